@@ -1,0 +1,147 @@
+using System.Numerics;
+using Kelo.Engine.Core;
+
+namespace Kelo.Engine.Input;
+
+/// <summary>Where a touch is in its life.</summary>
+public enum TouchPhase
+{
+    /// <summary>The finger came down this frame.</summary>
+    Began,
+    /// <summary>The finger moved since the last frame.</summary>
+    Moved,
+    /// <summary>The finger is down and did not move.</summary>
+    Stationary,
+}
+
+/// <summary>A finger as behaviours see it: id, position, movement since the last frame and phase.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// The input of the current frame as behaviours read it: keys and buttons held, pressed and released this frame,
+/// the mouse, touches, the screen size and the named axes.
+/// Axes: "Mouse X" and "Mouse Y" are the mouse movement in pixels times <see cref="MouseSensitivity"/>, "Mouse Y"
+/// positive upwards; "Mouse ScrollWheel" is the wheel notches times 0.1; "Horizontal" and "Vertical" are -1, 0 or 1
+/// from the arrow keys and WASD (no smoothing).
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] _buttons = new bool[3];
+    readonly bool[] _previousButtons = new bool[3];
+    readonly HashSet<Key> _keys = new();
+    readonly HashSet<Key> _previousKeys = new();
+    readonly List<Touch> _touches = new();
+    readonly Dictionary<int, Vector2> _previousTouches = new();
+    bool _hasPreviousMouse;
+
+    /// <summary>Axis units per pixel of mouse movement.</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    /// <summary>Mouse position in pixels from the top-left corner.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Mouse movement since the last frame, in pixels (y downwards).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel notches this frame.</summary>
+    public float Scroll { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Screen width in pixels.</summary>
+    public int ScreenWidth { get; private set; } = 1280;
+
+    /// <summary>Screen height in pixels.</summary>
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>How many fingers are down.</summary>
+    public int TouchCount => _touches.Count;
+
+    /// <summary>The touch at an index of this frame's touches.</summary>
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>Whether a mouse button (0 left, 1 right, 2 middle) is held.</summary>
+    public bool GetMouseButton(int button) => (uint)button < 3 && _buttons[button];
+
+    /// <summary>Whether a mouse button went down this frame.</summary>
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _buttons[button] && !_previousButtons[button];
+
+    /// <summary>Whether a mouse button went up this frame.</summary>
+    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_buttons[button] && _previousButtons[button];
+
+    /// <summary>Whether a key is held.</summary>
+    public bool GetKey(Key key) => _keys.Contains(key);
+
+    /// <summary>Whether a key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
+
+    /// <summary>Whether a key went up this frame.</summary>
+    public bool GetKeyUp(Key key) => !_keys.Contains(key) && _previousKeys.Contains(key);
+
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in _keys) if (!_previousKeys.Contains(k)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The value of a named axis; an unknown name is misuse and throws.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X * MouseSensitivity,
+        "Mouse Y" => -MouseDelta.Y * MouseSensitivity,
+        "Mouse ScrollWheel" => Scroll * 0.1f,
+        "Horizontal" => Direction(Key.RightArrow, Key.D) - Direction(Key.LeftArrow, Key.A),
+        "Vertical" => Direction(Key.UpArrow, Key.W) - Direction(Key.DownArrow, Key.S),
+        _ => throw new EngineUsageException($"Input axis '{name}' is not set up."),
+    };
+
+    float Direction(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
+    /// <summary>Takes the next frame's raw input; null means nothing is held.</summary>
+    internal void Advance(InputFrame? frame)
+    {
+        Array.Copy(_buttons, _previousButtons, 3);
+        _previousKeys.Clear();
+        _previousKeys.UnionWith(_keys);
+        _previousTouches.Clear();
+        foreach (var t in _touches) _previousTouches[t.FingerId] = t.Position;
+        _touches.Clear();
+        _keys.Clear();
+
+        if (frame == null)
+        {
+            Array.Clear(_buttons);
+            MouseDelta = Vector2.Zero;
+            Scroll = 0;
+            TypedText = "";
+            return;
+        }
+
+        Array.Copy(frame.MouseButtons, _buttons, 3);
+        _keys.UnionWith(frame.KeysHeld);
+        MouseDelta = _hasPreviousMouse ? frame.MousePosition - MousePosition : Vector2.Zero;
+        MousePosition = frame.MousePosition;
+        _hasPreviousMouse = true;
+        Scroll = frame.Scroll;
+        TypedText = frame.TypedText;
+        ScreenWidth = frame.ScreenWidth;
+        ScreenHeight = frame.ScreenHeight;
+        foreach (var p in frame.Touches)
+        {
+            if (_previousTouches.TryGetValue(p.FingerId, out var before))
+            {
+                var d = p.Position - before;
+                _touches.Add(new Touch(p.FingerId, p.Position, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else
+            {
+                _touches.Add(new Touch(p.FingerId, p.Position, Vector2.Zero, TouchPhase.Began));
+            }
+        }
+    }
+}

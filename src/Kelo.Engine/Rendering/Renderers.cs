@@ -1,0 +1,44 @@
+using System.Numerics;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Engine.Rendering;
+
+/// <summary>Something the host draws at its object's transform.</summary>
+public abstract class Renderer : Behaviour
+{
+    /// <summary>The material; null draws plain white.</summary>
+    public Material? Material;
+    /// <summary>Whether it casts into the picture at all (disabled renderers are skipped too).</summary>
+    public bool Visible = true;
+}
+
+/// <summary>Draws a mesh with its object's world matrix.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    /// <summary>The mesh to draw.</summary>
+    public Mesh? Mesh;
+}
+
+/// <summary>
+/// Draws a mesh deformed by a list of bone transforms (linear-blend skinning with the mesh's bind poses).
+/// The skinned positions and normals, in world space, are computed on the engine side into
+/// <see cref="SkinnedPositions"/> and <see cref="SkinnedNormals"/> when CPU skinning is used.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    /// <summary>The bind-pose mesh with bone weights and bind poses.</summary>
+    public Mesh? Mesh;
+    /// <summary>The bones, indexed as the mesh's bone weights index them.</summary>
+    public Transform[] Bones = Array.Empty<Transform>();
+    /// <summary>The bone the mesh hangs from, for bounds and culling.</summary>
+    public Transform? RootBone;
+
+    /// <summary>World-space skinned positions of the last skinning, or null before the first.</summary>
+    public Vector3[]? SkinnedPositions;
+    /// <summary>World-space skinned normals of the last skinning.</summary>
+    public Vector3[]? SkinnedNormals;
+    /// <summary>Per bone, bone-to-world times bind pose, from the last skinning.</summary>
+    public Matrix4x4[]? BoneMatrices;
+    /// <summary>Grows every time the skinned arrays are recomputed.</summary>
+    public int SkinVersion;
+}

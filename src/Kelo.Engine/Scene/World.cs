@@ -1,0 +1,259 @@
+using Kelo.Engine.Animation;
+using Kelo.Engine.Core;
+using Kelo.Engine.Input;
+using Kelo.Engine.Physics;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Resources;
+using Kelo.Engine.UI;
+
+namespace Kelo.Engine.Scene;
+
+/// <summary>
+/// Owns the loaded scene and runs one frame per <see cref="Step"/>. The frame order is written once, here:
+/// <list type="number">
+/// <item>physics steps: a fixed step (<see cref="FrameTime.FixedDeltaTime"/>) accumulated from frame time, capped
+///   by <see cref="FrameTime.MaximumDeltaTime"/>; each runs the physics-step callbacks, moves bodies, then raises
+///   trigger and collision contacts;</item>
+/// <item>start of behaviours added since the last frame, before their first update;</item>
+/// <item>widget input, then the update of every enabled behaviour, then the routines across frames;</item>
+/// <item>the avatar layer's pending builds (a registered <see cref="IWorldSystem"/>);</item>
+/// <item>animation: animators pose the skeletons;</item>
+/// <item>late update;</item>
+/// <item>the GUI pass: widgets draw, then every behaviour's immediate-mode GUI callback;</item>
+/// <item>end of frame: deferred destruction.</item>
+/// </list>
+/// Every stage iterates a snapshot of the behaviours, so adding or removing one mid-frame is safe: a behaviour
+/// added during a frame gets its start at the next frame's stage 2 and no callbacks before it. A callback that
+/// throws is logged as one error line naming the behaviour and its object, and the frame goes on.
+/// </summary>
+public sealed partial class World
+{
+    readonly List<Component> _components = new();
+    readonly List<Behaviour> _behaviours = new();
+    readonly List<Behaviour> _snapshot = new();
+    readonly List<SceneObject> _kept = new();
+    readonly List<SceneObject> _pendingObjects = new();
+    readonly List<Component> _pendingComponents = new();
+    readonly Dictionary<FrameStage, List<IWorldSystem>> _systems = new();
+    float _physicsAccumulator;
+    bool _inFrame;
+    (string Name, Action<World> Build)? _pendingLoad;
+
+    static readonly Action<Behaviour> CallStart = static b => b.Start();
+    static readonly Action<Behaviour> CallUpdate = static b => b.Update();
+    static readonly Action<Behaviour> CallLateUpdate = static b => b.LateUpdate();
+    static readonly Action<Behaviour> CallPhysicsStep = static b => b.PhysicsStep();
+    static readonly Action<Behaviour> CallOnGui = static b => b.OnGui();
+
+    /// <summary>Creates an empty world with an empty scene; an input source is polled once per frame when given.</summary>
+    public World(IInputSource? inputSource = null, string sceneName = "Untitled")
+    {
+        InputSource = inputSource;
+        Scene = new Scene(sceneName);
+        Routines = new RoutineRunner(this);
+    }
+
+    /// <summary>The loaded scene.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>The clock.</summary>
+    public FrameTime Time { get; } = new();
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Where input comes from when a step is given none (the desktop's window, for instance).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Random numbers for behaviours; seed it for repeatable scenes.</summary>
+    public RandomSource Random { get; } = new(12345);
+
+    /// <summary>Assets loaded by path.</summary>
+    public ResourceRegistry Resources { get; } = new();
+
+    /// <summary>Sky and ambient light.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>Lines drawn for one frame.</summary>
+    public DebugLines Debug { get; } = new();
+
+    /// <summary>The 2D draw commands of this frame's widgets and immediate-mode GUI, for the host.</summary>
+    public UiDrawList Ui { get; } = new();
+
+    /// <summary>Bodies, colliders, layers, casts and cloth.</summary>
+    public PhysicsWorld Physics { get; } = new();
+
+    /// <summary>The widget event system: routing of pointer input to widgets and the selected control.</summary>
+    public EventSystem EventSystem { get; } = new();
+
+    /// <summary>The immediate-mode GUI used in the GUI pass.</summary>
+    public ImmediateGui Gui { get; } = new();
+
+    /// <summary>The routines across frames.</summary>
+    public RoutineRunner Routines { get; }
+
+    /// <summary>True in play mode; false would mean an editor-style preview, where some behaviours hold back.</summary>
+    public bool IsPlaying { get; set; } = true;
+
+    /// <summary>Objects kept across scene loads.</summary>
+    public IReadOnlyList<SceneObject> KeptObjects => _kept;
+
+    /// <summary>Registers a system at a stage of every frame.</summary>
+    public void AddSystem(FrameStage stage, IWorldSystem system)
+    {
+        if (!_systems.TryGetValue(stage, out var list)) _systems[stage] = list = new List<IWorldSystem>();
+        if (!list.Contains(system)) list.Add(system);
+    }
+
+    /// <summary>The first registered system of a type, or null.</summary>
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var list in _systems.Values)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds, with the given input or the source's.</summary>
+    public void Step(float deltaTime, InputFrame? input = null)
+    {
+        if (deltaTime < 0 || float.IsNaN(deltaTime)) throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Frame time must be a non-negative number.");
+        if (_inFrame) throw new EngineUsageException("World.Step was called from inside a frame.");
+        _inFrame = true;
+        try
+        {
+            BeginFrame(deltaTime, input);
+            RunPhysicsSteps(deltaTime);
+            RunStarts();
+            EventSystem.Process(this);
+            ForEachStarted(CallUpdate, "update");
+            Routines.StepAll();
+            RunSystems(FrameStage.Update);
+            RunSystems(FrameStage.AvatarBuilds);
+            RunAnimation(deltaTime);
+            ForEachStarted(CallLateUpdate, "late update");
+            RunSystems(FrameStage.LateUpdate);
+            EventSystem.Draw(this);
+            Gui.BeginPass(this);
+            ForEachStarted(CallOnGui, "GUI");
+            Gui.EndPass(this);
+            RunSystems(FrameStage.Gui);
+            EndFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            LoadScene(load.Name, load.Build);
+        }
+    }
+
+    void BeginFrame(float deltaTime, InputFrame? input)
+    {
+        Time.FrameDeltaTime = deltaTime;
+        Time.DeltaTime = deltaTime;
+        Time.Time += deltaTime;
+        if (input == null && InputSource != null)
+        {
+            input = _polledFrame;
+            input.ResetForPoll();
+            InputSource.Poll(input);
+        }
+        Input.Advance(input);
+        Debug.BeginFrame();
+        Ui.Clear();
+    }
+
+    readonly InputFrame _polledFrame = new();
+
+    void RunPhysicsSteps(float deltaTime)
+    {
+        float step = Time.FixedDeltaTime;
+        if (step <= 0) return;
+        _physicsAccumulator += MathF.Min(deltaTime, Time.MaximumDeltaTime);
+        // A small tolerance keeps 0.02 + 0.02 + ... from losing a step to rounding.
+        while (_physicsAccumulator >= step - 1e-6f)
+        {
+            Time.InPhysicsStep = true;
+            Time.DeltaTime = step;
+            ForEachStarted(CallPhysicsStep, "physics step");
+            Physics.Step(this, step);
+            RunSystems(FrameStage.PhysicsStep);
+            _physicsAccumulator -= step;
+        }
+        if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+        Time.InPhysicsStep = false;
+        Time.DeltaTime = deltaTime;
+    }
+
+    void RunStarts()
+    {
+        TakeSnapshot();
+        foreach (var b in _snapshot)
+        {
+            if (b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Invoke(b, CallStart, "start");
+        }
+        RunSystems(FrameStage.Start);
+    }
+
+    void RunAnimation(float deltaTime)
+    {
+        TakeSnapshot();
+        foreach (var b in _snapshot)
+        {
+            if (b is not Animator animator || !b.Started || !b.IsActiveAndEnabled) continue;
+            try { animator.Evaluate(deltaTime); }
+            catch (Exception ex) { LogCallbackError(b, "animation", ex); }
+        }
+        RunSystems(FrameStage.Animation);
+    }
+
+    void EndFrame()
+    {
+        ProcessDestroyRequests();
+        RunSystems(FrameStage.EndOfFrame);
+        ProcessDestroyRequests();
+        Time.FrameCount++;
+    }
+
+    void TakeSnapshot()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_behaviours);
+    }
+
+    void ForEachStarted(Action<Behaviour> call, string stage)
+    {
+        TakeSnapshot();
+        foreach (var b in _snapshot)
+        {
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            Invoke(b, call, stage);
+        }
+    }
+
+    void RunSystems(FrameStage stage)
+    {
+        if (!_systems.TryGetValue(stage, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Run(this); }
+            catch (Exception ex) { Log.Error($"{list[i].GetType().Name} failed at {stage}: {ex.GetType().Name}: {ex.Message}"); }
+        }
+    }
+
+    internal static void Invoke(Behaviour b, Action<Behaviour> call, string stage)
+    {
+        try { call(b); }
+        catch (Exception ex) { LogCallbackError(b, stage, ex); }
+    }
+
+    /// <summary>Writes the one error line for a behaviour callback that threw.</summary>
+    internal static void LogCallbackError(Component c, string stage, Exception ex) =>
+        Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}' threw in {stage}: {ex.GetType().Name}: {ex.Message}");
+}
