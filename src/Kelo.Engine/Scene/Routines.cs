@@ -41,6 +41,9 @@ public sealed class Routine
         _stack.Push(steps);
     }
 
+    /// <summary>A frame whose routine stage must skip this routine: the one it was started in, if that stage is still ahead.</summary>
+    internal int SkipFrame = -1;
+
     /// <summary>The behaviour that started the routine.</summary>
     public Behaviour Owner { get; }
 
@@ -117,6 +120,9 @@ public sealed class RoutineRunner
     {
         if (owner.IsDestroyed) throw new ObjectDestroyedException(owner.ToString());
         var r = new Routine(owner, steps);
+        // Started inside a frame, the first step runs now, so that frame's routine stage must not run a second:
+        // a yield of null waits one whole frame. (Started after the stage, the skip is simply never met.)
+        if (_world.InFrame) r.SkipFrame = _world.Time.FrameCount;
         _routines.Add(r);
         RunGuarded(r);
         return r;
@@ -140,7 +146,7 @@ public sealed class RoutineRunner
         _snapshot.AddRange(_routines);
         foreach (var r in _snapshot)
         {
-            if (r.IsDone) continue;
+            if (r.IsDone || r.SkipFrame == _world.Time.FrameCount) continue;
             if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
             RunGuarded(r);
         }

@@ -95,6 +95,9 @@ public sealed partial class World
     /// <summary>True in play mode; false would mean an editor-style preview, where some behaviours hold back.</summary>
     public bool IsPlaying { get; set; } = true;
 
+    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    internal bool InFrame => _inFrame;
+
     /// <summary>Objects kept across scene loads.</summary>
     public IReadOnlyList<SceneObject> KeptObjects => _kept;
 
