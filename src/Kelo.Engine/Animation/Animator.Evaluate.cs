@@ -134,7 +134,8 @@ public partial class Animator
         var clip = motion.Clip;
         float time = clip.WrapTime(phase * clip.Length);
         var curves = clip.Curves;
-        for (int c = 0; c < curves.Count; c++)
+        // Curves added to the clip after the controller was compiled have no slot and are skipped.
+        for (int c = 0; c < motion.Slots.Length; c++)
         {
             var curve = curves[c];
             int slot = motion.Slots[c];

@@ -9,7 +9,9 @@ public readonly record struct AnimatorParameter(string Name, float DefaultValue)
 /// <summary>
 /// What an animator plays, found by name through the asset index: float parameters with defaults and layers of
 /// states, each state a clip or a 1D blend of clips by a parameter. Build it fully before handing it to an
-/// animator; an animator that already plays a controller picks up later edits only on <see cref="Animator.Rebind"/>.
+/// animator: an edit (a parameter, layer or state added) is picked up by every animator playing the controller at
+/// its next use, and those animators start again from the defaults. New keys of a bone a clip already keys play at
+/// once; a bone first keyed after the controller was played is ignored until the controller is edited again.
 /// </summary>
 public sealed class AnimatorController
 {

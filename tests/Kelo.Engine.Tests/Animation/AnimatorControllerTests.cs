@@ -28,4 +28,22 @@ public class AnimatorControllerTests
         Assert.Same(a, state.Motions[0].Clip);
         Assert.Equal(1f, c.Layers[0].DefaultWeight);
     }
+
+    [Fact]
+    public void Editing_a_controller_in_play_restarts_its_animators_and_late_curves_never_break_a_frame()
+    {
+        var f = new AnimationFixture(AnimationFixture.Locomotion());
+        f.Animator.SetFloat("Speed", 1f);
+        f.Step();
+        var walk = f.Animator.Controller!.Layers[0].States[0].Motions[1].Clip;
+        walk.AddRotationKey("Spine", 0f, AnimationFixture.AboutX(10)); // a bone first keyed after play
+        f.Step();
+        Assert.Equal(System.Numerics.Quaternion.Identity, f.Spine.LocalRotation);
+
+        f.Animator.Controller.AddParameter("Lean");
+        Assert.Equal(0f, f.Animator.GetFloat("Speed"));
+        f.Animator.SetFloat("Speed", 1f);
+        f.Step();
+        AnimationFixture.AssertRotation(AnimationFixture.AboutX(10), f.Spine.LocalRotation);
+    }
 }
