@@ -88,8 +88,14 @@ public sealed partial class AvatarComponent : Behaviour
     /// <summary>The avatar's DNA sets (empty before a race is set).</summary>
     public IReadOnlyList<DnaSet> DnaSets => _data.umaRecipe.DnaSets;
 
-    /// <summary>The context look-ups go through.</summary>
-    public AvatarContextBase LookupContext => Context ?? AvatarContextBase.Current ?? (_fallbackContext ??= new LibraryContext());
+    /// <summary>The context look-ups go through: <see cref="Context"/>, else the current one, else one over the default content.</summary>
+    public AvatarContextBase LookupContext => Context ?? AvatarContextBase.Current ?? (_fallbackContext ??= MakeFallbackContext());
+
+    static LibraryContext MakeFallbackContext()
+    {
+        Content.DefaultContent.EnsureRegistered();
+        return new LibraryContext();
+    }
 
     /// <inheritdoc />
     protected override void Awake()
