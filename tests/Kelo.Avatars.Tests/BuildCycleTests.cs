@@ -183,4 +183,23 @@ public class BuildCycleTests
         Assert.Equal(0, allocated);
         Assert.Equal(103, events);
     }
+
+    [Fact]
+    public void A_template_set_up_before_it_joins_the_world_builds_when_it_starts()
+    {
+        var f = new AvatarFixture();
+        var template = new SceneObject("Template");
+        var avatar = template.AddComponent<AvatarComponent>();
+        avatar.Context = f.Context;
+        avatar.RacePreset = "Woman";
+        avatar.SetColor("Skin", new Kelo.Engine.Math.ColorF(1, 0, 0), Kelo.Engine.Math.ColorF.Clear, 0, false);
+        avatar.BuildCharacter(); // nothing to queue on yet: remembered until the avatar is in a world
+        Assert.False(avatar.IsBuildQueued);
+
+        f.World.Add(template);
+        f.Step();
+        Assert.True(avatar.IsCreated);
+        Assert.Equal(1, avatar.BuildCount);
+        Assert.Equal(Kelo.Engine.Math.ColorF.Red, avatar.Renderers.Single().Material!.Color);
+    }
 }

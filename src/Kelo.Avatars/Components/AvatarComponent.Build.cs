@@ -79,7 +79,7 @@ public sealed partial class AvatarComponent
         bool first = !IsCreated;
         if (first && !PrepareFirstBuild()) return;
         if (_race == null) return;
-        if (_builtRace != _race || _data.skeleton == null)
+        if (_builtRace != _race || Data.skeleton == null)
         {
             MakeSkeleton();
             flags |= BuildFlags.All;
@@ -89,7 +89,7 @@ public sealed partial class AvatarComponent
 
     void Build(BuildFlags flags, bool first)
     {
-        var skeleton = _data.skeleton!;
+        var skeleton = Data.skeleton!;
         var race = _race!;
         skeleton.ResetToRest();
         var converters = race.dnaConverterList;
@@ -97,21 +97,21 @@ public sealed partial class AvatarComponent
         {
             var action = converters[i].ApplyDnaAction;
             if (action == null) continue;
-            try { action(_data, skeleton); }
+            try { action(Data, skeleton); }
             catch (Exception ex) { Log.Error($"DNA converter {converters[i].Name} failed on '{SceneObject.Name}': {ex.GetType().Name}: {ex.Message}"); }
         }
-        var slots = _data.umaRecipe.slotDataList;
+        var slots = Data.umaRecipe.slotDataList;
         for (int i = 0; i < slots.Length; i++)
         {
             var scripts = slots[i]?.Asset.DnaAppliedScripts;
             if (scripts == null) continue;
             for (int j = 0; j < scripts.Count; j++)
             {
-                try { scripts[j].OnDnaApplied(_data); }
+                try { scripts[j].OnDnaApplied(Data); }
                 catch (Exception ex) { Log.Error($"Slot script {scripts[j].GetType().Name} failed on '{SceneObject.Name}': {ex.GetType().Name}: {ex.Message}"); }
             }
         }
-        DnaApplied.Invoke(_data);
+        DnaApplied.Invoke(Data);
 
         if ((flags & BuildFlags.Mesh) != 0) RebuildRenderers();
         else if ((flags & BuildFlags.Colors) != 0) Recolor();
@@ -123,10 +123,10 @@ public sealed partial class AvatarComponent
         if (first)
         {
             IsCreated = true;
-            CharacterCreated.Invoke(_data);
+            CharacterCreated.Invoke(Data);
         }
-        CharacterUpdated.Invoke(_data);
-        if (recipeChanged) RecipeUpdated.Invoke(_data);
+        CharacterUpdated.Invoke(Data);
+        if (recipeChanged) RecipeUpdated.Invoke(Data);
     }
 
     void MakeSkeleton()
@@ -143,11 +143,11 @@ public sealed partial class AvatarComponent
         for (int i = 0; i < definition.Bones.Count; i++)
             if (definition.Bones[i].Parent == null) _skeletonRoots.Add(skeleton.GetBone(i));
         foreach (var converter in race.dnaConverterList) converter.Prepare();
-        _data.skeleton = skeleton;
-        _data.characterHeight = race.raceHeight;
-        _data.characterRadius = race.raceRadius;
-        _data.characterMass = race.raceMass;
-        _data.animator ??= SceneObject.GetComponent<Animator>() ?? SceneObject.AddComponent<Animator>();
+        Data.skeleton = skeleton;
+        Data.characterHeight = race.raceHeight;
+        Data.characterRadius = race.raceRadius;
+        Data.characterMass = race.raceMass;
+        Data.animator ??= SceneObject.GetComponent<Animator>() ?? SceneObject.AddComponent<Animator>();
         _builtRace = race;
     }
 
@@ -161,7 +161,7 @@ public sealed partial class AvatarComponent
     void RebuildRenderers()
     {
         var pieces = CollectPieces();
-        var skeleton = _data.skeleton!;
+        var skeleton = Data.skeleton!;
         for (int i = 0; i < pieces.Count; i++)
         {
             if (i == _renderers.Count)
@@ -193,7 +193,7 @@ public sealed partial class AvatarComponent
             if (used.Exists(c => c.Name == pr.ColorName)) continue;
             used.Add(GetEffectiveColor(pr.ColorName) ?? new SharedColor(pr.ColorName));
         }
-        _data.umaRecipe.sharedColors = used.ToArray();
+        Data.umaRecipe.sharedColors = used.ToArray();
         Recolor();
     }
 
@@ -202,7 +202,7 @@ public sealed partial class AvatarComponent
         var race = _race!;
         var list = new List<(BodyPiece, string, OverlayInstance?)>();
         foreach (var p in race.ResolvePieces()) list.Add((p, p.ColorName, null));
-        foreach (var slot in _data.umaRecipe.slotDataList)
+        foreach (var slot in Data.umaRecipe.slotDataList)
             if (slot?.Asset.Piece is { } sp) list.Add((sp, sp.ColorName, slot.GetOverlay(0)));
         var worn = GetWornRecipes();
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);

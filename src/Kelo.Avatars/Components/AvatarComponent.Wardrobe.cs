@@ -32,7 +32,7 @@ public sealed partial class AvatarComponent
     /// </summary>
     public bool SetSlot(string slotName, string recipeName)
     {
-        if (_race == null || !_race.wardrobeSlots.Contains(slotName))
+        if (_race == null || (!_race.wardrobeSlots.Contains(slotName) && slotName != WardrobeCollection.SlotName))
         {
             Log.Warning($"Avatar '{SceneObject?.Name}': race '{ActiveRaceName}' has no wardrobe slot '{slotName}'.");
             return false;

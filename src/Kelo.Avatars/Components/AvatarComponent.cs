@@ -38,7 +38,7 @@ namespace Kelo.Avatars.Components;
 public sealed partial class AvatarComponent : Behaviour
 {
     RaceData? _race;
-    AvatarData _data = null!;
+    AvatarData? _dataField;
     AvatarBuildSystem? _system;
     Dictionary<string, DnaSetter> _setters = new(StringComparer.Ordinal);
     static LibraryContext? _fallbackContext;
@@ -71,7 +71,7 @@ public sealed partial class AvatarComponent : Behaviour
     public AvatarEvent DnaApplied = new();
 
     /// <summary>The built state: recipe, skeleton, character values, animator, root.</summary>
-    public AvatarData AvatarData => _data;
+    public AvatarData AvatarData => Data;
 
     /// <summary>The active race, or null before one is set.</summary>
     public RaceData? ActiveRace => _race;
@@ -86,7 +86,7 @@ public sealed partial class AvatarComponent : Behaviour
     public int BuildCount { get; private set; }
 
     /// <summary>The avatar's DNA sets (empty before a race is set).</summary>
-    public IReadOnlyList<DnaSet> DnaSets => _data.umaRecipe.DnaSets;
+    public IReadOnlyList<DnaSet> DnaSets => Data.umaRecipe.DnaSets;
 
     /// <summary>The context look-ups go through: <see cref="Context"/>, else the current one, else one over the default content.</summary>
     public AvatarContextBase LookupContext => Context ?? AvatarContextBase.Current ?? (_fallbackContext ??= MakeFallbackContext());
@@ -97,11 +97,20 @@ public sealed partial class AvatarComponent : Behaviour
         return new LibraryContext();
     }
 
+    // The avatar data sits beside the component; made on first need, so a template can be set up before it wakes.
+    AvatarData Data => _dataField ??= MakeData();
+
+    AvatarData MakeData()
+    {
+        var data = SceneObject.GetComponent<AvatarData>() ?? SceneObject.AddComponent<AvatarData>();
+        data.Avatar = this;
+        return data;
+    }
+
     /// <inheritdoc />
     protected override void Awake()
     {
-        _data = SceneObject.GetComponent<AvatarData>() ?? SceneObject.AddComponent<AvatarData>();
-        _data.Avatar = this;
+        _ = Data;
         if (World != null) _system = AvatarBuildSystem.For(World);
     }
 
@@ -142,7 +151,7 @@ public sealed partial class AvatarComponent : Behaviour
     public void ChangeRace(RaceData race, RaceChangeOptions options = RaceChangeOptions.Default)
     {
         ArgumentNullException.ThrowIfNull(race);
-        var oldSets = _data.umaRecipe.DnaSets.ToList();
+        var oldSets = Data.umaRecipe.DnaSets.ToList();
         SetRace(race);
         if ((options & RaceChangeOptions.KeepDna) != 0) CopyDnaByName(oldSets);
         if ((options & RaceChangeOptions.KeepWardrobe) == 0) _wardrobe.Clear();
@@ -158,7 +167,7 @@ public sealed partial class AvatarComponent : Behaviour
     {
         _race = race;
         _recipeChanged = true;
-        var recipe = _data.umaRecipe;
+        var recipe = Data.umaRecipe;
         recipe.raceData = race;
         recipe.DnaSets.Clear();
         if (race.UsesHumanoidDna) recipe.DnaSets.Add(new HumanoidDna());
@@ -189,7 +198,7 @@ public sealed partial class AvatarComponent : Behaviour
     void RebuildSetterTable()
     {
         var table = new Dictionary<string, DnaSetter>(StringComparer.Ordinal);
-        foreach (var set in _data.umaRecipe.DnaSets)
+        foreach (var set in Data.umaRecipe.DnaSets)
             for (int i = 0; i < set.Count; i++)
                 table.TryAdd(set.Names[i], new DnaSetter(set.Names[i], set, i));
         _setters = table;
@@ -217,8 +226,8 @@ public sealed partial class AvatarComponent : Behaviour
         if (predefinedDNA != null)
             foreach (var (name, value) in predefinedDNA.Values) SetDnaValue(name, value);
         foreach (var r in preloadWardrobeRecipes) SetSlot(r);
-        if (DefaultAnimationController != null) _data.AnimatorController = DefaultAnimationController;
-        else if (_race!.DefaultAnimatorController is { } n) _data.AnimatorController = LookupContext.GetAnimatorController(n);
+        if (DefaultAnimationController != null) Data.AnimatorController = DefaultAnimationController;
+        else if (_race!.DefaultAnimatorController is { } n) Data.AnimatorController = LookupContext.GetAnimatorController(n);
         return true;
     }
 
