@@ -1,0 +1,24 @@
+using Kelo.Engine.Rendering;
+
+namespace Kelo.Avatars.Building;
+
+/// <summary>Bone matrices for skinning: per bone, the mesh's bind pose followed by the bone's current world matrix.</summary>
+public static class SkinningMath
+{
+    /// <summary>
+    /// Fills <see cref="SkinnedMeshRenderer.BoneMatrices"/> (made once, at the bone count) from the renderer's bones
+    /// and its mesh's bind poses; bones without a bind pose use the identity. Allocates nothing after the first call.
+    /// </summary>
+    public static void UpdateBoneMatrices(SkinnedMeshRenderer renderer)
+    {
+        var bones = renderer.Bones;
+        var matrices = renderer.BoneMatrices;
+        if (matrices == null || matrices.Length != bones.Length) renderer.BoneMatrices = matrices = new System.Numerics.Matrix4x4[bones.Length];
+        var bind = renderer.Mesh?.BindPoses;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var world = bones[i].LocalToWorldMatrix;
+            matrices[i] = bind != null && i < bind.Length ? bind[i] * world : world;
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using Kelo.Avatars.Assets;
+using Kelo.Avatars.Bodies;
+using Kelo.Avatars.Building;
+using Kelo.Avatars.Dna;
+
+namespace Kelo.Avatars.Races;
+
+/// <summary>Whether a race's skeleton maps the humanoid bone names (cameras and retargeting rely on it).</summary>
+public enum RaceTargetKind
+{
+    /// <summary>A humanoid: <see cref="RaceData.HumanoidBones"/> maps the eighteen humanoid names.</summary>
+    Humanoid,
+    /// <summary>Anything else: no humanoid map.</summary>
+    Generic,
+}
+
+/// <summary>
+/// A race: its name, skeleton template, body, the DNA converters its builds run, its base height, radius and
+/// mass, its humanoid bone map, its wardrobe slots, default DNA and default colours. The skeleton and body come
+/// either from the generated body library (by <see cref="BodyKind"/>, asked only when an avatar of the race is
+/// first built) or from the race itself (<see cref="SkeletonOverride"/>, <see cref="PiecesOverride"/>), which is
+/// how generic races and test fixtures work without generated bodies.
+/// </summary>
+public sealed class RaceData
+{
+    /// <summary>Creates a race by name.</summary>
+    public RaceData(string raceName) => this.raceName = raceName;
+
+    /// <summary>The race's name.</summary>
+    public string raceName { get; }
+
+    /// <summary>The generated body this race wears, when it has no pieces of its own.</summary>
+    public BodyKind? BodyKind { get; set; }
+
+    /// <summary>A skeleton template of the race's own; when null the body library's for <see cref="BodyKind"/> is used.</summary>
+    public SkeletonDefinition? SkeletonOverride { get; set; }
+
+    /// <summary>Body pieces of the race's own; when null the body library's for <see cref="BodyKind"/> are used.</summary>
+    public IReadOnlyList<BodyPiece>? PiecesOverride { get; set; }
+
+    /// <summary>Makes garments for wardrobe styles; when null the body library makes them for <see cref="BodyKind"/>.</summary>
+    public Func<ClothingStyle, BodyPiece?>? ClothingOverride { get; set; }
+
+    /// <summary>The converters every build runs, in order, after the skeleton is back at rest.</summary>
+    public List<DnaConverter> dnaConverterList { get; } = new();
+
+    /// <summary>Base height in metres, for the converters' character values.</summary>
+    public float raceHeight { get; set; } = 2f;
+
+    /// <summary>Base radius in metres.</summary>
+    public float raceRadius { get; set; } = 0.25f;
+
+    /// <summary>Base mass in kilograms.</summary>
+    public float raceMass { get; set; } = 50f;
+
+    /// <summary>Humanoid or generic.</summary>
+    public RaceTargetKind TargetKind { get; set; } = RaceTargetKind.Humanoid;
+
+    /// <summary>Humanoid name ("Head", "Chest", ... the eighteen of <see cref="HumanoidBoneNames"/>) to skeleton bone name.</summary>
+    public Dictionary<string, string> HumanoidBones { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The wardrobe slots avatars of this race have, in order.</summary>
+    public List<string> wardrobeSlots { get; } = new();
+
+    /// <summary>DNA values every new avatar of this race starts with (on top of 0.5).</summary>
+    public PredefinedDna DefaultDna { get; } = new();
+
+    /// <summary>Whether the race carries the humanoid DNA record (most do).</summary>
+    public bool UsesHumanoidDna { get; set; } = true;
+
+    /// <summary>Further DNA sets avatars of this race carry.</summary>
+    public List<DnaAsset> ExtraDna { get; } = new();
+
+    /// <summary>The colours pieces fall back to when the avatar sets none of its own.</summary>
+    public List<SharedColor> DefaultColors { get; } = new();
+
+    /// <summary>The slots of a new avatar's recipe (slot asset names), in order.</summary>
+    public List<string> BaseSlots { get; } = new();
+
+    /// <summary>Recipes a new avatar of this race wears, by name.</summary>
+    public List<string> DefaultWardrobe { get; } = new();
+
+    /// <summary>The default animator controller's name, or null.</summary>
+    public string? DefaultAnimatorController { get; set; }
+
+    /// <summary>The skeleton template: the race's own, else the body library's.</summary>
+    public SkeletonDefinition ResolveSkeleton() =>
+        SkeletonOverride ?? (BodyKind is { } k ? BodyLibrary.Skeleton(k) : throw new InvalidOperationException($"Race '{raceName}' has neither a skeleton nor a body kind."));
+
+    /// <summary>The body pieces: the race's own, else the body library's (none for a race with neither).</summary>
+    public IReadOnlyList<BodyPiece> ResolvePieces() =>
+        PiecesOverride ?? (BodyKind is { } k ? BodyLibrary.Body(k).Pieces : Array.Empty<BodyPiece>());
+
+    /// <summary>The garment of a style, or null when the race cannot make one.</summary>
+    public BodyPiece? ResolveClothing(ClothingStyle style)
+    {
+        if (ClothingOverride != null) return ClothingOverride(style);
+        if (BodyKind is { } k && PiecesOverride == null) return BodyLibrary.Clothing(k, style);
+        return null;
+    }
+
+    /// <summary>The skeleton bone a humanoid name maps to, or "" (generic races map nothing).</summary>
+    public string MapHumanoidBone(string humanoidName) =>
+        TargetKind == RaceTargetKind.Humanoid && HumanoidBones.TryGetValue(humanoidName, out var b) ? b : "";
+
+    /// <summary>The default colour of a name, or null.</summary>
+    public SharedColor? GetDefaultColor(string name)
+    {
+        foreach (var c in DefaultColors)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => raceName;
+}
+
+/// <summary>The eighteen humanoid bone names, in the order cameras index them.</summary>
+public static class HumanoidBoneNames
+{
+    /// <summary>"Head", "Chest", "Spine", "Hips", then the left and right limbs.</summary>
+    public static readonly IReadOnlyList<string> All = new[]
+    {
+        "Head", "Chest", "Spine", "Hips", "LeftFoot", "LeftHand", "LeftLowerArm", "LeftLowerLeg", "LeftShoulder",
+        "LeftUpperArm", "LeftUpperLeg", "RightFoot", "RightHand", "RightLowerArm", "RightLowerLeg", "RightShoulder",
+        "RightUpperArm", "RightUpperLeg",
+    };
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Kelo.Avatars.Assets;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Content;
+using Kelo.Avatars.Context;
+using Kelo.Avatars.Races;
+using Kelo.Avatars.Skeletons;
+using Kelo.Engine.Math;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Avatars.Tests;
+
+public class ContextAndContentTests
+{
+    [Fact]
+    public void The_index_finds_assets_by_name_and_hash_and_groups_recipes_by_race_and_slot()
+    {
+        var f = new AvatarFixture();
+        var ix = f.Index;
+        Assert.Same(f.Man, ix.Get<RaceData>(AssetKind.Race, "Man"));
+        Assert.Same(f.Man, ix.Get<RaceData>(AssetKind.Race, BoneHash.Of("Man")));
+        Assert.True(ix.Has(AssetKind.WardrobeRecipe, "Boots"));
+        Assert.False(ix.Has(AssetKind.WardrobeCollection, "Boots"));
+        Assert.Equal(new[] { "ShirtMale" }, ix.GetRecipeNamesForRaceSlot("Man", "Chest"));
+        Assert.Equal(new[] { "Chest", "Feet" }, ix.GetRecipes("Woman").Keys.OrderBy(k => k));
+
+        // A recipe added later shows in the tables; a collection is listed under its own slot.
+        var hat = new WardrobeRecipe("Hat", "Chest", "Man");
+        ix.AddAsset(AssetKind.WardrobeRecipe, "Hat", "", hat);
+        ix.AddAsset(AssetKind.WardrobeCollection, "Outfit", "", new WardrobeCollection("Outfit", new[] { hat }, "Man"));
+        Assert.Equal(new[] { "ShirtMale", "Hat" }, ix.GetRecipeNamesForRaceSlot("Man", "Chest"));
+        Assert.Equal(new[] { "Outfit" }, ix.GetRecipeNamesForRaceSlot("Man", WardrobeCollection.SlotName));
+        ix.Rebuild();
+        Assert.Equal(2, ix.GetAll<WardrobeRecipe>(AssetKind.WardrobeRecipe).Count(r => r.compatibleRaces.Contains("Man")));
+    }
+
+    [Fact]
+    public void The_library_context_makes_slots_and_overlays_and_reports_missing_ones()
+    {
+        var f = new AvatarFixture();
+        f.Index.AddAsset(AssetKind.SlotAsset, "Torso", "", new SlotAsset("Torso"));
+        f.Index.AddAsset(AssetKind.OverlayAsset, "Tattoo", "", new OverlayAsset("Tattoo"));
+        var ctx = f.Context;
+        var shared = new List<OverlayInstance>();
+        Assert.Same(shared, ctx.slotLibrary.InstantiateSlot("Torso", shared).OverlayList);
+        var overlay = ctx.overlayLibrary.InstantiateOverlay("Tattoo", new ColorF(0, 0, 0, 1));
+        Assert.Equal(new ColorF(0, 0, 0, 1), overlay.color);
+        overlay.SetColor(1, new Color32(255, 0, 0, 255));
+        Assert.Equal(ColorF.Red, overlay.colorData.channelMask[1]);
+        Assert.Equal(3, overlay.colorComponentAdditiveMask.Length);
+        Assert.Equal("Unable to find SlotDataAsset: Nope", Assert.Throws<ResourceNotFoundException>(() => ctx.InstantiateSlot("Nope")).Message);
+        Assert.Throws<ResourceNotFoundException>(() => ctx.InstantiateOverlay(BoneHash.Of("Nope")));
+    }
+
+    [Fact]
+    public void Default_content_has_the_races_and_sixty_creator_recipes_each_for_one_human_race()
+    {
+        var ix = new AssetIndex();
+        DefaultContent.Register(ix); // registering must not ask the body library for anything
+        foreach (var race in new[] { "HumanMaleDCS", "HumanFemaleDCS", "HumanMale", "HumanFemale", "HumanFemale2", "HumanMaleHighPoly", "HumanFemaleHighPoly", "qev Male", "qev Female" })
+            Assert.NotNull(ix.Get<RaceData>(AssetKind.Race, race));
+        var recipes = ix.GetAll<WardrobeRecipe>(AssetKind.WardrobeRecipe);
+        Assert.Equal(60, recipes.Count);
+        foreach (var r in recipes)
+            Assert.Equal(new[] { r.name.Contains("Male") ? "HumanMaleDCS" : "HumanFemaleDCS" }, r.compatibleRaces);
+        var helm = recipes.Single(r => r.name == "HelmMalePack1Type2b_Recipe");
+        Assert.Equal(("Helmet", new Bodies.ClothingStyle(Bodies.ClothingRegion.Head, 2, 'b')), (helm.wardrobeSlot, helm.Style!.Value));
+        Assert.Equal(new[] { "BootsPack1Type1a_Recipe", "BootsPack1Type1b_Recipe", "BootsPack1Type2a_Recipe", "BootsPack1Type2b_Recipe", "BootsPack1Type3a_Recipe", "BootsPack1Type3b_Recipe" },
+            ix.GetRecipeNamesForRaceSlot("HumanFemaleDCS", "Feet"));
+        var male = ix.Get<RaceData>(AssetKind.Race, "HumanMaleDCS")!;
+        Assert.Equal(18, male.HumanoidBones.Count);
+        Assert.Equal("Spine1", male.MapHumanoidBone("Chest"));
+        Assert.Equal("hand_L", ix.Get<RaceData>(AssetKind.Race, "qev Female")!.MapHumanoidBone("LeftHand"));
+        Assert.NotNull(male.GetDefaultColor("Hair"));
+        Assert.NotNull(ix.Get<AnimatorControllerAsset>(AssetKind.AnimatorController, "Locomotion"));
+    }
+
+    [Fact]
+    public void The_twist_component_gives_each_twist_bone_its_share_of_the_reference_roll()
+    {
+        var world = new World();
+        var reference = world.CreateObject("Upperarm_L");
+        var twist = world.CreateObject("UpperarmAdjustTwist_L", reference.Transform);
+        var restTwist = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        twist.Transform.LocalRotation = restTwist;
+        var component = reference.AddComponent<TwistBones>();
+        component.twistValue = -0.5f;
+        component.twistBone = new[] { twist.Transform };
+        component.refBone = new[] { reference.Transform };
+        world.Step(1 / 60f);
+        Assert.True(component.IsReady);
+
+        reference.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.0f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
+        world.Step(1 / 60f);
+        var expected = restTwist * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, twist.Transform.LocalRotation)) > 0.99999f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) component.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+/// <summary>The current context is process-wide, so this runs alone, after the parallel tests.</summary>
+[CollectionDefinition("Current context", DisableParallelization = true)]
+public class CurrentContextCollection { }
+
+[Collection("Current context")]
+public class CurrentContextTests
+{
+    [Fact]
+    public void The_last_context_to_start_is_current()
+    {
+        var world = new World();
+        var a = world.CreateObject("A").AddComponent<LibraryContext>();
+        world.Step(1 / 60f);
+        Assert.Same(a, AvatarContextBase.Current);
+        var b = world.CreateObject("B").AddComponent<LibraryContext>();
+        world.Step(1 / 60f);
+        Assert.Same(b, AvatarContextBase.Current);
+    }
+}
