@@ -36,19 +36,21 @@ internal static class AvatarSamples
     /// <summary>
     /// What a definition becomes after writing and reading the compressed text: an absent race reads as "",
     /// absent colours as empty, an empty DNA array as absent; shared colours without channel records, unnamed
-    /// colours, and empty recipe and DNA names are dropped.
+    /// colours, and empty recipe and DNA names are dropped. Item bodies are trimmed, so the race loses outer
+    /// white space, and the first name of an item (first recipe, every colour name, first DNA name) loses its
+    /// leading white space.
     /// </summary>
     public static AvatarDefinition AfterTextRoundTrip(AvatarDefinition d)
     {
-        var result = new AvatarDefinition { RaceName = d.RaceName ?? "" };
+        var result = new AvatarDefinition { RaceName = (d.RaceName ?? "").Trim() };
         if (d.Wardrobe is { } wardrobe)
-            result.Wardrobe = wardrobe.Where(r => !string.IsNullOrEmpty(r)).ToArray();
+            result.Wardrobe = wardrobe.Select((r, i) => i == 0 ? r?.TrimStart() : r).Where(r => !string.IsNullOrEmpty(r)).ToArray();
         result.Colors = (d.Colors ?? [])
-            .Where(c => !string.IsNullOrEmpty(c.name) && c.channels is { Length: > 0 })
-            .Select(c => { var copy = new SharedColorDef(c.name!, c.count); copy.SetChannels(c.channels!.ToArray()); return copy; })
+            .Select(c => { var copy = new SharedColorDef(c.name?.TrimStart() ?? "", c.count); copy.SetChannels(c.channels?.ToArray() ?? []); return copy; })
+            .Where(c => c.name!.Length > 0 && c.channels!.Length > 0)
             .ToArray();
         if (d.Dna is { Length: > 0 } dna)
-            result.Dna = dna.Where(e => !string.IsNullOrEmpty(e.Name)).ToArray();
+            result.Dna = dna.Select((e, i) => i == 0 ? new DnaDef(e.Name?.TrimStart()!, e.val) : e).Where(e => !string.IsNullOrEmpty(e.Name)).ToArray();
         return result;
     }
 }
