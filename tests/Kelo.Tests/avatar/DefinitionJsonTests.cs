@@ -22,5 +22,7 @@ public class DefinitionJsonTests
         Assert.Equal(AvatarSamples.Elf(), AvatarDefinitionText.Read(AvatarDefinitionJson.ToJson(AvatarSamples.Elf())));
         Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("R:ElfFemale"));
         Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("AA*\nD:a=zz;"));
+        Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("null"));
+        Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("""{"Dna":[{"val":"x"}]}"""));
     }
 }
