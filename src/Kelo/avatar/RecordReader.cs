@@ -43,9 +43,9 @@ internal sealed class RecordReader : IDisposable
 
     BinaryDefinition ReadWrapperFields(int[] fields)
     {
+        // The wrapper has one field, so a listed field can only be "adf".
         var wrapper = new BinaryDefinition();
-        foreach (int field in fields)
-            wrapper.adf = ReadDefinition();
+        if (fields.Length == 1) wrapper.adf = ReadDefinition();
         return wrapper;
     }
 
