@@ -1,0 +1,45 @@
+namespace Kelo.Avatar;
+
+/// <summary>
+/// Wraps an avatar definition for an object serializer. The system only measures the size of these bytes
+/// beside the compressed text; nothing stores or sends them.
+/// </summary>
+public sealed class BinaryDefinition
+{
+    /// <summary>The wrapped definition, held by value.</summary>
+    public AvatarDefinition adf;
+
+    /// <summary>An empty wrapper (every field of the definition absent), as the serializer creates it.</summary>
+    public BinaryDefinition() { }
+
+    /// <summary>Copies the definition into the wrapper.</summary>
+    public BinaryDefinition(AvatarDefinition Adf) => adf = Adf;
+
+    /// <summary>The bytes of the wrapped definition as <paramref name="bf"/> writes them.</summary>
+    public static byte[] ToBinary(IObjectSerializer bf, AvatarDefinition adf)
+    {
+        ArgumentNullException.ThrowIfNull(bf);
+        using var stream = new MemoryStream();
+        bf.Serialize(stream, new BinaryDefinition(adf));
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// The definition read back through <paramref name="bf"/>; bytes holding another object, or none, throw
+    /// <see cref="InvalidCastException"/>.
+    /// </summary>
+    public static AvatarDefinition FromBinary(byte[] bin, IObjectSerializer bf)
+    {
+        ArgumentNullException.ThrowIfNull(bin);
+        ArgumentNullException.ThrowIfNull(bf);
+        using var stream = new MemoryStream();
+        stream.Write(bin);
+        stream.Position = 0;
+        return bf.Deserialize(stream) switch
+        {
+            BinaryDefinition wrapper => wrapper.adf,
+            null => throw new InvalidCastException("The bytes hold no object, not a wrapped avatar definition."),
+            var other => throw new InvalidCastException($"The bytes hold a {other.GetType().Name}, not a wrapped avatar definition."),
+        };
+    }
+}
