@@ -23,6 +23,26 @@ public class ControlRoutingTests
         Assert.Equal(expected, clicks);
     }
 
+    [Fact]
+    public void A_finger_tap_clicks_a_button_and_a_second_finger_meanwhile_does_not_press_another()
+    {
+        var ui = new UiFixture();
+        var button = ui.Add<ButtonWidget>("Button", 10, 10, 120, 40);
+        var other = ui.Add<ButtonWidget>("Other", 300, 10, 120, 40);
+        int clicks = 0, otherClicks = 0;
+        button.Clicked.AddListener(() => clicks++);
+        other.Clicked.AddListener(() => otherClicks++);
+
+        ui.Touches(new TouchPoint(7, new Vector2(50, 30)));
+        ui.Touches(new TouchPoint(7, new Vector2(52, 31)), new TouchPoint(8, new Vector2(350, 30)));
+        Assert.True(button.IsPressed);
+        Assert.False(other.IsPressed);
+        ui.Touches(new TouchPoint(8, new Vector2(350, 30)));   // finger 7 lifts over the button
+        ui.Touches();
+
+        Assert.Equal((1, 0), (clicks, otherClicks));
+    }
+
     [Theory]
     [InlineData(50, 30, 300, 300)]   // pressed on it, released elsewhere
     [InlineData(300, 300, 50, 30)]   // pressed elsewhere, released on it
