@@ -25,6 +25,7 @@ public sealed class CameraManager : IWorldSystem
     EaseType _sizeEase, _positionEase, _rotationEase;
     Action? _arrived;
     int _startFrame = -1;
+    const float ArrivalTolerance = 1e-5f;
 
     /// <summary>The world's camera manager, created and registered on first use.</summary>
     public static CameraManager For(World world)
@@ -101,7 +102,8 @@ public sealed class CameraManager : IWorldSystem
         if (camera.IsDestroyed) { StopPan(); return; }
         if (world.Time.FrameCount == _startFrame) return;
         _elapsed += world.Time.DeltaTime;
-        if (_duration <= 0f || _elapsed >= _duration)
+        // A tolerance keeps sixty steps of 1/60 s, which sum to a hair under 1 in floats, from costing a frame.
+        if (_duration <= 0f || _elapsed >= _duration - ArrivalTolerance * MathF.Max(1f, _duration))
         {
             // The targets are set as given, not as interpolated, so the camera lands exactly.
             camera.Transform.SetPositionAndRotation(_toPosition, _toRotation);

@@ -18,6 +18,9 @@ public readonly struct ClipFrame
     /// <summary>The director evaluating the frame (its world tells play mode).</summary>
     public Director Director { get; }
 
+    /// <summary>Whether the director's world is in play mode (false in a preview).</summary>
+    public bool IsPlayMode => Director.World?.IsPlaying ?? false;
+
     /// <summary>Index of the clip among its track's inputs.</summary>
     public int InputIndex { get; }
 

@@ -19,6 +19,7 @@ public sealed class Director : Behaviour
     Sequence? _sequence;
     float _time;
     int _holdFrame = -1;
+    const float EndTolerance = 1e-5f;
 
     /// <summary>The sequence to play; changing it discards the current graph (stopping playback).</summary>
     public Sequence? Sequence
@@ -163,10 +164,11 @@ public sealed class Director : Behaviour
         float dt = world.Time.DeltaTime;
         float duration = Duration;
         float next = _time + dt;
-        bool reachedEnd = next >= duration;
+        // As for physics steps, a small tolerance keeps a sum of frame times from missing the end by rounding.
+        bool reachedEnd = next >= duration - EndTolerance * MathF.Max(1f, duration);
         if (reachedEnd)
         {
-            next = WrapMode == DirectorWrapMode.Loop && duration > 0f ? next % duration : duration;
+            next = WrapMode == DirectorWrapMode.Loop && duration > 0f ? MathF.Max(0f, next - duration) % duration : duration;
         }
         _time = next;
         EvaluateAt(next, dt, isPlayback: true);

@@ -16,6 +16,9 @@ public readonly struct MixerFrame
     /// <summary>The director evaluating the frame (its world tells play mode).</summary>
     public Director Director { get; }
 
+    /// <summary>Whether the director's world is in play mode (false in a preview).</summary>
+    public bool IsPlayMode => Director.World?.IsPlaying ?? false;
+
     /// <summary>Seconds since the previous evaluation: the world's frame time in playback, the jump when the time is set.</summary>
     public float DeltaTime { get; }
 
