@@ -16,6 +16,8 @@ public class BodyTests
         { "sphere", 0.5f },
         { "box", 0.5f },
         { "capsule", 1f },
+        { "capsule lying", 0.5f },
+        { "box turned", 0.5f },
     };
 
     [Theory]
@@ -29,6 +31,8 @@ public class BodyTests
         {
             "sphere" => Shape<SphereCollider>(world, "Faller", start),
             "box" => Shape<BoxCollider>(world, "Faller", start),
+            "box turned" => Shape<BoxCollider>(world, "Faller", start, b => b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f)),
+            "capsule lying" => Shape<CapsuleCollider>(world, "Faller", start, k => k.Axis = CapsuleAxis.X),
             _ => Shape<CapsuleCollider>(world, "Faller", start),
         };
         var body = Body(c);
