@@ -13,8 +13,9 @@ namespace Kelo.Engine.Physics;
 /// a body's object when the collider sits below it); last, cloth moves.</para>
 /// <para><b>Limits, on purpose.</b> Contacts are discrete: a body fast enough to cross a thin collider within one
 /// step passes through it. There is no friction and no bounce: a body on a slope slides forever and a falling
-/// body stops dead on impact. Contacts never turn a body; only its own angular velocity does. Each pair is
-/// resolved once per step in pair order, so a stack of bodies settles over a few steps rather than at once.
+/// body stops dead on impact. Contacts never turn a body; only its own angular velocity does. Contacts are
+/// resolved pair by pair in a few passes (<see cref="SolverIterations"/>), not solved together, so a stack of
+/// bodies rests a few millimetres sunk into what it stands on.
 /// Every pair is tested (no broad phase beyond world boxes), which suits scenes of tens of colliders, not
 /// thousands. Two colliders without a body never touch: static scenery does not report contacts with itself.
 /// Solid contacts count from <see cref="ContactOffset"/> apart, so a body resting on a floor keeps one lasting
@@ -30,6 +31,7 @@ public sealed class PhysicsWorld
     readonly List<Cloth> _cloths = new();
     readonly List<Collider> _active = new();
     readonly ContactTracker _contacts = new();
+    readonly List<(Collider A, Collider B)> _solidPairs = new();
     int _nextColliderId;
 
     /// <summary>The acceleration of gravity in world units per second squared.</summary>
@@ -37,6 +39,9 @@ public sealed class PhysicsWorld
 
     /// <summary>How close two solid colliders count as touching, in world units.</summary>
     public float ContactOffset = 0.01f;
+
+    /// <summary>Passes over the solid contacts per step; more passes let stacks settle without sinking.</summary>
+    public int SolverIterations = 4;
 
     /// <summary>The layer names and the collision matrix; <see cref="PhysicsLayers.Shared"/> unless replaced.</summary>
     public PhysicsLayers Layers { get; set; } = PhysicsLayers.Shared;
@@ -126,7 +131,9 @@ public sealed class PhysicsWorld
             if (_bodies[i].IsActive) _bodies[i].Integrate(Gravity, dt);
         GatherActiveColliders();
         _contacts.BeginStep();
+        _solidPairs.Clear();
         FindContacts();
+        for (int pass = 1; pass < SolverIterations; pass++) ResolveAgain();
         _contacts.EndStep();
         for (int i = 0; i < _cloths.Count; i++)
         {
@@ -170,7 +177,22 @@ public sealed class PhysicsWorld
                 if (trigger) continue;
                 ContactTracker.FillCollision(pair, a, normal, depth, point, ba, bb);
                 Resolve(ba, bb, normal, depth);
+                _solidPairs.Add((a, b));
             }
+        }
+    }
+
+    // A later pass: the first pass moved bodies, so pairs that share a body (a stack, a ball in a corner) are
+    // tested again from where they are now; the callbacks already have this step's contact records.
+    void ResolveAgain()
+    {
+        for (int i = 0; i < _solidPairs.Count; i++)
+        {
+            var (a, b) = _solidPairs[i];
+            if (a.StepBody != null) a.Shape = a.ComputeWorldShape();
+            if (b.StepBody != null) b.Shape = b.ComputeWorldShape();
+            if (ShapeContacts.Test(a.Shape, b.Shape, ContactOffset, out var normal, out float depth, out _))
+                Resolve(a.StepBody, b.StepBody, normal, depth);
         }
     }
 

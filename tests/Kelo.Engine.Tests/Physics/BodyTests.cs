@@ -52,6 +52,42 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_stack_of_boxes_settles_on_the_floor_one_on_another()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var lower = Shape<BoxCollider>(world, "Lower", new Vector3(0, 0.6f, 0));
+        var upper = Shape<BoxCollider>(world, "Upper", new Vector3(0.2f, 1.8f, 0));
+        Body(lower);
+        Body(upper);
+
+        Run(world, 100);
+
+        Assert.InRange(lower.Transform.Position.Y, 0.49f, 0.501f);
+        Assert.InRange(upper.Transform.Position.Y, 1.49f, 1.501f);
+        Assert.Equal(0.2f, upper.Transform.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(3f, 1f, 1.5f)]
+    public void Bodies_meeting_head_on_move_on_together_keeping_their_momentum(float movingMass, float restingMass, float commonSpeed)
+    {
+        var world = NewWorld();
+        var moving = Body(Shape<SphereCollider>(world, "Moving", new Vector3(-1, 0, 0)), new Vector3(2, 0, 0), gravity: false);
+        var resting = Body(Shape<SphereCollider>(world, "Resting", new Vector3(0.5f, 0, 0)), gravity: false);
+        moving.Mass = movingMass;
+        resting.Mass = restingMass;
+
+        Run(world, 30);
+
+        // No bounce: after the contact both share one speed, with the momentum of the moving ball kept.
+        Assert.Equal(commonSpeed, moving.Velocity.X, 3);
+        Assert.Equal(commonSpeed, resting.Velocity.X, 3);
+        Assert.True(resting.Transform.Position.X - moving.Transform.Position.X >= 0.99f);
+    }
+
+    [Fact]
     public void A_kinematic_body_ignores_gravity_and_pushes_a_dynamic_body_without_being_pushed()
     {
         var world = NewWorld();
