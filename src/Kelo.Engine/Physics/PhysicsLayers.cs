@@ -33,10 +33,10 @@ public sealed class PhysicsLayers
     }
 
     /// <summary>The name of a layer ("" when unnamed).</summary>
-    public string LayerToName(int layer) => _names[Check(layer, nameof(layer))];
+    public string NameOf(int layer) => _names[Check(layer, nameof(layer))];
 
     /// <summary>The layer with this name, or -1 when no layer has it.</summary>
-    public int NameToLayer(string name)
+    public int IndexOf(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
         for (int i = 0; i < Count; i++)
@@ -45,22 +45,22 @@ public sealed class PhysicsLayers
     }
 
     /// <summary>Names a layer; an empty name unnames it. Two layers may not share a name.</summary>
-    public void SetLayerName(int layer, string name)
+    public void SetName(int layer, string name)
     {
         Check(layer, nameof(layer));
         ArgumentNullException.ThrowIfNull(name);
-        int other = NameToLayer(name);
+        int other = IndexOf(name);
         if (other >= 0 && other != layer) throw new ArgumentException($"Layer {other} is already named '{name}'.", nameof(name));
         _names[layer] = name;
     }
 
     /// <summary>The mask of the named layers; unknown names are left out.</summary>
-    public int GetMask(params string[] names)
+    public int MaskOf(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)
         {
-            int layer = NameToLayer(n);
+            int layer = IndexOf(n);
             if (layer >= 0) mask |= 1 << layer;
         }
         return mask;

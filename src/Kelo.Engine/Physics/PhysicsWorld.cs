@@ -18,7 +18,7 @@ namespace Kelo.Engine.Physics;
 /// bodies rests a few millimetres sunk into what it stands on.
 /// Every pair is tested (no broad phase beyond world boxes), which suits scenes of tens of colliders, not
 /// thousands. Two colliders without a body never touch: static scenery does not report contacts with itself.
-/// Solid contacts count from <see cref="ContactOffset"/> apart, so a body resting on a floor keeps one lasting
+/// Solid contacts count from <see cref="ContactDistance"/> apart, so a body resting on a floor keeps one lasting
 /// contact instead of flickering between touching and not.</para>
 /// <para><b>Casts</b> see the colliders as they are when called (not as of the last step), skip triggers unless
 /// asked, skip layers outside the mask, and never hit a collider that contains the start point. To cast as a
@@ -38,7 +38,7 @@ public sealed class PhysicsWorld
     public Vector3 Gravity = new(0f, -9.81f, 0f);
 
     /// <summary>How close two solid colliders count as touching, in world units.</summary>
-    public float ContactOffset = 0.01f;
+    public float ContactDistance = 0.01f;
 
     /// <summary>Passes over the solid contacts per step; more passes let stacks settle without sinking.</summary>
     public int SolverIterations = 4;
@@ -87,7 +87,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Adds every collider a ray enters to a list, nearest first; returns how many were added.</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
+    public int RaycastAllHits(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
     {
         if (direction.LengthSquared() < 1e-20f || !(maxDistance >= 0)) return 0;
@@ -105,7 +105,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Adds every collider that overlaps a ball to a list; returns how many were added.</summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
+    public int CollidersInBall(Vector3 centre, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
     {
         int n = 0;
         foreach (var c in _colliders)
@@ -170,7 +170,7 @@ public sealed class PhysicsWorld
                 if (ba == bb) continue; // both static, or parts of one body
                 if (!Layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
                 bool trigger = a.IsTrigger || b.IsTrigger;
-                float margin = trigger ? 0f : ContactOffset;
+                float margin = trigger ? 0f : ContactDistance;
                 if (!WorldShape.BoundsOverlap(a.Shape, b.Shape, margin)) continue;
                 if (!ShapeContacts.Test(a.Shape, b.Shape, margin, out var normal, out float depth, out var point)) continue;
                 var pair = _contacts.Touch(a, b, trigger);
@@ -191,7 +191,7 @@ public sealed class PhysicsWorld
             var (a, b) = _solidPairs[i];
             if (a.StepBody != null) a.Shape = a.ComputeWorldShape();
             if (b.StepBody != null) b.Shape = b.ComputeWorldShape();
-            if (ShapeContacts.Test(a.Shape, b.Shape, ContactOffset, out var normal, out float depth, out _))
+            if (ShapeContacts.Test(a.Shape, b.Shape, ContactDistance, out var normal, out float depth, out _))
                 Resolve(a.StepBody, b.StepBody, normal, depth);
         }
     }

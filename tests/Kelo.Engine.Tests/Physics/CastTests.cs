@@ -98,7 +98,7 @@ public class CastTests
         Assert.Same(far, hit.Collider);
 
         var all = new List<RayHit>();
-        world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, hitTriggers: true);
+        world.Physics.RaycastAllHits(Vector3.Zero, Vector3.UnitZ, all, hitTriggers: true);
         Assert.Equal(new[] { "Trigger", "Masked", "Far" }, all.Select(h => h.Collider.SceneObject.Name));
         Assert.DoesNotContain(all, h => h.Collider == around);
         far.SceneObject.SetActive(false);

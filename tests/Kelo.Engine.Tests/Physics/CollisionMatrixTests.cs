@@ -10,13 +10,13 @@ public class CollisionMatrixTests
     public void Layer_names_map_both_ways_and_the_matrix_stays_symmetric()
     {
         var layers = new PhysicsLayers();
-        Assert.Equal("Default", layers.LayerToName(0));
-        Assert.Equal(0, layers.NameToLayer("Default"));
-        Assert.Equal(-1, layers.NameToLayer("Ragdoll"));
-        layers.SetLayerName(8, "Ragdoll");
-        Assert.Equal(8, layers.NameToLayer("Ragdoll"));
-        Assert.Equal((1 << 8) | 1, layers.GetMask("Ragdoll", "Default", "Missing"));
-        Assert.Throws<ArgumentException>(() => layers.SetLayerName(9, "Ragdoll"));
+        Assert.Equal("Default", layers.NameOf(0));
+        Assert.Equal(0, layers.IndexOf("Default"));
+        Assert.Equal(-1, layers.IndexOf("Ragdoll"));
+        layers.SetName(8, "Ragdoll");
+        Assert.Equal(8, layers.IndexOf("Ragdoll"));
+        Assert.Equal((1 << 8) | 1, layers.MaskOf("Ragdoll", "Default", "Missing"));
+        Assert.Throws<ArgumentException>(() => layers.SetName(9, "Ragdoll"));
 
         layers.IgnoreLayerCollision(8, 20);
         Assert.True(layers.GetIgnoreLayerCollision(20, 8));
