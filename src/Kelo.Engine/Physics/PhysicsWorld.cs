@@ -23,6 +23,13 @@ namespace Kelo.Engine.Physics;
 /// <para><b>Casts</b> see the colliders as they are when called (not as of the last step), skip triggers unless
 /// asked, skip layers outside the mask, and never hit a collider that contains the start point. To cast as a
 /// layer would collide, pass <see cref="PhysicsLayers.CollisionMask"/> of that layer as the mask.</para>
+/// <para><b>Cloth</b> particles are pushed out of solid colliders on layers the cloth's layer touches (not out of
+/// its own object's colliders), never out of each other: a sheet can pass through itself, and it does not tear.
+/// Cloth does not push bodies back.</para>
+/// <para><b>Using it.</b> Give an object a <see cref="SphereCollider"/>, <see cref="BoxCollider"/> or
+/// <see cref="CapsuleCollider"/> to make it solid (or a trigger); add a <see cref="PhysicsBody"/> to make it move.
+/// Put behaviours with contact callbacks on either object. Name layers and switch pairs off through
+/// <see cref="Layers"/>; cast with <see cref="Linecast"/> or <see cref="Raycast"/>.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
