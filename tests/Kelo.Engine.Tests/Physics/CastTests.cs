@@ -104,4 +104,22 @@ public class CastTests
         far.SceneObject.SetActive(false);
         Assert.False(world.Physics.Linecast(Vector3.Zero, end, out _, ~(1 << 9)));
     }
+
+    [Fact]
+    public void A_ball_query_finds_the_colliders_it_overlaps_within_the_mask()
+    {
+        var world = NewWorld();
+        Shape<BoxCollider>(world, "Near", new Vector3(1.4f, 0, 0));           // face at x = 0.9
+        Shape<CapsuleCollider>(world, "Far", new Vector3(0, 0, 1.6f));        // side at z = 1.1
+        Shape<SphereCollider>(world, "Zone", new Vector3(0, 1, 0), c => c.IsTrigger = true);
+        Shape<SphereCollider>(world, "Other layer", new Vector3(-1, 0, 0), layer: 3);
+
+        var found = new List<Collider>();
+        world.Physics.CollidersInBall(Vector3.Zero, 1f, found, layerMask: 1);
+        Assert.Equal(new[] { "Near" }, found.Select(c => c.SceneObject.Name));
+
+        found.Clear();
+        world.Physics.CollidersInBall(Vector3.Zero, 1.2f, found, hitTriggers: true);
+        Assert.Equal(new[] { "Near", "Far", "Zone", "Other layer" }, found.Select(c => c.SceneObject.Name));
+    }
 }
