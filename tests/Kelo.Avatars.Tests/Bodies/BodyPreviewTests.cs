@@ -101,6 +101,31 @@ public class BodyPreviewTests
         }
     }
 
+    [Fact]
+    public void RenderWardrobeSheets()
+    {
+        var dir = Environment.GetEnvironmentVariable("KELO_PREVIEW_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale })
+        {
+            var body = BodyGenerator.Generate(kind);
+            var pose = LinearBlendSkinning.Pose(body.Skeleton, null, NeutralScales(kind));
+            var tiles = new List<byte[]>();
+            foreach (var region in Enum.GetValues<ClothingRegion>())
+                foreach (int type in new[] { 1, 2, 3 })
+                    foreach (char v in "ab")
+                    {
+                        var r = new PreviewRasterizer();
+                        AddBody(r, body, 1, pose);
+                        AddPiece(r, BodyStore.GenerateClothing(kind, new ClothingStyle(region, type, v)), 1, pose);
+                        tiles.Add(r.RenderToBuffer(200, 260, 30));
+                    }
+            var sheet = PreviewRasterizer.Tile(tiles, 200, 260, 6, out int w, out int h);
+            PngWriter.Write(Path.Combine(dir, $"{kind}-wardrobe.png"), w, h, sheet);
+        }
+    }
+
     static void AddBody(PreviewRasterizer r, BodyModel body, int level, System.Numerics.Matrix4x4[] pose)
     {
         foreach (var piece in body.Pieces) AddPiece(r, piece, level, pose);
