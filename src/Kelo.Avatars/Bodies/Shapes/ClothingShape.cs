@@ -91,6 +91,7 @@ public static class ClothingShape
                         sh.KeepBehind(face(0, 0.24f, 0), new Vector3(0, 1, 0));
                     }
                 }
+                stripe = v ? 0.03f : 0;
                 break;
             }
             case ClothingRegion.Torso:
