@@ -14,6 +14,16 @@ namespace Kelo.Avatars.Bodies.Skeletons;
 /// </summary>
 public static class HumanSkeleton
 {
+    /// <summary>The eighteen humanoid bone names (orbit targets and the like) mapped to this skeleton's bones.</summary>
+    public static readonly IReadOnlyDictionary<string, string> HumanoidMap = new Dictionary<string, string>
+    {
+        ["Head"] = "Head", ["Chest"] = "Spine1", ["Spine"] = "Spine", ["Hips"] = "Hips",
+        ["LeftFoot"] = "LeftFoot", ["LeftHand"] = "LeftHand", ["LeftLowerArm"] = "LeftForeArm", ["LeftLowerLeg"] = "LeftLeg",
+        ["LeftShoulder"] = "LeftShoulder", ["LeftUpperArm"] = "LeftArm", ["LeftUpperLeg"] = "LeftUpLeg",
+        ["RightFoot"] = "RightFoot", ["RightHand"] = "RightHand", ["RightLowerArm"] = "RightForeArm", ["RightLowerLeg"] = "RightLeg",
+        ["RightShoulder"] = "RightShoulder", ["RightUpperArm"] = "RightArm", ["RightUpperLeg"] = "RightUpLeg",
+    };
+
     /// <summary>The "Position" scale the male or female converter sets at neutral DNA.</summary>
     public static float NeutralRootScale(bool female) => female ? 0.81f : 0.88f;
 
