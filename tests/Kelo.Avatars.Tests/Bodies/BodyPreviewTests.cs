@@ -78,7 +78,7 @@ public class BodyPreviewTests
             }
             var outfit = kind == BodyKind.HumanFemale
                 ? new[] { new ClothingStyle(ClothingRegion.Torso, 1, 'b'), new ClothingStyle(ClothingRegion.Legs, 3, 'b'), new ClothingStyle(ClothingRegion.Feet, 3, 'a'), new ClothingStyle(ClothingRegion.Hands, 2, 'a'), new ClothingStyle(ClothingRegion.Head, 1, 'b') }
-                : new[] { new ClothingStyle(ClothingRegion.Torso, 2, 'a'), new ClothingStyle(ClothingRegion.Legs, 1, 'a'), new ClothingStyle(ClothingRegion.Feet, 2, 'b'), new ClothingStyle(ClothingRegion.Hands, 1, 'a'), new ClothingStyle(ClothingRegion.Head, 2, 'b') };
+                : new[] { new ClothingStyle(ClothingRegion.Torso, 3, 'b'), new ClothingStyle(ClothingRegion.Legs, 1, 'a'), new ClothingStyle(ClothingRegion.Feet, 2, 'b'), new ClothingStyle(ClothingRegion.Hands, 2, 'a'), new ClothingStyle(ClothingRegion.Head, 2, 'a') };
             sw.Restart();
             var garments = outfit.Select(st => BodyStore.GenerateClothing(kind, st)).ToArray();
             _out.WriteLine($"{kind}: outfit generated in {sw.ElapsedMilliseconds} ms; vertices {string.Join(", ", garments.Select(g => g.Levels[0].VertexCount))}");

@@ -28,14 +28,14 @@ public static class BodyShape
         sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
         sh.Ellipsoid("LowerBackBelly", new Vector3(0, b.WaistY - 0.035f, 0.03f), f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
         sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
-        sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.19f, 0.14f, 0.11f), 0.09f);
+        sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.196f, 0.14f, 0.104f), 0.09f);
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
             // Breasts / pectorals, buttocks, trapezius.
             if (f) sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
-            else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.005f, 0.005f, 0.03f), new Vector3(0.085f, 0.06f, 0.03f), 0.07f);
+            else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.008f, 0.008f, 0.026f), new Vector3(0.09f, 0.062f, 0.024f), 0.08f);
             sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, -0.035f), f ? new Vector3(0.09f, 0.095f, 0.08f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
             sh.Capsule(side + "Trapezius", new Vector3(sx * 0.03f, b.ShoulderY + 0.04f, -0.03f), new Vector3(sx * (b.ArmJointX - 0.06f), b.ShoulderY + 0.012f, -0.025f), f ? 0.032f : 0.05f, f ? 0.03f : 0.045f, 0.06f);
             AddArm(sh, b, s, left);
@@ -57,7 +57,7 @@ public static class BodyShape
         var wrist = b.Wrist(left);
         var dir = new Vector3(sx, 0, 0);
         sh.Capsule(side + "Shoulder", new Vector3(sx * 0.03f, b.ShoulderY - 0.005f, 0.0f), joint - dir * 0.03f, 0.035f, 0.04f, 0.04f);
-        sh.Ellipsoid(side + "ShoulderAdjust", joint + new Vector3(-sx * 0.005f, 0.005f, 0), f ? new Vector3(0.058f, 0.05f, 0.05f) : new Vector3(0.078f, 0.066f, 0.064f), 0.05f);
+        sh.Ellipsoid(side + "ShoulderAdjust", joint + new Vector3(-sx * 0.005f, 0.005f, 0), f ? new Vector3(0.058f, 0.05f, 0.05f) : new Vector3(0.084f, 0.07f, 0.068f), 0.05f);
         sh.SplitCapsule(side + "ArmAdjust", side + "ArmAdjust", joint + dir * 0.02f, elbow, f ? 0.044f : 0.056f, f ? 0.036f : 0.043f, 0.004f,
             "Upperarm" + q, "UpperarmAdjustTwist" + q);
         sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.035f : 0.043f, f ? 0.024f : 0.029f, 0.004f);
