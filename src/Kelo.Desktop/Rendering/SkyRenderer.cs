@@ -22,12 +22,14 @@ public sealed class SkyRenderer(SkyShader shader)
         if (sky == null || !d.HasCamera) return;
 
         var s = shader.Shader;
-        Set(shader.Resolution, new Vector2(width, height));
+        // The shader works in framebuffer pixels, which differ from screen units on high-density displays.
+        float fw = MathF.Max(1, Raylib.GetRenderWidth()), fh = MathF.Max(1, Raylib.GetRenderHeight());
+        Set(shader.Resolution, new Vector2(fw, fh));
         Set(shader.Right, d.EngineRight);
         Set(shader.Up, d.EngineUp);
         Set(shader.Forward, d.EngineForward);
         float tan = d.Orthographic ? 0.6f : MathF.Tan(d.FieldOfView * 0.5f * Conventions.Deg2Rad);
-        Set(shader.TanHalfFov, new Vector2(tan * width / MathF.Max(1, height), tan));
+        Set(shader.TanHalfFov, new Vector2(tan * fw / fh, tan));
         Set(shader.Top, Rgb(sky.GetColor("_Top")));
         Set(shader.Bottom, Rgb(sky.GetColor("_Bottom")));
         var tint = sky.GetColor("_Tint");
