@@ -43,7 +43,8 @@ public static class CommandLine
           --scene NAME           open a scene (default: creator)
           --start-screen         open the scene list instead of a scene
           --frames N             run N frames, then exit
-          --screenshot FILE      save the last frame as a PNG at FILE (its directory is created)
+          --screenshot FILE      save the last frame as a PNG at FILE (its directory is created);
+                                 without --frames, 60 frames are run
           --size WxH             window size (default 1280x720)
           --headless             run the frames without a window (no pictures)
           --bench-frames N       time N frames; print median and 95th percentile of the whole frame
@@ -86,8 +87,13 @@ public static class CommandLine
         }
         if (o.StartScreen && (o.Scene != null || o.Headless)) throw new ArgumentException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
         if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless draws no pictures, so it cannot take --screenshot.");
+        // A picture is of the last frame, so a run that asks for one needs an end.
+        if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null) o.Frames = DefaultScreenshotFrames;
         return o;
     }
+
+    /// <summary>Frames run when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
+    public const int DefaultScreenshotFrames = 60;
 
     static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0

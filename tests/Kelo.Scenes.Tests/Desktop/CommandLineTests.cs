@@ -28,6 +28,10 @@ public class CommandLineTests
         Assert.Equal((1280, 720), (o.Width, o.Height));
     }
 
+    [Fact]
+    public void AScreenshotWithoutFramesRunsSixtyFrames() =>
+        Assert.Equal(CommandLine.DefaultScreenshotFrames, CommandLine.Parse(["--screenshot", "a.png"]).Frames);
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
