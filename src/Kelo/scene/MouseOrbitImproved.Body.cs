@@ -1,0 +1,6 @@
+namespace Kelo.SceneBehaviours;
+
+public sealed partial class MouseOrbitImproved
+{
+    void StartPhysicsBody() { }
+}
