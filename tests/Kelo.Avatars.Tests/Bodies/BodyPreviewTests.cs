@@ -40,6 +40,21 @@ public class BodyPreviewTests
         var dir = Environment.GetEnvironmentVariable("KELO_PREVIEW_DIR");
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
+        // Timings: both human bodies at every level, then a cold read of both from a fresh cache folder.
+        var cache = Path.Combine(dir, "cache");
+        if (Directory.Exists(cache)) Directory.Delete(cache, true);
+        var t = Stopwatch.StartNew();
+        BodyStore.LoadBody(BodyKind.HumanMale, cache);
+        BodyStore.LoadBody(BodyKind.HumanFemale, cache);
+        _out.WriteLine($"generate and write both human bodies: {t.ElapsedMilliseconds} ms");
+        t.Restart();
+        var m1 = BodyStore.LoadBody(BodyKind.HumanMale, cache);
+        var m2 = BodyStore.LoadBody(BodyKind.HumanFemale, cache);
+        _out.WriteLine($"read both from cache: {t.ElapsedMilliseconds} ms (from cache: {m1.FromCache && m2.FromCache}); files {string.Join(", ", Directory.GetFiles(cache).Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length / 1024} KiB"))}");
+        t.Restart();
+        BodyGenerator.Generate(BodyKind.HumanMale);
+        BodyGenerator.Generate(BodyKind.HumanFemale);
+        _out.WriteLine($"generate both again (warm): {t.ElapsedMilliseconds} ms");
         foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale, BodyKind.QevMale })
         {
             var sw = Stopwatch.StartNew();
@@ -76,13 +91,38 @@ public class BodyPreviewTests
             string arm = body.Skeleton.Contains("LeftArm") ? "LeftArm" : "Upperarm_L";
             string fore = body.Skeleton.Contains("LeftForeArm") ? "LeftForeArm" : "Lowerarm_L";
             string knee = body.Skeleton.Contains("LeftLeg") ? "LeftLeg" : "Calf_L";
-            rot[arm] = body.Skeleton.Bones[body.Skeleton.IndexOf(arm)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 45 * MathF.PI / 180);
-            rot[fore] = body.Skeleton.Bones[body.Skeleton.IndexOf(fore)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 60 * MathF.PI / 180);
-            rot[knee] = body.Skeleton.Bones[body.Skeleton.IndexOf(knee)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50 * MathF.PI / 180);
+            rot[arm] = body.Skeleton.Bones[body.Skeleton.IndexOf(arm)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -45 * MathF.PI / 180);
+            rot[fore] = body.Skeleton.Bones[body.Skeleton.IndexOf(fore)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -70 * MathF.PI / 180);
+            rot[knee] = body.Skeleton.Bones[body.Skeleton.IndexOf(knee)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -60 * MathF.PI / 180);
             var posed = LinearBlendSkinning.Pose(body.Skeleton, rot, scales);
             var rp = new PreviewRasterizer();
             AddBody(rp, body, 0, posed);
             rp.Render(Path.Combine(dir, $"{kind}-posed.png"), 600, 800, 30);
+        }
+    }
+
+    [Fact]
+    public void RenderWardrobeSheets()
+    {
+        var dir = Environment.GetEnvironmentVariable("KELO_PREVIEW_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale })
+        {
+            var body = BodyGenerator.Generate(kind);
+            var pose = LinearBlendSkinning.Pose(body.Skeleton, null, NeutralScales(kind));
+            var tiles = new List<byte[]>();
+            foreach (var region in Enum.GetValues<ClothingRegion>())
+                foreach (int type in new[] { 1, 2, 3 })
+                    foreach (char v in "ab")
+                    {
+                        var r = new PreviewRasterizer();
+                        AddBody(r, body, 1, pose);
+                        AddPiece(r, BodyStore.GenerateClothing(kind, new ClothingStyle(region, type, v)), 1, pose);
+                        tiles.Add(r.RenderToBuffer(200, 260, 30));
+                    }
+            var sheet = PreviewRasterizer.Tile(tiles, 200, 260, 6, out int w, out int h);
+            PngWriter.Write(Path.Combine(dir, $"{kind}-wardrobe.png"), w, h, sheet);
         }
     }
 

@@ -75,6 +75,17 @@ public sealed class SdfField
         return l > 1e-12f ? g / l : Vector3.UnitY;
     }
 
+    /// <summary>The outward normal using a candidate list that covers the point and its neighbourhood.</summary>
+    public Vector3 Normal(Vector3 p, float eps, ReadOnlySpan<int> candidates)
+    {
+        var g = new Vector3(
+            Evaluate(p + new Vector3(eps, 0, 0), candidates) - Evaluate(p - new Vector3(eps, 0, 0), candidates),
+            Evaluate(p + new Vector3(0, eps, 0), candidates) - Evaluate(p - new Vector3(0, eps, 0), candidates),
+            Evaluate(p + new Vector3(0, 0, eps), candidates) - Evaluate(p - new Vector3(0, 0, eps), candidates));
+        float l = g.Length();
+        return l > 1e-12f ? g / l : Vector3.UnitY;
+    }
+
     static float Join(float d, float e, SdfOp op, float k)
     {
         switch (op)

@@ -8,9 +8,12 @@ namespace Kelo.Avatars.Bodies.Sdf;
 /// Skin weights and vertex colours from the primitives: each primitive near a vertex gives its bone a share
 /// that falls off with how much further it is than the nearest one, the shares are smoothed over the mesh edges
 /// (so joints bend as a blend rather than a crease), and the four largest are kept and normalised.
+/// Shares are kept sparse (the eight largest per vertex) so smoothing costs little.
 /// </summary>
 public static class SkinWeighting
 {
+    const int Keep = 8;
+
     /// <summary>Computes weights and colours for a surface.</summary>
     /// <param name="falloff">Distance (metres) over which a further primitive's share fades.</param>
     /// <param name="smoothing">Passes of neighbour averaging.</param>
@@ -19,10 +22,12 @@ public static class SkinWeighting
     {
         var prims = weightField.Primitives;
         int vc = surface.Positions.Length;
-        var dense = new float[vc * boneCount];
+        var bones = new int[vc * Keep];
+        var shares = new float[vc * Keep];
         var colors = new Color32[vc];
-        Parallel.For(0, vc, () => new float[prims.Length], (v, _, dist) =>
+        Parallel.For(0, vc, () => (new float[prims.Length], new float[boneCount]), (v, _, scratch) =>
         {
+            var (dist, acc) = scratch;
             var p = surface.Positions[v];
             float dmin = float.MaxValue;
             int nearest = -1;
@@ -36,7 +41,7 @@ public static class SkinWeighting
                 dist[i] = d;
                 if (d < dmin) { dmin = d; nearest = i; }
             }
-            int row = v * boneCount;
+            int row = v * Keep;
             if (nearest < 0)
             {
                 // Far from every primitive (a skirt's hem): the nearest one takes it whole.
@@ -46,10 +51,11 @@ public static class SkinWeighting
                     float d = prims[i].Distance(p);
                     if (d < dmin) { dmin = d; nearest = i; }
                 }
-                if (nearest < 0) { dense[row] = 1; colors[v] = new Color32(255, 255, 255, 255); return dist; }
-                dense[row + prims[nearest].Bone] = 1;
-                colors[v] = overlay != null ? overlay(p, prims[nearest].Color) : prims[nearest].Color;
-                return dist;
+                var only = nearest < 0 ? new Color32(255, 255, 255, 255) : prims[nearest].Color;
+                bones[row] = nearest < 0 ? 0 : prims[nearest].Bone;
+                shares[row] = 1;
+                colors[v] = overlay != null ? overlay(p, only) : only;
+                return scratch;
             }
             float cut = falloff * 4f;
             var colSum = Vector3.Zero;
@@ -58,10 +64,9 @@ public static class SkinWeighting
             {
                 float e = dist[i] - dmin;
                 if (e > cut) continue;
-                float w = MathF.Exp(-e / falloff);
-                dense[row + prims[i].Bone] += w;
+                acc[prims[i].Bone] += MathF.Exp(-e / falloff);
                 // Colours blend over a shorter distance than weights, so lips and brows keep an edge.
-                float cw = MathF.Exp(-e * 3f / falloff);
+                float cw = MathF.Exp(-e * 6f / falloff);
                 var pc = prims[i].Color;
                 colSum += new Vector3(pc.R, pc.G, pc.B) * cw;
                 colWeight += cw;
@@ -69,72 +74,96 @@ public static class SkinWeighting
             colSum /= colWeight;
             var col = new Color32((byte)colSum.X, (byte)colSum.Y, (byte)colSum.Z, 255);
             colors[v] = overlay != null ? overlay(p, col) : col;
-            return dist;
+            // Move the accumulated shares into the sparse row and clear the scratch.
+            for (int i = 0; i < prims.Length; i++)
+            {
+                int b = prims[i].Bone;
+                if (b < 0 || acc[b] == 0) continue;
+                Insert(bones, shares, row, b, acc[b]);
+                acc[b] = 0;
+            }
+            Normalise(shares, row);
+            return scratch;
         }, _ => { });
 
         if (smoothing > 0)
         {
             var neighbours = Neighbours(vc, surface.Indices);
-            var next = new float[dense.Length];
+            var nb = new int[bones.Length];
+            var ns = new float[shares.Length];
             for (int pass = 0; pass < smoothing; pass++)
             {
-                var src = dense;
-                Parallel.For(0, vc, v =>
+                var sb = bones; var ss = shares;
+                Parallel.For(0, vc, () => new Dictionary<int, float>(32), (v, _, acc) =>
                 {
-                    int row = v * boneCount;
-                    for (int b = 0; b < boneCount; b++) next[row + b] = 0;
-                    var ns = neighbours[v];
-                    if (ns.Length == 0) { AddNormalised(src, row, boneCount, next, row, 1f); return; }
-                    float share = 0.5f / ns.Length;
-                    AddNormalised(src, row, boneCount, next, row, 0.5f);
-                    foreach (int n in ns) AddNormalised(src, n * boneCount, boneCount, next, row, share);
-                });
-                (dense, next) = (next, dense);
+                    acc.Clear();
+                    void Gather(int u, float k)
+                    {
+                        for (int j = 0; j < Keep; j++)
+                        {
+                            float w = ss[u * Keep + j];
+                            if (w <= 0) break;
+                            int b = sb[u * Keep + j];
+                            acc[b] = acc.GetValueOrDefault(b) + w * k;
+                        }
+                    }
+                    var list = neighbours[v];
+                    Gather(v, list.Length == 0 ? 1f : 0.5f);
+                    foreach (int u in list) Gather(u, 0.5f / list.Length);
+                    int row = v * Keep;
+                    for (int j = 0; j < Keep; j++) { nb[row + j] = 0; ns[row + j] = 0; }
+                    foreach (var (b, w) in acc) Insert(nb, ns, row, b, w);
+                    Normalise(ns, row);
+                    return acc;
+                }, _ => { });
+                (bones, nb) = (nb, bones);
+                (shares, ns) = (ns, shares);
             }
         }
 
         var weights = new BoneWeight4[vc];
-        Parallel.For(0, vc, v => weights[v] = TopFour(dense, v * boneCount, boneCount));
+        Parallel.For(0, vc, v => weights[v] = TopFour(bones, shares, v * Keep));
         return (weights, colors);
     }
 
-    static void AddNormalised(float[] src, int row, int count, float[] dst, int dstRow, float scale)
+    /// <summary>Puts a share into a row kept sorted from largest to smallest, dropping the smallest when full.</summary>
+    static void Insert(int[] bones, float[] shares, int row, int bone, float w)
     {
-        float sum = 0;
-        for (int b = 0; b < count; b++) sum += src[row + b];
-        if (sum <= 0) return;
-        float k = scale / sum;
-        for (int b = 0; b < count; b++)
+        if (w <= shares[row + Keep - 1]) return;
+        int k = Keep - 1;
+        while (k > 0 && shares[row + k - 1] < w)
         {
-            float w = src[row + b];
-            if (w != 0) dst[dstRow + b] += w * k;
+            shares[row + k] = shares[row + k - 1];
+            bones[row + k] = bones[row + k - 1];
+            k--;
         }
+        shares[row + k] = w;
+        bones[row + k] = bone;
     }
 
-    /// <summary>The four largest weights of a row, normalised to sum to one.</summary>
-    static BoneWeight4 TopFour(float[] dense, int row, int count)
+    static void Normalise(float[] shares, int row)
     {
-        Span<int> bi = stackalloc int[4];
-        Span<float> bw = stackalloc float[4];
-        for (int k = 0; k < 4; k++) { bi[k] = 0; bw[k] = 0; }
-        for (int b = 0; b < count; b++)
-        {
-            float w = dense[row + b];
-            if (w <= bw[3]) continue;
-            int k = 3;
-            while (k > 0 && bw[k - 1] < w) { bw[k] = bw[k - 1]; bi[k] = bi[k - 1]; k--; }
-            bw[k] = w; bi[k] = b;
-        }
+        float sum = 0;
+        for (int j = 0; j < Keep; j++) sum += shares[row + j];
+        if (sum <= 0) return;
+        for (int j = 0; j < Keep; j++) shares[row + j] /= sum;
+    }
+
+    /// <summary>The four largest shares of a row, normalised to sum to one.</summary>
+    static BoneWeight4 TopFour(int[] bones, float[] shares, int row)
+    {
+        Span<float> w = stackalloc float[4];
+        for (int k = 0; k < 4; k++) w[k] = shares[row + k];
         // Drop tiny shares: they only add shimmer at joints.
-        for (int k = 1; k < 4; k++) if (bw[k] < bw[0] * 0.02f) bw[k] = 0;
-        float sum = bw[0] + bw[1] + bw[2] + bw[3];
-        if (sum <= 0) return new BoneWeight4 { Bone0 = bi[0], Weight0 = 1 };
+        for (int k = 1; k < 4; k++) if (w[k] < w[0] * 0.02f) w[k] = 0;
+        float sum = w[0] + w[1] + w[2] + w[3];
+        if (sum <= 0) return new BoneWeight4 { Bone0 = bones[row], Weight0 = 1 };
         return new BoneWeight4
         {
-            Bone0 = bi[0], Weight0 = bw[0] / sum,
-            Bone1 = bw[1] > 0 ? bi[1] : 0, Weight1 = bw[1] / sum,
-            Bone2 = bw[2] > 0 ? bi[2] : 0, Weight2 = bw[2] / sum,
-            Bone3 = bw[3] > 0 ? bi[3] : 0, Weight3 = bw[3] / sum,
+            Bone0 = bones[row], Weight0 = w[0] / sum,
+            Bone1 = w[1] > 0 ? bones[row + 1] : 0, Weight1 = w[1] / sum,
+            Bone2 = w[2] > 0 ? bones[row + 2] : 0, Weight2 = w[2] / sum,
+            Bone3 = w[3] > 0 ? bones[row + 3] : 0, Weight3 = w[3] / sum,
         };
     }
 

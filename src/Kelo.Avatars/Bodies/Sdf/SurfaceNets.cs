@@ -32,35 +32,29 @@ public static class SurfaceNets
         int Idx(int x, int y, int z) => (y * nz + z) * nx + x;
         var prims = field.Primitives;
 
-        // 1. Field values, slab by slab, with candidates filtered per row.
-        Parallel.For(0, ny, y =>
-        {
-            float py = min.Y + y * step;
-            var rowCands = new List<int>(prims.Length);
-            var cands = new int[prims.Length];
-            for (int i = 0; i < prims.Length; i++)
-                if (py >= prims[i].BoundsMin.Y && py <= prims[i].BoundsMax.Y) rowCands.Add(i);
-            for (int z = 0; z < nz; z++)
-            {
-                float pz = min.Z + z * step;
-                int n = 0;
-                bool anyUnion = false;
-                foreach (int i in rowCands)
-                    if (pz >= prims[i].BoundsMin.Z && pz <= prims[i].BoundsMax.Z)
-                    {
-                        cands[n++] = i;
-                        anyUnion |= prims[i].Op == SdfOp.Union;
-                    }
-                int baseIdx = Idx(0, y, z);
-                if (!anyUnion)
+        // 1a. A coarse grid every Coarse steps finds the blocks the surface can pass through: a block whose corners
+        // are all further than its diagonal (with a margin for the approximate distances) holds no surface.
+        const int Coarse = 4;
+        int gx = (nx - 1 + Coarse - 1) / Coarse + 1, gy = (ny - 1 + Coarse - 1) / Coarse + 1, gz = (nz - 1 + Coarse - 1) / Coarse + 1;
+        var coarse = new float[gx * gy * gz];
+        Fill(field, min, step * Coarse, gx, gy, gz, coarse, null);
+        float reach = 1.5f * MathF.Sqrt(3f) * Coarse * step;
+        var near = new bool[(gx - 1) * (gy - 1) * (gz - 1)];
+        for (int y = 0; y < gy - 1; y++)
+            for (int z = 0; z < gz - 1; z++)
+                for (int x = 0; x < gx - 1; x++)
                 {
-                    for (int x = 0; x < nx; x++) values[baseIdx + x] = SdfField.Far;
-                    continue;
+                    float m = float.MaxValue;
+                    for (int k = 0; k < 8; k++)
+                        m = MathF.Min(m, MathF.Abs(coarse[((y + ((k >> 1) & 1)) * gz + z + ((k >> 2) & 1)) * gx + x + (k & 1)]));
+                    near[(y * (gz - 1) + z) * (gx - 1) + x] = m < reach;
                 }
-                var span = new ReadOnlySpan<int>(cands, 0, n);
-                for (int x = 0; x < nx; x++)
-                    values[baseIdx + x] = field.Evaluate(new Vector3(min.X + x * step, py, pz), span);
-            }
+        // 1b. Exact values only in blocks near the surface; elsewhere the block's sign.
+        Fill(field, min, step, nx, ny, nz, values, (x, y, z) =>
+        {
+            int bx = Math.Min(x / Coarse, gx - 2), by = Math.Min(y / Coarse, gy - 2), bz = Math.Min(z / Coarse, gz - 2);
+            if (near[(by * (gz - 1) + bz) * (gx - 1) + bx]) return float.NaN;
+            return coarse[(by * gz + bz) * gx + bx] < 0 ? -SdfField.Far : SdfField.Far;
         });
 
         // 2. One vertex per crossed cell.
@@ -77,13 +71,18 @@ public static class SurfaceNets
             for (int z = 0; z < cz; z++)
                 for (int x = 0; x < cx; x++)
                 {
+                    int ci = CIdx(x, y, z);
+                    if (!near[(Math.Min(y / Coarse, gy - 2) * (gz - 1) + Math.Min(z / Coarse, gz - 2)) * (gx - 1) + Math.Min(x / Coarse, gx - 2)])
+                    {
+                        cellVertex[ci] = -1;
+                        continue;
+                    }
                     int mask = 0;
                     for (int k = 0; k < 8; k++)
                     {
                         c[k] = values[Idx(x + (k & 1), y + ((k >> 1) & 1), z + ((k >> 2) & 1))];
                         if (c[k] < 0) mask |= 1 << k;
                     }
-                    int ci = CIdx(x, y, z);
                     if (mask == 0 || mask == 255) { cellVertex[ci] = -1; continue; }
                     var sum = Vector3.Zero;
                     int count = 0;
@@ -118,16 +117,23 @@ public static class SurfaceNets
             var verts = slabVerts[y];
             var cells = slabCells[y];
             int o = offsets[y];
+            var cands = new int[prims.Length];
+            var reachV = new Vector3(step * 2);
             for (int i = 0; i < verts.Count; i++)
             {
                 cellVertex[cells[i]] += o;
-                // Pull the vertex onto the surface, but never out of its cell's neighbourhood.
                 var p = verts[i];
-                var n = field.Normal(p, step * 0.5f);
-                float d = field.Evaluate(p);
-                if (MathF.Abs(d) < step) p -= n * d;
+                int n = 0;
+                for (int k = 0; k < prims.Length; k++)
+                    if (Vector3.Min(p, prims[k].BoundsMin - reachV) == prims[k].BoundsMin - reachV && Vector3.Max(p, prims[k].BoundsMax + reachV) == prims[k].BoundsMax + reachV)
+                        cands[n++] = k;
+                var span = new ReadOnlySpan<int>(cands, 0, n);
+                // Pull the vertex onto the surface along the normal, but never out of its cell's neighbourhood.
+                var nrm = field.Normal(p, step * 0.5f, span);
+                float d = field.Evaluate(p, span);
+                if (MathF.Abs(d) < step) p -= nrm * d;
                 positions[o + i] = p;
-                normals[o + i] = field.Normal(p, step * 0.5f);
+                normals[o + i] = nrm;
             }
         });
 
@@ -159,6 +165,47 @@ public static class SurfaceNets
         int w = 0;
         foreach (var t in slabTris) { t.CopyTo(indices, w); w += t.Count; }
         return new RawSurface { Positions = positions, Normals = normals, Indices = indices };
+    }
+
+    /// <summary>
+    /// Fills grid values slab by slab, filtering candidate primitives per row. <paramref name="preset"/> may give a
+    /// value for a point without evaluating (NaN means "evaluate").
+    /// </summary>
+    static void Fill(SdfField field, Vector3 min, float step, int nx, int ny, int nz, float[] values, Func<int, int, int, float>? preset)
+    {
+        var prims = field.Primitives;
+        Parallel.For(0, ny, y =>
+        {
+            float py = min.Y + y * step;
+            var rowCands = new List<int>(prims.Length);
+            var cands = new int[prims.Length];
+            for (int i = 0; i < prims.Length; i++)
+                if (py >= prims[i].BoundsMin.Y && py <= prims[i].BoundsMax.Y) rowCands.Add(i);
+            for (int z = 0; z < nz; z++)
+            {
+                float pz = min.Z + z * step;
+                int n = 0;
+                bool anyUnion = false;
+                foreach (int i in rowCands)
+                    if (pz >= prims[i].BoundsMin.Z && pz <= prims[i].BoundsMax.Z)
+                    {
+                        cands[n++] = i;
+                        anyUnion |= prims[i].Op == SdfOp.Union;
+                    }
+                int baseIdx = (y * nz + z) * nx;
+                if (!anyUnion)
+                {
+                    for (int x = 0; x < nx; x++) values[baseIdx + x] = SdfField.Far;
+                    continue;
+                }
+                var span = new ReadOnlySpan<int>(cands, 0, n);
+                for (int x = 0; x < nx; x++)
+                {
+                    float v = preset?.Invoke(x, y, z) ?? float.NaN;
+                    values[baseIdx + x] = float.IsNaN(v) ? field.Evaluate(new Vector3(min.X + x * step, py, pz), span) : v;
+                }
+            }
+        });
     }
 
     static void AddQuad(List<int> tris, bool insideFirst, int a, int b, int c, int d)
