@@ -119,7 +119,7 @@ public sealed partial class MouseOrbitImproved
     {
         if (d <= 0f) return d;
         var wanted = point + Conventions.Rotate(rotation, new Vector3(0f, 0f, -d));
-        if (!OrbitLineCast.Cast(world, point, wanted, out float hit) || hit >= d) return d;
+        if (!OrbitLineCast.Cast(world, point, wanted, Transform, out float hit) || hit >= d) return d;
         return MathF.Max(0f, hit - ClipPadding);
     }
 

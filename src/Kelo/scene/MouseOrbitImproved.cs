@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kelo.Avatars.Building;
 using Kelo.Engine.Math;
+using Kelo.Engine.Physics;
 using Kelo.Engine.Scene;
 
 namespace Kelo.SceneBehaviours;
@@ -62,6 +63,8 @@ public sealed partial class MouseOrbitImproved : Behaviour
     };
     /// <summary>Avatar data found on the target by the last target-point computation.</summary>
     public AvatarData? keloData;
+    /// <summary>The camera's own physics body, if it has one; its rotation is frozen so physics never turns the camera.</summary>
+    public PhysicsBody? _rigidbody;
     /// <summary>Not used by the orbit; scenes may keep the target's object here.</summary>
     public SceneObject? TargetGO;
     /// <summary>True while a target switch is running.</summary>
@@ -96,7 +99,8 @@ public sealed partial class MouseOrbitImproved : Behaviour
         // clamp would throw it to the highest pitch. The pitch is taken as the signed angle instead.
         y = defaulty = euler.X > 180f ? euler.X - 360f : euler.X;
         defaultdistance = distance;
-        StartPhysicsBody();
+        _rigidbody = GetComponent<PhysicsBody>();
+        if (_rigidbody != null) _rigidbody.FreezeRotation = true;
     }
 
     /// <inheritdoc />

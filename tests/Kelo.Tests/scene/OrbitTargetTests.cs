@@ -170,6 +170,9 @@ public class OrbitTargetTests
         avatars.Race("Human");
         f.Orbit.target = avatars.Avatar("Human", new Vector3(0, 0, 0)).Transform;
         f.Orbit.Clip = true;
+        var wall = f.World.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, -2);
+        wall.AddComponent<Kelo.Engine.Physics.BoxCollider>().Size = new Vector3(4, 3, 0.2f);
         f.Input.MouseButtons[1] = true;
         f.Step();
         f.Step();
@@ -177,5 +180,6 @@ public class OrbitTargetTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) f.Orbit.UpdatePos();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Vector3.Distance(f.Camera.Position, new Vector3(0, 1.7f, 0.05f)) < 4.9f, "the wall was in the way, so the measured path included a hit");
     }
 }

@@ -1,6 +1,0 @@
-namespace Kelo.SceneBehaviours;
-
-public sealed partial class MouseOrbitImproved
-{
-    void StartPhysicsBody() { }
-}
