@@ -12,5 +12,6 @@ public static class SceneCatalog
     public static SceneDefinition[] Entries() =>
     [
         new("creator", "Character creator: a figure on a floor under the sky, with a side panel.", CreatorScene.Build),
+        new("orbit-two", "Orbit camera: a man and a woman by a wall; orbit, zoom, aim at face or body, glide to the next avatar.", Orbit.OrbitTwoScene.Build),
     ];
 }
