@@ -17,8 +17,10 @@ namespace Kelo.Scenes.Creator;
 /// context, an avatar of race "HumanMaleDCS" in the middle of the free space and the side panel whose widgets
 /// drive the <see cref="CharacterCreator"/>.
 /// <para>
-/// For pictures without a mouse, two environment variables set the avatar up before its first build:
-/// KELO_CREATOR_RACE ("male" or "female") and KELO_CREATOR_DNA ("headSize=1,belly=0.8").
+/// For pictures without a mouse, environment variables set the scene up: KELO_CREATOR_RACE ("male" or
+/// "female") and KELO_CREATOR_DNA ("headSize=1,belly=0.8") before the avatar's first build,
+/// KELO_CREATOR_CLICK (wardrobe buttons by name, "Chest 2a,Feet 1b") once it exists, and KELO_CREATOR_VIEW
+/// ("front", "side" or "face") for the camera.
 /// </para>
 /// </summary>
 public static class CharacterCreatorScene
@@ -48,8 +50,9 @@ public static class CharacterCreatorScene
         // the space right of the side panel.
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = new Vector3(0.45f, 1.0f, 3.6f);
-        cameraObject.Transform.LookAt(new Vector3(0.45f, 0.92f, 0f));
+        var (eye, target) = View(Environment.GetEnvironmentVariable("KELO_CREATOR_VIEW"));
+        cameraObject.Transform.Position = eye;
+        cameraObject.Transform.LookAt(target);
         cameraObject.AddComponent<Camera>().FieldOfView = 40f;
 
         world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
@@ -67,6 +70,29 @@ public static class CharacterCreatorScene
         creator.avatar = avatar;
         CreatorSidePanel.Build(world, creator);
         creatorObject.SetActive(true);
+        ClickFromEnvironment(creator);
+    }
+
+    // Camera placements: the whole figure, the figure from its left side, the face.
+    static (Vector3 Eye, Vector3 Target) View(string? name) => name?.ToLowerInvariant() switch
+    {
+        "side" => (new Vector3(-3.6f, 1.0f, -0.45f), new Vector3(0f, 0.92f, -0.45f)),
+        "face" => (new Vector3(0.1f, 1.62f, 0.75f), new Vector3(0.1f, 1.6f, 0f)),
+        _ => (new Vector3(0.45f, 1.0f, 3.6f), new Vector3(0.45f, 0.92f, 0f)),
+    };
+
+    static void ClickFromEnvironment(CharacterCreator creator)
+    {
+        var names = Environment.GetEnvironmentVariable("KELO_CREATOR_CLICK");
+        if (string.IsNullOrWhiteSpace(names) || creator.avatar == null) return;
+        var clicks = new List<CreatorWardrobeButtons.Entry>();
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var entry = CreatorWardrobeButtons.All.FirstOrDefault(e => $"{e.Slot} {e.Label}" == name);
+            if (entry != null) clicks.Add(entry);
+            else Log.Warning($"KELO_CREATOR_CLICK: there is no wardrobe button '{name}'.");
+        }
+        creator.avatar.CharacterCreated.AddListener(_ => { foreach (var e in clicks) e.Handler(creator, null); });
     }
 
     /// <summary>Reads KELO_CREATOR_RACE and KELO_CREATOR_DNA into the avatar's first build; bad entries are warned about and skipped.</summary>
