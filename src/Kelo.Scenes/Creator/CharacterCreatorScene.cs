@@ -76,7 +76,7 @@ public static class CharacterCreatorScene
     // Camera placements: the whole figure, the figure from its left side, the face.
     static (Vector3 Eye, Vector3 Target) View(string? name) => name?.ToLowerInvariant() switch
     {
-        "side" => (new Vector3(-3.6f, 1.0f, -0.45f), new Vector3(0f, 0.92f, -0.45f)),
+        "side" => (new Vector3(-3.6f, 1.0f, 0.45f), new Vector3(0f, 0.92f, 0.45f)),
         "face" => (new Vector3(0.1f, 1.62f, 0.75f), new Vector3(0.1f, 1.6f, 0f)),
         _ => (new Vector3(0.45f, 1.0f, 3.6f), new Vector3(0.45f, 0.92f, 0f)),
     };
