@@ -126,6 +126,26 @@ public class OrbitTargetTests
         Assert.True(Vector3.Distance(new Vector3(2, 1.4f, 3), f.Centre) < Eps);
     }
 
+    [Fact]
+    public void ARaceChangeIsFollowedThroughTheNewRacesBoneMap()
+    {
+        var f = new OrbitFixture(start: false);
+        var avatars = new OrbitAvatars(f.World);
+        avatars.Race("First");
+        // The second race calls the chest its head, so the centre must drop to the chest bone after the change.
+        avatars.Race("Second").HumanoidBones["Head"] = "UpperChest";
+        var avatar = avatars.Avatar("First", Vector3.Zero);
+        f.Orbit.target = avatar.Transform;
+        f.Step();
+        f.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 1.7f, 0.05f), f.Centre) < Eps);
+
+        avatar.ChangeRace("Second");
+        f.Step();
+        f.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 1.4f, 0), f.Centre) < Eps, $"centre {f.Centre}");
+    }
+
     [Theory]
     [InlineData(targetOpts.Spine, RaceTargetKind.Humanoid, true)]
     [InlineData(targetOpts.LeftHand, RaceTargetKind.Humanoid, true)]
