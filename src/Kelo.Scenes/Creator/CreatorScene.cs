@@ -15,16 +15,16 @@ public static class CreatorScene
         SkyLibrary.Register(world.Resources);
         world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(1));
         world.RenderSettings.AmbientIntensity = 1f;
-        world.RenderSettings.AmbientColor = new ColorF(0.45f, 0.48f, 0.55f);
+        world.RenderSettings.AmbientColor = new ColorF(0.36f, 0.39f, 0.45f);
 
         var floor = world.CreateObject("Floor");
         var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
+        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(128, 132, 126), new Color32(98, 104, 100)).ToMesh("Floor");
         floorRenderer.Material = new Material("Floor");
 
         var sun = world.CreateObject("Directional Light");
         sun.Transform.Rotation = Conventions.FromEuler(50, -30, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
+        sun.AddComponent<Light>().Intensity = 0.9f;
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
