@@ -1,4 +1,5 @@
 using Kelo.Scenes.Creator;
+using Kelo.Scenes.Samples;
 
 namespace Kelo.Scenes;
 
@@ -12,5 +13,8 @@ public static class SceneCatalog
     public static SceneDefinition[] Entries() =>
     [
         new("creator", "Character creator: a figure on a floor under the sky, with a side panel.", CreatorScene.Build),
+        new("save-load", "Save and load: generate a random avatar, keep it as three texts, compare their sizes, restore it.", SaveLoadScene.Build),
+        new("from-template", "An avatar copied from a template object and set up in code.", FromTemplateScene.Build),
+        new("from-scratch", "An avatar component added to an empty object in code; \"Is Created!\" in the log.", FromScratchScene.Build),
     ];
 }
