@@ -13,11 +13,12 @@ public static class FromScratchScene
     /// <summary>Builds the scene.</summary>
     public static void Build(World world)
     {
-        SampleStage.Build(world, floorHeight: 0.5f);
+        var context = SampleStage.Build(world, floorHeight: 0.5f);
         LogPanels.Add(world);
 
         var builder = world.CreateObject("Construct From Scratch").AddComponent<ConstructDCAFromScratch>();
         builder.raceName = "HumanFemaleDCS";
+        builder.context = context;
         builder.hairColor = new ColorF(1, 0, 0, 1);
         foreach (var name in new[] { "TorsoPack1Type1a_Recipe", "LegsPack1Type2a_Recipe", "BootsPack1Type2b_Recipe" })
             if (AvatarRecipes.Find(name) is { } recipe) builder.wardrobeItems.Add(recipe);

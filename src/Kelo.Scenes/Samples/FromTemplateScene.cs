@@ -15,11 +15,11 @@ public static class FromTemplateScene
     /// <summary>Builds the scene.</summary>
     public static void Build(World world)
     {
-        SampleStage.Build(world, floorHeight: 0.5f);
+        var context = SampleStage.Build(world, floorHeight: 0.5f);
 
         // The template stays out of the scene: a detached, inactive object copied when the behaviour starts.
         var template = new SceneObject("Avatar Template");
-        template.AddComponent<AvatarComponent>();
+        template.AddComponent<AvatarComponent>().Context = context;
         template.SetActive(false);
 
         var builder = world.CreateObject("Construct From A Template").AddComponent<ConstructDCAFromATemplate>();

@@ -19,12 +19,13 @@ public static class SampleStage
 
     /// <summary>
     /// Registers the content, adds the asset context, sky, floor (its top at <paramref name="floorHeight"/>), sun
-    /// and main camera looking at an avatar that stands at the origin on that floor.
+    /// and main camera looking at an avatar that stands at the origin on that floor. Returns the context: the
+    /// scene's avatars are given it, so they do not depend on which context of the process started last.
     /// </summary>
-    public static void Build(World world, float floorHeight = 0f, int sky = 3)
+    public static KeloGlobalContext Build(World world, float floorHeight = 0f, int sky = 3)
     {
         KeloContent.EnsureRegistered();
-        world.CreateObject("Asset Context").AddComponent<KeloGlobalContext>();
+        var context = world.CreateObject("Asset Context").AddComponent<KeloGlobalContext>();
 
         SkyLibrary.Register(world.Resources);
         world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(sky));
@@ -47,6 +48,7 @@ public static class SampleStage
         cameraObject.Transform.Position = new Vector3(-0.9f, floorHeight + 1.25f, 3.6f);
         cameraObject.Transform.LookAt(new Vector3(-0.45f, floorHeight + 0.95f, 0));
         cameraObject.AddComponent<Camera>().FieldOfView = 45f;
+        return context;
     }
 
     /// <summary>A canvas with a panel docked on the left and a titled list of rows in it; returns the list.</summary>

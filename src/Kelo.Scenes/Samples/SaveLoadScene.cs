@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
@@ -8,7 +7,8 @@ namespace Kelo.Scenes.Samples;
 
 /// <summary>
 /// The "save-load" scene: one avatar with the save-and-load sample's Generate, Save and Load buttons, its two
-/// choice toggles and a bar chart of the five recorded sizes, and below them the avatar file controls.
+/// choice toggles and a bar chart of the five recorded sizes, and below them the avatar file controls. It opens on
+/// a random avatar that is saved as soon as it is built.
 /// </summary>
 public static class SaveLoadScene
 {
@@ -18,12 +18,12 @@ public static class SaveLoadScene
     /// <summary>Builds the scene with a given save store (null: the user's data folder).</summary>
     public static SaveAndLoadSample Build(World world, AvatarSaves? saves)
     {
-        SampleStage.Build(world);
+        var context = SampleStage.Build(world);
 
         var holder = world.CreateObject("Kelo");
-        holder.Transform.Rotation = Quaternion.Identity;
         var avatar = holder.AddComponent<AvatarComponent>();
         avatar.RacePreset = "HumanFemaleDCS";
+        avatar.Context = context;
         var randomizer = world.CreateObject("Random Avatar Generator").AddComponent<RandomAvatarGenerator>();
 
         var sample = world.CreateObject("Save And Load Sample").AddComponent<SaveAndLoadSample>();
@@ -40,6 +40,20 @@ public static class SaveLoadScene
         SampleStage.Toggle(rows, "Load from the JSON definition", sample.useAvatarDefinition, on => sample.useAvatarDefinition = on);
         SampleStage.Row(rows, "Size Chart", 150f).AddComponent<SizeChart>().Sample = sample;
         AvatarFileControls.AddTo(rows, avatar, saves);
+        world.CreateObject("First Save").AddComponent<FirstSave>().Sample = sample;
         return sample;
+    }
+
+    /// <summary>Opens the scene on a random avatar, saved once built, so the chart has numbers from the start.</summary>
+    sealed class FirstSave : Behaviour
+    {
+        public SaveAndLoadSample? Sample;
+
+        protected override void Start()
+        {
+            if (Sample?.Avatar is not { } avatar) return;
+            Sample.GenerateANewKelo();
+            avatar.CharacterCreated.AddListener(_ => Sample.SaveKelo());
+        }
     }
 }

@@ -21,14 +21,15 @@ public sealed class SavesSampleSceneTests : IDisposable
         SaveAndLoadSample sample = null!;
         world.LoadScene("save-load", w => sample = SaveLoadScene.Build(w, new AvatarSaves(_folder)));
         for (int i = 0; i < 3; i++) world.Step(1 / 60f);
-        Assert.False(sample.LoadButton!.Interactable);
+        Assert.True(sample.LoadButton!.Interactable);   // the scene saves its first random avatar once built
+        string first = sample.compressedString;
 
         sample.GenerateANewKelo();
         world.Step(1 / 60f);
         sample.SaveKelo();
         world.Step(1 / 60f);
 
-        Assert.True(sample.LoadButton.Interactable);
+        Assert.NotEqual(first, sample.compressedString);
         var chart = world.FindFirst<SizeChart>()!;
         Assert.Equal(new[] { sample.saveStringSize, sample.avatarStringSize, sample.compressedStringSize, sample.asciiStringSize, sample.binarySize }, chart.Sizes);
         Assert.All(chart.Sizes, s => Assert.True(s > 0));
