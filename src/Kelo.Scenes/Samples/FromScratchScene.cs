@@ -14,7 +14,6 @@ public static class FromScratchScene
     public static void Build(World world)
     {
         var context = SampleStage.Build(world, floorHeight: 0.5f);
-        LogPanels.Add(world);
 
         var builder = world.CreateObject("Construct From Scratch").AddComponent<ConstructDCAFromScratch>();
         builder.raceName = "HumanFemaleDCS";
@@ -27,5 +26,6 @@ public static class FromScratchScene
         SampleStage.Text(rows, "Race HumanFemaleDCS, headSize 0.9,", 14f);
         SampleStage.Text(rows, "top, trousers, boots, red hair.", 14f);
         SampleStage.Text(rows, "\"Is Created!\" appears in the log.", 14f);
+        LogPanels.Add(rows);
     }
 }

@@ -32,7 +32,7 @@ public static class FromTemplateScene
         var rows = SampleStage.SidePanel(world, "From a template", "A template object copied and set up in code").Transform;
         SampleStage.Text(rows, "Race HumanMaleDCS, headSize 0.9,", 14f);
         SampleStage.Text(rows, "shirt, trousers, boots, red hair.", 14f);
-        LogPanels.Add(world);
+        LogPanels.Add(rows);
     }
 }
 
@@ -43,16 +43,8 @@ static class AvatarRecipes
         Kelo.Avatars.Context.AssetIndex.Instance.Get<WardrobeRecipe>(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, name);
 }
 
-/// <summary>Puts a log panel in the lower right corner of the screen.</summary>
+/// <summary>Puts a log panel as a row of a side panel.</summary>
 static class LogPanels
 {
-    public static LogPanel Add(World world)
-    {
-        var canvas = world.CreateObject("Log Canvas");
-        canvas.AddComponent<Kelo.Engine.UI.Canvas>();
-        var o = world.CreateObject("Log Panel", canvas.Transform);
-        o.AddComponent<Kelo.Engine.UI.RectLayout>().Place(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1),
-            new System.Numerics.Vector2(-12, -12), new System.Numerics.Vector2(420, 190));
-        return o.AddComponent<LogPanel>();
-    }
+    public static LogPanel Add(Transform rows) => SampleStage.Row(rows, "Log Panel", 200f).AddComponent<LogPanel>();
 }

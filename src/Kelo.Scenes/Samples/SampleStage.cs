@@ -42,11 +42,12 @@ public static class SampleStage
         sun.Transform.Rotation = Conventions.FromEuler(50, 150, 0);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
-        // The avatars face +Z; the camera stands in front of them, a little to the right so the panel does not hide them.
+        // The avatars face +Z; the camera stands in front of them, shifted to their left so that on screen they
+        // stand in the middle of the space the side panel leaves free.
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = new Vector3(-0.9f, floorHeight + 1.25f, 3.6f);
-        cameraObject.Transform.LookAt(new Vector3(-0.45f, floorHeight + 0.95f, 0));
+        cameraObject.Transform.Position = new Vector3(0.7f, floorHeight + 1.25f, 3.6f);
+        cameraObject.Transform.LookAt(new Vector3(0.7f, floorHeight + 0.95f, 0));
         cameraObject.AddComponent<Camera>().FieldOfView = 45f;
         return context;
     }
