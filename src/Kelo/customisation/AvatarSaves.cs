@@ -28,14 +28,14 @@ public sealed class AvatarSaves
     public AvatarSaves(string folder, Func<string, Stream>? openTemporary = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        Folder = Path.GetFullPath(folder);
+        Folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         _openTemporary = openTemporary ?? (path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None));
     }
 
     /// <summary>A store in the user's data folder (<see cref="DefaultFolder"/>).</summary>
     public AvatarSaves() : this(DefaultFolder()) { }
 
-    /// <summary>The folder the saves live in (full path).</summary>
+    /// <summary>The folder the saves live in (full path, no trailing separator).</summary>
     public string Folder { get; }
 
     /// <summary>$XDG_DATA_HOME/kelo/avatars when that variable is set to an absolute path, else ~/.local/share/kelo/avatars.</summary>
@@ -70,7 +70,7 @@ public sealed class AvatarSaves
     {
         var path = Path.GetFullPath(Path.Combine(Folder, CleanName(name) + Extension));
         // The cleaning already rules this out; the check keeps it so if the rules ever change.
-        if (!string.Equals(Path.GetDirectoryName(path), Folder.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
+        if (!string.Equals(Path.GetDirectoryName(path), Folder, StringComparison.Ordinal))
             throw new ArgumentException($"The name \"{name}\" does not stay in the save folder.", nameof(name));
         return path;
     }
