@@ -12,7 +12,7 @@ public static class SceneCatalog
     /// <summary>The scenes in the order the start screen lists them.</summary>
     public static SceneDefinition[] Entries() =>
     [
-        new("creator", "Character creator: a figure on a floor under the sky, with a side panel.", CreatorScene.Build),
+        new("creator", "Character creator: shape an avatar with thirteen body sliders, switch race and try the wardrobe.", CharacterCreatorScene.Build),
         new("save-load", "Save and load: generate a random avatar, keep it as three texts, compare their sizes, restore it.", SaveLoadScene.Build),
         new("from-template", "An avatar copied from a template object and set up in code.", FromTemplateScene.Build),
         new("from-scratch", "An avatar component added to an empty object in code; \"Is Created!\" in the log.", FromScratchScene.Build),
