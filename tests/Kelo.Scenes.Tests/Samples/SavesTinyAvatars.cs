@@ -41,7 +41,9 @@ sealed class SavesTinyAvatars
         index.AddAsset(AssetKind.Race, race.raceName, "", race);
         index.AddAsset(AssetKind.WardrobeRecipe, "Shirt", "", new WardrobeRecipe("Shirt", "Chest") { Piece = Piece("Shirt", "Cloth") });
         index.AddAsset(AssetKind.WardrobeRecipe, "Boots", "", new WardrobeRecipe("Boots", "Feet") { Piece = Piece("Boots", "Cloth") });
-        Context = World.CreateObject("Context").AddComponent<LibraryContext>();
+        // Kept out of the world: a context that starts becomes the process's current one, which tests running
+        // alongside (and the scenes) rely on; the avatars here are given this one by hand.
+        Context = new SceneObject("Context").AddComponent<LibraryContext>();
         Context.Index = index;
     }
 

@@ -31,7 +31,9 @@ sealed class SavesFixture
         Index.AddAsset(AssetKind.Race, Woman.raceName, "", Woman);
         foreach (var (name, slot) in new[] { ("Shirt", "Chest"), ("Dress", "Chest"), ("Boots", "Feet"), ("Sandals", "Feet") })
             Index.AddAsset(AssetKind.WardrobeRecipe, name, "", new WardrobeRecipe(name, slot) { Piece = Piece(name + "Piece", "Cloth") });
-        Context = World.CreateObject("Context").AddComponent<LibraryContext>();
+        // Kept out of the world: a context that starts becomes the process's current one, which tests running
+        // alongside (and the scenes) rely on; the avatars here are given this one by hand.
+        Context = new SceneObject("Context").AddComponent<LibraryContext>();
         Context.Index = Index;
     }
 
