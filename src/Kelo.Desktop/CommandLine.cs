@@ -27,6 +27,10 @@ public sealed class Options
     public bool GpuSkinning;
     /// <summary>Check that a saved picture shows something in its middle besides the sky, then exit.</summary>
     public string? CheckPicture;
+    /// <summary>An avatar code ("|" separators) for the scene's first avatar, or null.</summary>
+    public string? AvatarCode;
+    /// <summary>Write the first avatar's skeleton as JSON here after its first build, or null.</summary>
+    public string? DumpSkeleton;
 }
 
 /// <summary>The small hand-written parser of the desktop's command line.</summary>
@@ -51,6 +55,8 @@ public static class CommandLine
                                  and of the engine side (world step, skinning, draw list)
           --gpu-skinning         skin on the graphics card (default: CPU, faster under software GL)
           --check-picture FILE   check that FILE shows a subject in its middle, not just sky
+          --avatar CODE          load an avatar code ("AA*|R:...|") into the scene's first avatar
+          --dump-skeleton FILE   write that avatar's race, DNA and bones as JSON after its first build
 
         Keys: Escape back to the scene list (quit from the list), arrows and Enter choose a scene,
               F2 console, F3 frame time, F12 screenshot into the pictures folder.
@@ -82,6 +88,8 @@ public static class CommandLine
                 case "--bench-frames": o.BenchFrames = PositiveInt(a, Value()); break;
                 case "--gpu-skinning": o.GpuSkinning = true; break;
                 case "--check-picture": o.CheckPicture = Value(); break;
+                case "--avatar": o.AvatarCode = Value(); break;
+                case "--dump-skeleton": o.DumpSkeleton = Value(); break;
                 default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
             }
         }

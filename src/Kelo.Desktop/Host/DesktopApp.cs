@@ -37,8 +37,13 @@ public sealed class DesktopApp(Options options)
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        Clipboard.Provider = new RaylibClipboard();
         try { return Loop(frames); }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            Clipboard.Provider = new MemoryClipboard();
+            Raylib.CloseWindow();
+        }
     }
 
     int Loop(int? frames)
