@@ -9,8 +9,8 @@ namespace Kelo.Avatars.Bodies.Skeletons;
 /// region only. Frames: see <see cref="BoneFrames"/>. The soft parts ("LeftOuterBreast", "RightOuterBreast",
 /// "LeftGluteus", "RightGluteus", "LowerBackBelly") rest in the orientation the jiggle step gives them at rest
 /// (<see cref="BoneFrames.SoftPart"/>), so a resting jiggle leaves the mesh unchanged.
-/// The template is laid out at the real size divided by <see cref="NeutralRootScale"/>: the converters scale
-/// "Position" by that factor at neutral DNA, so the built avatar stands at its real height.
+/// The template is laid out at real size: it is the design pose of neutral DNA, from which each race derives the
+/// rest skeleton that its converters turn back into this pose.
 /// </summary>
 public static class HumanSkeleton
 {
@@ -35,7 +35,7 @@ public static class HumanSkeleton
 
     /// <summary>Builds the template of a sex.</summary>
     public static SkeletonDefinition Build(bool female) =>
-        Blueprint(BodyProportions.For(female)).Build(female ? "HumanFemale" : "HumanMale", 1f / NeutralRootScale(female));
+        Blueprint(BodyProportions.For(female)).Build(female ? "HumanFemale" : "HumanMale");
 
     /// <summary>The layout at real size (world rest positions and orientations).</summary>
     public static SkeletonBlueprint Blueprint(BodyProportions b)
