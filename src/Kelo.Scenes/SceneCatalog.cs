@@ -1,3 +1,4 @@
+using Kelo.Scenes.Bodies;
 using Kelo.Scenes.Creator;
 
 namespace Kelo.Scenes;
@@ -12,5 +13,6 @@ public static class SceneCatalog
     public static SceneDefinition[] Entries() =>
     [
         new("creator", "Character creator: shape an avatar with thirteen body sliders, switch race and try the wardrobe.", CharacterCreatorScene.Build),
+        new("bodies", "Generated bodies: the man and the woman, plain and in a full outfit, front or three-quarter.", BodiesScene.Build),
     ];
 }
