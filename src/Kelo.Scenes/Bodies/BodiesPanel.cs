@@ -13,7 +13,7 @@ namespace Kelo.Scenes.Bodies;
 /// </summary>
 public static class BodiesPanel
 {
-    /// <summary>The turn of the "Three-quarter" view in degrees about the vertical (towards the viewer's left).</summary>
+    /// <summary>The turn of the "Three-quarter" view in degrees about the vertical: towards the viewer's left, into the light.</summary>
     public const float ThreeQuarterYaw = 40f;
 
     /// <summary>Builds the canvas with the panel and the labels; returns the turner the buttons drive.</summary>

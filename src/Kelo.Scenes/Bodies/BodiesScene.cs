@@ -47,7 +47,10 @@ public static class BodiesScene
     /// <summary>Metres between neighbouring avatars.</summary>
     public const float Spacing = 1.05f;
 
-    /// <summary>The level of detail the avatars draw: the one meant for whole figures a few metres away.</summary>
+    /// <summary>
+    /// The level of detail the avatars draw: the one meant for whole figures a few metres away. Under software GL
+    /// the four draw at about 25 frames a second at this level and 8 at the finest.
+    /// </summary>
     public const int LevelOfDetail = 1;
 
     /// <summary>Builds the scene into the world.</summary>
@@ -57,17 +60,20 @@ public static class BodiesScene
         SkyLibrary.Register(world.Resources);
         world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(1));
         world.RenderSettings.AmbientIntensity = 1f;
-        world.RenderSettings.AmbientColor = new ColorF(0.45f, 0.48f, 0.55f);
+        // Ambient plus sun stay near 1.1 on a face turned to the light, so pale skin keeps its tone instead of
+        // clipping to white.
+        world.RenderSettings.AmbientColor = new ColorF(0.30f, 0.32f, 0.36f);
 
         var floor = world.CreateObject("Floor");
         var floorRenderer = floor.AddComponent<MeshRenderer>();
         floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
         floorRenderer.Material = new Material("Floor");
 
-        // The sun comes from behind the camera and a little from the left, so the faces are lit.
+        // The sun comes from over the camera's left shoulder: faces are lit, and the far side of each body
+        // falls into shade, which shows its shape.
         var sun = world.CreateObject("Directional Light");
-        sun.Transform.Rotation = Conventions.FromEuler(40, 150, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
+        sun.Transform.Rotation = Conventions.FromEuler(35, 220, 0);
+        sun.AddComponent<Light>().Intensity = 0.85f;
 
         // The avatars face +Z; the camera looks back at them from +Z, far enough to hold all four head to toe.
         var cameraObject = world.CreateObject("Main Camera");
@@ -79,7 +85,8 @@ public static class BodiesScene
         cameraObject.AddComponent<Camera>().FieldOfView = faces ? 30f : 40f;
 
         var avatars = new AvatarComponent[LineUp.Count];
-        for (int i = 0; i < avatars.Length; i++) avatars[i] = MakeAvatar(world, LineUp[i], i);
+        // The close-up shows the finest level, where lips and fingers keep their shape.
+        for (int i = 0; i < avatars.Length; i++) avatars[i] = MakeAvatar(world, LineUp[i], i, faces ? 0 : LevelOfDetail);
         var turner = BodiesPanel.Build(world, avatars);
         if (view == "three-quarter") turner.Turn(BodiesPanel.ThreeQuarterYaw);
     }
@@ -87,7 +94,7 @@ public static class BodiesScene
     /// <summary>The x of an avatar's place in the line (camera left to right is world +X to -X, since the camera looks along -Z).</summary>
     public static float PlaceX(int index) => ((LineUp.Count - 1) * 0.5f - index) * Spacing;
 
-    static AvatarComponent MakeAvatar(World world, Entry entry, int index)
+    static AvatarComponent MakeAvatar(World world, Entry entry, int index, int levelOfDetail)
     {
         var o = world.CreateObject(entry.Label);
         o.Transform.Position = new Vector3(PlaceX(index), 0, 0);
@@ -96,7 +103,7 @@ public static class BodiesScene
         // avatar is built once, dressed.
         avatar.ChangeRace(entry.Race);
         foreach (var recipe in entry.Recipes) avatar.SetSlot(recipe);
-        avatar.SetLevelOfDetail(LevelOfDetail);
+        avatar.SetLevelOfDetail(levelOfDetail);
         o.AddComponent<ArmsDownPose>().Attach(avatar);
         return avatar;
     }
