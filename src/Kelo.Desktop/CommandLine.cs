@@ -31,6 +31,19 @@ public sealed class Options
     public string? AvatarCode;
     /// <summary>Write the first avatar's skeleton as JSON here after its first build, or null.</summary>
     public string? DumpSkeleton;
+    /// <summary>What <see cref="CheckPicture"/> looks for.</summary>
+    public PictureExpectation Expect = PictureExpectation.Subject;
+    /// <summary>With <see cref="ListScenes"/>: list only the scenes whose build creates an avatar.</summary>
+    public bool WithAvatars;
+}
+
+/// <summary>What the picture check asks of the middle of a frame.</summary>
+public enum PictureExpectation
+{
+    /// <summary>Something stands out from the sky or floor.</summary>
+    Subject,
+    /// <summary>Skin-coloured pixels: the avatars are there.</summary>
+    Skin,
 }
 
 /// <summary>The small hand-written parser of the desktop's command line.</summary>
@@ -57,6 +70,9 @@ public static class CommandLine
           --check-picture FILE   check that FILE shows a subject in its middle, not just sky
           --avatar CODE          load an avatar code ("AA*|R:...|") into the scene's first avatar
           --dump-skeleton FILE   write that avatar's race, DNA and bones as JSON after its first build
+          --expect skin          with --check-picture: the middle must hold skin-coloured pixels
+                                 (for scenes of avatars; the default, subject, only asks for not-sky)
+          --with-avatars         with --list-scenes: only the scenes whose build creates an avatar
 
         Keys: Escape back to the scene list (quit from the list), arrows and Enter choose a scene,
               F2 console, F3 frame time, F12 screenshot into the pictures folder.
@@ -90,10 +106,14 @@ public static class CommandLine
                 case "--check-picture": o.CheckPicture = Value(); break;
                 case "--avatar": o.AvatarCode = Value(); break;
                 case "--dump-skeleton": o.DumpSkeleton = Value(); break;
+                case "--expect": o.Expect = Expectation(Value()); break;
+                case "--with-avatars": o.WithAvatars = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
             }
         }
         if (o.StartScreen && (o.Scene != null || o.Headless)) throw new ArgumentException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
+        if (o.WithAvatars && !o.ListScenes) throw new ArgumentException("--with-avatars narrows --list-scenes; give both.");
+        if (o.Expect != PictureExpectation.Subject && o.CheckPicture == null) throw new ArgumentException("--expect says what --check-picture looks for; give both.");
         if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless draws no pictures, so it cannot take --screenshot.");
         // A picture is of the last frame, so a run that asks for one needs an end.
         if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null) o.Frames = DefaultScreenshotFrames;
@@ -102,6 +122,13 @@ public static class CommandLine
 
     /// <summary>Frames run when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
     public const int DefaultScreenshotFrames = 60;
+
+    static PictureExpectation Expectation(string value) => value.ToLowerInvariant() switch
+    {
+        "skin" => PictureExpectation.Skin,
+        "subject" => PictureExpectation.Subject,
+        _ => throw new ArgumentException($"--expect takes skin or subject, not '{value}'."),
+    };
 
     static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0

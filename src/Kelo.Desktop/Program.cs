@@ -21,13 +21,21 @@ if (options.Help)
 }
 if (options.ListScenes)
 {
-    foreach (var s in SceneRegistry.All) Console.WriteLine(s.Name);
+    foreach (var s in SceneRegistry.All)
+        if (!options.WithAvatars || SceneProbe.CreatesAvatars(s)) Console.WriteLine(s.Name);
     return 0;
 }
 if (options.CheckPicture != null)
 {
     try
     {
+        if (options.Expect == PictureExpectation.Skin)
+        {
+            double skin = PictureCheck.SkinShare(options.CheckPicture);
+            bool found = skin >= PictureCheck.RequiredSkinShare;
+            Console.WriteLine($"{(found ? "skin found" : "no skin")}: {skin:P1} of the middle of {options.CheckPicture} is skin-coloured (needs {PictureCheck.RequiredSkinShare:P0})");
+            return found ? 0 : 1;
+        }
         double share = PictureCheck.SubjectShare(options.CheckPicture);
         bool ok = share >= PictureCheck.RequiredShare;
         Console.WriteLine($"{(ok ? "subject found" : "blank sky")}: {share:P1} of the middle of {options.CheckPicture} stands out (needs {PictureCheck.RequiredShare:P0})");

@@ -1,3 +1,4 @@
+using Kelo.Scenes.Bodies;
 using Kelo.Scenes.Creator;
 using Kelo.Scenes.Samples;
 
@@ -17,5 +18,6 @@ public static class SceneCatalog
         new("save-load", "Save and load: generate a random avatar, keep it as three texts, compare their sizes, restore it.", SaveLoadScene.Build),
         new("from-template", "An avatar copied from a template object and set up in code.", FromTemplateScene.Build),
         new("from-scratch", "An avatar component added to an empty object in code; \"Is Created!\" in the log.", FromScratchScene.Build),
+        new("bodies", "Generated bodies: the man and the woman, plain and in a full outfit, front or three-quarter.", BodiesScene.Build),
     ];
 }

@@ -20,6 +20,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheSmokeTestOptionsAreRead()
+    {
+        var check = CommandLine.Parse(["--check-picture", "a.png", "--expect", "skin"]);
+        Assert.Equal(("a.png", PictureExpectation.Skin), (check.CheckPicture, check.Expect));
+        Assert.Equal(PictureExpectation.Subject, CommandLine.Parse(["--check-picture", "a.png"]).Expect);
+        Assert.True(CommandLine.Parse(["--list-scenes", "--with-avatars"]).WithAvatars);
+    }
+
+    [Fact]
     public void NoArgumentsMeanTheDefaultWindow()
     {
         var o = CommandLine.Parse([]);
@@ -42,6 +51,9 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--start-screen", "--scene", "creator")]
+    [InlineData("--check-picture", "a.png", "--expect", "faces")]
+    [InlineData("--expect", "skin")]
+    [InlineData("--with-avatars")]
     public void BadArgumentsAreRefusedWithAMessage(params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -51,7 +63,7 @@ public class CommandLineTests
     [Fact]
     public void TheHelpNamesEveryOption()
     {
-        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning", "--start-screen" })
+        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning", "--start-screen", "--check-picture", "--expect", "--with-avatars" })
             Assert.Contains(option, CommandLine.HelpText);
     }
 }

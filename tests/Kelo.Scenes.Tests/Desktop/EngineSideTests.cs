@@ -1,24 +1,53 @@
+using System.Numerics;
 using Kelo.Desktop.Host;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Input;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Scene;
+using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Tests.Desktop;
 
 public class EngineSideTests
 {
-    [Fact]
-    public void TheCreatorFrameGathersItsMeshesTextAndSkinnedArm()
+    // A scene of its own, so the tests do not follow the demo scenes as they change: a camera, the first sky,
+    // a floor, a sign and a one-bone skinned box.
+    static EngineSide OpenSmallScene(bool gpuSkinning)
     {
-        var engine = new EngineSide(null, gpuSkinning: false);
-        engine.Open("creator");
+        var engine = new EngineSide(null, gpuSkinning);
+        engine.World.LoadScene("engine side", world =>
+        {
+            world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(1));
+            var camera = world.CreateObject("Main Camera");
+            camera.Tag = "MainCamera";
+            camera.Transform.Position = new Vector3(0, 1, -3);
+            camera.AddComponent<Camera>();
+            world.CreateObject("Floor").AddComponent<MeshRenderer>().Mesh =
+                new MeshBuilder().TiledFloor(4, 4, new Color32(120, 120, 120), new Color32(90, 90, 90)).ToMesh("Floor");
+            world.CreateObject("Sign").AddComponent<Text3D>().Text = "Kelo";
+            var bone = world.CreateObject("Bone");
+            var box = new MeshBuilder().Box(Vector3.Zero, Vector3.One, new Color32(200, 150, 120)).ToMesh("Box");
+            box.BoneWeights = new BoneWeight4[box.VertexCount];
+            for (int i = 0; i < box.VertexCount; i++) box.BoneWeights[i] = new BoneWeight4 { Bone0 = 0, Weight0 = 1 };
+            box.BindPoses = new[] { Matrix4x4.Identity };
+            var skinned = world.CreateObject("Skinned Box").AddComponent<SkinnedMeshRenderer>();
+            skinned.Mesh = box;
+            skinned.Bones = new[] { bone.Transform };
+        });
         engine.Step(1 / 60f, new InputFrame());
+        return engine;
+    }
 
-        var d = engine.Draw;
+    [Fact]
+    public void TheFrameGathersItsMeshesTextAndSkinnedMesh()
+    {
+        var d = OpenSmallScene(gpuSkinning: false).Draw;
         Assert.True(d.HasCamera);
         Assert.NotNull(d.Sky);
         Assert.Single(d.Texts);
         Assert.Single(d.Items, i => i.Kind == DrawKind.CpuSkinned);
-        Assert.True(d.Items.Count(i => i.Kind == DrawKind.Static) >= 10);
+        Assert.Single(d.Items, i => i.Kind == DrawKind.Static);
         // The camera looks along engine +Z, which is raylib's -Z.
         Assert.True(d.CameraTarget.Z < d.CameraPosition.Z);
     }
@@ -26,13 +55,11 @@ public class EngineSideTests
     [Fact]
     public void WithGpuSkinningOnlyBoneMatricesAreComputed()
     {
-        var engine = new EngineSide(null, gpuSkinning: true);
-        engine.Open("creator");
-        engine.Step(1 / 60f, new InputFrame());
+        var engine = OpenSmallScene(gpuSkinning: true);
         var item = Assert.Single(engine.Draw.Items, i => i.Kind == DrawKind.GpuSkinned);
-        var arm = (Kelo.Engine.Rendering.SkinnedMeshRenderer)item.Renderer;
-        Assert.NotNull(arm.BoneMatrices);
-        Assert.Equal(0, arm.SkinVersion);
+        var skinned = (SkinnedMeshRenderer)item.Renderer;
+        Assert.NotNull(skinned.BoneMatrices);
+        Assert.Equal(0, skinned.SkinVersion);
     }
 
     [Fact]

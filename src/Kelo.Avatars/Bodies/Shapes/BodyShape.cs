@@ -155,7 +155,7 @@ public static class BodyShape
             string side = left ? "Left" : "Right";
             sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", P(side + "LipsSuperiorMiddleAdjust"), new Vector3(0.011f, 0.005f * lf, 0.0065f * lf) * k, 0.005f);
             sh.Ellipsoid(side + "LipsInferiorAdjust", P(side + "LipsInferiorAdjust"), new Vector3(0.011f, 0.0055f * lf, 0.0065f * lf) * k, 0.005f);
-            sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust"), new Vector3(0.006f, 0.004f, 0.005f) * k, 0.005f);
+            sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust"), new Vector3(0.0075f, 0.005f, 0.006f) * k, 0.006f);
         }
         sh.Color = SkinWhite;
     }
