@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kelo.Avatars.Assets;
 using Kelo.Avatars.Bodies;
+using Kelo.Avatars.Content;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
@@ -18,14 +20,17 @@ sealed class JiggleFixture
     public readonly AssetIndex Index = new();
     public readonly LibraryContext Context;
 
-    public JiggleFixture(Func<string, SkeletonDefinition>? skeletonFor = null)
+    public JiggleFixture(Func<string, SkeletonDefinition>? skeletonFor = null, bool locomotion = false)
     {
+        if (locomotion)
+            Index.AddAsset(AssetKind.AnimatorController, HumanLocomotion.Controller.Name, "", new AnimatorControllerAsset(HumanLocomotion.Controller.Name, HumanLocomotion.Controller));
         skeletonFor ??= _ => SoftSkeleton("LeftOuterBreast", "RightOuterBreast", "LeftGluteus", "RightGluteus", "LowerBackBelly");
         // "HumanMale" is a standard race without the humanoid DNA, for the missing-DNA path.
         foreach (var name in new[] { "HumanMaleDCS", "HumanFemaleDCS", "qev Female", "Robot", "HumanMale" })
         {
             var skeleton = skeletonFor(name);
             var race = new RaceData(name) { SkeletonOverride = skeleton, PiecesOverride = new[] { Piece(skeleton) }, UsesHumanoidDna = name != "HumanMale" };
+            if (locomotion) race.DefaultAnimatorController = HumanLocomotion.Controller.Name;
             Index.AddAsset(AssetKind.Race, name, "", race);
         }
         Context = World.CreateObject("Context").AddComponent<LibraryContext>();
