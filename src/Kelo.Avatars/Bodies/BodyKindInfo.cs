@@ -20,7 +20,9 @@ public sealed class BodyKindInfo
         Proportions = BodyProportions.For(kind is BodyKind.HumanFemale or BodyKind.QevFemale);
         Layout = HumanSkeleton.Blueprint(Proportions);
         Skeleton = Qev ? QevSkeleton.Build(Proportions.Female) : HumanSkeleton.Build(Proportions.Female);
-        Scale = Qev ? 1f : 1f / HumanSkeleton.NeutralRootScale(Proportions.Female);
+        // Bodies are authored at real size: each race derives its rest skeleton and bind poses from this design
+        // pose and its converters' neutral output (Races/NeutralDesign), so no size or chest compensation here.
+        Scale = 1f;
         _bodyField = new Lazy<SdfField>(() => BodyShape.Build(Proportions, Layout).Build(Skeleton, Resolve, Qev, Scale, NeutralStretch));
     }
 
@@ -58,17 +60,10 @@ public sealed class BodyKindInfo
     }
 
     /// <summary>
-    /// The male converter narrows the chest at neutral DNA ("Spine1Adjust" y 0.9, z 0.7; "SpineAdjust" 0.9, 0.8 in
-    /// their local width and depth, which are world x and z here); the flesh they carry is widened by the inverse so
-    /// the neutral avatar has the intended shape.
+    /// A per-bone stretch of the flesh at generation; none: the neutral converter output is folded into each
+    /// race's rest skeleton and bind poses instead, so the flesh is authored as it should look.
     /// </summary>
-    public (Vector3 Pivot, Vector3 Stretch)? NeutralStretch(string humanBone)
-    {
-        if (Qev || Proportions.Female) return null;
-        if (humanBone == "Spine1Adjust") return (Layout.WorldPosition(humanBone), new Vector3(1f / 0.9f, 1f, 1f / 0.7f));
-        if (humanBone == "SpineAdjust") return (Layout.WorldPosition(humanBone), new Vector3(1f / 0.9f, 1f, 1f / 0.8f));
-        return null;
-    }
+    public (Vector3 Pivot, Vector3 Stretch)? NeutralStretch(string humanBone) => null;
 
     /// <summary>The skin field of the kind at template size.</summary>
     public SdfField BodyField() => _bodyField.Value;

@@ -23,6 +23,9 @@ public static class BodyLibrary
     /// <summary>The body of a kind, generated on first use and then shared.</summary>
     public static BodyModel Body(BodyKind kind) => Bodies[(int)kind].Value;
 
+    /// <summary>Loads or generates several bodies at once (start-up pays the longest one rather than their sum).</summary>
+    public static void Preload(params BodyKind[] kinds) => Parallel.ForEach(kinds, k => _ = Body(k));
+
     /// <summary>A garment for a body kind, skinned to that kind's skeleton; generated on first use and shared.</summary>
     public static BodyPiece Clothing(BodyKind kind, ClothingStyle style)
     {

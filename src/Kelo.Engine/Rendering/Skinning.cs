@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 
@@ -83,32 +85,66 @@ public static class Skinning
         renderer.SkinVersion++;
     }
 
-    /// <summary>Skins vertices [start, start + count) of bind-pose arrays into the output arrays.</summary>
+    /// <summary>
+    /// Skins vertices [start, start + count) of bind-pose arrays into the output arrays. A bone index outside the
+    /// matrices (on a vertex weight above zero) throws <see cref="EngineUsageException"/>.
+    /// </summary>
     public static void SkinRange(
         ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<BoneWeight4> weights,
         ReadOnlySpan<Matrix4x4> matrices, Span<Vector3> outPositions, Span<Vector3> outNormals, int start, int count)
     {
         int end = start + count;
+        if ((uint)end > (uint)positions.Length || end > normals.Length || end > weights.Length || end > outPositions.Length || end > outNormals.Length || start < 0)
+            throw new ArgumentOutOfRangeException(nameof(count), "The range runs past the vertex arrays.");
+        // The matrices as rows of four floats, so blending and transforming run on 128-bit vectors.
+        // System.Numerics multiplies row vectors: p' = x * row1 + y * row2 + z * row3 + row4.
+        var rows = MemoryMarshal.Cast<Matrix4x4, Vector4>(matrices);
+        ref Vector4 first = ref MemoryMarshal.GetReference(rows);
+        uint bones = (uint)matrices.Length;
         for (int v = start; v < end; v++)
         {
             ref readonly var w = ref weights[v];
-            Matrix4x4 m;
+            if ((uint)w.Bone0 >= bones) throw BadBone(v, w.Bone0);
+            ref Vector4 a = ref Unsafe.Add(ref first, w.Bone0 * 4);
+            Vector4 r1, r2, r3, r4;
             // Most vertices of a body hang from one or two bones; skip the zero terms.
             if (w.Weight1 <= 0f)
             {
-                m = matrices[w.Bone0];
+                r1 = a; r2 = Unsafe.Add(ref a, 1); r3 = Unsafe.Add(ref a, 2); r4 = Unsafe.Add(ref a, 3);
             }
             else
             {
-                m = matrices[w.Bone0] * w.Weight0 + matrices[w.Bone1] * w.Weight1;
+                if ((uint)w.Bone1 >= bones) throw BadBone(v, w.Bone1);
+                ref Vector4 b = ref Unsafe.Add(ref first, w.Bone1 * 4);
+                float w0 = w.Weight0, w1 = w.Weight1;
+                r1 = a * w0 + b * w1;
+                r2 = Unsafe.Add(ref a, 1) * w0 + Unsafe.Add(ref b, 1) * w1;
+                r3 = Unsafe.Add(ref a, 2) * w0 + Unsafe.Add(ref b, 2) * w1;
+                r4 = Unsafe.Add(ref a, 3) * w0 + Unsafe.Add(ref b, 3) * w1;
                 if (w.Weight2 > 0f)
                 {
-                    m += matrices[w.Bone2] * w.Weight2;
-                    if (w.Weight3 > 0f) m += matrices[w.Bone3] * w.Weight3;
+                    if ((uint)w.Bone2 >= bones) throw BadBone(v, w.Bone2);
+                    ref Vector4 c = ref Unsafe.Add(ref first, w.Bone2 * 4);
+                    float w2 = w.Weight2;
+                    r1 += c * w2; r2 += Unsafe.Add(ref c, 1) * w2; r3 += Unsafe.Add(ref c, 2) * w2; r4 += Unsafe.Add(ref c, 3) * w2;
+                    if (w.Weight3 > 0f)
+                    {
+                        if ((uint)w.Bone3 >= bones) throw BadBone(v, w.Bone3);
+                        ref Vector4 d = ref Unsafe.Add(ref first, w.Bone3 * 4);
+                        float w3 = w.Weight3;
+                        r1 += d * w3; r2 += Unsafe.Add(ref d, 1) * w3; r3 += Unsafe.Add(ref d, 2) * w3; r4 += Unsafe.Add(ref d, 3) * w3;
+                    }
                 }
             }
-            outPositions[v] = Vector3.Transform(positions[v], m);
-            outNormals[v] = Vector3.TransformNormal(normals[v], m);
+            var p = positions[v];
+            var n = normals[v];
+            var sp = r1 * p.X + r2 * p.Y + r3 * p.Z + r4;
+            var sn = r1 * n.X + r2 * n.Y + r3 * n.Z;
+            outPositions[v] = new Vector3(sp.X, sp.Y, sp.Z);
+            outNormals[v] = new Vector3(sn.X, sn.Y, sn.Z);
         }
     }
+
+    static EngineUsageException BadBone(int vertex, int bone) =>
+        new($"Vertex {vertex} is weighted to bone {bone}, which the renderer does not have.");
 }

@@ -18,7 +18,7 @@ public sealed class SkinningSystem : IWorldSystem
     readonly Action<int> _skinOne;
 
     /// <summary>Creates a system.</summary>
-    public SkinningSystem() => _skinOne = i => Skinning.SkinVertices(_ready[i]);
+    public SkinningSystem() => _skinOne = i => SkinSafely(_ready[i]);
 
     /// <summary>When false only the bone matrices are computed (the GPU skins the vertices).</summary>
     public bool SkinVertices { get; set; } = true;
@@ -51,8 +51,8 @@ public sealed class SkinningSystem : IWorldSystem
             }
             catch (EngineUsageException ex)
             {
-                // A badly set-up renderer is reported once and then left out, not every frame.
-                if (_reported.Add(r)) Log.Error(ex.Message);
+                // A badly set-up renderer is reported once, not every frame.
+                Report(r, ex);
                 continue;
             }
             _ready.Add(r);
@@ -63,6 +63,19 @@ public sealed class SkinningSystem : IWorldSystem
         if (_ready.Count >= ParallelRendererThreshold && vertices >= ParallelVertexThreshold)
             Parallel.For(0, _ready.Count, _skinOne);
         else
-            for (int i = 0; i < _ready.Count; i++) Skinning.SkinVertices(_ready[i]);
+            for (int i = 0; i < _ready.Count; i++) SkinSafely(_ready[i]);
+    }
+
+    void SkinSafely(SkinnedMeshRenderer r)
+    {
+        try { Skinning.SkinVertices(r); }
+        catch (EngineUsageException ex) { Report(r, ex); }
+    }
+
+    void Report(SkinnedMeshRenderer r, EngineUsageException ex)
+    {
+        bool first;
+        lock (_reported) first = _reported.Add(r);
+        if (first) Log.Error(ex.Message);
     }
 }

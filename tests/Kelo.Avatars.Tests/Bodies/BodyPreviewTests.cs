@@ -9,7 +9,7 @@ namespace Kelo.Avatars.Tests.Bodies;
 
 /// <summary>
 /// Pictures of the generated bodies for a person to look at; runs only when KELO_PREVIEW_DIR names a folder.
-/// Bodies are shown as the converters leave them at neutral DNA (root scaled, male chest narrowed).
+/// Bodies are shown as authored, which is how an avatar looks at neutral DNA.
 /// </summary>
 public class BodyPreviewTests
 {
@@ -21,18 +21,8 @@ public class BodyPreviewTests
     static readonly Vector3 EyeTint = new(0.35f, 0.55f, 0.85f);
     static readonly Vector3 ClothTint = new(0.35f, 0.45f, 0.7f);
 
-    public static Dictionary<string, Vector3> NeutralScales(BodyKind kind)
-    {
-        var d = new Dictionary<string, Vector3>();
-        if (kind == BodyKind.HumanMale)
-        {
-            d["Position"] = new Vector3(0.88f);
-            d["Spine1Adjust"] = new Vector3(1, 0.9f, 0.7f);
-            d["SpineAdjust"] = new Vector3(1, 0.9f, 0.8f);
-        }
-        else if (kind == BodyKind.HumanFemale) d["Position"] = new Vector3(0.81f);
-        return d;
-    }
+    // Races rebuild their rest skeleton so that neutral DNA gives the authored pose: previews need no scales.
+    public static Dictionary<string, Vector3> NeutralScales(BodyKind kind) => new();
 
     [Fact]
     public void RenderPreviews()
@@ -40,6 +30,21 @@ public class BodyPreviewTests
         var dir = Environment.GetEnvironmentVariable("KELO_PREVIEW_DIR");
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
+        // Timings: both human bodies at every level, then a cold read of both from a fresh cache folder.
+        var cache = Path.Combine(dir, "cache");
+        if (Directory.Exists(cache)) Directory.Delete(cache, true);
+        var t = Stopwatch.StartNew();
+        BodyStore.LoadBody(BodyKind.HumanMale, cache);
+        BodyStore.LoadBody(BodyKind.HumanFemale, cache);
+        _out.WriteLine($"generate and write both human bodies: {t.ElapsedMilliseconds} ms");
+        t.Restart();
+        var m1 = BodyStore.LoadBody(BodyKind.HumanMale, cache);
+        var m2 = BodyStore.LoadBody(BodyKind.HumanFemale, cache);
+        _out.WriteLine($"read both from cache: {t.ElapsedMilliseconds} ms (from cache: {m1.FromCache && m2.FromCache}); files {string.Join(", ", Directory.GetFiles(cache).Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length / 1024} KiB"))}");
+        t.Restart();
+        BodyGenerator.Generate(BodyKind.HumanMale);
+        BodyGenerator.Generate(BodyKind.HumanFemale);
+        _out.WriteLine($"generate both again (warm): {t.ElapsedMilliseconds} ms");
         foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale, BodyKind.QevMale })
         {
             var sw = Stopwatch.StartNew();
@@ -76,13 +81,38 @@ public class BodyPreviewTests
             string arm = body.Skeleton.Contains("LeftArm") ? "LeftArm" : "Upperarm_L";
             string fore = body.Skeleton.Contains("LeftForeArm") ? "LeftForeArm" : "Lowerarm_L";
             string knee = body.Skeleton.Contains("LeftLeg") ? "LeftLeg" : "Calf_L";
-            rot[arm] = body.Skeleton.Bones[body.Skeleton.IndexOf(arm)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 45 * MathF.PI / 180);
-            rot[fore] = body.Skeleton.Bones[body.Skeleton.IndexOf(fore)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 60 * MathF.PI / 180);
-            rot[knee] = body.Skeleton.Bones[body.Skeleton.IndexOf(knee)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50 * MathF.PI / 180);
+            rot[arm] = body.Skeleton.Bones[body.Skeleton.IndexOf(arm)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -45 * MathF.PI / 180);
+            rot[fore] = body.Skeleton.Bones[body.Skeleton.IndexOf(fore)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -70 * MathF.PI / 180);
+            rot[knee] = body.Skeleton.Bones[body.Skeleton.IndexOf(knee)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -60 * MathF.PI / 180);
             var posed = LinearBlendSkinning.Pose(body.Skeleton, rot, scales);
             var rp = new PreviewRasterizer();
             AddBody(rp, body, 0, posed);
             rp.Render(Path.Combine(dir, $"{kind}-posed.png"), 600, 800, 30);
+        }
+    }
+
+    [Fact]
+    public void RenderWardrobeSheets()
+    {
+        var dir = Environment.GetEnvironmentVariable("KELO_PREVIEW_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale })
+        {
+            var body = BodyGenerator.Generate(kind);
+            var pose = LinearBlendSkinning.Pose(body.Skeleton, null, NeutralScales(kind));
+            var tiles = new List<byte[]>();
+            foreach (var region in Enum.GetValues<ClothingRegion>())
+                foreach (int type in new[] { 1, 2, 3 })
+                    foreach (char v in "ab")
+                    {
+                        var r = new PreviewRasterizer();
+                        AddBody(r, body, 1, pose);
+                        AddPiece(r, BodyStore.GenerateClothing(kind, new ClothingStyle(region, type, v)), 1, pose);
+                        tiles.Add(r.RenderToBuffer(200, 260, 30));
+                    }
+            var sheet = PreviewRasterizer.Tile(tiles, 200, 260, 6, out int w, out int h);
+            PngWriter.Write(Path.Combine(dir, $"{kind}-wardrobe.png"), w, h, sheet);
         }
     }
 

@@ -14,7 +14,26 @@ sealed class PreviewRasterizer
     public void Add(Vector3[] positions, Vector3[] normals, Color32[]? colors, int[] indices, Vector3 tint) =>
         _meshes.Add((positions, normals, colors, indices, tint));
 
-    public void Render(string path, int width, int height, float yawDegrees, Vector3? focusMin = null, Vector3? focusMax = null)
+    public void Render(string path, int width, int height, float yawDegrees, Vector3? focusMin = null, Vector3? focusMax = null) =>
+        PngWriter.Write(path, width, height, RenderToBuffer(width, height, yawDegrees, focusMin, focusMax));
+
+    /// <summary>Tiles equally sized RGB pictures into one sheet, row by row.</summary>
+    public static byte[] Tile(IReadOnlyList<byte[]> tiles, int tileW, int tileH, int columns, out int width, out int height)
+    {
+        int rows = (tiles.Count + columns - 1) / columns;
+        width = tileW * columns;
+        height = tileH * rows;
+        var sheet = new byte[width * height * 3];
+        for (int t = 0; t < tiles.Count; t++)
+        {
+            int ox = (t % columns) * tileW, oy = (t / columns) * tileH;
+            for (int y = 0; y < tileH; y++)
+                Array.Copy(tiles[t], y * tileW * 3, sheet, ((oy + y) * width + ox) * 3, tileW * 3);
+        }
+        return sheet;
+    }
+
+    public byte[] RenderToBuffer(int width, int height, float yawDegrees, Vector3? focusMin = null, Vector3? focusMax = null)
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         var min = new Vector3(float.MaxValue);
@@ -50,7 +69,7 @@ sealed class PreviewRasterizer
             for (int t = 0; t + 2 < m.I.Length; t += 3)
                 Triangle(rgb, depth, width, height, sp, shade, m.I[t], m.I[t + 1], m.I[t + 2]);
         }
-        PngWriter.Write(path, width, height, rgb);
+        return rgb;
     }
 
     static void Triangle(byte[] rgb, float[] depth, int w, int h, Vector3[] sp, Vector3[] sh, int ia, int ib, int ic)

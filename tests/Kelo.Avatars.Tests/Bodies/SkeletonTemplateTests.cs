@@ -65,13 +65,13 @@ public class SkeletonTemplateTests
     }
 
     [Fact]
-    public void Human_templates_stand_at_real_height_after_the_neutral_root_scale()
+    public void Human_templates_stand_at_real_height()
     {
         foreach (bool female in new[] { false, true })
         {
             var world = SkeletonMath.RestWorldMatrices(HumanSkeleton.Build(female));
             var s = HumanSkeleton.Build(female);
-            float headTop = world[s.IndexOf("HeadAdjust")].Translation.Y * HumanSkeleton.NeutralRootScale(female);
+            float headTop = world[s.IndexOf("HeadAdjust")].Translation.Y;
             Assert.InRange(headTop, female ? 1.50f : 1.60f, female ? 1.62f : 1.72f);
         }
     }

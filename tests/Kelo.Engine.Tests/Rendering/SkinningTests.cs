@@ -97,8 +97,12 @@ public class SkinningTests
     }
 
     [Fact]
-    public void BindPosesThatDoNotMatchTheBonesAreMisuse()
+    public void WeightsOrBindPosesThatDoNotMatchTheBonesAreMisuse()
     {
+        var bad = new Fixture();
+        bad.Renderer.Mesh!.BoneWeights![2].Bone1 = 7;
+        Assert.Throws<EngineUsageException>(() => Skinning.Skin(bad.Renderer));
+
         var f = new Fixture();
         f.Renderer.Bones = [f.Lower];
         Assert.Throws<EngineUsageException>(() => Skinning.Skin(f.Renderer));

@@ -66,7 +66,7 @@ public static class SkinWeighting
                 if (e > cut) continue;
                 acc[prims[i].Bone] += MathF.Exp(-e / falloff);
                 // Colours blend over a shorter distance than weights, so lips and brows keep an edge.
-                float cw = MathF.Exp(-e * 3f / falloff);
+                float cw = MathF.Exp(-e * 6f / falloff);
                 var pc = prims[i].Color;
                 colSum += new Vector3(pc.R, pc.G, pc.B) * cw;
                 colWeight += cw;

@@ -14,7 +14,7 @@ public static class BodyShape
     public static readonly Color32 SkinWhite = new(255, 255, 255, 255);
     static readonly Color32 LipColor = new(222, 138, 138, 255);
     static readonly Color32 MaleLipColor = new(214, 158, 150, 255);
-    static readonly Color32 BrowColor = new(105, 82, 68, 255);
+    static readonly Color32 BrowColor = new(122, 96, 80, 255);
 
     /// <summary>The body primitives of a sex.</summary>
     public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s)
@@ -26,7 +26,7 @@ public static class BodyShape
         // Pelvis, waist, belly, abdomen, chest.
         sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.172f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
         sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
-        sh.Ellipsoid("LowerBackBelly", new Vector3(0, b.WaistY - 0.035f, 0.03f), f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.062f), 0.08f);
+        sh.Ellipsoid("LowerBackBelly", new Vector3(0, b.WaistY - 0.035f, 0.03f), f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
         sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
         sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.19f, 0.14f, 0.11f), 0.09f);
         foreach (bool left in new[] { true, false })
@@ -36,7 +36,7 @@ public static class BodyShape
             // Breasts / pectorals, buttocks, trapezius.
             if (f) sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
             else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.005f, 0.005f, 0.03f), new Vector3(0.085f, 0.06f, 0.03f), 0.07f);
-            sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * 0.01f, -0.01f, -0.035f), f ? new Vector3(0.09f, 0.095f, 0.08f) : new Vector3(0.07f, 0.08f, 0.062f), 0.06f);
+            sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, -0.035f), f ? new Vector3(0.09f, 0.095f, 0.08f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
             sh.Capsule(side + "Trapezius", new Vector3(sx * 0.03f, b.ShoulderY + 0.04f, -0.03f), new Vector3(sx * (b.ArmJointX - 0.06f), b.ShoulderY + 0.012f, -0.025f), f ? 0.032f : 0.05f, f ? 0.03f : 0.045f, 0.06f);
             AddArm(sh, b, s, left);
             AddLeg(sh, b, s, left);
@@ -105,16 +105,16 @@ public static class BodyShape
         Vector3 P(string bone) => s.WorldPosition(bone);
         // Cranium, face mass, jaw and chin.
         sh.Ellipsoid("HeadAdjust", F(0, 0.022f, -0.012f), new Vector3(0.077f, 0.098f, 0.1f) * k, 0.03f);
-        sh.Ellipsoid("HeadAdjust", F(0, -0.012f, 0.028f), new Vector3(0.06f, 0.07f, 0.066f) * k, 0.03f);
+        sh.Ellipsoid("HeadAdjust", F(0, -0.012f, 0.028f), new Vector3(0.056f, 0.07f, 0.066f) * k, 0.03f);
         sh.Ellipsoid("Mandible", F(0, -0.06f, 0.03f), new Vector3(f ? 0.046f : 0.052f, 0.038f, 0.052f) * k, 0.03f);
         sh.Ellipsoid("MandibleAdjust", P("MandibleAdjust") + new Vector3(0, 0.004f, 0.002f) * k, new Vector3(f ? 0.022f : 0.027f, 0.02f, 0.022f) * k, 0.02f);
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            sh.Ellipsoid(side + "LowMaxilarAdjust", P(side + "LowMaxilarAdjust"), new Vector3(0.016f, 0.022f, f ? 0.026f : 0.03f) * k, 0.025f);
-            sh.Ellipsoid(side + "CheekAdjust", P(side + "CheekAdjust") + new Vector3(0, 0, -0.006f) * k, new Vector3(0.02f, 0.013f, 0.018f) * k, 0.02f);
-            sh.Ellipsoid(side + "LowCheekAdjust", P(side + "LowCheekAdjust") + new Vector3(0, 0, -0.01f) * k, new Vector3(0.018f, 0.018f, 0.018f) * k, 0.02f);
+            sh.Ellipsoid(side + "LowMaxilarAdjust", P(side + "LowMaxilarAdjust"), new Vector3(0.014f, 0.02f, f ? 0.024f : 0.028f) * k, 0.035f);
+            sh.Ellipsoid(side + "CheekAdjust", P(side + "CheekAdjust") + new Vector3(0, 0, -0.01f) * k, new Vector3(0.021f, 0.014f, 0.018f) * k, 0.03f);
+            sh.Ellipsoid(side + "LowCheekAdjust", P(side + "LowCheekAdjust") + new Vector3(0, 0, -0.014f) * k, new Vector3(0.019f, 0.019f, 0.018f) * k, 0.03f);
             // Ears: flat ovals leaning back a little.
             sh.Ellipsoid(side + "EarAdjust", P(side + "EarAdjust") + new Vector3(sx * 0.004f, 0, 0) * k, new Vector3(0.009f, 0.03f, 0.019f) * k, 0.01f,
                 Conventions.FromEuler(-12, 0, 0));
@@ -123,18 +123,18 @@ public static class BodyShape
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
-            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, 0, 0.012f) * k, new Vector3(0.02f, 0.015f, 0.014f) * k, 0.008f, op: Sdf.SdfOp.Subtract);
+            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, 0, 0.012f) * k, new Vector3(0.0175f, 0.0125f, 0.012f) * k, 0.008f, op: Sdf.SdfOp.Subtract);
         }
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.0035f, 0.002f) * k, new Vector3(0.0175f, 0.0095f, 0.0112f) * k, 0.004f,
+            sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.004f, -0.001f) * k, new Vector3(0.0175f, 0.009f, 0.0105f) * k, 0.004f,
                 Conventions.FromEuler(0, 0, -sx * 8f));
             sh.Color = BrowColor;
-            sh.Capsule(side + "EyebrowLowAdjust", P(side + "EyebrowLowAdjust"), P(side + "EyebrowMiddleAdjust"), 0.0065f * k, 0.0065f * k, 0.008f);
-            sh.Capsule(side + "EyebrowMiddleAdjust", P(side + "EyebrowMiddleAdjust"), P(side + "EyebrowUpAdjust"), 0.0065f * k, 0.0055f * k, 0.008f);
-            sh.Ellipsoid(side + "EyebrowUpAdjust", P(side + "EyebrowUpAdjust"), new Vector3(0.009f, 0.005f, 0.006f) * k, 0.008f);
+            sh.Capsule(side + "EyebrowLowAdjust", P(side + "EyebrowLowAdjust"), P(side + "EyebrowMiddleAdjust"), 0.0052f * k, 0.0055f * k, 0.012f);
+            sh.Capsule(side + "EyebrowMiddleAdjust", P(side + "EyebrowMiddleAdjust"), P(side + "EyebrowUpAdjust"), 0.0055f * k, 0.0045f * k, 0.012f);
+            sh.Ellipsoid(side + "EyebrowUpAdjust", P(side + "EyebrowUpAdjust"), new Vector3(0.008f, 0.0045f, 0.005f) * k, 0.012f);
             sh.Color = SkinWhite;
         }
         // Nose: bridge, middle, tip, nostrils.
@@ -145,11 +145,11 @@ public static class BodyShape
         sh.Ellipsoid("LeftNoseAdjust", P("LeftNoseAdjust"), new Vector3(0.009f, 0.0075f, 0.009f) * k * ns, 0.008f);
         sh.Ellipsoid("RightNoseAdjust", P("RightNoseAdjust"), new Vector3(0.009f, 0.0075f, 0.009f) * k * ns, 0.008f);
         // Mouth: philtrum (skin), then lips.
-        sh.Ellipsoid("UpperLipsAdjust", P("UpperLipsAdjust"), new Vector3(0.016f, 0.011f, 0.008f) * k, 0.01f);
+        sh.Ellipsoid("UpperLipsAdjust", P("UpperLipsAdjust"), new Vector3(0.016f, 0.011f, 0.008f) * k, 0.014f);
         sh.Color = f ? LipColor : MaleLipColor;
-        float lf = f ? 1.2f : 1f;
-        sh.Ellipsoid("LipsSuperiorAdjust", P("LipsSuperiorAdjust"), new Vector3(0.014f, 0.0055f * lf, 0.007f * lf) * k, 0.005f);
-        sh.Ellipsoid("LipsInferiorAdjust", P("LipsInferiorAdjust"), new Vector3(0.014f, 0.006f * lf, 0.0075f * lf) * k, 0.005f);
+        float lf = f ? 1.12f : 0.95f;
+        sh.Ellipsoid("LipsSuperiorAdjust", P("LipsSuperiorAdjust"), new Vector3(0.015f, 0.0055f * lf, 0.0075f * lf) * k, 0.004f);
+        sh.Ellipsoid("LipsInferiorAdjust", P("LipsInferiorAdjust"), new Vector3(0.015f, 0.0062f * lf, 0.008f * lf) * k, 0.004f);
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";

@@ -24,6 +24,9 @@ public static class ClothingShape
         _ => "ClothingFeet",
     };
 
+    /// <summary>How far a hat stands off the skull: clear of the hair of that sex.</summary>
+    static float HatOffset(BodyProportions b) => b.Female ? 0.03f : 0.022f;
+
     /// <summary>The primitives of a garment and its vertex-colour pattern (real-size positions).</summary>
     public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style)
     {
@@ -52,7 +55,7 @@ public static class ClothingShape
                 float k = b.HeadScale;
                 if (t == 1)
                 {
-                    sh.Inflated(body, n => n == "HeadAdjust", 0.014f);
+                    sh.Inflated(body, n => n == "HeadAdjust", HatOffset(b));
                     Cut(face(0, 0.05f, 0.1f), new Vector3(0, -1, 0.35f));
                     // Visor in front, or a brim all round.
                     if (!v) sh.Ellipsoid("HeadAdjust", face(0, 0.05f, 0.1f), new Vector3(0.075f, 0.006f, 0.06f) * k, 0.01f);
@@ -60,7 +63,7 @@ public static class ClothingShape
                 }
                 else if (t == 2)
                 {
-                    sh.Inflated(body, n => n == "HeadAdjust", 0.02f);
+                    sh.Inflated(body, n => n == "HeadAdjust", HatOffset(b) + 0.006f);
                     Cut(face(0, -0.06f, 0), new Vector3(0, -1, 0));
                     // Face opening.
                     sh.Box(null, face(0, -0.02f, 0.11f), new Vector3(0.055f, 0.058f, 0.08f) * k, 0.02f, 0.015f, op: Sdf.SdfOp.Subtract);
@@ -69,7 +72,7 @@ public static class ClothingShape
                 }
                 else
                 {
-                    sh.Inflated(body, n => n == "HeadAdjust", 0.013f);
+                    sh.Inflated(body, n => n == "HeadAdjust", HatOffset(b));
                     Cut(face(0, 0.045f, 0), new Vector3(0, -1, 0.25f));
                     Cut(face(0, 0.1f, 0), new Vector3(0, 1, 0));
                     if (!v)
@@ -77,7 +80,7 @@ public static class ClothingShape
                         {
                             // A crown: points around the band.
                             float a = i * MathF.Tau / 7f;
-                            var basePt = face(MathF.Sin(a) * 0.08f, 0.09f, MathF.Cos(a) * 0.095f - 0.01f);
+                            var basePt = face(MathF.Sin(a) * 0.092f, 0.095f, MathF.Cos(a) * 0.108f - 0.012f);
                             sh.Capsule("HeadAdjust", basePt, basePt + new Vector3(0, 0.045f * k, 0), 0.011f * k, 0.004f * k, 0.008f);
                         }
                     else
@@ -140,11 +143,11 @@ public static class ClothingShape
                     }
                 if (t == 3)
                 {
-                    // Skirt: a flattened cone from the hips down over both legs.
-                    float len = v ? 0.55f : 0.4f;
+                    // Skirt: a cone from the hips down over both legs, straight ("a") or flared and longer ("b").
+                    float len = v ? 0.5f : 0.38f;
                     var top = new Vector3(0, b.HipY + 0.02f, -0.005f);
                     var low = new Vector3(0, b.HipY - len, 0.0f);
-                    sh.Ellipsoid("Hips", (top + low) * 0.5f, new Vector3(b.Female ? 0.2f : 0.19f, len * 0.62f, 0.15f) + new Vector3(v ? 0.05f : 0, 0, v ? 0.03f : 0), 0.04f);
+                    sh.Capsule("Hips", new Vector3(0, b.HipY - 0.05f, -0.01f), low + new Vector3(0, 0.02f, 0), b.Female ? 0.17f : 0.16f, v ? 0.25f : 0.2f, 0.06f);
                     sh.KeepBehind(top, new Vector3(0, 1, 0));
                     sh.KeepBehind(low, new Vector3(0, -1, 0));
                     edges.Add((low, new Vector3(0, -1, 0), false));

@@ -11,8 +11,8 @@ namespace Kelo.Avatars.Bodies.Skeletons;
 /// (<see cref="BoneFrames.SoftPart"/>), so a resting jiggle leaves the mesh unchanged; each hangs from a frame bone
 /// ("ChestSoftParts", "HipsSoftParts", "WaistSoftParts") in the avatar's own axes, because the jiggle aims its
 /// bones along their parent's axes and the spine frames look backwards.
-/// The template is laid out at the real size divided by <see cref="NeutralRootScale"/>: the converters scale
-/// "Position" by that factor at neutral DNA, so the built avatar stands at its real height.
+/// The template is laid out at real size: it is the design pose of neutral DNA, from which each race derives the
+/// rest skeleton that its converters turn back into this pose.
 /// </summary>
 public static class HumanSkeleton
 {
@@ -27,7 +27,7 @@ public static class HumanSkeleton
 
     /// <summary>Builds the template of a sex.</summary>
     public static SkeletonDefinition Build(bool female) =>
-        Blueprint(BodyProportions.For(female)).Build(female ? "HumanFemale" : "HumanMale", 1f / NeutralRootScale(female));
+        Blueprint(BodyProportions.For(female)).Build(female ? "HumanFemale" : "HumanMale");
 
     /// <summary>The layout at real size (world rest positions and orientations).</summary>
     public static SkeletonBlueprint Blueprint(BodyProportions b)
@@ -86,23 +86,23 @@ public static class HumanSkeleton
             Feature(side + "Nose", "Head", b.Face(sx * 0.014f, -0.022f, 0.094f));
             Feature(side + "Cheek", "Head", b.Face(sx * 0.048f, 0.002f, 0.068f));
             Feature(side + "LowCheek", "Head", b.Face(sx * 0.046f, -0.034f, 0.058f));
-            Feature(side + "LipsSuperiorMiddle", "Head", b.Face(sx * 0.012f, -0.048f, 0.094f));
-            Feature(side + "Lips", "Head", b.Face(sx * 0.025f, -0.054f, 0.086f));
+            Feature(side + "LipsSuperiorMiddle", "Head", b.Face(sx * 0.012f, -0.048f, 0.086f));
+            Feature(side + "Lips", "Head", b.Face(sx * 0.024f, -0.054f, 0.078f));
         }
         Feature("NoseTop", "Head", b.Face(0, 0.032f, 0.09f));
         Feature("NoseMiddle", "Head", b.Face(0, 0.006f, 0.101f));
         Feature("NoseBase", "Head", b.Face(0, -0.017f, 0.108f));
-        Feature("UpperLips", "Head", b.Face(0, -0.037f, 0.096f));
-        Feature("LipsSuperior", "Head", b.Face(0, -0.048f, 0.097f));
+        Feature("UpperLips", "Head", b.Face(0, -0.037f, 0.088f));
+        Feature("LipsSuperior", "Head", b.Face(0, -0.048f, 0.088f));
         // The lower jaw pivots below the ears; chin, jaw angles and lower lips ride on it.
         s.Add("Mandible", "Head", b.Face(0, -0.01f, -0.005f), BoneFrames.Face);
         s.AddChild("MandibleAdjust", "Mandible", b.Face(0, -0.094f, 0.07f));
-        Feature("LipsInferior", "Mandible", b.Face(0, -0.061f, 0.093f));
+        Feature("LipsInferior", "Mandible", b.Face(0, -0.06f, 0.085f));
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            Feature(side + "LipsInferior", "Mandible", b.Face(sx * 0.012f, -0.06f, 0.09f));
+            Feature(side + "LipsInferior", "Mandible", b.Face(sx * 0.012f, -0.059f, 0.082f));
             Feature(side + "LowMaxilar", "Mandible", b.Face(sx * 0.056f, -0.058f, 0.008f));
         }
     }
