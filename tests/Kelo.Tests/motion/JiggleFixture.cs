@@ -33,7 +33,8 @@ sealed class JiggleFixture
             if (locomotion) race.DefaultAnimatorController = HumanLocomotion.Controller.Name;
             Index.AddAsset(AssetKind.Race, name, "", race);
         }
-        Context = World.CreateObject("Context").AddComponent<LibraryContext>();
+        // Kept out of the world, so it never becomes the process-wide current context other tests look at.
+        Context = new SceneObject("Context").AddComponent<LibraryContext>();
         Context.Index = Index;
     }
 
