@@ -59,4 +59,7 @@ public sealed class JiggleElement
 
     /// <summary>The element's dynamic point (world).</summary>
     public Vector3 DynamicPosition;
+
+    // The rotation of ExtraRotation, worked out again only when the angles change.
+    internal JiggleTurn Turn;
 }

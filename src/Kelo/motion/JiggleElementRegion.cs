@@ -208,7 +208,8 @@ public abstract class JiggleElementRegion : Behaviour, IJiggleRegion
         _acceleration = e.Acceleration;
         _dynamicPos = e.DynamicPosition;
 
-        JiggleSpring.Step(_monitoredBone, _boneAxis, _targetDistance, _upDirection, _extraRotation,
+        e.Turn.Euler = _extraRotation;
+        JiggleSpring.Step(_monitoredBone, _boneAxis, _targetDistance, _upDirection, in e.Turn,
             _stiffness, _mass, _damping, _gravity, ref _force, ref _acceleration, ref _velocity, ref _dynamicPos,
             out _targetPos, out _);
 

@@ -45,6 +45,7 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
     float _targetDistance = 2f;
     Vector3 _upDirection, _extraRotation;
     Vector3 _force, _acceleration, _velocity;
+    JiggleTurn _turn;
 
     readonly Action<AvatarData> _onAvatarUpdated;
 
@@ -151,7 +152,8 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
     {
         var bone = _monitoredBone;
         if (bone == null || bone.SceneObject.IsDestroyed) return;
-        JiggleSpring.Step(bone, _boneAxis, _targetDistance, _upDirection, _extraRotation,
+        _turn.Euler = _extraRotation;
+        JiggleSpring.Step(bone, _boneAxis, _targetDistance, _upDirection, in _turn,
             _bellyStiffness, _bellyMass, _bellyDamping, _bellyGravity, ref _force, ref _acceleration, ref _velocity, ref _dynamicPos,
             out _targetPos, out _);
         if (_bellySquashAndStretch)

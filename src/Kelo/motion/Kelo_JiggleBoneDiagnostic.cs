@@ -43,6 +43,7 @@ public sealed class Kelo_JiggleBoneDiagnostic : Behaviour
     Vector3 force;
     Vector3 acc;
     Vector3 vel;
+    JiggleTurn _turn;
 
     /// <summary>Write the bone's local scale.</summary>
     public bool SquashAndStretch = true;
@@ -76,7 +77,8 @@ public sealed class Kelo_JiggleBoneDiagnostic : Behaviour
     protected override void LateUpdate()
     {
         var bone = Transform;
-        JiggleSpring.Step(bone, boneAxis, targetDistance, upDirection, extraRotation, bStiffness, bMass, bDamping, bGravity,
+        _turn.Euler = extraRotation;
+        JiggleSpring.Step(bone, boneAxis, targetDistance, upDirection, in _turn, bStiffness, bMass, bDamping, bGravity,
             ref force, ref acc, ref vel, ref dynamicPos, out var target, out var up);
         if (SquashAndStretch)
             JiggleSpring.SquashAndStretch(bone, boneAxis, dynamicPos, target, frontStretch, sideStretch, 1f);

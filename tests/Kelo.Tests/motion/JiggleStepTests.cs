@@ -102,6 +102,44 @@ public class JiggleStepTests
     }
 
     [Fact]
+    public void The_step_matches_clearing_aiming_and_turning_the_transform_one_after_another()
+    {
+        var world = new World();
+        var chest = world.CreateObject("Chest").Transform;
+        chest.Rotation = Conventions.FromEuler(10, 35, -5);
+        var bone = world.CreateObject("Bone", chest).Transform;
+        var twin = world.CreateObject("Twin", chest).Transform;
+        bone.LocalPosition = twin.LocalPosition = new Vector3(0.1f, 0.2f, 0.05f);
+        var axis = new Vector3(0, 0, -1);
+        var upHint = new Vector3(1, 0, 0);
+        var extra = new Vector3(-67, 180, -90);
+        Vector3 force = default, acc = default, vel = default, dyn = bone.Position + new Vector3(0.3f, 0.1f, -1.5f);
+        Vector3 tForce = default, tAcc = default, tVel = default, tDyn = dyn;
+        var turn = new JiggleTurn(extra);
+        for (int i = 0; i < 20; i++)
+        {
+            chest.Position += new Vector3(0.01f, 0.02f, 0);
+            JiggleSpring.Step(bone, axis, 2f, upHint, in turn, 0.15f, 0.9f, 0.15f, 0.75f, ref force, ref acc, ref vel, ref dyn, out var target, out _);
+
+            // The step as written, on the transform: a cleared rotation, the spring, then aim and turn.
+            twin.LocalRotation = Quaternion.Identity;
+            var up = twin.TransformDirection(upHint);
+            var tTarget = twin.Position + twin.TransformDirection(axis * 2f);
+            tForce = 0.15f * (tTarget - tDyn);
+            tForce.Y += 0.75f / -10f;
+            tAcc = tForce / 0.9f;
+            tVel += tAcc * (1f - 0.15f);
+            tDyn = tDyn + tForce + tVel;
+            twin.LookAt(tDyn, up);
+            twin.Rotate(extra, Space.Self);
+
+            Assert.Equal(tTarget, target);
+            Assert.Equal(tDyn, dyn);
+            Assert.True(Conventions.Angle(twin.LocalRotation, bone.LocalRotation) < 1e-3f, $"frame {i}");
+        }
+    }
+
+    [Fact]
     public void A_spring_step_allocates_nothing()
     {
         var world = new World();
