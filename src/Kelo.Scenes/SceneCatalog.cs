@@ -1,4 +1,5 @@
 using Kelo.Scenes.Creator;
+using Kelo.Scenes.JiggleBone;
 
 namespace Kelo.Scenes;
 
@@ -12,5 +13,6 @@ public static class SceneCatalog
     public static SceneDefinition[] Entries() =>
     [
         new("creator", "Character creator: shape an avatar with thirteen body sliders, switch race and try the wardrobe.", CharacterCreatorScene.Build),
+        new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
     ];
 }
