@@ -57,10 +57,13 @@ public static class JiggleBoneScene
             .Box(new Vector3(0, 0, 0.66f), new Vector3(0.1f, 0.1f, 0.12f), white)
             .ToMesh("Bone");
         flesh.Material = new Material("Bone") { Color = new ColorF(0.9f, 0.62f, 0.5f) };
+        // Set up while inactive: the bone places its moving point from these values when it wakes.
+        boneObject.SetActive(false);
         var bone = boneObject.AddComponent<Kelo_JiggleBoneDiagnostic>();
         bone.boneAxis = new Vector3(0, 0, 1);
         bone.upDirection = new Vector3(0, 1, 0);
         bone.extraRotation = Vector3.Zero;
+        boneObject.SetActive(true);
 
         JiggleBonePanel.Build(world, bone, driver);
     }

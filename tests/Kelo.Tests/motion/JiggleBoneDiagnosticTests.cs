@@ -13,11 +13,20 @@ public class JiggleBoneDiagnosticTests
         rig.Transform.Position = new Vector3(0, 1, 0);
         var boneObject = world.CreateObject("Bone", rig.Transform);
         boneObject.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        boneObject.SetActive(false); // scene data first: the point is placed when the bone wakes
         var bone = boneObject.AddComponent<Kelo_JiggleBoneDiagnostic>();
         bone.boneAxis = boneAxis;
         bone.upDirection = new Vector3(0, 1, 0);
         bone.debugMode = debugMode;
+        boneObject.SetActive(true);
         return (world, bone);
+    }
+
+    [Fact]
+    public void It_places_its_point_on_the_target_when_it_wakes()
+    {
+        var (_, bone) = Rig(new Vector3(0, 0, 1));
+        Assert.Equal(bone.Transform.Position + new Vector3(0, 0, 2), bone.DynamicPosition);
     }
 
     [Theory]
