@@ -73,11 +73,13 @@ public static class HumanLocomotion
             float t = WalkCycle * i / WalkKeys;
             float phase = 2 * MathF.PI * t / WalkCycle;
             float s = MathF.Sin(phase), c = MathF.Cos(phase);
-            // Lowest at the widest stride (both feet down), highest as a leg passes under the body.
-            clip.AddPositionKey("Hips", t, Offset(new Vector3(0.022f * c, -0.03f + 0.022f * MathF.Cos(2 * phase), 0)));
+            // Lowest at the widest stride (both feet down), highest as a leg passes under the body; the turn at the
+            // bottom is sharp, as a foot strikes, and the chest nods with it: that jolt is what the soft parts feel.
+            float strike = 1f - MathF.Abs(c);
+            clip.AddPositionKey("Hips", t, Offset(new Vector3(0.022f * c, -0.012f - 0.035f * strike, 0)));
             clip.AddRotationKey("Hips", t, Spine(Yaw(6f * s) * Roll(-3f * c) * Pitch(3f)));
-            clip.AddRotationKey("Spine", t, Spine(Yaw(-4f * s) * Roll(2f * c) * Pitch(1.5f * MathF.Cos(2 * phase))));
-            clip.AddRotationKey("Spine1", t, Spine(Yaw(-5f * s) * Roll(1.5f * c) * Pitch(2f + 2f * MathF.Cos(2 * phase))));
+            clip.AddRotationKey("Spine", t, Spine(Yaw(-4f * s) * Roll(2f * c) * Pitch(-1f + 2f * strike)));
+            clip.AddRotationKey("Spine1", t, Spine(Yaw(-5f * s) * Roll(1.5f * c) * Pitch(2f + 4f * strike)));
             clip.AddRotationKey("Head", t, Spine(Yaw(3f * s) * Pitch(-4f)));
             foreach (bool left in Sides)
             {
