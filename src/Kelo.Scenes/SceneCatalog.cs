@@ -1,6 +1,7 @@
 using Kelo.Scenes.Bodies;
 using Kelo.Scenes.Creator;
 using Kelo.Scenes.Samples;
+using Kelo.Scenes.JiggleBone;
 
 namespace Kelo.Scenes;
 
@@ -19,5 +20,6 @@ public static class SceneCatalog
         new("from-template", "An avatar copied from a template object and set up in code.", FromTemplateScene.Build),
         new("from-scratch", "An avatar component added to an empty object in code; \"Is Created!\" in the log.", FromScratchScene.Build),
         new("bodies", "Generated bodies: the man and the woman, plain and in a full outfit, front or three-quarter.", BodiesScene.Build),
+        new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
     ];
 }

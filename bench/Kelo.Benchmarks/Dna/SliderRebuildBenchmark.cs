@@ -12,7 +12,8 @@ namespace Kelo.Benchmarks.Dna;
 /// A body slider moved through the character creator to a rebuilt, re-posed and re-skinned avatar: the slider's
 /// event writes the DNA and asks for a build, the frame carries the build out (rest, converter, renderers, bone
 /// matrices, events, the creator's slider refresh), and the host's skinning pass re-skins every renderer on one
-/// thread. The real "HumanMaleDCS" with its generated body, at the creator's level of detail. Target: under 1 ms.
+/// thread. The real "HumanMaleDCS" with its generated body, at the creator's level of detail, bare and dressed.
+/// Target: under 1 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class SliderRebuildBenchmark
@@ -22,6 +23,10 @@ public class SliderRebuildBenchmark
     SkinningSystem _skinning = null!;
     AvatarComponent _avatar = null!;
     bool _flip;
+
+    /// <summary>Whether the avatar wears a helmet, shirt, trousers, gloves and boots (five more renderers to re-skin).</summary>
+    [Params(false, true)]
+    public bool Dressed;
 
     /// <summary>Builds the world with the context, the avatar, a creator and its belly slider, and makes the first build.</summary>
     [GlobalSetup]
@@ -42,6 +47,15 @@ public class SliderRebuildBenchmark
         holder.SetActive(true);
         _skinning = new SkinningSystem { ParallelRendererThreshold = int.MaxValue };
         for (int i = 0; i < 3; i++) Move();
+        if (Dressed)
+        {
+            creator.ChangeSlotHelmType1a(null);
+            creator.ChangeSlotTorsoType2a(null);
+            creator.ChangeSlotLegsType1b(null);
+            creator.ChangeSlotGlovesType3a(null);
+            creator.ChangeSlotBootsType2b(null);
+            for (int i = 0; i < 3; i++) Move();
+        }
         Console.WriteLine($"// renderers {_avatar.RendererCount}, vertices skinned {_skinning.LastVertexCount}, builds {_avatar.BuildCount}");
     }
 

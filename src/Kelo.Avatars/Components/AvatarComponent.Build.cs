@@ -148,6 +148,10 @@ public sealed partial class AvatarComponent
         Data.characterRadius = race.raceRadius;
         Data.characterMass = race.raceMass;
         Data.animator ??= SceneObject.GetComponent<Animator>() ?? SceneObject.AddComponent<Animator>();
+        // The avatar's controller plays on the new skeleton; the animator binds the bones and takes their rest pose
+        // at its next evaluation, which follows this build in the same frame.
+        if (Data.AnimatorController?.Controller is AnimatorController controller) Data.animator.Controller = controller;
+        Data.animator.Root = skeleton.Root;
         _builtRace = race;
     }
 

@@ -56,7 +56,7 @@ public static class DefaultContent
 
         foreach (var r in CreatorRecipes()) index.AddAsset(AssetKind.WardrobeRecipe, r.name, "", r);
         foreach (var t in ColorTables()) index.AddAsset(AssetKind.SharedColorTable, t.Name, "", t);
-        index.AddAsset(AssetKind.AnimatorController, LocomotionController, "", new AnimatorControllerAsset(LocomotionController));
+        index.AddAsset(AssetKind.AnimatorController, LocomotionController, "", new AnimatorControllerAsset(LocomotionController, HumanLocomotion.Controller));
     }
 
     /// <summary>The sixty creator recipes: per garment kind, type 1 to 3 and variant a or b, a male and a female one.</summary>
@@ -104,7 +104,8 @@ public static class DefaultContent
 
     static RaceData QevRace(string name, BodyKind kind, bool male)
     {
-        var race = new RaceData(name) { BodyKind = kind, DefaultAnimatorController = LocomotionController };
+        // No default controller: the locomotion clips key the human bone names and frames.
+        var race = new RaceData(name) { BodyKind = kind };
         race.wardrobeSlots.AddRange(WardrobeSlots);
         // The twist-bone skeleton names its limbs with a side suffix ("hand_L", "Upperarm_L", "Thigh_L", "Foot_L").
         AddHumanoidMap(race, "Head", "Spine2", "Spine1", "Pelvis",

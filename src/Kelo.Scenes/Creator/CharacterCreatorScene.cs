@@ -20,13 +20,13 @@ namespace Kelo.Scenes.Creator;
 /// For pictures without a mouse, environment variables set the scene up: KELO_CREATOR_RACE ("male" or
 /// "female") and KELO_CREATOR_DNA ("headSize=1,belly=0.8") before the avatar's first build,
 /// KELO_CREATOR_CLICK (wardrobe buttons by name, "Chest 2a,Feet 1b") once it exists, and KELO_CREATOR_VIEW
-/// ("front", "side" or "face") for the camera.
+/// ("front", "side", "face" or "threequarter") for the camera, and KELO_CREATOR_LOD the level of detail.
 /// </para>
 /// </summary>
 public static class CharacterCreatorScene
 {
-    /// <summary>The level of detail the creator's avatar draws (the middle one: close enough, and cheap to re-skin).</summary>
-    public const int LevelOfDetail = 1;
+    /// <summary>The level of detail the creator's avatar draws: the finest, since the face is looked at closely.</summary>
+    public static int LevelOfDetail { get; } = int.TryParse(Environment.GetEnvironmentVariable("KELO_CREATOR_LOD"), out var l) ? l : 0;
 
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
@@ -78,6 +78,7 @@ public static class CharacterCreatorScene
     {
         "side" => (new Vector3(-3.6f, 1.0f, 0.45f), new Vector3(0f, 0.92f, 0.45f)),
         "face" => (new Vector3(0.1f, 1.62f, 0.75f), new Vector3(0.1f, 1.6f, 0f)),
+        "threequarter" => (new Vector3(-0.42f, 1.64f, 0.62f), new Vector3(0.06f, 1.6f, 0.05f)),
         _ => (new Vector3(0.45f, 1.0f, 3.6f), new Vector3(0.45f, 0.92f, 0f)),
     };
 

@@ -40,6 +40,14 @@ public static class BoneFrames
     public static readonly Quaternion Foot = FromAxes(Vector3.UnitZ, Vector3.UnitX);
 
     /// <summary>
+    /// The frame the soft parts hang from: the avatar's own axes (x right, y up, z forward). The jiggle step clears a
+    /// soft bone to its parent's frame and aims along that frame's z (breasts, belly) or -z (buttocks), so the parent
+    /// must look forward for the flesh to sag under gravity and trail the body; under a spine frame (z back) every
+    /// soft part would rise and lead instead.
+    /// </summary>
+    public static readonly Quaternion SoftPartParent = Quaternion.Identity;
+
+    /// <summary>
     /// The local rest rotation of a soft-part bone that the jiggle step recreates at rest: it clears the bone to its
     /// parent, aims the bone axis with the up hint (both in the parent frame), then turns by the extra Euler angles
     /// about its own axes. Using that product as the rest rotation means a resting jiggle leaves the mesh where it was.

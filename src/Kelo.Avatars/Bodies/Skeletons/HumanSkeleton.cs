@@ -8,7 +8,9 @@ namespace Kelo.Avatars.Bodies.Skeletons;
 /// region's bone with an identity local rotation and carries that region's flesh, so scaling it swells that
 /// region only. Frames: see <see cref="BoneFrames"/>. The soft parts ("LeftOuterBreast", "RightOuterBreast",
 /// "LeftGluteus", "RightGluteus", "LowerBackBelly") rest in the orientation the jiggle step gives them at rest
-/// (<see cref="BoneFrames.SoftPart"/>), so a resting jiggle leaves the mesh unchanged.
+/// (<see cref="BoneFrames.SoftPart"/>), so a resting jiggle leaves the mesh unchanged; each hangs from a frame bone
+/// ("ChestSoftParts", "HipsSoftParts", "WaistSoftParts") in the avatar's own axes, because the jiggle aims its
+/// bones along their parent's axes and the spine frames look backwards.
 /// The template is laid out at real size: it is the design pose of neutral DNA, from which each race derives the
 /// rest skeleton that its converters turn back into this pose.
 /// </summary>
@@ -46,18 +48,20 @@ public static class HumanSkeleton
         s.Add("Hips", "Position", new Vector3(0, b.HipY, 0), BoneFrames.Spine);
         s.AddChild("LowerBack", "Hips", new Vector3(0, b.WaistY - 0.03f, -0.01f));
         s.AddChild("LowerBackAdjust", "LowerBack", new Vector3(0, b.WaistY - 0.03f, -0.01f));
-        s.AddLocalRotation("LowerBackBelly", "LowerBack", new Vector3(0, b.WaistY - 0.04f, -0.02f),
+        s.Add("WaistSoftParts", "LowerBack", new Vector3(0, b.WaistY - 0.04f, -0.02f), BoneFrames.SoftPartParent);
+        s.AddLocalRotation("LowerBackBelly", "WaistSoftParts", new Vector3(0, b.WaistY - 0.04f, -0.02f),
             BoneFrames.SoftPart(new Vector3(0, 0, 1), new Vector3(-1, 0, 0), new Vector3(0, 0, -90)));
         s.AddChild("Spine", "LowerBack", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f, -0.01f));
         s.AddChild("SpineAdjust", "Spine", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f, -0.005f));
         s.AddChild("Spine1", "Spine", new Vector3(0, b.ChestY, -0.01f));
         s.AddChild("Spine1Adjust", "Spine1", new Vector3(0, b.ChestY, -0.005f));
+        s.Add("ChestSoftParts", "Spine1", new Vector3(0, b.ChestY + 0.02f, 0.02f), BoneFrames.SoftPartParent);
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
             var breast = b.Female ? new Vector3(sx * 0.08f, b.ChestY + 0.015f, 0.03f) : new Vector3(sx * 0.085f, b.ChestY + 0.035f, 0.02f);
-            s.AddLocalRotation(side + "OuterBreast", "Spine1", breast,
+            s.AddLocalRotation(side + "OuterBreast", "ChestSoftParts", breast,
                 BoneFrames.SoftPart(new Vector3(0, 0, 1), new Vector3(-1, 0, 0), new Vector3(70, 0, left ? -76 : -104)));
             s.AddChild(side + "Trapezius", "Spine1", new Vector3(sx * 0.07f, b.ShoulderY + 0.02f, -0.03f));
         }
@@ -67,6 +71,7 @@ public static class HumanSkeleton
         s.AddChild("HeadAdjust", "Head", b.HeadCenter + new Vector3(0, 0, -0.01f));
         AddFace(s, b);
         foreach (bool left in new[] { true, false }) AddArm(s, b, left);
+        s.Add("HipsSoftParts", "Hips", new Vector3(0, b.HipY - 0.06f, -0.05f), BoneFrames.SoftPartParent);
         foreach (bool left in new[] { true, false }) AddLeg(s, b, left);
         return s;
     }
@@ -140,7 +145,7 @@ public static class HumanSkeleton
     {
         string side = left ? "Left" : "Right";
         float sx = BodyProportions.Side(left);
-        s.AddLocalRotation(side + "Gluteus", "Hips", new Vector3(sx * 0.07f, b.HipY - 0.06f, -0.05f),
+        s.AddLocalRotation(side + "Gluteus", "HipsSoftParts", new Vector3(sx * 0.07f, b.HipY - 0.06f, -0.05f),
             BoneFrames.SoftPart(new Vector3(0, 0, -1), new Vector3(1, 0, 0), b.Female ? new Vector3(-67, 180, -90) : new Vector3(20, 45, -90)));
         var hip = b.HipJoint(left);
         var knee = b.Knee(left);

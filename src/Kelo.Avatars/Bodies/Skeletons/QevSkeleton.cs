@@ -8,7 +8,8 @@ namespace Kelo.Avatars.Bodies.Skeletons;
 /// the middle of each upper arm, lower arm, thigh and calf ("UpperarmAdjustTwist_L", "LowerarmAdjustTwist_L",
 /// "ThighAdjustTwist_L", "CalfAdjustTwist_L" and their right twins; children of the limb bone, identity local
 /// rotation, local x along the limb so a turn about x rolls the flesh), and the soft parts "PectoralAdjust_L",
-/// "PectoralAdjust_R", "GluteusAdjust_L", "GluteusAdjust_R" and "BellyAdjust".
+/// "PectoralAdjust_R", "GluteusAdjust_L", "GluteusAdjust_R" and "BellyAdjust", which hang from frame bones in the
+/// avatar's own axes ("SoftParts_Chest", "SoftParts_Hips", "SoftParts_Waist"; see <see cref="BoneFrames.SoftPartParent"/>).
 /// The twist reference bones ("hand_L", "Foot_L", "Upperarm_L", "Thigh_L" and twins) rest rolled about their
 /// local x by the angle that the twist follower takes as their rest angle, so a limb at rest gives no twist.
 /// Real size (no converter scales this skeleton's root).
@@ -45,14 +46,17 @@ public static class QevSkeleton
         var s = new SkeletonBlueprint();
         s.Add("Root", null, Vector3.Zero, Quaternion.Identity);
         s.Add("Hips", "Root", h.WorldPosition("Hips"), BoneFrames.Spine);
-        s.AddLocalRotation("GluteusAdjust_L", "Hips", h.WorldPosition("LeftGluteus"), Soft(new Vector3(0, 0, -1), new Vector3(-90, 0, 90)));
-        s.AddLocalRotation("GluteusAdjust_R", "Hips", h.WorldPosition("RightGluteus"), Soft(new Vector3(0, 0, -1), new Vector3(-90, 0, 90)));
+        s.Add("SoftParts_Hips", "Hips", h.WorldPosition("HipsSoftParts"), BoneFrames.SoftPartParent);
+        s.AddLocalRotation("GluteusAdjust_L", "SoftParts_Hips", h.WorldPosition("LeftGluteus"), Soft(new Vector3(0, 0, -1), new Vector3(-90, 0, 90)));
+        s.AddLocalRotation("GluteusAdjust_R", "SoftParts_Hips", h.WorldPosition("RightGluteus"), Soft(new Vector3(0, 0, -1), new Vector3(-90, 0, 90)));
         s.AddChild("Spine_01", "Hips", h.WorldPosition("LowerBack"));
-        s.AddLocalRotation("BellyAdjust", "Spine_01", h.WorldPosition("LowerBackBelly"), Soft(new Vector3(0, 0, 1), new Vector3(0, 0, -90)));
+        s.Add("SoftParts_Waist", "Spine_01", h.WorldPosition("WaistSoftParts"), BoneFrames.SoftPartParent);
+        s.AddLocalRotation("BellyAdjust", "SoftParts_Waist", h.WorldPosition("LowerBackBelly"), Soft(new Vector3(0, 0, 1), new Vector3(0, 0, -90)));
         s.AddChild("Spine_02", "Spine_01", h.WorldPosition("Spine"));
         s.AddChild("Spine_03", "Spine_02", h.WorldPosition("Spine1"));
-        s.AddLocalRotation("PectoralAdjust_L", "Spine_03", h.WorldPosition("LeftOuterBreast"), Soft(new Vector3(0, 0, 1), new Vector3(45, 0, -67)));
-        s.AddLocalRotation("PectoralAdjust_R", "Spine_03", h.WorldPosition("RightOuterBreast"), Soft(new Vector3(0, 0, 1), new Vector3(45, 0, -113)));
+        s.Add("SoftParts_Chest", "Spine_03", h.WorldPosition("ChestSoftParts"), BoneFrames.SoftPartParent);
+        s.AddLocalRotation("PectoralAdjust_L", "SoftParts_Chest", h.WorldPosition("LeftOuterBreast"), Soft(new Vector3(0, 0, 1), new Vector3(45, 0, -67)));
+        s.AddLocalRotation("PectoralAdjust_R", "SoftParts_Chest", h.WorldPosition("RightOuterBreast"), Soft(new Vector3(0, 0, 1), new Vector3(45, 0, -113)));
         s.AddChild("Neck", "Spine_03", h.WorldPosition("Neck"));
         s.AddChild("Head", "Neck", h.WorldPosition("Head"));
         s.Add("Jaw", "Head", h.WorldPosition("Mandible"), BoneFrames.Face);

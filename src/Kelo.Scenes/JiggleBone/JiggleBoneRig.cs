@@ -1,0 +1,64 @@
+using System.Numerics;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Scenes.JiggleBone;
+
+/// <summary>
+/// The stand the tuned bone hangs from: the arrow keys move it across the floor (left and right, forward and
+/// back) at <see cref="speed"/> metres a second. While no arrow is held and <see cref="autoMove"/> is on, it sways
+/// from side to side by itself, stopping short at each end so the bone has something to swing after.
+/// </summary>
+public sealed class JiggleBoneRig : Behaviour
+{
+    /// <summary>Metres a second under the arrow keys.</summary>
+    public float speed = 1.6f;
+
+    /// <summary>Sway by itself while no arrow key is held.</summary>
+    public bool autoMove = true;
+
+    /// <summary>Half the width of the sway, metres.</summary>
+    public float swayWidth = 0.7f;
+
+    /// <summary>Seconds of one sway there and back.</summary>
+    public float swayPeriod = 2.4f;
+
+    Vector3 _home;
+    float _swayTime;
+
+    /// <inheritdoc />
+    protected override void Start() => _home = Transform.Position;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var world = World!;
+        float dt = world.Time.DeltaTime;
+        float h = world.Input.GetAxis("Horizontal"), v = world.Input.GetAxis("Vertical");
+        if (h != 0f || v != 0f)
+        {
+            Transform.Position += new Vector3(h, 0, v) * (speed * dt);
+            _home = Transform.Position;
+            _swayTime = 0f;
+            return;
+        }
+        if (!autoMove) return;
+        _swayTime += dt;
+        Transform.Position = _home + new Vector3(swayWidth * Sway(_swayTime / swayPeriod), 0, 0);
+    }
+
+    /// <summary>
+    /// The sway at a share of its period, -1 to 1: a quick move to one side, a pause, a quick move back, a pause
+    /// (smooth starts, sudden stops), so the bone overshoots and settles at each end.
+    /// </summary>
+    public static float Sway(float cycles)
+    {
+        float u = cycles - MathF.Floor(cycles);
+        if (u < 0.25f) return Ease(u / 0.25f) * 2f - 1f;
+        if (u < 0.5f) return 1f;
+        if (u < 0.75f) return 1f - Ease((u - 0.5f) / 0.25f) * 2f;
+        return -1f;
+    }
+
+    // Speeds up, then arrives at full speed: the stop is what the spring has to catch up with.
+    static float Ease(float t) => t * t;
+}
