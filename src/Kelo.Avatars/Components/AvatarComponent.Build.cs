@@ -92,6 +92,14 @@ public sealed partial class AvatarComponent
         var skeleton = Data.skeleton!;
         var race = _race!;
         skeleton.ResetToRest();
+        if (_animatorNeedsBind)
+        {
+            // Bind while every bone is at rest: the animator takes the current local pose as the rest its clips
+            // are relative to, and anything that poses the skeleton after a build (a scene's fixed pose, jiggle)
+            // must not become part of that rest.
+            _animatorNeedsBind = false;
+            Data.animator?.Rebind();
+        }
         var converters = race.dnaConverterList;
         for (int i = 0; i < converters.Count; i++)
         {
@@ -129,6 +137,8 @@ public sealed partial class AvatarComponent
         if (recipeChanged) RecipeUpdated.Invoke(Data);
     }
 
+    bool _animatorNeedsBind;
+
     void MakeSkeleton()
     {
         var race = _race!;
@@ -152,6 +162,7 @@ public sealed partial class AvatarComponent
         // at its next evaluation, which follows this build in the same frame.
         if (Data.AnimatorController?.Controller is AnimatorController controller) Data.animator.Controller = controller;
         Data.animator.Root = skeleton.Root;
+        _animatorNeedsBind = true;
         _builtRace = race;
     }
 

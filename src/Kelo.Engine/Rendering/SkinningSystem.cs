@@ -61,7 +61,7 @@ public sealed class SkinningSystem : IWorldSystem
         LastVertexCount = vertices;
         if (!SkinVertices) return;
         if (_ready.Count >= ParallelRendererThreshold && vertices >= ParallelVertexThreshold)
-            Parallel.For(0, _ready.Count, _skinOne);
+            WorkerPool.Shared.For(_ready.Count, _skinOne);
         else
             for (int i = 0; i < _ready.Count; i++) SkinSafely(_ready[i]);
     }
