@@ -45,5 +45,13 @@ if (options.Scene != null && SceneRegistry.Find(options.Scene) == null)
     return 64;
 }
 
+AvatarOptions.Active = AvatarOptions.Prepare(options.AvatarCode, options.DumpSkeleton, out var avatarError);
+if (avatarError != null)
+{
+    Console.Error.WriteLine(avatarError);
+    return AvatarOptions.FailureExitCode;
+}
+
 Log.EchoToStandardError = true;
-return options.Headless ? HeadlessRunner.Run(options) : new DesktopApp(options).Run();
+int exitCode = options.Headless ? HeadlessRunner.Run(options) : new DesktopApp(options).Run();
+return AvatarOptions.Active?.Finish(exitCode) ?? exitCode;

@@ -37,8 +37,13 @@ public sealed class DesktopApp(Options options)
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        Clipboard.Provider = new RaylibClipboard();
         try { return Loop(frames); }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            Clipboard.Provider = new MemoryClipboard();
+            Raylib.CloseWindow();
+        }
     }
 
     int Loop(int? frames)
@@ -55,7 +60,7 @@ public sealed class DesktopApp(Options options)
         var overlays = new Overlays(text);
         var times = new FrameTimes();
 
-        Open(engine, options.Scene ?? SceneRegistry.DefaultSceneName);
+        if (!options.StartScreen) Open(engine, options.Scene ?? SceneRegistry.DefaultSceneName);
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
         bool quit = false;

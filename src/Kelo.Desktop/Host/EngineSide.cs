@@ -20,6 +20,7 @@ public sealed class EngineSide
         GpuSkinning = gpuSkinning;
         Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };
         SkyLibrary.Register(World.Resources);
+        AvatarOptions.Active?.AttachTo(World);
     }
 
     /// <summary>The one world of the app.</summary>

@@ -121,18 +121,19 @@ public sealed class DropdownWidget : Control
         ui.OutlineRect(Rect, open ? UiTheme.Accent : UiTheme.Outline);
         var caption = new ScreenRect(Rect.X + UiTheme.Padding, Rect.Y, MathF.Max(0, Rect.Width - 2 * UiTheme.Padding - 14), Rect.Height);
         ui.Text(caption, CaptionText, TextColor, FontSize);
-        DrawCaret(ui, Rect.Right - UiTheme.Padding - 10, Rect.Y + Rect.Height * 0.5f, open);
+        DrawCaret(ui, MathF.Round(Rect.Right - UiTheme.Padding - 11), Rect.Y + Rect.Height * 0.5f, open);
     }
 
     void DrawCaret(UiDrawList ui, float x, float cy, bool pointingUp)
     {
-        // A small triangle out of three bars; the host's font may not carry arrow glyphs.
+        // A triangle of one-pixel bars (11 wide, 6 high); the host's font may not carry arrow glyphs.
         var color = TextColor;
-        for (int i = 0; i < 3; i++)
+        float top = MathF.Round(cy) - 3;
+        for (int i = 0; i < 6; i++)
         {
-            float w = 10 - 4 * i;
-            float y = pointingUp ? cy + 2 - 2 * i : cy - 3 + 2 * i;
-            ui.FillRect(new ScreenRect(x + (10 - w) * 0.5f, y, w, 2), color);
+            float w = 11 - 2 * i;
+            float y = pointingUp ? top + 5 - i : top + i;
+            ui.FillRect(new ScreenRect(x + i, y, w, 1), color);
         }
     }
 

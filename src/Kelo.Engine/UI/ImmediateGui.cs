@@ -36,7 +36,6 @@ public sealed class ImmediateGui
     {
         _ui = world.Ui;
         _pointer.Update(world.Input);
-        (_rects, _lastRects) = (_lastRects, _rects);
         _rects.Clear();
         _nextId = 0;
         _pressTaken = false;
@@ -51,7 +50,7 @@ public sealed class ImmediateGui
         (_rects, _lastRects) = (_lastRects, _rects);
     }
 
-    /// <summary>Whether a point lies on an interactive control or box of the last completed pass.</summary>
+    /// <summary>Whether a point lies on an interactive control or box of the last completed pass (also during a pass).</summary>
     internal bool IsOverControl(Vector2 p)
     {
         var rects = _lastRects;

@@ -34,8 +34,8 @@ public static class UiTheme
     public static readonly ColorF Handle = new(0.86f, 0.88f, 0.92f, 1f);
     /// <summary>Text.</summary>
     public static readonly ColorF Text = new(0.93f, 0.94f, 0.96f, 1f);
-    /// <summary>Open drop-down list background (more opaque than panels, as it covers other controls).</summary>
-    public static readonly ColorF Popup = new(0.10f, 0.11f, 0.14f, 0.97f);
+    /// <summary>Open drop-down list background, opaque: it covers other controls.</summary>
+    public static readonly ColorF Popup = new(0.10f, 0.11f, 0.14f, 1f);
 
     /// <summary>A colour as drawn by a control that may not be interactable.</summary>
     public static ColorF Dim(ColorF c, bool interactable) => interactable ? c : c with { A = c.A * DimmedAlpha };

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Kelo.Avatars.Assets;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Context;
+using Kelo.Engine.Math;
+using Kelo.Engine.Physics;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+using Kelo.SceneBehaviours;
+using Kelo.Scenes.Shared;
+
+namespace Kelo.Scenes.Orbit;
+
+/// <summary>
+/// The "orbit-two" scene: a man and a woman a couple of metres apart on a floor in front of a wall, the orbit
+/// camera on the man's head, and a side panel with the camera controls and a "Next avatar" button that glides
+/// the camera to the other avatar. Floor and wall have colliders, so the camera stays in front of them.
+/// </summary>
+public static class OrbitTwoScene
+{
+    /// <summary>Where the man stands.</summary>
+    public static readonly Vector3 ManPosition = new(-1.1f, 0, 0);
+    /// <summary>Where the woman stands.</summary>
+    public static readonly Vector3 WomanPosition = new(1.1f, 0, 0);
+
+    /// <summary>Builds the scene into the world.</summary>
+    public static void Build(World world)
+    {
+        KeloContent.EnsureRegistered();
+        SkyLibrary.Register(world.Resources);
+        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(3));
+        world.RenderSettings.AmbientIntensity = 1f;
+        world.RenderSettings.AmbientColor = new ColorF(0.45f, 0.48f, 0.55f);
+
+        Floor(world);
+        Wall(world);
+        var sun = world.CreateObject("Directional Light");
+        sun.Transform.Rotation = Conventions.FromEuler(50, -30, 0);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
+        var man = Avatar(world, "HumanMaleDCS", ManPosition, "TorsoMalePack1Type1a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe");
+        var woman = Avatar(world, "HumanFemaleDCS", WomanPosition, "TorsoPack1Type2b_Recipe", "LegsPack1Type1b_Recipe", "BootsPack1Type2a_Recipe");
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = ManPosition + new Vector3(0, 1.6f, -3f);
+        // The orbit takes its first yaw and pitch from the camera: facing the avatars, looking slightly down.
+        cameraObject.Transform.Rotation = Conventions.FromEuler(8, 0, 0);
+        cameraObject.AddComponent<Camera>().FieldOfView = 45f;
+        var orbit = cameraObject.AddComponent<MouseOrbitImproved>();
+        orbit.target = man;
+        orbit.distance = 3f;
+        orbit.Clip = true;
+
+        Panel(world, orbit, man, woman);
+    }
+
+    static Transform Avatar(World world, string race, Vector3 position, params string[] recipes)
+    {
+        var o = world.CreateObject(race);
+        o.Transform.Position = position;
+        // The generated bodies face +Z; turn them towards the camera.
+        o.Transform.Rotation = Conventions.FromEuler(0, 180, 0);
+        var avatar = o.AddComponent<AvatarComponent>();
+        avatar.RacePreset = race;
+        foreach (var name in recipes)
+            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+        return o.Transform;
+    }
+
+    static void Floor(World world)
+    {
+        var floor = world.CreateObject("Floor");
+        var renderer = floor.AddComponent<MeshRenderer>();
+        renderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
+        renderer.Material = new Material("Floor");
+        // A slab whose top is the floor's surface, so the camera cannot be pulled under it.
+        floor.AddComponent<BoxCollider>().Center = new Vector3(0, -0.5f, 0);
+        floor.GetComponent<BoxCollider>()!.Size = new Vector3(20, 1, 20);
+    }
+
+    static void Wall(World world)
+    {
+        var size = new Vector3(9, 2.6f, 0.25f);
+        var wall = world.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, size.Y / 2, 2.2f);
+        var renderer = wall.AddComponent<MeshRenderer>();
+        renderer.Mesh = new MeshBuilder().Box(Vector3.Zero, size, new Color32(176, 160, 138)).ToMesh("Wall");
+        renderer.Material = new Material("Wall");
+        wall.AddComponent<BoxCollider>().Size = size;
+    }
+
+    static void Panel(World world, MouseOrbitImproved orbit, Transform man, Transform woman)
+    {
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = world.CreateObject("Orbit Panel", canvas.Transform);
+        panel.AddComponent<RectLayout>().Place(12, 12, 260, 250);
+        panel.AddComponent<ImageWidget>();
+        var list = panel.AddComponent<ScrollList>();
+        list.Padding = 10;
+
+        var title = world.CreateObject("Title", panel.Transform);
+        title.AddComponent<RectLayout>().PreferredHeight = 30;
+        var titleText = title.AddComponent<TextWidget>();
+        titleText.Text = "Orbit camera";
+        titleText.FontSize = 22;
+
+        var help = world.CreateObject("Help", panel.Transform);
+        help.AddComponent<RectLayout>().PreferredHeight = 20;
+        var helpText = help.AddComponent<TextWidget>();
+        helpText.Text = "Right drag: orbit   Wheel: zoom";
+        helpText.FontSize = 14;
+        helpText.Color = new ColorF(0.65f, 0.68f, 0.74f);
+
+        OrbitCameraControls.Add(panel, orbit);
+
+        var next = world.CreateObject("Next avatar", panel.Transform);
+        next.AddComponent<RectLayout>().PreferredHeight = 36;
+        var button = next.AddComponent<ButtonWidget>();
+        button.Label = "Next avatar";
+        var switcher = next.AddComponent<AvatarSwitcher>();
+        switcher.Orbit = orbit;
+        switcher.Avatars.Add(man);
+        switcher.Avatars.Add(woman);
+        switcher.Button = button;
+        button.Clicked.AddListener(switcher.Next);
+
+        var reset = world.CreateObject("Reset view", panel.Transform);
+        reset.AddComponent<RectLayout>().PreferredHeight = 32;
+        var resetButton = reset.AddComponent<ButtonWidget>();
+        resetButton.Label = "Reset view";
+        resetButton.Clicked.AddListener(orbit.Reset);
+    }
+}

@@ -1,0 +1,200 @@
+using Kelo.Avatar;
+using Kelo.Avatars.Components;
+using Kelo.Customisation;
+using Kelo.Engine.Core;
+using Kelo.Engine.Math;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+
+namespace Kelo.Scenes.Samples;
+
+/// <summary>
+/// Save, Load, "Copy code" and "Paste code" for an avatar, added as rows to a panel whose children stack (a
+/// <see cref="ScrollList"/>): a name field with Save writes the avatar's code to the save folder, Load shows the
+/// saved avatars as a list to pick from, Copy and Paste move the one-line code ("|" separators) through the
+/// clipboard. A code or file that does not read shows the reason in the status line and the avatar stays as it was.
+/// </summary>
+public sealed class AvatarFileControls : Behaviour
+{
+    /// <summary>The avatar saved and loaded.</summary>
+    public AvatarComponent? Avatar;
+    /// <summary>Where saves are kept.</summary>
+    public AvatarSaves Saves = null!;
+    /// <summary>The name a save is stored under.</summary>
+    public TextField NameField = null!;
+    /// <summary>Saves under the name in <see cref="NameField"/>.</summary>
+    public ButtonWidget SaveButton = null!;
+    /// <summary>Shows or hides the list of saves.</summary>
+    public ButtonWidget LoadButton = null!;
+    /// <summary>Puts the avatar's code on the clipboard.</summary>
+    public ButtonWidget CopyButton = null!;
+    /// <summary>Loads the code on the clipboard.</summary>
+    public ButtonWidget PasteButton = null!;
+    /// <summary>What the last action did, or why it failed.</summary>
+    public WrappedText Status = null!;
+    /// <summary>The saved avatars, one button each, shown by <see cref="LoadButton"/>.</summary>
+    public ScrollList SavedList = null!;
+
+    /// <summary>Colour of the status line after a failure.</summary>
+    public static readonly ColorF ErrorColor = new(1f, 0.5f, 0.45f);
+
+    /// <summary>
+    /// Adds the controls as rows at the end of <paramref name="panel"/> (a stacking list) for <paramref name="avatar"/>
+    /// (which may also be set later through <see cref="Avatar"/>), saving into <paramref name="saves"/> (the user's
+    /// data folder when null).
+    /// </summary>
+    public static AvatarFileControls AddTo(Transform panel, AvatarComponent? avatar, AvatarSaves? saves = null)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var world = panel.SceneObject.World ?? throw new EngineUsageException("The panel for the avatar file controls is not in a world.");
+        var controls = world.CreateObject("Avatar File Controls", panel).AddComponent<AvatarFileControls>();
+        controls.SceneObject.AddComponent<RectLayout>().PreferredHeight = 22f;
+        controls.SceneObject.AddComponent<TextWidget>().Text = "Avatar file";
+        controls.Avatar = avatar;
+        controls.Saves = saves ?? new AvatarSaves();
+
+        var saveRow = SampleStage.SideBySide(panel, "Save Row");
+        var nameObject = world.CreateObject("Name", saveRow);
+        nameObject.AddComponent<RectLayout>();
+        controls.NameField = nameObject.AddComponent<TextField>();
+        controls.NameField.Placeholder = "name to save as";
+        controls.NameField.Submitted.AddListener(() => controls.Save());
+        controls.SaveButton = Cell(saveRow, "Save", 80f, () => controls.Save());
+
+        var codeRow = SampleStage.SideBySide(panel, "Code Row");
+        controls.LoadButton = Cell(codeRow, "Load", 0f, controls.ToggleSavedList);
+        controls.CopyButton = Cell(codeRow, "Copy code", 0f, () => controls.CopyCode());
+        controls.PasteButton = Cell(codeRow, "Paste code", 0f, () => controls.PasteCode());
+
+        controls.Status = SampleStage.Row(panel, "Status", 56f).AddComponent<WrappedText>();
+        var listObject = SampleStage.Row(panel, "Saved Avatars", 130f);
+        listObject.AddComponent<ImageWidget>().Color = UiTheme.Well;
+        controls.SavedList = listObject.AddComponent<ScrollList>();
+        controls.SavedList.RowHeight = 26f;
+        listObject.SetActive(false);
+        return controls;
+    }
+
+    static ButtonWidget Cell(Transform row, string label, float width, Action onClick)
+    {
+        var o = row.SceneObject.World!.CreateObject(label, row);
+        o.AddComponent<RectLayout>().PreferredWidth = width;
+        var button = o.AddComponent<ButtonWidget>();
+        button.Label = label;
+        button.Clicked.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>The status line's text.</summary>
+    public string StatusText => Status.Text;
+
+    /// <summary>Whether the last action failed.</summary>
+    public bool LastFailed { get; private set; }
+
+    /// <summary>Saves the avatar's code under the name in the field; returns false (reason in the status) on failure.</summary>
+    public bool Save()
+    {
+        if (!TryGetCode(out var code)) return false;
+        try
+        {
+            var stored = Saves.Save(NameField.Text, code);
+            NameField.Text = stored;
+            if (SavedList.SceneObject.ActiveSelf) FillSavedList();
+            return Report($"Saved \"{stored}\".", failed: false);
+        }
+        catch (ArgumentException e) { return Report(e.Message, failed: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Report($"Could not save: {e.Message}", failed: true);
+        }
+    }
+
+    /// <summary>Loads a saved avatar by name; returns false (reason in the status, the avatar unchanged) on failure.</summary>
+    public bool LoadSaved(string name)
+    {
+        if (Avatar == null) return Report("There is no avatar to load into.", failed: true);
+        string code;
+        try { code = Saves.Load(name); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return Report($"Could not load \"{name}\": {e.Message}", failed: true);
+        }
+        if (!AvatarCode.TryLoad(Avatar, code, out var error))
+            return Report($"\"{name}\" is not a usable avatar: {error}", failed: true);
+        NameField.Text = name;
+        return Report($"Loaded \"{name}\".", failed: false);
+    }
+
+    /// <summary>Puts the avatar's code on the clipboard.</summary>
+    public bool CopyCode()
+    {
+        if (!TryGetCode(out var code)) return false;
+        Clipboard.SetText(code);
+        return Report($"Code copied ({code.Length} characters).", failed: false);
+    }
+
+    /// <summary>Loads the code on the clipboard; returns false (reason in the status, the avatar unchanged) on failure.</summary>
+    public bool PasteCode()
+    {
+        if (Avatar == null) return Report("There is no avatar to paste into.", failed: true);
+        var text = Clipboard.GetText();
+        if (string.IsNullOrWhiteSpace(text)) return Report("The clipboard holds no avatar code.", failed: true);
+        if (!AvatarCode.TryLoad(Avatar, text, out var error)) return Report($"Cannot paste: {error}", failed: true);
+        return Report("Pasted code loaded.", failed: false);
+    }
+
+    /// <summary>Shows the list of saves (read afresh) or hides it.</summary>
+    public void ToggleSavedList()
+    {
+        var o = SavedList.SceneObject;
+        if (o.ActiveSelf) { o.SetActive(false); return; }
+        FillSavedList();
+        o.SetActive(true);
+    }
+
+    /// <summary>The names listed now, in order.</summary>
+    public IReadOnlyList<string> ListedNames { get; private set; } = [];
+
+    void FillSavedList()
+    {
+        var world = World!;
+        foreach (var child in SavedList.Transform.Children.ToArray()) world.Destroy(child.SceneObject);
+        IReadOnlyList<SavedAvatar> saves;
+        try { saves = Saves.List(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"Could not list the saves: {e.Message}", failed: true);
+            saves = [];
+        }
+        ListedNames = saves.Select(s => s.Name).ToArray();
+        if (saves.Count == 0)
+        {
+            SampleStage.Text(SavedList.Transform, "No saved avatars yet.", 14f);
+            return;
+        }
+        foreach (var save in saves)
+        {
+            string name = save.Name;
+            var button = SampleStage.Button(SavedList.Transform, name, () => LoadSaved(name));
+            button.Alignment = Kelo.Engine.Rendering.TextAlign.Left;
+        }
+    }
+
+    bool TryGetCode(out string code)
+    {
+        code = "";
+        if (Avatar == null) return Report("There is no avatar to save.", failed: true);
+        if (!Avatar.IsCreated) return Report("The avatar is not built yet.", failed: true);
+        try { code = AvatarCode.Of(Avatar); return true; }
+        catch (OverflowException e) { return Report($"The avatar cannot be written as a code: {e.Message}", failed: true); }
+    }
+
+    bool Report(string text, bool failed)
+    {
+        LastFailed = failed;
+        Status.Text = text;
+        Status.Color = failed ? ErrorColor : UiTheme.Text;
+        if (failed) Log.Warning(text);
+        return !failed;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Kelo.Engine.Input;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+using Kelo.SceneBehaviours;
+using Kelo.Scenes.Orbit;
+
+namespace Kelo.Scenes.Tests.Orbit;
+
+public class OrbitTwoSceneTests
+{
+    sealed class Scene
+    {
+        public readonly World World = new();
+        public readonly InputFrame Input = new();
+        public readonly MouseOrbitImproved Orbit;
+        public readonly OrbitCameraControls Controls;
+        public readonly AvatarSwitcher Switcher;
+
+        public Scene()
+        {
+            SceneRegistry.Load(World, "orbit-two");
+            Orbit = World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!;
+            Controls = World.FindAll<OrbitCameraControls>().Single();
+            Switcher = World.FindAll<AvatarSwitcher>().Single();
+            for (int i = 0; i < 5; i++) Step();
+        }
+
+        public void Step()
+        {
+            World.Step(1 / 60f, Input.Clone());
+            Input.Scroll = 0;
+        }
+
+        /// <summary>Moves there, presses and releases the left button: three frames.</summary>
+        public void Click(Widget w)
+        {
+            Input.MousePosition = new Vector2(w.Rect.X + w.Rect.Width / 2, w.Rect.Y + w.Rect.Height / 2);
+            Step();
+            Input.MouseButtons[0] = true;
+            Step();
+            Input.MouseButtons[0] = false;
+            Step();
+        }
+
+        public Vector3 Head(Transform avatar) => OrbitPoint(avatar, "Head");
+
+        Vector3 OrbitPoint(Transform avatar, string humanoid)
+        {
+            var data = avatar.SceneObject.GetComponent<Kelo.Avatars.Building.AvatarData>()!;
+            var bone = data.umaRecipe.raceData!.MapHumanoidBone(humanoid);
+            return data.skeleton!.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of(bone))!.Position;
+        }
+
+        public float DistanceTo(Transform avatar, string humanoid) => Vector3.Distance(World.MainCamera!.Transform.Position, OrbitPoint(avatar, humanoid));
+    }
+
+    [Fact]
+    public void NextAvatarGlidesToTheWomanAndBackToTheMan()
+    {
+        var s = new Scene();
+        var (man, woman) = (s.Switcher.Avatars[0], s.Switcher.Avatars[1]);
+        Assert.Same(man, s.Orbit.target);
+        Assert.Equal(3f, s.DistanceTo(man, "Head"), 2);
+
+        s.Click(s.Switcher.Button!);
+        Assert.True(s.Orbit.switchingTarget);
+        int frames = 0;
+        while (s.Orbit.switchingTarget && frames++ < 300) s.Step();
+        Assert.Same(woman, s.Orbit.target);
+        Assert.Equal(3f, s.DistanceTo(woman, "Head"), 2);
+
+        s.Click(s.Switcher.Button!);
+        for (frames = 0; s.Orbit.switchingTarget && frames < 300; frames++) s.Step();
+        Assert.Same(man, s.Orbit.target);
+    }
+
+    [Fact]
+    public void FaceAndBodyAimTheCameraAndTheWheelZoomsRightAfterAClick()
+    {
+        var s = new Scene();
+        var man = s.Switcher.Avatars[0];
+        s.Click(s.Controls.BodyButton!);
+        Assert.Equal((targetOpts.Chest, 3f), (s.Orbit.TargetBone, s.Orbit.distance));
+        Assert.Equal((int)targetOpts.Chest, s.Controls.TargetChooser!.Value);
+        Assert.Equal(3f, s.DistanceTo(man, "Chest"), 2);
+
+        s.Click(s.Controls.FaceButton!);
+        Assert.Equal((targetOpts.Head, 1f), (s.Orbit.TargetBone, s.Orbit.distance));
+        Assert.Equal((int)targetOpts.Head, s.Controls.TargetChooser!.Value);
+
+        s.Input.Scroll = -10;
+        s.Step();
+        Assert.Equal(4f, s.Orbit.distance, 3);
+    }
+
+    [Fact]
+    public void TheChooserSetsTheBoneAndFollowsChangesMadeElsewhere()
+    {
+        var s = new Scene();
+        s.Controls.TargetChooser!.Value = (int)targetOpts.LeftFoot;
+        Assert.Equal(targetOpts.LeftFoot, s.Orbit.TargetBone);
+        s.Orbit.TargetBone = targetOpts.Hips;
+        s.Step();
+        Assert.Equal((int)targetOpts.Hips, s.Controls.TargetChooser.Value);
+        Assert.Equal(18, s.Controls.TargetChooser.Options.Count);
+    }
+
+    [Fact]
+    public void OrbitingBehindTheWallKeepsTheCameraInFrontOfIt()
+    {
+        var s = new Scene();
+        s.Orbit.x = 180;
+        s.Step();
+        var camera = s.World.MainCamera!.Transform.Position;
+        Assert.InRange(camera.Z, 0.5f, 2.2f - 0.125f);
+        Assert.Equal(3f, s.Orbit.distance);
+    }
+
+    [Fact]
+    public void TheControlsGoIntoAnyPanelAndPutAnOrbitCameraOnTheCamera()
+    {
+        var world = new World();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = world.CreateObject("Panel", canvas.Transform);
+        var camera = world.CreateObject("Camera");
+        var target = world.CreateObject("Target").Transform;
+
+        var controls = OrbitCameraControls.Add(panel, camera, target);
+        world.Step(1 / 60f);
+
+        var orbit = camera.GetComponent<MouseOrbitImproved>();
+        Assert.Same(orbit, controls.Orbit);
+        Assert.Same(target, orbit!.target);
+        // Outside a list the rows stack from the top of the panel.
+        Assert.True(controls.TargetChooser!.Rect.Y < controls.FaceButton!.Rect.Y);
+        Assert.Equal(controls.FaceButton.Rect.Y, controls.BodyButton!.Rect.Y);
+        Assert.True(controls.FaceButton.Rect.X < controls.BodyButton.Rect.X);
+    }
+}
