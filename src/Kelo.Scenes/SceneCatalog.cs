@@ -1,4 +1,5 @@
 using Kelo.Scenes.Creator;
+using Kelo.Scenes.CutScene;
 
 namespace Kelo.Scenes;
 
@@ -12,5 +13,6 @@ public static class SceneCatalog
     public static SceneDefinition[] Entries() =>
     [
         new("creator", "Character creator: a figure on a floor under the sky, with a side panel.", CreatorScene.Build),
+        new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
     ];
 }
