@@ -18,7 +18,7 @@ public static class CutSceneStaging
     {
         var wide = Marker(world, "Wide shot", avatarPosition + new Vector3(0, 1.25f, -4.4f), avatarPosition + new Vector3(0, 0.72f, 0));
         var portrait = Marker(world, "Portrait", avatarPosition + new Vector3(0.45f, 1.62f, -2.1f), avatarPosition + new Vector3(0, 1.38f, 0));
-        var belly = Marker(world, "Belly, three-quarter", avatarPosition + new Vector3(-1.9f, 1.3f, -2.0f), avatarPosition + new Vector3(0, 0.8f, 0));
+        var belly = Marker(world, "Belly, three-quarter", avatarPosition + new Vector3(-2.2f, 1.3f, -2.4f), avatarPosition + new Vector3(0, 0.95f, 0));
 
         var chart = world.CreateObject("Camera Flowchart").AddComponent<FlowchartBehaviour>();
         var commands = chart.SceneObject;
