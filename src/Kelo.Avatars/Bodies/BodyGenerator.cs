@@ -15,7 +15,10 @@ public static class BodyGenerator
 {
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps lips and fingers for the
-    /// creator's close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds.
+    /// creator's close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per
+    /// level: about 37k / 12k / 2.9k for the man, 31k / 10k / 2.5k for the woman (every mesh stays under 65,535
+    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
+    /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
 

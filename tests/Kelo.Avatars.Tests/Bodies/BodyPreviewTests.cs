@@ -55,10 +55,11 @@ public class BodyPreviewTests
         BodyGenerator.Generate(BodyKind.HumanMale);
         BodyGenerator.Generate(BodyKind.HumanFemale);
         _out.WriteLine($"generate both again (warm): {t.ElapsedMilliseconds} ms");
-        foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale, BodyKind.QevMale })
+        foreach (var kind in Enum.GetValues<BodyKind>())
         {
             var sw = Stopwatch.StartNew();
             var body = BodyGenerator.Generate(kind);
+            File.WriteAllLines(Path.Combine(dir, $"{kind}-bones.txt"), body.Skeleton.Bones.Select(b => $"{b.Name} <- {b.Parent}"));
             _out.WriteLine($"{kind}: generated in {sw.ElapsedMilliseconds} ms; skin vertices per level: {string.Join(", ", body.Pieces[0].Levels.Select(m => m.VertexCount))}");
             var scales = NeutralScales(kind);
             var pose = LinearBlendSkinning.Pose(body.Skeleton, null, scales);
@@ -77,7 +78,7 @@ public class BodyPreviewTests
             }
             var outfit = kind == BodyKind.HumanFemale
                 ? new[] { new ClothingStyle(ClothingRegion.Torso, 1, 'b'), new ClothingStyle(ClothingRegion.Legs, 3, 'b'), new ClothingStyle(ClothingRegion.Feet, 3, 'a'), new ClothingStyle(ClothingRegion.Hands, 2, 'a'), new ClothingStyle(ClothingRegion.Head, 1, 'b') }
-                : new[] { new ClothingStyle(ClothingRegion.Torso, 2, 'a'), new ClothingStyle(ClothingRegion.Legs, 1, 'a'), new ClothingStyle(ClothingRegion.Feet, 2, 'b'), new ClothingStyle(ClothingRegion.Hands, 1, 'a'), new ClothingStyle(ClothingRegion.Head, 2, 'b') };
+                : new[] { new ClothingStyle(ClothingRegion.Torso, 3, 'b'), new ClothingStyle(ClothingRegion.Legs, 1, 'a'), new ClothingStyle(ClothingRegion.Feet, 2, 'b'), new ClothingStyle(ClothingRegion.Hands, 2, 'a'), new ClothingStyle(ClothingRegion.Head, 2, 'a') };
             sw.Restart();
             var garments = outfit.Select(st => BodyStore.GenerateClothing(kind, st)).ToArray();
             _out.WriteLine($"{kind}: outfit generated in {sw.ElapsedMilliseconds} ms; vertices {string.Join(", ", garments.Select(g => g.Levels[0].VertexCount))}");

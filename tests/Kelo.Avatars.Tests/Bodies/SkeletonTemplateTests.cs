@@ -48,6 +48,9 @@ public class SkeletonTemplateTests
         for (int i = 0; i < s.Bones.Count; i++)
             if (s.Bones[i].Parent is { } p) Assert.True(s.IndexOf(p) < i, $"{s.Bones[i].Name} comes before its parent {p}");
         Assert.Single(s.Bones, b => b.Parent == null);
+        var humanoid = kind is BodyKind.HumanMale or BodyKind.HumanFemale ? HumanSkeleton.HumanoidMap : QevSkeleton.HumanoidMap;
+        Assert.Equal(18, humanoid.Count);
+        Assert.All(humanoid.Values, n => Assert.True(s.Contains(n), n));
     }
 
     [Theory]

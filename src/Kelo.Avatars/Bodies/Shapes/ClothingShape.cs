@@ -64,7 +64,8 @@ public static class ClothingShape
                 else if (t == 2)
                 {
                     sh.Inflated(body, n => n == "HeadAdjust", HatOffset(b) + 0.006f);
-                    Cut(face(0, -0.06f, 0), new Vector3(0, -1, 0));
+                    // Rim: over the ears and the nape, rising towards the face.
+                    Cut(face(0, -0.03f, 0), new Vector3(0, -1, 0.45f));
                     // Face opening.
                     sh.Box(null, face(0, -0.02f, 0.11f), new Vector3(0.055f, 0.058f, 0.08f) * k, 0.02f, 0.015f, op: Sdf.SdfOp.Subtract);
                     if (v) sh.Capsule("HeadAdjust", face(0, 0.1f, 0.09f), face(0, 0.08f, -0.13f), 0.014f * k, 0.01f * k, 0.02f); // crest
@@ -91,6 +92,7 @@ public static class ClothingShape
                         sh.KeepBehind(face(0, 0.24f, 0), new Vector3(0, 1, 0));
                     }
                 }
+                stripe = v ? 0.03f : 0;
                 break;
             }
             case ClothingRegion.Torso:

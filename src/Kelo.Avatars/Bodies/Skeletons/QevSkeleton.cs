@@ -21,6 +21,16 @@ public static class QevSkeleton
     /// <summary>The template of the qev woman.</summary>
     public static SkeletonDefinition Female() => Build(true);
 
+    /// <summary>The eighteen humanoid bone names mapped to this skeleton's bones.</summary>
+    public static readonly IReadOnlyDictionary<string, string> HumanoidMap = new Dictionary<string, string>
+    {
+        ["Head"] = "Head", ["Chest"] = "Spine_03", ["Spine"] = "Spine_02", ["Hips"] = "Hips",
+        ["LeftFoot"] = "Foot_L", ["LeftHand"] = "hand_L", ["LeftLowerArm"] = "Lowerarm_L", ["LeftLowerLeg"] = "Calf_L",
+        ["LeftShoulder"] = "Clavicle_L", ["LeftUpperArm"] = "Upperarm_L", ["LeftUpperLeg"] = "Thigh_L",
+        ["RightFoot"] = "Foot_R", ["RightHand"] = "hand_R", ["RightLowerArm"] = "Lowerarm_R", ["RightLowerLeg"] = "Calf_R",
+        ["RightShoulder"] = "Clavicle_R", ["RightUpperArm"] = "Upperarm_R", ["RightUpperLeg"] = "Thigh_R",
+    };
+
     /// <summary>Human bone name to the qev bone that carries the same flesh (body shapes are written once, in human names).</summary>
     public static readonly IReadOnlyDictionary<string, string> FromHuman = BuildMap();
 
