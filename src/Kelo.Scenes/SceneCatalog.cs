@@ -12,7 +12,7 @@ public static class SceneCatalog
     /// <summary>The scenes in the order the start screen lists them.</summary>
     public static SceneDefinition[] Entries() =>
     [
-        new("creator", "Character creator: a figure on a floor under the sky, with a side panel.", CreatorScene.Build),
+        new("creator", "Character creator: shape an avatar with thirteen body sliders, switch race and try the wardrobe.", CharacterCreatorScene.Build),
         new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
     ];
 }

@@ -12,7 +12,7 @@ public class CreatorSceneTests
     static World Creator()
     {
         var world = new World();
-        SceneRegistry.Load(world, "creator");
+        world.LoadScene("creator", CreatorScene.Build); // the stand-in scene, until it is removed
         world.Step(1 / 60f, new InputFrame());
         return world;
     }

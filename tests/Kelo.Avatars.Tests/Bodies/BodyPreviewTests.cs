@@ -9,7 +9,7 @@ namespace Kelo.Avatars.Tests.Bodies;
 
 /// <summary>
 /// Pictures of the generated bodies for a person to look at; runs only when KELO_PREVIEW_DIR names a folder.
-/// Bodies are shown as the converters leave them at neutral DNA (root scaled, male chest narrowed).
+/// Bodies are shown as authored, which is how an avatar looks at neutral DNA.
 /// </summary>
 public class BodyPreviewTests
 {
@@ -21,18 +21,8 @@ public class BodyPreviewTests
     static readonly Vector3 EyeTint = new(0.35f, 0.55f, 0.85f);
     static readonly Vector3 ClothTint = new(0.35f, 0.45f, 0.7f);
 
-    public static Dictionary<string, Vector3> NeutralScales(BodyKind kind)
-    {
-        var d = new Dictionary<string, Vector3>();
-        if (kind == BodyKind.HumanMale)
-        {
-            d["Position"] = new Vector3(0.88f);
-            d["Spine1Adjust"] = new Vector3(1, 0.9f, 0.7f);
-            d["SpineAdjust"] = new Vector3(1, 0.9f, 0.8f);
-        }
-        else if (kind == BodyKind.HumanFemale) d["Position"] = new Vector3(0.81f);
-        return d;
-    }
+    // Races rebuild their rest skeleton so that neutral DNA gives the authored pose: previews need no scales.
+    public static Dictionary<string, Vector3> NeutralScales(BodyKind kind) => new();
 
     [Fact]
     public void RenderPreviews()

@@ -131,3 +131,39 @@ public class NeutralDesignTests
         Assert.Same(s.Avatar.Renderers.Single().Mesh, second.Renderers.Single().Mesh);
     }
 }
+
+/// <summary>The shipped human races: generated bodies (cached on disk after the first run) with the system's converters.</summary>
+public class ContentDesignTests
+{
+    [Theory]
+    [InlineData("HumanMaleDCS")]
+    [InlineData("HumanFemaleDCS")]
+    public void A_neutral_avatar_of_a_human_race_skins_to_the_generated_body(string raceName)
+    {
+        var index = new AssetIndex();
+        KeloContent.Register(index);
+        var world = new World();
+        var context = world.CreateObject("Context").AddComponent<LibraryContext>();
+        context.Index = index;
+        var avatar = world.CreateObject("Avatar").AddComponent<AvatarComponent>();
+        avatar.Context = context;
+        avatar.RacePreset = raceName;
+        avatar.SetLevelOfDetail(2);
+        world.Step(1 / 60f);
+
+        var race = index.Get<RaceData>(AssetKind.Race, raceName)!;
+        Assert.True(race.AuthoredAsNeutral);
+        var authored = BodyLibrary.Body(race.BodyKind!.Value).Pieces;
+        var renderers = avatar.Renderers.ToArray();
+        Assert.Equal(authored.Length, renderers.Length);
+        for (int p = 0; p < renderers.Length; p++)
+        {
+            Assert.True(Skinning.Skin(renderers[p]));
+            var expected = authored[p].Levels[2].Positions;
+            Assert.Same(expected, renderers[p].Mesh!.Positions);
+            float worst = 0;
+            for (int i = 0; i < expected.Length; i++) worst = MathF.Max(worst, Vector3.Distance(expected[i], renderers[p].SkinnedPositions![i]));
+            Assert.True(worst < 1e-4f, $"{authored[p].Name}: a vertex is {worst} m off");
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Dna;
+using Kelo.Context;
+using Kelo.Customisation;
+using Kelo.Engine.Core;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Scene;
+using Kelo.Scenes.Shared;
+
+namespace Kelo.Scenes.Creator;
+
+/// <summary>
+/// The character-creation screen: a floor under the first sky, a sun, the camera on the avatar, the global asset
+/// context, an avatar of race "HumanMaleDCS" in the middle of the free space and the side panel whose widgets
+/// drive the <see cref="CharacterCreator"/>.
+/// <para>
+/// For pictures without a mouse, environment variables set the scene up: KELO_CREATOR_RACE ("male" or
+/// "female") and KELO_CREATOR_DNA ("headSize=1,belly=0.8") before the avatar's first build,
+/// KELO_CREATOR_CLICK (wardrobe buttons by name, "Chest 2a,Feet 1b") once it exists, and KELO_CREATOR_VIEW
+/// ("front", "side", "face" or "threequarter") for the camera, and KELO_CREATOR_LOD the level of detail.
+/// </para>
+/// </summary>
+public static class CharacterCreatorScene
+{
+    /// <summary>The level of detail the creator's avatar draws: the finest, since the face is looked at closely.</summary>
+    public static int LevelOfDetail { get; } = int.TryParse(Environment.GetEnvironmentVariable("KELO_CREATOR_LOD"), out var l) ? l : 0;
+
+    /// <summary>Builds the scene into the world.</summary>
+    public static void Build(World world)
+    {
+        KeloContent.EnsureRegistered();
+        SkyLibrary.Register(world.Resources);
+        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(1));
+        world.RenderSettings.AmbientIntensity = 1f;
+        world.RenderSettings.AmbientColor = new ColorF(0.45f, 0.48f, 0.55f);
+
+        var floor = world.CreateObject("Floor");
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
+        floorRenderer.Material = new Material("Floor");
+
+        var sun = world.CreateObject("Directional Light");
+        sun.Transform.Rotation = Conventions.FromEuler(40, 150, 0);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
+        // The avatar faces +Z; the camera looks back at it from +Z, shifted so the figure stands in the middle of
+        // the space right of the side panel.
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        var (eye, target) = View(Environment.GetEnvironmentVariable("KELO_CREATOR_VIEW"));
+        cameraObject.Transform.Position = eye;
+        cameraObject.Transform.LookAt(target);
+        cameraObject.AddComponent<Camera>().FieldOfView = 40f;
+
+        world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
+
+        var avatarObject = world.CreateObject("Avatar");
+        var avatar = avatarObject.AddComponent<AvatarComponent>();
+        avatar.RacePreset = CharacterCreator.MaleRace;
+        avatar.SetLevelOfDetail(LevelOfDetail);
+        ApplyEnvironment(avatar);
+
+        // Set up inactive so the creator subscribes with its avatar and sliders in place.
+        var creatorObject = world.CreateObject("Character Creator");
+        creatorObject.SetActive(false);
+        var creator = creatorObject.AddComponent<CharacterCreator>();
+        creator.avatar = avatar;
+        CreatorSidePanel.Build(world, creator);
+        creatorObject.SetActive(true);
+        ClickFromEnvironment(creator);
+    }
+
+    // Camera placements: the whole figure, the figure from its left side, the face.
+    static (Vector3 Eye, Vector3 Target) View(string? name) => name?.ToLowerInvariant() switch
+    {
+        "side" => (new Vector3(-3.6f, 1.0f, 0.45f), new Vector3(0f, 0.92f, 0.45f)),
+        "face" => (new Vector3(0.1f, 1.62f, 0.75f), new Vector3(0.1f, 1.6f, 0f)),
+        "threequarter" => (new Vector3(-0.42f, 1.64f, 0.62f), new Vector3(0.06f, 1.6f, 0.05f)),
+        _ => (new Vector3(0.45f, 1.0f, 3.6f), new Vector3(0.45f, 0.92f, 0f)),
+    };
+
+    static void ClickFromEnvironment(CharacterCreator creator)
+    {
+        var names = Environment.GetEnvironmentVariable("KELO_CREATOR_CLICK");
+        if (string.IsNullOrWhiteSpace(names) || creator.avatar == null) return;
+        var clicks = new List<CreatorWardrobeButtons.Entry>();
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var entry = CreatorWardrobeButtons.All.FirstOrDefault(e => $"{e.Slot} {e.Label}" == name);
+            if (entry != null) clicks.Add(entry);
+            else Log.Warning($"KELO_CREATOR_CLICK: there is no wardrobe button '{name}'.");
+        }
+        creator.avatar.CharacterCreated.AddListener(_ => { foreach (var e in clicks) e.Handler(creator, null); });
+    }
+
+    /// <summary>Reads KELO_CREATOR_RACE and KELO_CREATOR_DNA into the avatar's first build; bad entries are warned about and skipped.</summary>
+    public static void ApplyEnvironment(AvatarComponent avatar)
+    {
+        var race = Environment.GetEnvironmentVariable("KELO_CREATOR_RACE");
+        if (string.Equals(race, "female", StringComparison.OrdinalIgnoreCase)) avatar.RacePreset = CharacterCreator.FemaleRace;
+        var dna = Environment.GetEnvironmentVariable("KELO_CREATOR_DNA");
+        if (string.IsNullOrWhiteSpace(dna)) return;
+        var values = new PredefinedDna();
+        foreach (var item in dna.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = item.Split('=', 2, StringSplitOptions.TrimEntries);
+            if (parts.Length == 2 && HumanoidDna.IndexOfName(parts[0]) >= 0 &&
+                float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                values.AddDna(parts[0], v);
+            else Log.Warning($"KELO_CREATOR_DNA: '{item}' is not name=value with a humanoid DNA name; skipped.");
+        }
+        avatar.predefinedDNA = values;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Context;
+using Kelo.Context;
+using Kelo.Customisation;
+using Kelo.Engine.Input;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+using Kelo.Scenes.Creator;
+
+namespace Kelo.Scenes.Tests;
+
+/// <summary>The real creator scene, with the generated bodies (cached on disk after the first run).</summary>
+[Collection("Current avatar context")]
+public class CharacterCreatorSceneTests
+{
+    static World Creator()
+    {
+        var world = new World();
+        SceneRegistry.Load(world, "creator");
+        world.Step(1 / 60f, new InputFrame { ScreenWidth = 1280, ScreenHeight = 720 });
+        return world;
+    }
+
+    [Fact]
+    public void The_scene_has_the_global_context_an_avatar_of_the_male_race_and_the_panel_bound_to_the_creator()
+    {
+        var world = Creator();
+        Assert.IsType<KeloGlobalContext>(AvatarContextBase.Current);
+        Assert.NotNull(world.FindFirst<KeloGlobalContext>()); // which world's context is current depends on other scene tests running alongside
+        var avatar = world.FindFirst<AvatarComponent>()!;
+        Assert.Equal(CharacterCreator.MaleRace, avatar.ActiveRaceName);
+        Assert.True(avatar.RendererCount >= 1);
+
+        var creator = world.FindFirst<CharacterCreator>()!;
+        Assert.Same(avatar, creator.avatar);
+        var sliders = creator.Sliders();
+        Assert.Equal(13, sliders.Distinct().Count());
+        Assert.All(sliders, s => Assert.True(s!.MinValue == 0f && s.MaxValue == 1f && s.Value == 0.5f));
+        var labels = new List<TextWidget>();
+        world.FindAll(labels);
+        Assert.All(CreatorSidePanel.SliderLabels, l => Assert.Contains(labels, t => t.Text == l));
+        var buttons = new List<ButtonWidget>();
+        world.FindAll(buttons);
+        Assert.Equal(32, buttons.Count);
+    }
+
+    [Fact]
+    public void A_slider_reshapes_the_body_the_switch_changes_race_and_a_button_dresses_it()
+    {
+        var world = Creator();
+        var avatar = world.FindFirst<AvatarComponent>()!;
+        var creator = world.FindFirst<CharacterCreator>()!;
+        int builds = avatar.BuildCount;
+        creator.headSizeSlider!.Value = 1f;
+        world.Step(1 / 60f, new InputFrame());
+        world.Step(1 / 60f, new InputFrame());
+        Assert.Equal(builds + 1, avatar.BuildCount);
+        Assert.Equal(new Vector3(2f), avatar.AvatarData.skeleton!.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of("Head"))!.LocalScale);
+
+        var buttons = new List<ButtonWidget>();
+        world.FindAll(buttons);
+        buttons.Single(b => b.SceneObject.Name == "Chest 2a").Click();
+        world.Step(1 / 60f, new InputFrame());
+        Assert.Equal("TorsoMalePack1Type2a_Recipe", avatar.GetWardrobeItemName("Chest"));
+        int renderers = avatar.RendererCount;
+
+        buttons.Single(b => b.Label == "Female").Click();
+        world.Step(1 / 60f, new InputFrame());
+        Assert.Equal(CharacterCreator.FemaleRace, avatar.ActiveRaceName);
+        Assert.Equal(0.5f, creator.headSizeSlider.Value);
+        buttons.Single(b => b.SceneObject.Name == "Chest 2a").Click();
+        world.Step(1 / 60f, new InputFrame());
+        Assert.Equal("TorsoPack1Type2a_Recipe", avatar.GetWardrobeItemName("Chest"));
+        Assert.Equal(renderers, avatar.RendererCount);
+    }
+}
