@@ -9,6 +9,8 @@ public sealed class Options
     public bool Help;
     /// <summary>Print the registered scene names and exit.</summary>
     public bool ListScenes;
+    /// <summary>Open the scene list first instead of a scene.</summary>
+    public bool StartScreen;
     /// <summary>The scene to open; null opens the default scene.</summary>
     public string? Scene;
     /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
@@ -39,8 +41,10 @@ public static class CommandLine
           --help                 show this help
           --list-scenes          print the scene names, one a line
           --scene NAME           open a scene (default: creator)
+          --start-screen         open the scene list instead of a scene
           --frames N             run N frames, then exit
-          --screenshot FILE      save the last frame as a PNG at FILE (its directory is created)
+          --screenshot FILE      save the last frame as a PNG at FILE (its directory is created);
+                                 without --frames, 60 frames are run
           --size WxH             window size (default 1280x720)
           --headless             run the frames without a window (no pictures)
           --bench-frames N       time N frames; print median and 95th percentile of the whole frame
@@ -70,6 +74,7 @@ public static class CommandLine
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--scene": o.Scene = Value(); break;
+                case "--start-screen": o.StartScreen = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--size": (o.Width, o.Height) = Size(Value()); break;
@@ -80,9 +85,15 @@ public static class CommandLine
                 default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
             }
         }
+        if (o.StartScreen && (o.Scene != null || o.Headless)) throw new ArgumentException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
         if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless draws no pictures, so it cannot take --screenshot.");
+        // A picture is of the last frame, so a run that asks for one needs an end.
+        if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null) o.Frames = DefaultScreenshotFrames;
         return o;
     }
+
+    /// <summary>Frames run when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
+    public const int DefaultScreenshotFrames = 60;
 
     static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0

@@ -8,7 +8,7 @@ namespace Kelo.Desktop.Host;
 
 /// <summary>
 /// The host's own layer over everything: the frame time overlay (F3), the console of the last log lines (F2)
-/// and a short note after a screenshot. Log lines are fetched only when new ones arrived.
+/// and a short note at the top after a screenshot. Log lines are fetched only when new ones arrived.
 /// </summary>
 public sealed class Overlays
 {
@@ -58,7 +58,7 @@ public sealed class Overlays
         if (ShowConsole)
         {
             if (_logChanged) { _logChanged = false; _lines = Log.Recent(ConsoleLines); }
-            int h = ConsoleLines * 18 + 12;
+            int h = Math.Max(1, _lines.Length) * 18 + 12;
             int top = height - h - 8;
             Raylib.DrawRectangle(8, top, Math.Min(width - 16, 900), h, new Color(0, 0, 0, 180));
             for (int i = 0; i < _lines.Length; i++)
@@ -71,8 +71,9 @@ public sealed class Overlays
         if (_note != null && now < _noteUntil)
         {
             float w = _text.Measure(_note, 16) + 20;
-            Raylib.DrawRectangle((int)((width - w) / 2), height - 44, (int)w, 30, new Color(0, 0, 0, 190));
-            _text.Draw(_note, new Vector2((width - w) / 2 + 10, height - 38), 16, Color.White);
+            // At the top, clear of the console at the bottom.
+            Raylib.DrawRectangle((int)((width - w) / 2), 8, (int)w, 30, new Color(0, 0, 0, 190));
+            _text.Draw(_note, new Vector2((width - w) / 2 + 10, 14), 16, Color.White);
         }
     }
 }

@@ -27,6 +27,8 @@ public sealed unsafe class GpuMesh : IDisposable
     public bool Dynamic { get; }
     /// <summary>Whether bone ids, weights and a bone matrix array were uploaded (GPU skinning).</summary>
     public bool HasBones { get; }
+    /// <summary>The skin version of the renderer whose vertices were last uploaded (CPU skinning); -1 for none.</summary>
+    public int UploadedSkinVersion = -1;
     /// <summary>The frame it was last drawn, for freeing meshes no scene uses any more.</summary>
     public int LastUsedFrame;
 

@@ -14,7 +14,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly SkyRenderer _sky;
     readonly TextRenderer _text;
-    readonly Dictionary<SkinnedMeshRenderer, int> _uploadedSkin = new(ReferenceEqualityComparer.Instance);
     RlMaterial _lit, _skinned;
 
     /// <summary>Creates a renderer with the host's shaders and font.</summary>
@@ -79,10 +78,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 gpu = _meshes.PerRenderer(sr);
                 if (gpu == null) return;
                 // Upload only when the skin changed since this copy last got it.
-                if (!_uploadedSkin.TryGetValue(sr, out int v) || v != sr.SkinVersion || gpu.LastUsedFrame == 0)
+                if (gpu.UploadedSkinVersion != sr.SkinVersion)
                 {
                     gpu.UpdateVertices(sr.SkinnedPositions!, sr.SkinnedNormals!);
-                    _uploadedSkin[sr] = sr.SkinVersion;
+                    gpu.UploadedSkinVersion = sr.SkinVersion;
                 }
                 material = _lit;
                 break;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kelo.Engine.Input;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
@@ -60,7 +59,4 @@ public sealed class PanelDrawing
 
     /// <summary>Whether the mouse is over a rectangle (so a scene can keep camera drags off its panel).</summary>
     public static bool Over(InputState input, ScreenRect r) => r.Contains(input.MousePosition);
-
-    /// <summary>A point helper for layouts.</summary>
-    public static Vector2 At(float x, float y) => new(x, y);
 }

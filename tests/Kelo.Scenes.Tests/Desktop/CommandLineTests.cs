@@ -28,6 +28,10 @@ public class CommandLineTests
         Assert.Equal((1280, 720), (o.Width, o.Height));
     }
 
+    [Fact]
+    public void AScreenshotWithoutFramesRunsSixtyFrames() =>
+        Assert.Equal(CommandLine.DefaultScreenshotFrames, CommandLine.Parse(["--screenshot", "a.png"]).Frames);
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
@@ -37,6 +41,7 @@ public class CommandLineTests
     [InlineData("--scene", "--frames", "3")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--start-screen", "--scene", "creator")]
     public void BadArgumentsAreRefusedWithAMessage(params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -46,7 +51,7 @@ public class CommandLineTests
     [Fact]
     public void TheHelpNamesEveryOption()
     {
-        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning" })
+        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning", "--start-screen" })
             Assert.Contains(option, CommandLine.HelpText);
     }
 }
