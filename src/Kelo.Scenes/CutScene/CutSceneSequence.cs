@@ -49,7 +49,7 @@ public static class CutSceneSequence
         // Boots and gloves wait for a build; the helmet's clip builds once with all three.
         wardrobe.AddClip(Add("Boots", 2.3f, false, "BootsPack1Type1a_Recipe"));
         wardrobe.AddClip(Add("Gloves", 2.8f, false, "GlovesPack1Type1a_Recipe"));
-        wardrobe.AddClip(Add("Helmet", 3.7f, true, "HelmPack1Type2a_Recipe"));
+        wardrobe.AddClip(Add("Helmet", 3.7f, true, "HelmPack1Type1a_Recipe"));
         wardrobe.AddClip(Add("His", 9.5f, true, "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe"));
         wardrobe.AddClip(Add("Hers", 13.2f, true, "TorsoPack1Type3b_Recipe", "LegsPack1Type2b_Recipe", "BootsPack1Type2a_Recipe"));
         var clear = wardrobe.AddClip(new KeloWardrobeClip { DisplayName = "No boots", Start = 17.5f, Duration = 1f });
