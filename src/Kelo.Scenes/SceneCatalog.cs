@@ -2,6 +2,7 @@ using Kelo.Scenes.Bodies;
 using Kelo.Scenes.Creator;
 using Kelo.Scenes.Samples;
 using Kelo.Scenes.JiggleBone;
+using Kelo.Scenes.CutScene;
 
 namespace Kelo.Scenes;
 
@@ -21,5 +22,6 @@ public static class SceneCatalog
         new("from-scratch", "An avatar component added to an empty object in code; \"Is Created!\" in the log.", FromScratchScene.Build),
         new("bodies", "Generated bodies: the man and the woman, plain and in a full outfit, front or three-quarter.", BodiesScene.Build),
         new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
+        new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
     ];
 }

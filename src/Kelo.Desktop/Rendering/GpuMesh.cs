@@ -23,6 +23,8 @@ public sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>The engine mesh version that was uploaded.</summary>
     public int Version { get; }
+    /// <summary>The engine mesh that was uploaded (a renderer's copy must be made again when its mesh is swapped).</summary>
+    public EngineMesh Source { get; }
     /// <summary>Whether positions and normals can be replaced each frame (CPU skinning).</summary>
     public bool Dynamic { get; }
     /// <summary>Whether bone ids, weights and a bone matrix array were uploaded (GPU skinning).</summary>
@@ -39,6 +41,7 @@ public sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(EngineMesh mesh, bool dynamic, bool withBones)
     {
         Version = mesh.Version;
+        Source = mesh;
         Dynamic = dynamic;
         HasBones = withBones && mesh.BoneWeights != null && mesh.BindPoses != null;
         var parts = MeshSplitter.Split(mesh.Indices, mesh.VertexCount, MaxChunkVertices);

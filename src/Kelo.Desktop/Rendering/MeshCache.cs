@@ -35,7 +35,7 @@ public sealed class MeshCache : IDisposable
     {
         if (map.TryGetValue(key, out var gpu))
         {
-            if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = _frame; return gpu; }
+            if (gpu.Version == mesh.Version && ReferenceEquals(gpu.Source, mesh)) { gpu.LastUsedFrame = _frame; return gpu; }
             gpu.Dispose();
             map.Remove(key);
         }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Kelo.Avatars.Bodies;
+using Kelo.Avatars.Components;
+using Kelo.Context;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Scene;
+using Kelo.Engine.Sequencing;
+using Kelo.Scenes.Shared;
+using Kelo.Sequencing;
+
+namespace Kelo.Scenes.CutScene;
+
+/// <summary>
+/// The "cut-scene" scene: a woman on a floor under the sky whose play-on-build behaviour starts a twenty-second
+/// sequence once she is built (colour, DNA, race and wardrobe tracks), while a flowchart moves the camera between
+/// three view markers. A timeline strip along the bottom and a flowchart panel show what runs.
+/// Every start of the sequence (the first, and R) puts the avatar back to her starting look and restarts the
+/// camera flowchart from the wide shot, so a replay shows every change again.
+/// </summary>
+public static class CutSceneScene
+{
+    /// <summary>Builds the scene into the world.</summary>
+    public static void Build(World world)
+    {
+        KeloContent.EnsureRegistered();
+        KeloSequenceTypes.Register();
+        BodyLibrary.Preload(BodyKind.HumanFemale, BodyKind.HumanMale);
+
+        SkyLibrary.Register(world.Resources);
+        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(3));
+        world.RenderSettings.AmbientIntensity = 1f;
+        world.RenderSettings.AmbientColor = new ColorF(0.36f, 0.39f, 0.45f);
+
+        var floor = world.CreateObject("Floor");
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(122, 118, 128), new Color32(96, 92, 104)).ToMesh("Floor");
+        floorRenderer.Material = new Material("Floor");
+
+        var sun = world.CreateObject("Directional Light");
+        sun.Transform.Rotation = Conventions.FromEuler(45, -25, 0);
+        sun.AddComponent<Light>().Intensity = 0.9f;
+
+        world.CreateObject("Kelo Context").AddComponent<KeloGlobalContext>();
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.AddComponent<Camera>().FieldOfView = 40f;
+
+        var director = world.CreateObject("Cut-scene Director").AddComponent<Director>();
+        director.Sequence = CutSceneSequence.Create();
+
+        // Set up while inactive, so every field is in place when the avatar and its play-on-build start.
+        var avatarObject = new SceneObject("Avatar");
+        avatarObject.SetActive(false);
+        world.Add(avatarObject);
+        avatarObject.Transform.Rotation = Conventions.FromEuler(0, 180, 0);
+        var avatar = avatarObject.AddComponent<AvatarComponent>();
+        avatar.RacePreset = CutSceneSequence.Woman;
+        avatarObject.AddComponent<KeloPlayOnAwake>().playableDirector = director;
+        foreach (var track in director.Sequence.Tracks) director.SetBinding(track, avatar);
+
+        var chart = CutSceneStaging.Build(world, avatarObject.Transform.Position);
+        var wide = world.Find("Wide shot")!.GetComponent<View3D>()!;
+        CutSceneStaging.PlaceAt(cameraObject.Transform, wide);
+        director.Played += _ =>
+        {
+            ResetAvatar(avatar);
+            chart.Stop();
+            CutSceneStaging.PlaceAt(cameraObject.Transform, wide);
+            chart.Execute();
+        };
+        avatarObject.SetActive(true);
+
+        var strip = world.CreateObject("Timeline Strip").AddComponent<TimelineStrip>();
+        strip.director = director;
+        strip.avatar = avatar;
+        world.CreateObject("Flowchart Panel").AddComponent<FlowchartPanel>().flowchart = chart;
+    }
+
+    /// <summary>The starting look: the woman, her own skin colour, neutral head and belly, nothing worn.</summary>
+    static void ResetAvatar(AvatarComponent avatar)
+    {
+        if (avatar.ActiveRaceName != CutSceneSequence.Woman) avatar.ChangeRace(CutSceneSequence.Woman);
+        avatar.ClearColor("Skin");
+        foreach (var name in new[] { "headSize", "belly", "waist" }) avatar.SetDnaValue(name, 0.5f);
+        avatar.ClearSlots();
+        avatar.BuildCharacter();
+    }
+}

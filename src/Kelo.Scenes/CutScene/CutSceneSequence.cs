@@ -1,0 +1,82 @@
+using Kelo.Avatars.Assets;
+using Kelo.Avatars.Context;
+using Kelo.Engine.Math;
+using Kelo.Engine.Sequencing;
+using Kelo.Engine.Tweens;
+using Kelo.Sequencing;
+
+namespace Kelo.Scenes.CutScene;
+
+/// <summary>
+/// The twenty seconds the cut-scene plays on a woman of "HumanFemaleDCS": her skin warms, cross-fades to a cold
+/// blue and comes back; her head grows, cross-fades into a growing belly, both shrink and return to neutral;
+/// she becomes a man for four seconds (dressed while he is one) and a woman again; her wardrobe is put on,
+/// gathered without builds, cleared in part and put on again.
+/// </summary>
+public static class CutSceneSequence
+{
+    /// <summary>The race the avatar starts as and comes back to.</summary>
+    public const string Woman = "HumanFemaleDCS";
+    /// <summary>The race of the four seconds in the middle.</summary>
+    public const string Man = "HumanMaleDCS";
+    /// <summary>The length of the sequence in seconds.</summary>
+    public const float Length = 20f;
+    /// <summary>The skin colour the avatar starts with (the woman's default).</summary>
+    public static readonly ColorF NaturalSkin = new(0.93f, 0.76f, 0.65f);
+
+    /// <summary>Builds the sequence; wardrobe recipes are looked up in the asset index (missing ones are left out).</summary>
+    public static Sequence Create()
+    {
+        var sequence = new Sequence { Name = "Cut-scene", Duration = Length };
+
+        var skin = sequence.AddTrack(new KeloColorTrack { Name = "Skin colour" });
+        skin.AddClip(Color("Warm", 0.5f, 5f, new ColorF(0.98f, 0.52f, 0.42f), easeIn: 1.5f));
+        skin.AddClip(Color("Cold blue", 4.5f, 5.5f, new ColorF(0.45f, 0.62f, 1f)));   // cross-fades with "Warm" over [4.5, 5.5)
+        skin.AddClip(Color("Natural", 14.5f, 5f, NaturalSkin, easeIn: 2f));
+
+        var dna = sequence.AddTrack(new KeloDnaTrack { Name = "Head and belly" });
+        dna.AddClip(Dna("Big head", 1f, 5f, easeIn: 2f, ("headSize", 1f)));
+        dna.AddClip(Dna("Big belly", 5f, 3f, easeIn: 0f, ("belly", 1f), ("waist", 0.85f)));   // cross-fades with "Big head" over [5, 6)
+        dna.AddClip(Dna("Shrink", 12.5f, 2.5f, easeIn: 1.5f, ("headSize", 0.1f), ("belly", 0.1f), ("waist", 0.3f)));
+        dna.AddClip(Dna("Neutral", 16f, 3.5f, easeIn: 2f, ("headSize", 0.5f), ("belly", 0.5f), ("waist", 0.5f)));
+
+        var race = sequence.AddTrack(new KeloRaceTrack { Name = "Race" });
+        race.AddClip(new KeloRaceClip { DisplayName = "Man", Start = 8.5f, Duration = 3.5f, raceToChangeTo = Man });
+        race.AddClip(new KeloRaceClip { DisplayName = "Woman", Start = 12f, Duration = 1f, raceToChangeTo = Woman });
+
+        var wardrobe = sequence.AddTrack(new KeloWardrobeTrack { Name = "Wardrobe" });
+        wardrobe.AddClip(Add("Clothes", 0.2f, true, "TorsoPack1Type2a_Recipe", "LegsPack1Type1a_Recipe"));
+        // Boots and gloves wait for a build; the helmet's clip builds once with all three.
+        wardrobe.AddClip(Add("Boots", 2.3f, false, "BootsPack1Type1a_Recipe"));
+        wardrobe.AddClip(Add("Gloves", 2.8f, false, "GlovesPack1Type1a_Recipe"));
+        wardrobe.AddClip(Add("Helmet", 3.7f, true, "HelmPack1Type1a_Recipe"));
+        wardrobe.AddClip(Add("His", 9.5f, true, "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe"));
+        wardrobe.AddClip(Add("Hers", 13.2f, true, "TorsoPack1Type3b_Recipe", "LegsPack1Type2b_Recipe", "BootsPack1Type2a_Recipe"));
+        var clear = wardrobe.AddClip(new KeloWardrobeClip { DisplayName = "No boots", Start = 17.5f, Duration = 1f });
+        clear.Template.wardrobeOption = WardrobeOptions.ClearSlots;
+        clear.Template.slotsToClear!.Add("Feet");
+        return sequence;
+    }
+
+    static KeloColorClip Color(string name, float start, float duration, ColorF color, float easeIn = 0f) => new()
+    {
+        DisplayName = name, Start = start, Duration = duration, EaseInDuration = easeIn, EaseInCurve = EaseType.EaseInOutSine,
+        Template = new KeloColorBehaviour { sharedColorName = "Skin", color = color },
+    };
+
+    static KeloDnaClip Dna(string name, float start, float duration, float easeIn, params (string Name, float Value)[] values)
+    {
+        var clip = new KeloDnaClip { DisplayName = name, Start = start, Duration = duration, EaseInDuration = easeIn, EaseInCurve = EaseType.EaseInOutSine };
+        foreach (var (n, v) in values) clip.Template.dnaValues.Add(new KeloDnaBehaviour.DnaTuple(n, v));
+        return clip;
+    }
+
+    static KeloWardrobeClip Add(string name, float start, bool rebuild, params string[] recipes)
+    {
+        var clip = new KeloWardrobeClip { DisplayName = name, Start = start, Duration = 1f };
+        clip.Template.rebuildImmediately = rebuild;
+        foreach (var r in recipes)
+            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, r) is { } recipe) clip.Template.recipesToAdd!.Add(recipe);
+        return clip;
+    }
+}

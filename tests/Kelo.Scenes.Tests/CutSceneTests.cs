@@ -1,0 +1,87 @@
+using Kelo.Avatars.Components;
+using Kelo.Engine.Core;
+using Kelo.Engine.Input;
+using Kelo.Engine.Scene;
+using Kelo.Engine.Sequencing;
+using FlowchartBehaviour = Kelo.Engine.Flowchart.Flowchart;
+
+namespace Kelo.Scenes.Tests;
+
+public class CutSceneTests
+{
+    sealed class Scene
+    {
+        public readonly World World = new();
+        public readonly Director Director;
+        public readonly AvatarComponent Avatar;
+        public readonly FlowchartBehaviour Chart;
+        readonly InputFrame _input = new();
+
+        public Scene()
+        {
+            SceneRegistry.Load(World, "cut-scene");
+            Director = World.FindFirst<Director>()!;
+            Avatar = World.FindFirst<AvatarComponent>()!;
+            Chart = World.FindFirst<FlowchartBehaviour>()!;
+        }
+
+        public void Steps(int n, Key? held = null)
+        {
+            if (held is { } k) _input.Hold(k);
+            for (int i = 0; i < n; i++) World.Step(1 / 60f, _input);
+            if (held is { } r) _input.Hold(r, false);
+        }
+    }
+
+    [Fact]
+    public void The_sequence_starts_once_the_avatar_is_built_and_plays_every_change_through()
+    {
+        using var log = Log.Capture();
+        var s = new Scene();
+        s.Steps(2);
+        Assert.Equal(DirectorState.Playing, s.Director.State);
+        Assert.True(s.Chart.IsExecuting);
+
+        s.Steps(300);   // five seconds: big head, skin between warm and blue, clothes, boots, gloves and helmet worn
+        Assert.True(s.Avatar.GetDnaValue("headSize") > 0.9f);
+        Assert.Equal(5, s.Avatar.Wardrobe.Count);
+        Assert.True(s.Avatar.GetEffectiveColor("Skin")!.Color.G < 0.7f);   // off the natural 0.76, between warm and blue
+
+        s.Steps(300);   // ten seconds: a dressed man
+        Assert.Equal("HumanMaleDCS", s.Avatar.ActiveRaceName);
+        Assert.Equal("TorsoMalePack1Type2a_Recipe", s.Avatar.GetWardrobeItemName("Chest"));
+
+        s.Steps(620);   // the end: the woman again, neutral, barefoot
+        Assert.Equal("HumanFemaleDCS", s.Avatar.ActiveRaceName);
+        Assert.Equal(0.5f, s.Avatar.GetDnaValue("headSize")!.Value, 2);
+        Assert.Equal("", s.Avatar.GetWardrobeItemName("Feet"));
+        Assert.Equal("TorsoPack1Type3b_Recipe", s.Avatar.GetWardrobeItemName("Chest"));
+        Assert.False(s.Chart.IsExecuting);
+        Assert.Empty(log.Texts(LogLevel.Error));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Space_pauses_and_resumes_the_arrows_scrub_and_R_restarts_on_a_new_graph()
+    {
+        var s = new Scene();
+        s.Steps(60);
+
+        s.Steps(1, Key.Space);
+        float held = s.Director.Time;
+        s.Steps(30);
+        Assert.Equal(DirectorState.Paused, s.Director.State);
+        Assert.Equal(held, s.Director.Time);
+
+        s.Steps(30, Key.RightArrow);   // half a second held: 1.5 s of sequence time
+        Assert.Equal(held + 1.5f, s.Director.Time, 2);
+        s.Steps(1, Key.Space);
+        Assert.Equal(DirectorState.Playing, s.Director.State);
+
+        int graphs = s.Director.GraphVersion;
+        s.Steps(1, Key.R);
+        Assert.Equal(graphs + 1, s.Director.GraphVersion);
+        Assert.True(s.Director.Time < 0.05f);
+        Assert.Equal(0, s.Chart.CurrentIndex);
+    }
+}
