@@ -42,7 +42,11 @@ public class CharacterCreatorSceneTests
         Assert.All(CreatorSidePanel.SliderLabels, l => Assert.Contains(labels, t => t.Text == l));
         var buttons = new List<ButtonWidget>();
         world.FindAll(buttons);
-        Assert.Equal(32, buttons.Count);
+        // Male, Female and the thirty wardrobe buttons, beside the camera, file and jiggle controls.
+        Assert.Contains(buttons, b => b.Label == "Male");
+        Assert.Contains(buttons, b => b.Label == "Female");
+        foreach (var kind in new[] { "1a", "1b", "2a", "2b", "3a", "3b" })
+            Assert.Equal(5, buttons.Count(b => b.Label == kind));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public static class CharacterCreatorScene
         creatorObject.SetActive(false);
         var creator = creatorObject.AddComponent<CharacterCreator>();
         creator.avatar = avatar;
-        CreatorSidePanel.Build(world, creator);
+        Motion.JiggleControls.Add(world, CreatorSidePanel.Build(world, creator), avatar);
         creatorObject.SetActive(true);
         ClickFromEnvironment(creator);
     }

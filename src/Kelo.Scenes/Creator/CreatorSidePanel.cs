@@ -43,6 +43,9 @@ public static class CreatorSidePanel
         var row = Row(world, panel, 32);
         Button(world, row, "Male", () => creator.SwitchGender(true));
         Button(world, row, "Female", () => creator.SwitchGender(false));
+        // The orbit camera takes the camera over; a fixed view asked for by KELO_CREATOR_VIEW (pictures) keeps it.
+        if (world.MainCamera is { } cam && creator.avatar != null && Environment.GetEnvironmentVariable("KELO_CREATOR_VIEW") == null)
+            Orbit.OrbitCameraControls.Add(panel, cam.SceneObject, creator.avatar.Transform);
         if (creator.avatar != null)
         {
             var avatar = creator.avatar;
@@ -67,6 +70,7 @@ public static class CreatorSidePanel
             var handler = entry.Handler;
             Button(world, buttons!, entry.Label, () => handler(creator, null)).SceneObject.Name = $"{entry.Slot} {entry.Label}";
         }
+        if (creator.avatar != null) Samples.AvatarFileControls.AddTo(panel.Transform, creator.avatar);
         return canvas;
     }
 
