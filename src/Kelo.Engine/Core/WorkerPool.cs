@@ -25,6 +25,9 @@ public sealed class WorkerPool : IDisposable
     public WorkerPool(int workers)
     {
         if (workers < 1) throw new ArgumentOutOfRangeException(nameof(workers), workers, "A pool needs a worker.");
+        // The wait handle of an event is made lazily on the first wait that blocks; make it now so that no later
+        // call allocates.
+        _ = _workersDone.WaitHandle;
         _threads = new Thread[workers];
         for (int i = 0; i < workers; i++)
         {
