@@ -22,7 +22,7 @@ if (options.Help)
 if (options.ListScenes)
 {
     foreach (var s in SceneRegistry.All)
-        if (!options.WithAvatars || SceneProbe.CreatesAvatars(s)) Console.WriteLine(s.Name);
+        if (!options.WithAvatars || (s.CheckSkin && SceneProbe.CreatesAvatars(s))) Console.WriteLine(s.Name);
     return 0;
 }
 if (options.CheckPicture != null)

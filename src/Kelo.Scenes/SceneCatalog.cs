@@ -17,7 +17,7 @@ public static class SceneCatalog
     [
         new("creator", "Character creator: shape an avatar with thirteen body sliders, switch race and try the wardrobe.", CharacterCreatorScene.Build),
         new("orbit-two", "Orbit camera: a man and a woman by a wall; orbit, zoom, aim at face or body, glide to the next avatar.", Orbit.OrbitTwoScene.Build),
-        new("save-load", "Save and load: generate a random avatar, keep it as three texts, compare their sizes, restore it.", SaveLoadScene.Build),
+        new("save-load", "Save and load: generate a random avatar, keep it as three texts, compare their sizes, restore it.", SaveLoadScene.Build, CheckSkin: false),
         new("from-template", "An avatar copied from a template object and set up in code.", FromTemplateScene.Build),
         new("from-scratch", "An avatar component added to an empty object in code; \"Is Created!\" in the log.", FromScratchScene.Build),
         new("bodies", "Generated bodies: the man and the woman, plain and in a full outfit, front or three-quarter.", BodiesScene.Build),

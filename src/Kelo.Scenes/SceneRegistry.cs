@@ -3,7 +3,11 @@ using Kelo.Engine.Scene;
 namespace Kelo.Scenes;
 
 /// <summary>A demo scene: the name it is opened by, one line telling what it shows, and the code that builds it.</summary>
-public sealed record SceneDefinition(string Name, string Description, Action<World> Build);
+/// <remarks>
+/// <paramref name="CheckSkin"/> is false for a scene whose avatars may wear any skin tone (random avatars): its
+/// picture can hold no skin-coloured pixels at all, so the smoke test only asks it for a subject.
+/// </remarks>
+public sealed record SceneDefinition(string Name, string Description, Action<World> Build, bool CheckSkin = true);
 
 /// <summary>
 /// Every demo scene the app can open, in the order of <see cref="SceneCatalog"/>. Scenes are added there, in

@@ -37,7 +37,7 @@ public class SliderRebuildBenchmark
         _world.CreateObject("Context").AddComponent<KeloGlobalContext>();
         _avatar = _world.CreateObject("Avatar").AddComponent<AvatarComponent>();
         _avatar.RacePreset = CharacterCreator.MaleRace;
-        _avatar.SetLevelOfDetail(Kelo.Scenes.Creator.CharacterCreatorScene.LevelOfDetail);
+        _avatar.SetLevelOfDetail(0); // the finest level: what the creator draws in a close look at the face
         var holder = _world.CreateObject("Creator");
         holder.SetActive(false);
         var creator = holder.AddComponent<CharacterCreator>();

@@ -25,8 +25,15 @@ namespace Kelo.Scenes.Creator;
 /// </summary>
 public static class CharacterCreatorScene
 {
-    /// <summary>The level of detail the creator's avatar draws: the finest, since the face is looked at closely.</summary>
-    public static int LevelOfDetail { get; } = int.TryParse(Environment.GetEnvironmentVariable("KELO_CREATOR_LOD"), out var l) ? l : 0;
+    /// <summary>A fixed level of detail asked for by KELO_CREATOR_LOD, or null to choose it by camera distance.</summary>
+    public static int? FixedLevelOfDetail { get; } = int.TryParse(Environment.GetEnvironmentVariable("KELO_CREATOR_LOD"), out var l) ? l : null;
+
+    /// <summary>
+    /// Camera distances (to the avatar's feet) at which the creator's avatar draws a coarser level: the finest
+    /// level only for close looks at the face, where it shows, the middle one for the whole figure, which keeps
+    /// the frame rate up under software GL.
+    /// </summary>
+    public static readonly float[] LevelDistances = { 2.4f, 15f, 40f };
 
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
@@ -60,7 +67,8 @@ public static class CharacterCreatorScene
         var avatarObject = world.CreateObject("Avatar");
         var avatar = avatarObject.AddComponent<AvatarComponent>();
         avatar.RacePreset = CharacterCreator.MaleRace;
-        avatar.SetLevelOfDetail(LevelOfDetail);
+        if (FixedLevelOfDetail is { } fixedLevel) avatar.SetLevelOfDetail(fixedLevel);
+        else avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = LevelDistances;
         ApplyEnvironment(avatar);
 
         // Set up inactive so the creator subscribes with its avatar and sliders in place.
