@@ -18,7 +18,7 @@ public class SkinningBenchmarks
     const int Bones = 79;
     World _world = null!;
     World _crowd = null!;
-    SkinnedMeshRenderer _body = null!;
+    SkinnedRenderer _body = null!;
     SkinningSystem _system = null!;
 
     [GlobalSetup]
@@ -33,7 +33,7 @@ public class SkinningBenchmarks
         _system.Run(_crowd);
     }
 
-    static SkinnedMeshRenderer Body(World world, int seed)
+    static SkinnedRenderer Body(World world, int seed)
     {
         var random = new Random(seed);
         var root = world.CreateObject("Body");
@@ -57,7 +57,7 @@ public class SkinningBenchmarks
                 : new BoneWeight4 { Bone0 = b0, Bone1 = b1, Weight0 = 0.7f, Weight1 = 0.3f };
         }
         mesh.BindPoses = bones.Select(b => b.WorldToLocalMatrix).ToArray();
-        var r = root.AddComponent<SkinnedMeshRenderer>();
+        var r = root.AddComponent<SkinnedRenderer>();
         r.Mesh = mesh;
         r.Bones = bones;
         return r;

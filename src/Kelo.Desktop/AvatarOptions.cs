@@ -144,10 +144,10 @@ public sealed class AvatarOptions : IWorldSystem
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("race", data.Avatar?.ActiveRaceName ?? data.umaRecipe.raceData?.raceName ?? "");
+            w.WriteString("race", data.Avatar?.ActiveRaceName ?? data.recipe.raceData?.raceName ?? "");
             w.WriteStartObject("dna");
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var set in data.umaRecipe.DnaSets)
+            foreach (var set in data.recipe.DnaSets)
                 for (int i = 0; i < set.Count; i++)
                     if (seen.Add(set.Names[i])) w.WriteNumber(set.Names[i], set.GetValue(i));
             w.WriteEndObject();

@@ -45,7 +45,7 @@ sealed class AvatarFixture
         new BoneDefinition("Root", null, Vector3.Zero, Quaternion.Identity),
         new BoneDefinition("Hips", "Root", new Vector3(0, 1, 0), Quaternion.Identity),
         new BoneDefinition("Spine", "Hips", new Vector3(0, 0.3f, 0), Quaternion.Identity),
-        new BoneDefinition("Head", "Spine", new Vector3(0, 0.4f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f)),
+        new BoneDefinition("Head", "Spine", new Vector3(0, 0.4f, 0), Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), 0.1f)),
         new BoneDefinition("LeftHand", "Spine", new Vector3(-0.6f, 0.2f, 0), Quaternion.Identity),
     });
 

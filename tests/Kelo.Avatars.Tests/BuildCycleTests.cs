@@ -86,7 +86,7 @@ public class BuildCycleTests
         var avatar = f.Avatar();
         var data = avatar.AvatarData;
         Assert.True(avatar.IsCreated);
-        Assert.Same(f.Man, data.umaRecipe.raceData);
+        Assert.Same(f.Man, data.recipe.raceData);
         Assert.NotNull(data.skeleton);
         Assert.Equal(1.8f, data.characterHeight);
         Assert.NotNull(data.animator);
@@ -94,7 +94,7 @@ public class BuildCycleTests
         Assert.Same(data.skeleton!.Bones, renderer.Bones);
         Assert.Equal(5, renderer.BoneMatrices!.Length);
         Assert.Equal(data.skeleton.GetBone(3).LocalToWorldMatrix, renderer.BoneMatrices[3]);
-        Assert.Equal(new[] { "Skin" }, data.umaRecipe.sharedColors.Select(c => c.Name));
+        Assert.Equal(new[] { "Skin" }, data.recipe.sharedColors.Select(c => c.Name));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class ContextAndContentTests
         world.Step(1 / 60f);
         Assert.True(component.IsReady);
 
-        reference.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.0f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
+        reference.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.0f) * Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), 0f);
         world.Step(1 / 60f);
         var expected = restTwist * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, twist.Transform.LocalRotation)) > 0.99999f);

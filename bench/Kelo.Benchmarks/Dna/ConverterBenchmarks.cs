@@ -33,11 +33,11 @@ public class ConverterBenchmarks
         var root = new SceneObject("Avatar");
         var skeleton = new Skeleton(female ? HumanSkeleton.Female() : HumanSkeleton.Male(), root.Transform);
         var data = root.AddComponent<AvatarData>();
-        data.umaRecipe.raceData = new RaceData("Bench");
+        data.recipe.raceData = new RaceData("Bench");
         var dna = new HumanoidDna();
         var random = new Random(3);
         for (int i = 0; i < HumanoidDna.ValueCount; i++) dna.Values[i] = (float)random.NextDouble();
-        data.umaRecipe.DnaSets.Add(dna);
+        data.recipe.DnaSets.Add(dna);
         new HumanMaleDNAConverterBehaviour().Prepare();
         return (skeleton, data);
     }

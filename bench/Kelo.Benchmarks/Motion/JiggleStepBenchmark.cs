@@ -25,7 +25,7 @@ public class JiggleStepBenchmark
         var root = world.CreateObject("Avatar");
         var chest = world.CreateObject("Chest", root.Transform);
         chest.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
-        chest.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        chest.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), 0.3f);
         _bone = world.CreateObject("LeftOuterBreast", chest.Transform).Transform;
         _bone.LocalPosition = new Vector3(-0.08f, 0.02f, 0.03f);
         _turn = new JiggleTurn(new Vector3(70, 0, -76));

@@ -38,10 +38,10 @@ public abstract class SlotScript
 }
 
 /// <summary>The colours of one overlay: per channel a multiplicative colour and an additive colour.</summary>
-public sealed class OverlayColorData
+public sealed class OverlayColors
 {
     /// <summary>Creates colour data of a number of channels, all default.</summary>
-    public OverlayColorData(int channels = 3)
+    public OverlayColors(int channels = 3)
     {
         channelMask = new ColorF[channels];
         channelAdditiveMask = new ColorF[channels];
@@ -63,9 +63,9 @@ public sealed class OverlayColorData
     }
 
     /// <summary>A deep copy.</summary>
-    public OverlayColorData Clone()
+    public OverlayColors Clone()
     {
-        var c = new OverlayColorData(channelMask.Length);
+        var c = new OverlayColors(channelMask.Length);
         channelMask.CopyTo(c.channelMask, 0);
         channelAdditiveMask.CopyTo(c.channelAdditiveMask, 0);
         return c;
@@ -79,7 +79,7 @@ public sealed class OverlayAsset
     public OverlayAsset(string overlayName, int channels = 3)
     {
         this.overlayName = overlayName;
-        DefaultColors = new OverlayColorData(channels);
+        DefaultColors = new OverlayColors(channels);
     }
 
     /// <summary>The overlay's name (its index key).</summary>
@@ -89,7 +89,7 @@ public sealed class OverlayAsset
     public int NameHash => BoneHash.Of(overlayName);
 
     /// <summary>The colours a new instance starts with.</summary>
-    public OverlayColorData DefaultColors { get; }
+    public OverlayColors DefaultColors { get; }
 }
 
 /// <summary>An overlay on one avatar: its asset and its own colour data.</summary>
@@ -109,7 +109,7 @@ public sealed class OverlayInstance
     public string Name => Asset.overlayName;
 
     /// <summary>The instance's colours.</summary>
-    public OverlayColorData colorData;
+    public OverlayColors colorData;
 
     /// <summary>The main colour (channel 0's multiplicative colour).</summary>
     public ColorF color

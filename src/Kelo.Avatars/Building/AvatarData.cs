@@ -12,7 +12,7 @@ namespace Kelo.Avatars.Building;
 public sealed class AvatarData : Component
 {
     /// <summary>The recipe the avatar is built from.</summary>
-    public AvatarRecipe umaRecipe { get; } = new();
+    public AvatarRecipe recipe { get; } = new();
 
     /// <summary>The skeleton, or null before the first build.</summary>
     public Skeleton? skeleton { get; internal set; }
@@ -36,16 +36,16 @@ public sealed class AvatarData : Component
     public Components.AvatarComponent? Avatar { get; internal set; }
 
     /// <summary>The avatar's top scene object.</summary>
-    public SceneObject umaRoot => SceneObject;
+    public SceneObject rootObject => SceneObject;
 
     /// <summary>The name of the object that holds the avatar.</summary>
     public string Name => SceneObject.Name;
 
     /// <summary>The first DNA set of a type on the recipe, or null.</summary>
-    public T? GetDna<T>() where T : DnaSet => umaRecipe.GetDna<T>();
+    public T? GetDna<T>() where T : DnaSet => recipe.GetDna<T>();
 
     /// <summary>The first DNA set of a type on the recipe, or null.</summary>
-    public DnaSet? GetDna(Type type) => umaRecipe.GetDna(type);
+    public DnaSet? GetDna(Type type) => recipe.GetDna(type);
 
     /// <summary>A bone's scene object by name hash, or null.</summary>
     public SceneObject? GetBoneGameObject(int nameHash) => skeleton?.GetBoneObject(nameHash);

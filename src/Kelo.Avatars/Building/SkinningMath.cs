@@ -6,10 +6,10 @@ namespace Kelo.Avatars.Building;
 public static class SkinningMath
 {
     /// <summary>
-    /// Fills <see cref="SkinnedMeshRenderer.BoneMatrices"/> (made once, at the bone count) from the renderer's bones
+    /// Fills <see cref="SkinnedRenderer.BoneMatrices"/> (made once, at the bone count) from the renderer's bones
     /// and its mesh's bind poses; bones without a bind pose use the identity. Allocates nothing after the first call.
     /// </summary>
-    public static void UpdateBoneMatrices(SkinnedMeshRenderer renderer)
+    public static void UpdateBoneMatrices(SkinnedRenderer renderer)
     {
         var bones = renderer.Bones;
         var matrices = renderer.BoneMatrices;

@@ -40,7 +40,7 @@ public sealed partial class AvatarComponent
     public bool IsBuildQueued => _queued;
 
     /// <summary>The renderers of the last build: one per body piece and worn garment.</summary>
-    public IEnumerable<SkinnedMeshRenderer> Renderers => _renderers.Select(r => r.Renderer);
+    public IEnumerable<SkinnedRenderer> Renderers => _renderers.Select(r => r.Renderer);
 
     /// <summary>How many renderers the last build made.</summary>
     public int RendererCount => _renderers.Count;
@@ -108,7 +108,7 @@ public sealed partial class AvatarComponent
             try { action(Data, skeleton); }
             catch (Exception ex) { Log.Error($"DNA converter {converters[i].Name} failed on '{SceneObject.Name}': {ex.GetType().Name}: {ex.Message}"); }
         }
-        var slots = Data.umaRecipe.slotDataList;
+        var slots = Data.recipe.slotDataList;
         for (int i = 0; i < slots.Length; i++)
         {
             var scripts = slots[i]?.Asset.DnaAppliedScripts;
@@ -183,7 +183,7 @@ public sealed partial class AvatarComponent
             {
                 var obj = World != null ? World.CreateObject(pieces[i].Piece.Name, Transform) : new SceneObject(pieces[i].Piece.Name);
                 if (World == null) obj.Transform.SetParent(Transform, worldPositionStays: false);
-                var smr = obj.AddComponent<SkinnedMeshRenderer>();
+                var smr = obj.AddComponent<SkinnedRenderer>();
                 smr.Material = new Material(pieces[i].Piece.Name);
                 _renderers.Add(new PieceRenderer(obj, smr));
             }
@@ -208,7 +208,7 @@ public sealed partial class AvatarComponent
             if (used.Exists(c => c.Name == pr.ColorName)) continue;
             used.Add(GetEffectiveColor(pr.ColorName) ?? new SharedColor(pr.ColorName));
         }
-        Data.umaRecipe.sharedColors = used.ToArray();
+        Data.recipe.sharedColors = used.ToArray();
         Recolor();
     }
 
@@ -217,7 +217,7 @@ public sealed partial class AvatarComponent
         var race = _race!;
         var list = new List<(BodyPiece, string, OverlayInstance?)>();
         foreach (var p in race.ResolvePieces()) list.Add((p, p.ColorName, null));
-        foreach (var slot in Data.umaRecipe.slotDataList)
+        foreach (var slot in Data.recipe.slotDataList)
             if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0)));
         var worn = GetWornRecipes();
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
@@ -273,14 +273,14 @@ public sealed partial class AvatarComponent
 
     sealed class PieceRenderer
     {
-        public PieceRenderer(SceneObject obj, SkinnedMeshRenderer renderer)
+        public PieceRenderer(SceneObject obj, SkinnedRenderer renderer)
         {
             Object = obj;
             Renderer = renderer;
         }
 
         public SceneObject Object { get; }
-        public SkinnedMeshRenderer Renderer { get; }
+        public SkinnedRenderer Renderer { get; }
         public BodyPiece? Piece;
         public string ColorName = "";
         public OverlayInstance? Overlay;

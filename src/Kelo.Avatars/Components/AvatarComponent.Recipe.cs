@@ -12,7 +12,7 @@ public sealed partial class AvatarComponent
         var r = new RecipeText { Race = ActiveRaceName };
         foreach (var w in GetWornRecipes()) r.Wardrobe.Add(w.name);
         foreach (var c in _colors) r.Colors.Add(c.Clone());
-        foreach (var set in Data.umaRecipe.DnaSets)
+        foreach (var set in Data.recipe.DnaSets)
         {
             var values = new List<(string, float)>(set.Count);
             for (int i = 0; i < set.Count; i++) values.Add((set.Names[i], set.GetValue(i)));

@@ -86,7 +86,7 @@ public sealed partial class AvatarComponent : Behaviour
     public int BuildCount { get; private set; }
 
     /// <summary>The avatar's DNA sets (empty before a race is set).</summary>
-    public IReadOnlyList<DnaSet> DnaSets => Data.umaRecipe.DnaSets;
+    public IReadOnlyList<DnaSet> DnaSets => Data.recipe.DnaSets;
 
     /// <summary>The context look-ups go through: <see cref="Context"/>, else the current one, else one over the default content.</summary>
     public AvatarContextBase LookupContext => Context ?? AvatarContextBase.Current ?? (_fallbackContext ??= MakeFallbackContext());
@@ -151,7 +151,7 @@ public sealed partial class AvatarComponent : Behaviour
     public void ChangeRace(RaceData race, RaceChangeOptions options = RaceChangeOptions.Default)
     {
         ArgumentNullException.ThrowIfNull(race);
-        var oldSets = Data.umaRecipe.DnaSets.ToList();
+        var oldSets = Data.recipe.DnaSets.ToList();
         SetRace(race);
         if ((options & RaceChangeOptions.KeepDna) != 0) CopyDnaByName(oldSets);
         if ((options & RaceChangeOptions.KeepWardrobe) == 0) _wardrobe.Clear();
@@ -167,7 +167,7 @@ public sealed partial class AvatarComponent : Behaviour
     {
         _race = race;
         _recipeChanged = true;
-        var recipe = Data.umaRecipe;
+        var recipe = Data.recipe;
         recipe.raceData = race;
         recipe.DnaSets.Clear();
         if (race.UsesHumanoidDna) recipe.DnaSets.Add(new HumanoidDna());
@@ -198,7 +198,7 @@ public sealed partial class AvatarComponent : Behaviour
     void RebuildSetterTable()
     {
         var table = new Dictionary<string, DnaSetter>(StringComparer.Ordinal);
-        foreach (var set in Data.umaRecipe.DnaSets)
+        foreach (var set in Data.recipe.DnaSets)
             for (int i = 0; i < set.Count; i++)
                 table.TryAdd(set.Names[i], new DnaSetter(set.Names[i], set, i));
         _setters = table;

@@ -108,7 +108,7 @@ public static class HumanLocomotion
 
     // World-axis turns, degrees: pitch about right (+ leans an upright bone forward), yaw about up, roll about forward.
     static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
-    static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+    static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), degrees * (MathF.PI / 180f));
     static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
 
     // A turn about the avatar's axes, as the same turn in a bone's own frame (its rest world frame conjugated in).

@@ -86,9 +86,9 @@ public sealed class NeutralDesign
         var root = new SceneObject(race.raceName + " neutral probe");
         var skeleton = new Skeleton(definition, root.Transform);
         var data = root.AddComponent<AvatarData>();
-        data.umaRecipe.raceData = race;
-        if (race.UsesHumanoidDna) data.umaRecipe.DnaSets.Add(new HumanoidDna());
-        foreach (var asset in race.ExtraDna) data.umaRecipe.DnaSets.Add(asset.CreateSet());
+        data.recipe.raceData = race;
+        if (race.UsesHumanoidDna) data.recipe.DnaSets.Add(new HumanoidDna());
+        foreach (var asset in race.ExtraDna) data.recipe.DnaSets.Add(asset.CreateSet());
         data.skeleton = skeleton;
         skeleton.ResetToRest();
         foreach (var converter in race.dnaConverterList)

@@ -76,7 +76,7 @@ public sealed unsafe class GpuMesh : IDisposable
         {
             int v = vertices[i];
             pos[i] = mesh.Positions[v];
-            nrm[i] = v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.UnitY;
+            nrm[i] = v < mesh.Normals.Length ? mesh.Normals[v] : new Vector3(0f, 1f, 0f);
             col[i] = mesh.Colors != null && v < mesh.Colors.Length ? mesh.Colors[v] : new Color32(255, 255, 255);
         }
         var idx = new Span<ushort>(m.Indices, indices.Length);

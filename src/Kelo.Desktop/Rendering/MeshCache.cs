@@ -14,7 +14,7 @@ public sealed class MeshCache : IDisposable
     const int FramesBeforeFree = 120;
     readonly Dictionary<EngineMesh, GpuMesh> _static = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<EngineMesh, GpuMesh> _boned = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _perRenderer = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SkinnedRenderer, GpuMesh> _perRenderer = new(ReferenceEqualityComparer.Instance);
     readonly List<object> _stale = new();
     readonly HashSet<EngineMesh> _failed = new(ReferenceEqualityComparer.Instance);
     int _frame;
@@ -29,7 +29,7 @@ public sealed class MeshCache : IDisposable
     public GpuMesh? Boned(EngineMesh mesh) => Get(_boned, mesh, mesh, dynamic: false, bones: true);
 
     /// <summary>The renderer's own copy whose vertices CPU skinning replaces each frame.</summary>
-    public GpuMesh? PerRenderer(SkinnedMeshRenderer renderer) => Get(_perRenderer, renderer, renderer.Mesh!, dynamic: true, bones: false);
+    public GpuMesh? PerRenderer(SkinnedRenderer renderer) => Get(_perRenderer, renderer, renderer.Mesh!, dynamic: true, bones: false);
 
     GpuMesh? Get<TKey>(Dictionary<TKey, GpuMesh> map, TKey key, EngineMesh mesh, bool dynamic, bool bones) where TKey : notnull
     {

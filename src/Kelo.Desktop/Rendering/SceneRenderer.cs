@@ -74,7 +74,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             case DrawKind.CpuSkinned:
             {
-                var sr = (SkinnedMeshRenderer)item.Renderer;
+                var sr = (SkinnedRenderer)item.Renderer;
                 gpu = _meshes.PerRenderer(sr);
                 if (gpu == null) return;
                 // Upload only when the skin changed since this copy last got it.
@@ -88,7 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             case DrawKind.GpuSkinned:
             {
-                var sr = (SkinnedMeshRenderer)item.Renderer;
+                var sr = (SkinnedRenderer)item.Renderer;
                 gpu = _meshes.Boned(item.Mesh);
                 if (gpu == null) return;
                 gpu.UpdateBones(sr.BoneMatrices!);

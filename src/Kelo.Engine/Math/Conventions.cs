@@ -11,7 +11,7 @@ namespace Kelo.Engine.Math;
 public static class Conventions
 {
     /// <summary>World up, +Y.</summary>
-    public static readonly Vector3 Up = Vector3.UnitY;
+    public static readonly Vector3 Up = new Vector3(0f, 1f, 0f);
     /// <summary>A transform's forward in its own frame, +Z.</summary>
     public static readonly Vector3 Forward = Vector3.UnitZ;
     /// <summary>A transform's right in its own frame, +X.</summary>
@@ -29,7 +29,7 @@ public static class Conventions
     public static Quaternion FromEuler(float x, float y, float z)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
         // Hamilton product applies the right-hand factor first: z, then x, then y.
         return qy * qx * qz;
@@ -120,7 +120,7 @@ public static class Conventions
         if (d < -0.999999f)
         {
             var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(new Vector3(0f, 1f, 0f), a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         var c = Vector3.Cross(a, b);

@@ -38,7 +38,7 @@ public sealed class CapsuleCollider : Collider
         {
             case CapsuleAxis.X: along = s.X; across = MathF.Max(s.Y, s.Z); axis = Vector3.UnitX; break;
             case CapsuleAxis.Z: along = s.Z; across = MathF.Max(s.X, s.Y); axis = Vector3.UnitZ; break;
-            default: along = s.Y; across = MathF.Max(s.X, s.Z); axis = Vector3.UnitY; break;
+            default: along = s.Y; across = MathF.Max(s.X, s.Z); axis = new Vector3(0f, 1f, 0f); break;
         }
         float radius = MathF.Abs(Radius) * across;
         float halfSegment = MathF.Max(0f, MathF.Abs(Height) * along * 0.5f - radius);

@@ -121,7 +121,7 @@ internal static class ShapeContacts
         var d = b.Center - a.Center;
         depth = float.MaxValue;
         float rank = float.MaxValue;
-        normal = Vector3.UnitY;
+        normal = new Vector3(0f, 1f, 0f);
         for (int i = 0; i < 3; i++)
         {
             TryAxis(axesA[i], a, b, axesA, axesB, d, 1f, ref rank, ref depth, ref normal);
@@ -161,7 +161,7 @@ internal static class ShapeContacts
     static void Axes(Quaternion q, Span<Vector3> axes)
     {
         axes[0] = Vector3.Transform(Vector3.UnitX, q);
-        axes[1] = Vector3.Transform(Vector3.UnitY, q);
+        axes[1] = Vector3.Transform(new Vector3(0f, 1f, 0f), q);
         axes[2] = Vector3.Transform(Vector3.UnitZ, q);
     }
 
@@ -170,7 +170,7 @@ internal static class ShapeContacts
         var d = cb - ca;
         float dist = d.Length();
         // Coincident centres have no direction; push upwards, the usual way out of a floor.
-        normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        normal = dist > 1e-6f ? d / dist : new Vector3(0f, 1f, 0f);
         depth = ra + rb - dist;
     }
 

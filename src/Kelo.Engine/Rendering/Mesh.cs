@@ -73,7 +73,7 @@ public sealed class Mesh
             n[a] += face; n[b] += face; n[c] += face;
         }
         for (int i = 0; i < n.Length; i++)
-            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : new Vector3(0f, 1f, 0f);
         Normals = n;
         MarkChanged();
     }

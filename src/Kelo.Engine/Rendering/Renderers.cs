@@ -24,7 +24,7 @@ public sealed class MeshRenderer : Renderer
 /// The skinned positions and normals, in world space, are computed on the engine side into
 /// <see cref="SkinnedPositions"/> and <see cref="SkinnedNormals"/> when CPU skinning is used.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer
+public sealed class SkinnedRenderer : Renderer
 {
     /// <summary>The bind-pose mesh with bone weights and bind poses.</summary>
     public Mesh? Mesh;

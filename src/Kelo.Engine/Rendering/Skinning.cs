@@ -17,11 +17,11 @@ namespace Kelo.Engine.Rendering;
 public static class Skinning
 {
     /// <summary>
-    /// Skins one renderer: fills <see cref="SkinnedMeshRenderer.BoneMatrices"/> and, when
-    /// <paramref name="vertices"/> is true, <see cref="SkinnedMeshRenderer.SkinnedPositions"/> and
-    /// <see cref="SkinnedMeshRenderer.SkinnedNormals"/>. Returns false when the renderer has nothing to skin.
+    /// Skins one renderer: fills <see cref="SkinnedRenderer.BoneMatrices"/> and, when
+    /// <paramref name="vertices"/> is true, <see cref="SkinnedRenderer.SkinnedPositions"/> and
+    /// <see cref="SkinnedRenderer.SkinnedNormals"/>. Returns false when the renderer has nothing to skin.
     /// </summary>
-    public static bool Skin(SkinnedMeshRenderer renderer, bool vertices = true)
+    public static bool Skin(SkinnedRenderer renderer, bool vertices = true)
     {
         if (!ComputeBoneMatrices(renderer)) return false;
         if (vertices) SkinVertices(renderer);
@@ -33,7 +33,7 @@ public static class Skinning
     /// exist. A missing bone falls back to the renderer's own transform. Returns false without a skinnable mesh.
     /// Reads transforms, so it must run on the thread that owns the world.
     /// </summary>
-    public static bool ComputeBoneMatrices(SkinnedMeshRenderer renderer)
+    public static bool ComputeBoneMatrices(SkinnedRenderer renderer)
     {
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.BoneWeights == null || mesh.BindPoses == null) return false;
@@ -76,7 +76,7 @@ public static class Skinning
     /// Skins the renderer's vertices with the bone matrices of the last <see cref="ComputeBoneMatrices"/>.
     /// Touches only the renderer's own arrays, so different renderers may be skinned on different threads.
     /// </summary>
-    public static void SkinVertices(SkinnedMeshRenderer renderer)
+    public static void SkinVertices(SkinnedRenderer renderer)
     {
         var mesh = renderer.Mesh;
         if (mesh?.BoneWeights == null || renderer.BoneMatrices == null || renderer.SkinnedPositions == null || renderer.SkinnedNormals == null) return;

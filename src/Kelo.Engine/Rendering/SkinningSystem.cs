@@ -12,9 +12,9 @@ namespace Kelo.Engine.Rendering;
 /// </summary>
 public sealed class SkinningSystem : IWorldSystem
 {
-    readonly List<SkinnedMeshRenderer> _found = new();
-    readonly List<SkinnedMeshRenderer> _ready = new();
-    readonly HashSet<SkinnedMeshRenderer> _reported = new();
+    readonly List<SkinnedRenderer> _found = new();
+    readonly List<SkinnedRenderer> _ready = new();
+    readonly HashSet<SkinnedRenderer> _reported = new();
     readonly Action<int> _skinOne;
 
     /// <summary>Creates a system.</summary>
@@ -66,13 +66,13 @@ public sealed class SkinningSystem : IWorldSystem
             for (int i = 0; i < _ready.Count; i++) SkinSafely(_ready[i]);
     }
 
-    void SkinSafely(SkinnedMeshRenderer r)
+    void SkinSafely(SkinnedRenderer r)
     {
         try { Skinning.SkinVertices(r); }
         catch (EngineUsageException ex) { Report(r, ex); }
     }
 
-    void Report(SkinnedMeshRenderer r, EngineUsageException ex)
+    void Report(SkinnedRenderer r, EngineUsageException ex)
     {
         bool first;
         lock (_reported) first = _reported.Add(r);

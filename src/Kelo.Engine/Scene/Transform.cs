@@ -133,14 +133,14 @@ public sealed class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Conventions.LookRotation(value, Vector3.UnitY);
+        set => Rotation = Conventions.LookRotation(value, new Vector3(0f, 1f, 0f));
     }
 
     /// <summary>World direction of the local +X axis.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>World direction of the local +Y axis.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(new Vector3(0f, 1f, 0f), Rotation);
 
     /// <summary>Matrix from this transform's space to world space (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -194,10 +194,10 @@ public sealed class Transform
     }
 
     /// <summary>Turns the transform so that its forward points at <paramref name="target"/> with world up.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, new Vector3(0f, 1f, 0f));
 
     /// <summary>Turns the transform so that its forward points at another transform.</summary>
-    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.Position, new Vector3(0f, 1f, 0f));
 
     /// <summary>Rotates by Euler angles in degrees, about the transform's own axes or the world's.</summary>
     public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)

@@ -47,7 +47,7 @@ public sealed class MeshBuilder
     public MeshBuilder Box(Vector3 center, Vector3 size, Color32 color)
     {
         var h = size * 0.5f;
-        Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        Span<Vector3> axes = [Vector3.UnitX, new Vector3(0f, 1f, 0f), Vector3.UnitZ];
         for (int i = 0; i < 3; i++)
         {
             var n = axes[i];
@@ -124,7 +124,7 @@ public sealed class MeshBuilder
             {
                 float x0 = o + i * step, z0 = o + j * step;
                 Quad(new(x0, 0, z0), new(x0 + step, 0, z0), new(x0 + step, 0, z0 + step), new(x0, 0, z0 + step),
-                    Vector3.UnitY, ((i + j) & 1) == 0 ? a : b);
+                    new Vector3(0f, 1f, 0f), ((i + j) & 1) == 0 ? a : b);
             }
         return this;
     }

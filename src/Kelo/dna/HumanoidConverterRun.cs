@@ -24,7 +24,7 @@ internal static class HumanoidConverterRun
 
         var (p, l) = HumanoidBoneRows.Apply(dna, skeleton, body);
 
-        var race = data.umaRecipe.raceData;
+        var race = data.recipe.raceData;
         if (race == null) throw new MissingReferenceException($"Avatar '{data.Name}' has no race: its height, radius and mass were not written.");
         WriteCharacterValues(data, dna, race.raceHeight, race.raceRadius, race.raceMass, p, l, body);
     }

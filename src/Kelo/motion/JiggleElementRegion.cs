@@ -20,7 +20,7 @@ public abstract class JiggleElementRegion : Behaviour, IJiggleRegion
     bool _initialized;
     AvatarComponent? _avatar;
     IReadOnlyDictionary<string, DnaSetter>? _dna;
-    SkinnedMeshRenderer? _renderer;
+    SkinnedRenderer? _renderer;
     string _skeleton = JiggleSkeletons.Other;
     string? _currentAvatar;
 
@@ -107,7 +107,7 @@ public abstract class JiggleElementRegion : Behaviour, IJiggleRegion
         {
             _jigglers.Clear();
             _currentAvatar = race;
-            _renderer = SceneObject.GetComponentInChildren<SkinnedMeshRenderer>();
+            _renderer = SceneObject.GetComponentInChildren<SkinnedRenderer>();
             if (_renderer == null) return;
             var bones = _renderer.Bones;
             for (int i = 0; i < bones.Length; i++)

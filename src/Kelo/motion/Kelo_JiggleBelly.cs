@@ -35,7 +35,7 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
     bool _initialized;
     AvatarComponent? _avatar;
     IReadOnlyDictionary<string, DnaSetter>? _dna;
-    SkinnedMeshRenderer? _renderer;
+    SkinnedRenderer? _renderer;
     string _skeleton = JiggleSkeletons.Other;
     string? _currentAvatar;
     float _anatomyScaleFactor = 1f;
@@ -108,7 +108,7 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
         if (_skeleton != JiggleSkeletons.Other && race != _currentAvatar)
         {
             _currentAvatar = race;
-            _renderer = SceneObject.GetComponentInChildren<SkinnedMeshRenderer>();
+            _renderer = SceneObject.GetComponentInChildren<SkinnedRenderer>();
             if (_renderer == null) return;
             var bones = _renderer.Bones;
             for (int i = 0; i < bones.Length; i++)

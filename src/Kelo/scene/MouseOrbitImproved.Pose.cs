@@ -34,7 +34,7 @@ public sealed partial class MouseOrbitImproved
             return false;
         }
         keloData = t.SceneObject.GetComponent<AvatarData>();
-        if (keloData is { skeleton: { } skeleton } data && data.umaRecipe.raceData is { TargetKind: RaceTargetKind.Humanoid } race
+        if (keloData is { skeleton: { } skeleton } data && data.recipe.raceData is { TargetKind: RaceTargetKind.Humanoid } race
             && MappedBoneHash(race, out int hash) && skeleton.GetBoneTransform(hash) is { } bone && !bone.SceneObject.IsDestroyed)
             t = bone;
         point = t.Position + Offset;

@@ -87,7 +87,7 @@ public sealed class BodyCacheTests : IDisposable
         new Mesh
         {
             Name = "tri",
-            Positions = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY },
+            Positions = new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 0f) },
             Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
             Colors = new[] { new Color32(1, 2, 3, 4), new Color32(5, 6, 7, 8), new Color32(9, 10, 11, 12) },
             Indices = new[] { 0, 1, 2 },

@@ -84,7 +84,7 @@ public class BodyPreviewTests
             string knee = body.Skeleton.Contains("LeftLeg") ? "LeftLeg" : "Calf_L";
             rot[arm] = body.Skeleton.Bones[body.Skeleton.IndexOf(arm)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -45 * MathF.PI / 180);
             rot[fore] = body.Skeleton.Bones[body.Skeleton.IndexOf(fore)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -70 * MathF.PI / 180);
-            rot[knee] = body.Skeleton.Bones[body.Skeleton.IndexOf(knee)].LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -60 * MathF.PI / 180);
+            rot[knee] = body.Skeleton.Bones[body.Skeleton.IndexOf(knee)].LocalRotation * Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), -60 * MathF.PI / 180);
             var posed = LinearBlendSkinning.Pose(body.Skeleton, rot, scales);
             var rp = new PreviewRasterizer();
             AddBody(rp, body, 0, posed);

@@ -39,7 +39,7 @@ static class LinearBlendSkinning
             if (bw.Weight3 > 0) m += skin[bw.Bone3] * bw.Weight3;
             p[v] = Vector3.Transform(mesh.Positions[v], m);
             var nn = Vector3.TransformNormal(mesh.Normals[v], m);
-            n[v] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+            n[v] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : new Vector3(0f, 1f, 0f);
         }
         return (p, n);
     }

@@ -35,7 +35,7 @@ sealed class PreviewRasterizer
 
     public byte[] RenderToBuffer(int width, int height, float yawDegrees, Vector3? focusMin = null, Vector3? focusMax = null)
     {
-        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var rot = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), yawDegrees * MathF.PI / 180f);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var m in _meshes)

@@ -31,7 +31,7 @@ public class BodyTests
         {
             "sphere" => Shape<SphereCollider>(world, "Faller", start),
             "box" => Shape<BoxCollider>(world, "Faller", start),
-            "box turned" => Shape<BoxCollider>(world, "Faller", start, b => b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f)),
+            "box turned" => Shape<BoxCollider>(world, "Faller", start, b => b.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), 0.7f)),
             "capsule lying" => Shape<CapsuleCollider>(world, "Faller", start, k => k.Axis = CapsuleAxis.X),
             _ => Shape<CapsuleCollider>(world, "Faller", start),
         };

@@ -68,7 +68,7 @@ public class CastTests
         var world = NewWorld();
         Shape<CapsuleCollider>(world, "Pillar", Target, c => c.Height = 3);
 
-        bool hit = world.Physics.Raycast(new Vector3(offsetX, 10, 5), -Vector3.UnitY, out var h, 20f);
+        bool hit = world.Physics.Raycast(new Vector3(offsetX, 10, 5), -new Vector3(0f, 1f, 0f), out var h, 20f);
 
         Assert.Equal(hits, hit);
         // The top end is a ball of radius 0.5 centred at y = 1.

@@ -12,7 +12,7 @@ public class SkinningTests
     sealed class Fixture
     {
         public readonly World World;
-        public readonly SkinnedMeshRenderer Renderer;
+        public readonly SkinnedRenderer Renderer;
         public readonly Transform Lower, Upper;
 
         public Fixture(World? world = null)
@@ -34,7 +34,7 @@ public class SkinningTests
                     new BoneWeight4 { Bone0 = 0, Weight0 = 0.5f, Bone1 = 1, Weight1 = 0.5f },
                 ],
             };
-            Renderer = root.AddComponent<SkinnedMeshRenderer>();
+            Renderer = root.AddComponent<SkinnedRenderer>();
             Renderer.Mesh = mesh;
             Renderer.Bones = [Lower, Upper];
             mesh.BindPoses = [Lower.WorldToLocalMatrix, Upper.WorldToLocalMatrix];
@@ -67,7 +67,7 @@ public class SkinningTests
         AssertNear(new Vector3(0.5f, 0.5f, 0), p[0]);
         // Vertex 1 sits at (0.5, 0.5) in the upper bone's space; rotated it becomes (-0.5, 0.5), plus the bone at y = 1.
         AssertNear(new Vector3(-0.5f, 1.5f, 0), p[1]);
-        AssertNear(Vector3.UnitY, f.Renderer.SkinnedNormals![1]);
+        AssertNear(new Vector3(0f, 1f, 0f), f.Renderer.SkinnedNormals![1]);
         // Vertex 2 at (0.5, 0) of the upper bone goes to (0, 1.5); the lower bone keeps it at (0.5, 1): halfway.
         AssertNear(new Vector3(0.25f, 1.25f, 0), p[2]);
     }

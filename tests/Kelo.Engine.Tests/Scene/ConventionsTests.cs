@@ -74,7 +74,7 @@ public class ConventionsTests
         var up = new Vector3(ux, uy, uz);
         var q = Conventions.LookRotation(dir, up);
         Near(dir, Vector3.Transform(Vector3.UnitZ, q));
-        var newUp = Vector3.Transform(Vector3.UnitY, q);
+        var newUp = Vector3.Transform(new Vector3(0f, 1f, 0f), q);
         Assert.InRange(Vector3.Dot(newUp, dir), -1e-4f, 1e-4f);
         if (MathF.Abs(Vector3.Dot(dir, up)) < 0.99f)
         {
@@ -82,7 +82,7 @@ public class ConventionsTests
             // The up vector lies in the plane of the forward and the given up.
             Assert.InRange(Vector3.Dot(Vector3.Cross(dir, up), newUp), -1e-4f, 1e-4f);
         }
-        Assert.Equal(Quaternion.Identity, Conventions.LookRotation(Vector3.Zero, Vector3.UnitY));
+        Assert.Equal(Quaternion.Identity, Conventions.LookRotation(Vector3.Zero, new Vector3(0f, 1f, 0f)));
     }
 
     [Fact]
@@ -103,6 +103,6 @@ public class ConventionsTests
         var a = new SceneObject("A").Transform;
         a.LookAt(new Vector3(0, 0, -3));
         Near(-Vector3.UnitZ, a.Forward);
-        Near(Vector3.UnitY, a.Up);
+        Near(new Vector3(0f, 1f, 0f), a.Up);
     }
 }

@@ -188,7 +188,7 @@ public class InstantiateTests
         animator.Controller = new AnimatorController("C");
         animator.Root = arm.Transform;
         animator.Speed = 2f;
-        var renderer = arm.AddComponent<SkinnedMeshRenderer>();
+        var renderer = arm.AddComponent<SkinnedRenderer>();
         renderer.Bones = new[] { arm.Transform };
 
         var copyRenderer = world.Instantiate(renderer);

@@ -31,7 +31,7 @@ public class EngineSideTests
             box.BoneWeights = new BoneWeight4[box.VertexCount];
             for (int i = 0; i < box.VertexCount; i++) box.BoneWeights[i] = new BoneWeight4 { Bone0 = 0, Weight0 = 1 };
             box.BindPoses = new[] { Matrix4x4.Identity };
-            var skinned = world.CreateObject("Skinned Box").AddComponent<SkinnedMeshRenderer>();
+            var skinned = world.CreateObject("Skinned Box").AddComponent<SkinnedRenderer>();
             skinned.Mesh = box;
             skinned.Bones = new[] { bone.Transform };
         });
@@ -57,7 +57,7 @@ public class EngineSideTests
     {
         var engine = OpenSmallScene(gpuSkinning: true);
         var item = Assert.Single(engine.Draw.Items, i => i.Kind == DrawKind.GpuSkinned);
-        var skinned = (SkinnedMeshRenderer)item.Renderer;
+        var skinned = (SkinnedRenderer)item.Renderer;
         Assert.NotNull(skinned.BoneMatrices);
         Assert.Equal(0, skinned.SkinVersion);
     }

@@ -48,7 +48,7 @@ public class OrbitTwoSceneTests
         Vector3 OrbitPoint(Transform avatar, string humanoid)
         {
             var data = avatar.SceneObject.GetComponent<Kelo.Avatars.Building.AvatarData>()!;
-            var bone = data.umaRecipe.raceData!.MapHumanoidBone(humanoid);
+            var bone = data.recipe.raceData!.MapHumanoidBone(humanoid);
             return data.skeleton!.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of(bone))!.Position;
         }
 

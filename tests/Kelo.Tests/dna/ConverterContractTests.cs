@@ -82,13 +82,13 @@ public class ConverterContractTests
     public void Without_dna_or_skeleton_nothing_changes_and_a_missing_reference_goes_to_the_caller(bool female)
     {
         var f = new ConverterFixture();
-        f.Data.umaRecipe.DnaSets.Clear();
+        f.Data.recipe.DnaSets.Clear();
         Action<AvatarData, Skeleton> run = female ? HumanFemaleDNAConverterBehaviour.UpdateKeloFemaleDNABones : HumanMaleDNAConverterBehaviour.UpdateKeloMaleDNABones;
         Assert.Throws<MissingReferenceException>(() => run(f.Data, f.Skeleton));
         Assert.Equal(Vector3.One, f.Scale("Position"));
         Assert.Equal(2f, f.Data.characterHeight);
 
-        f.Data.umaRecipe.DnaSets.Add(f.Dna);
+        f.Data.recipe.DnaSets.Add(f.Dna);
         Assert.Throws<MissingReferenceException>(() => run(f.Data, null!));
         Assert.Equal(2f, f.Data.characterHeight);
     }
@@ -97,7 +97,7 @@ public class ConverterContractTests
     public void Without_a_race_the_bones_change_but_the_character_values_are_kept()
     {
         var f = new ConverterFixture();
-        f.Data.umaRecipe.raceData = null;
+        f.Data.recipe.raceData = null;
         f.Data.characterHeight = 1.23f;
         Assert.Throws<MissingReferenceException>(() => f.Male());
         Assert.Equal(new Vector3(0.88f), f.Scale("Position"));

@@ -38,8 +38,8 @@ sealed class ConverterFixture
         var root = new SceneObject("Avatar");
         Skeleton = new Skeleton(new SkeletonDefinition("Converter test", bones), root.Transform);
         Data = root.AddComponent<AvatarData>();
-        Data.umaRecipe.raceData = Race;
-        Data.umaRecipe.DnaSets.Add(Dna);
+        Data.recipe.raceData = Race;
+        Data.recipe.DnaSets.Add(Dna);
     }
 
     public void Male() => HumanMaleDNAConverterBehaviour.UpdateKeloMaleDNABones(Data, Skeleton);

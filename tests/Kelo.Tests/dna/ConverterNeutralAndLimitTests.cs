@@ -84,7 +84,7 @@ public class ConverterNeutralAndLimitTests
         var f = new ConverterFixture();
         f.Set("noseInclination", inclination);
         f.Male();
-        Assert.Equal(degrees, f.Turn("NoseBaseAdjust", Vector3.UnitY), 3);
+        Assert.Equal(degrees, f.Turn("NoseBaseAdjust", new Vector3(0f, 1f, 0f)), 3);
     }
 
     [Theory]

@@ -57,7 +57,7 @@ sealed class JiggleFixture
         var mesh = new Mesh
         {
             Name = "Body",
-            Positions = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY },
+            Positions = new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 0f) },
             Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
             Indices = new[] { 0, 1, 2 },
             BoneWeights = new BoneWeight4[3],

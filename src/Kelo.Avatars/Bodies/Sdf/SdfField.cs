@@ -72,7 +72,7 @@ public sealed class SdfField
             Evaluate(p + new Vector3(0, eps, 0)) - Evaluate(p - new Vector3(0, eps, 0)),
             Evaluate(p + new Vector3(0, 0, eps)) - Evaluate(p - new Vector3(0, 0, eps)));
         float l = g.Length();
-        return l > 1e-12f ? g / l : Vector3.UnitY;
+        return l > 1e-12f ? g / l : new Vector3(0f, 1f, 0f);
     }
 
     /// <summary>The outward normal using a candidate list that covers the point and its neighbourhood.</summary>
@@ -83,7 +83,7 @@ public sealed class SdfField
             Evaluate(p + new Vector3(0, eps, 0), candidates) - Evaluate(p - new Vector3(0, eps, 0), candidates),
             Evaluate(p + new Vector3(0, 0, eps), candidates) - Evaluate(p - new Vector3(0, 0, eps), candidates));
         float l = g.Length();
-        return l > 1e-12f ? g / l : Vector3.UnitY;
+        return l > 1e-12f ? g / l : new Vector3(0f, 1f, 0f);
     }
 
     static float Join(float d, float e, SdfOp op, float k)

@@ -110,7 +110,7 @@ public struct SdfPrimitive
                 var ext = Vector3.Zero;
                 for (int i = 0; i < 3; i++)
                 {
-                    var axis = i == 0 ? Vector3.UnitX * Size.X : i == 1 ? Vector3.UnitY * Size.Y : Vector3.UnitZ * Size.Z;
+                    var axis = i == 0 ? Vector3.UnitX * Size.X : i == 1 ? new Vector3(0f, 1f, 0f) * Size.Y : Vector3.UnitZ * Size.Z;
                     ext += Vector3.Abs(Vector3.Transform(axis, rot));
                 }
                 BoundsMin = A - ext - new Vector3(pad);

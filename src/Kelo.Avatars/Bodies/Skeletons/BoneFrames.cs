@@ -25,17 +25,17 @@ public static class BoneFrames
     }
 
     /// <summary>Root frame: x down, y right, z forward (a feet-size move along x lifts or lowers the body).</summary>
-    public static readonly Quaternion Root = FromAxes(-Vector3.UnitY, Vector3.UnitX);
+    public static readonly Quaternion Root = FromAxes(-new Vector3(0f, 1f, 0f), Vector3.UnitX);
     /// <summary>Spine, neck, head: x up, y right, z back.</summary>
-    public static readonly Quaternion Spine = FromAxes(Vector3.UnitY, Vector3.UnitX);
+    public static readonly Quaternion Spine = FromAxes(new Vector3(0f, 1f, 0f), Vector3.UnitX);
     /// <summary>Face features: x back, y left, z up.</summary>
     public static readonly Quaternion Face = FromAxes(-Vector3.UnitZ, -Vector3.UnitX);
     /// <summary>Left arm and hand: x outwards (-X), y up.</summary>
-    public static readonly Quaternion LeftArm = FromAxes(-Vector3.UnitX, Vector3.UnitY);
+    public static readonly Quaternion LeftArm = FromAxes(-Vector3.UnitX, new Vector3(0f, 1f, 0f));
     /// <summary>Right arm and hand: x outwards (+X), y up.</summary>
-    public static readonly Quaternion RightArm = FromAxes(Vector3.UnitX, Vector3.UnitY);
+    public static readonly Quaternion RightArm = FromAxes(Vector3.UnitX, new Vector3(0f, 1f, 0f));
     /// <summary>Legs: x down, y right.</summary>
-    public static readonly Quaternion Leg = FromAxes(-Vector3.UnitY, Vector3.UnitX);
+    public static readonly Quaternion Leg = FromAxes(-new Vector3(0f, 1f, 0f), Vector3.UnitX);
     /// <summary>Feet and toes: x forward, y right.</summary>
     public static readonly Quaternion Foot = FromAxes(Vector3.UnitZ, Vector3.UnitX);
 
