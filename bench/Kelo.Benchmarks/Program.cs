@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Run all: dotnet run -c Release --project bench/Kelo.Benchmarks -- --filter '*'
+BenchmarkSwitcher.FromAssembly(typeof(Kelo.Benchmarks.SkinningBenchmarks).Assembly).Run(args);

@@ -64,7 +64,7 @@ public class ContextAndContentTests
         foreach (var r in recipes)
             Assert.Equal(new[] { r.name.Contains("Male") ? "HumanMaleDCS" : "HumanFemaleDCS" }, r.compatibleRaces);
         var helm = recipes.Single(r => r.name == "HelmMalePack1Type2b_Recipe");
-        Assert.Equal(("Helmet", new Bodies.ClothingStyle(Bodies.ClothingRegion.Head, 2, 'b')), (helm.wardrobeSlot, helm.Style!.Value));
+        Assert.Equal(("Helmet", new global::Kelo.Avatars.Bodies.ClothingStyle(global::Kelo.Avatars.Bodies.ClothingRegion.Head, 2, 'b')), (helm.wardrobeSlot, helm.Style!.Value));
         Assert.Equal(new[] { "BootsPack1Type1a_Recipe", "BootsPack1Type1b_Recipe", "BootsPack1Type2a_Recipe", "BootsPack1Type2b_Recipe", "BootsPack1Type3a_Recipe", "BootsPack1Type3b_Recipe" },
             ix.GetRecipeNamesForRaceSlot("HumanFemaleDCS", "Feet"));
         var male = ix.Get<RaceData>(AssetKind.Race, "HumanMaleDCS")!;

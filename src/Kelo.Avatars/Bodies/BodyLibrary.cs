@@ -1,17 +1,37 @@
+using System.Collections.Concurrent;
+using Kelo.Avatars.Bodies.Cache;
+
 namespace Kelo.Avatars.Bodies;
 
 /// <summary>
-/// The generated bodies, skeletons and garments, made in code once per process (and cached on disk).
-/// (Stand-in: the generator fills these.)
+/// The generated bodies, skeletons and garments, made in code once per process and cached on disk
+/// ($XDG_CACHE_HOME/kelo/bodies or ~/.cache/kelo/bodies), so a second start-up only reads them.
 /// </summary>
 public static class BodyLibrary
 {
+    static readonly Lazy<BodyModel>[] Bodies = Enum.GetValues<BodyKind>()
+        .Select(k => new Lazy<BodyModel>(() => BodyStore.LoadBody(k, CacheDirectory).Model, LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+
+    static readonly ConcurrentDictionary<(BodyKind, ClothingStyle), Lazy<BodyPiece>> Garments = new();
+
+    /// <summary>Where generated meshes are cached; null turns the disk cache off. Set it before the first use.</summary>
+    public static string? CacheDirectory { get; set; } = MeshSetFile.DefaultDirectory();
+
     /// <summary>The skeleton template of a body kind.</summary>
-    public static SkeletonDefinition Skeleton(BodyKind kind) => throw new NotImplementedException();
+    public static SkeletonDefinition Skeleton(BodyKind kind) => BodyKindInfo.Of(kind).Skeleton;
 
     /// <summary>The body of a kind, generated on first use and then shared.</summary>
-    public static BodyModel Body(BodyKind kind) => throw new NotImplementedException();
+    public static BodyModel Body(BodyKind kind) => Bodies[(int)kind].Value;
+
+    /// <summary>Loads or generates several bodies at once (start-up pays the longest one rather than their sum).</summary>
+    public static void Preload(params BodyKind[] kinds) => Parallel.ForEach(kinds, k => _ = Body(k));
 
     /// <summary>A garment for a body kind, skinned to that kind's skeleton; generated on first use and shared.</summary>
-    public static BodyPiece Clothing(BodyKind kind, ClothingStyle style) => throw new NotImplementedException();
+    public static BodyPiece Clothing(BodyKind kind, ClothingStyle style)
+    {
+        if (style.Type is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing type {style.Type} is not 1 to 3.");
+        if (style.Variant is not ('a' or 'b')) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing variant '{style.Variant}' is not 'a' or 'b'.");
+        return Garments.GetOrAdd((kind, style), key => new Lazy<BodyPiece>(
+            () => BodyStore.LoadClothing(key.Item1, key.Item2, CacheDirectory).Piece, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
 }

@@ -203,17 +203,20 @@ public sealed partial class AvatarComponent
         var list = new List<(BodyPiece, string, OverlayInstance?)>();
         foreach (var p in race.ResolvePieces()) list.Add((p, p.ColorName, null));
         foreach (var slot in Data.umaRecipe.slotDataList)
-            if (slot?.Asset.Piece is { } sp) list.Add((sp, sp.ColorName, slot.GetOverlay(0)));
+            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0)));
         var worn = GetWornRecipes();
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
         foreach (var r in worn)
         {
             if (hidden.Contains(r.wardrobeSlot)) continue;
-            var piece = r.Piece ?? (r.Style is { } style ? race.ResolveClothing(style) : null);
+            var piece = r.Piece != null ? Rebound(race, r.Piece) : r.Style is { } style ? race.ResolveClothing(style) : null;
             if (piece != null) list.Add((piece, r.ColorName ?? piece.ColorName, null));
         }
         return list;
     }
+
+    // Pieces given by slots and recipes are authored like the race's own: bound to its design pose.
+    static BodyPiece Rebound(RaceData race, BodyPiece piece) => race.Design is { } d ? d.Rebind(piece) : piece;
 
     static Mesh? LevelMesh(BodyPiece piece, int level) =>
         piece.Levels.Length == 0 ? null : piece.Levels[Math.Clamp(level, 0, piece.Levels.Length - 1)];

@@ -83,16 +83,71 @@ public sealed class RaceData
     /// <summary>The default animator controller's name, or null.</summary>
     public string? DefaultAnimatorController { get; set; }
 
-    /// <summary>The skeleton template: the race's own, else the body library's.</summary>
-    public SkeletonDefinition ResolveSkeleton() =>
+    /// <summary>
+    /// Whether the authored skeleton and meshes are this race's look at neutral DNA: then avatars are built on a
+    /// rest skeleton and bind poses derived from the converters' neutral output (<see cref="NeutralDesign"/>),
+    /// worked out once, at the first build, and kept. Set it before the first build of the race.
+    /// </summary>
+    public bool AuthoredAsNeutral { get; set; }
+
+    NeutralDesign? _design;
+    readonly Dictionary<ClothingStyle, BodyPiece?> _clothing = new();
+    IReadOnlyList<BodyPiece>? _pieces;
+    readonly object _designGate = new();
+
+    /// <summary>The skeleton template as authored: the race's own, else the body library's.</summary>
+    public SkeletonDefinition AuthoredSkeleton() =>
         SkeletonOverride ?? (BodyKind is { } k ? BodyLibrary.Skeleton(k) : throw new InvalidOperationException($"Race '{raceName}' has neither a skeleton nor a body kind."));
 
-    /// <summary>The body pieces: the race's own, else the body library's (none for a race with neither).</summary>
-    public IReadOnlyList<BodyPiece> ResolvePieces() =>
-        PiecesOverride ?? (BodyKind is { } k ? BodyLibrary.Body(k).Pieces : Array.Empty<BodyPiece>());
+    /// <summary>The neutral design of the race, or null when it is not <see cref="AuthoredAsNeutral"/> or has no converters.</summary>
+    public NeutralDesign? Design
+    {
+        get
+        {
+            if (!AuthoredAsNeutral || dnaConverterList.Count == 0) return null;
+            lock (_designGate) return _design ??= NeutralDesign.Derive(this, AuthoredSkeleton());
+        }
+    }
 
-    /// <summary>The garment of a style, or null when the race cannot make one.</summary>
+    /// <summary>Forgets the derived design and re-bound meshes (after the converters or the pieces changed).</summary>
+    public void ResetDesign()
+    {
+        lock (_designGate)
+        {
+            _design = null;
+            _pieces = null;
+            _clothing.Clear();
+        }
+    }
+
+    /// <summary>The skeleton avatars are built on: the neutral design's rest skeleton, else the authored one.</summary>
+    public SkeletonDefinition ResolveSkeleton() => Design?.RestSkeleton ?? AuthoredSkeleton();
+
+    /// <summary>The body pieces: the race's own, else the body library's (none for a race with neither), re-bound to the design.</summary>
+    public IReadOnlyList<BodyPiece> ResolvePieces()
+    {
+        var authored = PiecesOverride ?? (BodyKind is { } k ? BodyLibrary.Body(k).Pieces : Array.Empty<BodyPiece>());
+        var design = Design;
+        if (design == null) return authored;
+        lock (_designGate) return _pieces ??= authored.Select(design.Rebind).ToArray();
+    }
+
+    /// <summary>The garment of a style re-bound to the design, or null when the race cannot make one.</summary>
     public BodyPiece? ResolveClothing(ClothingStyle style)
+    {
+        var design = Design;
+        if (design == null) return AuthoredClothing(style);
+        lock (_designGate)
+        {
+            if (_clothing.TryGetValue(style, out var done)) return done;
+        }
+        var piece = AuthoredClothing(style);
+        var rebound = piece == null ? null : design.Rebind(piece);
+        lock (_designGate) _clothing[style] = rebound;
+        return rebound;
+    }
+
+    BodyPiece? AuthoredClothing(ClothingStyle style)
     {
         if (ClothingOverride != null) return ClothingOverride(style);
         if (BodyKind is { } k && PiecesOverride == null) return BodyLibrary.Clothing(k, style);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Kelo.Avatars.Bodies.Sdf;
+using Kelo.Avatars.Bodies.Shapes;
+using Kelo.Avatars.Bodies.Skeletons;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+
+namespace Kelo.Avatars.Bodies;
+
+/// <summary>
+/// Turns a body kind into meshes: skin and hair by surface nets over their fields at each level's grid step,
+/// eyeballs as spheres; skin weights from the primitives; bind poses from the skeleton's rest pose.
+/// </summary>
+public static class BodyGenerator
+{
+    /// <summary>
+    /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps lips and fingers for the
+    /// creator's close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds.
+    /// </summary>
+    public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
+
+    /// <summary>Eyeball segments per level.</summary>
+    static readonly int[] EyeSegments = { 16, 10, 6 };
+
+    /// <summary>Distance over which a further primitive's skin weight fades, at real size.</summary>
+    public const float WeightFalloff = 0.011f;
+
+    /// <summary>Generates the pieces of a body kind at every level.</summary>
+    public static BodyModel Generate(BodyKind kind)
+    {
+        var info = BodyKindInfo.Of(kind);
+        var bind = SkeletonMath.BindPoses(info.Skeleton);
+        var skin = info.BodyField();
+        var hair = info.HairField();
+        var underwear = BodyShape.Underwear(info.Proportions, info.Scale);
+        int levels = LevelSteps.Length;
+        var skinMeshes = new Mesh[levels];
+        var hairMeshes = new Mesh[levels];
+        var eyeMeshes = new Mesh[levels];
+        Parallel.For(0, levels * 3, job =>
+        {
+            int level = job / 3;
+            float step = LevelSteps[level] * info.Scale;
+            switch (job % 3)
+            {
+                case 0: skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, step, bind, underwear); break;
+                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, step, bind, null); break;
+                default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, EyeSegments[level], bind); break;
+            }
+        });
+        return new BodyModel(kind, info.Skeleton, new[]
+        {
+            new BodyPiece("Skin", "Skin", skinMeshes),
+            new BodyPiece("Hair", "Hair", hairMeshes),
+            new BodyPiece("Eyes", "Eyes", eyeMeshes),
+        });
+    }
+
+    /// <summary>Meshes a field and skins it with the weights of another (a garment takes the body's weights).</summary>
+    public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, float step, Matrix4x4[] bind,
+        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null)
+    {
+        var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
+        float falloff = WeightFalloff * info.Scale;
+        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, overlay);
+        return new Mesh
+        {
+            Name = name,
+            Positions = surface.Positions,
+            Normals = surface.Normals,
+            Colors = colors,
+            Indices = surface.Indices,
+            BoneWeights = bw,
+            BindPoses = bind,
+        };
+    }
+
+    static Mesh Eyes(string name, BodyKindInfo info, int segments, Matrix4x4[] bind)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var col = new List<Color32>();
+        var idx = new List<int>();
+        var bone = new List<int>();
+        float r = 0.0122f * info.Proportions.HeadScale * info.Scale;
+        foreach (string eye in new[] { "LeftEye", "RightEye" })
+        {
+            string boneName = info.Resolve(eye);
+            EyeMesh.Append(pos, nrm, col, idx, bone, info.Layout.WorldPosition(eye) * info.Scale, r, info.Skeleton.IndexOf(boneName), segments);
+        }
+        return new Mesh
+        {
+            Name = name,
+            Positions = pos.ToArray(),
+            Normals = nrm.ToArray(),
+            Colors = col.ToArray(),
+            Indices = idx.ToArray(),
+            BoneWeights = bone.Select(b => new BoneWeight4 { Bone0 = b, Weight0 = 1 }).ToArray(),
+            BindPoses = bind,
+        };
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Kelo.Avatars.Bodies.Cache;
+using Kelo.Avatars.Bodies.Shapes;
+using Kelo.Avatars.Bodies.Skeletons;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+
+namespace Kelo.Avatars.Bodies;
+
+/// <summary>
+/// Generation behind a disk cache: each body kind and each garment is one file named after it, stamped with a
+/// hash of everything that shapes it (generator version, grid steps, primitives, skeleton). A matching file is
+/// read instead of generating; anything else is regenerated and written back.
+/// </summary>
+public static class BodyStore
+{
+    /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
+    const string GeneratorVersion = "bodies-1";
+
+    /// <summary>The hash of a body kind's generator inputs.</summary>
+    public static ulong BodyHash(BodyKind kind)
+    {
+        var info = BodyKindInfo.Of(kind);
+        var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.BodyField()).Add(info.HairField()).Add(info.Scale);
+        foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
+        return h.Add(BodyGenerator.WeightFalloff).Value;
+    }
+
+    /// <summary>The hash of a garment's generator inputs.</summary>
+    public static ulong ClothingHash(BodyKind kind, ClothingStyle style) =>
+        new ContentHash().Add(BodyHash(kind)).Add((int)style.Region).Add(style.Type).Add(style.Variant).Add(ClothingField(kind, style).Field).Value;
+
+    /// <summary>The body of a kind from the cache folder, or generated (and then cached) when the folder has no valid copy.</summary>
+    public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory)
+    {
+        var info = BodyKindInfo.Of(kind);
+        ulong hash = BodyHash(kind);
+        string? path = directory == null ? null : Path.Combine(directory, $"{kind}.bin");
+        if (path != null && MeshSetFile.TryRead(path, hash) is { } pieces)
+            return (new BodyModel(kind, info.Skeleton, pieces), true);
+        var model = BodyGenerator.Generate(kind);
+        if (path != null) MeshSetFile.Write(path, hash, model.Pieces);
+        return (model, false);
+    }
+
+    /// <summary>A garment from the cache folder, or generated (and then cached).</summary>
+    public static (BodyPiece Piece, bool FromCache) LoadClothing(BodyKind kind, ClothingStyle style, string? directory)
+    {
+        ulong hash = ClothingHash(kind, style);
+        string? path = directory == null ? null : Path.Combine(directory, $"{kind}-{style.Region}{style.Type}{style.Variant}.bin");
+        if (path != null && MeshSetFile.TryRead(path, hash) is { Length: 1 } pieces) return (pieces[0], true);
+        var piece = GenerateClothing(kind, style);
+        if (path != null) MeshSetFile.Write(path, hash, new[] { piece });
+        return (piece, false);
+    }
+
+    static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style)
+    {
+        var info = BodyKindInfo.Of(kind);
+        var (shape, pattern) = ClothingShape.Build(info.Proportions, info.Layout, style);
+        return (shape.Build(info.Skeleton, info.Resolve, info.Qev, info.Scale, info.NeutralStretch), pattern);
+    }
+
+    /// <summary>Generates a garment at every level, skinned with the body's weights.</summary>
+    public static BodyPiece GenerateClothing(BodyKind kind, ClothingStyle style)
+    {
+        var info = BodyKindInfo.Of(kind);
+        var (field, pattern) = ClothingField(kind, style);
+        var weights = info.BodyField();
+        var bind = SkeletonMath.BindPoses(info.Skeleton);
+        float inv = 1f / info.Scale;
+        Color32 Overlay(Vector3 p, Color32 _) => pattern(p * inv);
+        var levels = new Mesh[BodyGenerator.LevelSteps.Length];
+        string name = $"{style.Region}{style.Type}{style.Variant}";
+        Parallel.For(0, levels.Length, l =>
+            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", field, weights, info, BodyGenerator.LevelSteps[l] * info.Scale, bind, Overlay));
+        return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
+    }
+}

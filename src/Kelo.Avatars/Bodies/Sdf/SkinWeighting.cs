@@ -1,0 +1,191 @@
+using System.Numerics;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+
+namespace Kelo.Avatars.Bodies.Sdf;
+
+/// <summary>
+/// Skin weights and vertex colours from the primitives: each primitive near a vertex gives its bone a share
+/// that falls off with how much further it is than the nearest one, the shares are smoothed over the mesh edges
+/// (so joints bend as a blend rather than a crease), and the four largest are kept and normalised.
+/// Shares are kept sparse (the eight largest per vertex) so smoothing costs little.
+/// </summary>
+public static class SkinWeighting
+{
+    const int Keep = 8;
+
+    /// <summary>Computes weights and colours for a surface.</summary>
+    /// <param name="falloff">Distance (metres) over which a further primitive's share fades.</param>
+    /// <param name="smoothing">Passes of neighbour averaging.</param>
+    public static (BoneWeight4[] Weights, Color32[] Colors) Compute(
+        SdfField weightField, RawSurface surface, int boneCount, float falloff, int smoothing, Func<Vector3, Color32, Color32>? overlay = null)
+    {
+        var prims = weightField.Primitives;
+        int vc = surface.Positions.Length;
+        var bones = new int[vc * Keep];
+        var shares = new float[vc * Keep];
+        var colors = new Color32[vc];
+        Parallel.For(0, vc, () => (new float[prims.Length], new float[boneCount]), (v, _, scratch) =>
+        {
+            var (dist, acc) = scratch;
+            var p = surface.Positions[v];
+            float dmin = float.MaxValue;
+            int nearest = -1;
+            var reach = new Vector3(falloff * 4f);
+            for (int i = 0; i < prims.Length; i++)
+            {
+                ref readonly var pr = ref prims[i];
+                if (pr.Bone < 0 || pr.Op != SdfOp.Union || Vector3.Min(p, pr.BoundsMin - reach) != pr.BoundsMin - reach || Vector3.Max(p, pr.BoundsMax + reach) != pr.BoundsMax + reach)
+                { dist[i] = float.MaxValue; continue; }
+                float d = pr.Distance(p);
+                dist[i] = d;
+                if (d < dmin) { dmin = d; nearest = i; }
+            }
+            int row = v * Keep;
+            if (nearest < 0)
+            {
+                // Far from every primitive (a skirt's hem): the nearest one takes it whole.
+                for (int i = 0; i < prims.Length; i++)
+                {
+                    if (prims[i].Bone < 0 || prims[i].Op != SdfOp.Union) continue;
+                    float d = prims[i].Distance(p);
+                    if (d < dmin) { dmin = d; nearest = i; }
+                }
+                var only = nearest < 0 ? new Color32(255, 255, 255, 255) : prims[nearest].Color;
+                bones[row] = nearest < 0 ? 0 : prims[nearest].Bone;
+                shares[row] = 1;
+                colors[v] = overlay != null ? overlay(p, only) : only;
+                return scratch;
+            }
+            float cut = falloff * 4f;
+            var colSum = Vector3.Zero;
+            float colWeight = 0;
+            for (int i = 0; i < prims.Length; i++)
+            {
+                float e = dist[i] - dmin;
+                if (e > cut) continue;
+                acc[prims[i].Bone] += MathF.Exp(-e / falloff);
+                // Colours blend over a shorter distance than weights, so lips and brows keep an edge.
+                float cw = MathF.Exp(-e * 6f / falloff);
+                var pc = prims[i].Color;
+                colSum += new Vector3(pc.R, pc.G, pc.B) * cw;
+                colWeight += cw;
+            }
+            colSum /= colWeight;
+            var col = new Color32((byte)colSum.X, (byte)colSum.Y, (byte)colSum.Z, 255);
+            colors[v] = overlay != null ? overlay(p, col) : col;
+            // Move the accumulated shares into the sparse row and clear the scratch.
+            for (int i = 0; i < prims.Length; i++)
+            {
+                int b = prims[i].Bone;
+                if (b < 0 || acc[b] == 0) continue;
+                Insert(bones, shares, row, b, acc[b]);
+                acc[b] = 0;
+            }
+            Normalise(shares, row);
+            return scratch;
+        }, _ => { });
+
+        if (smoothing > 0)
+        {
+            var neighbours = Neighbours(vc, surface.Indices);
+            var nb = new int[bones.Length];
+            var ns = new float[shares.Length];
+            for (int pass = 0; pass < smoothing; pass++)
+            {
+                var sb = bones; var ss = shares;
+                Parallel.For(0, vc, () => new Dictionary<int, float>(32), (v, _, acc) =>
+                {
+                    acc.Clear();
+                    void Gather(int u, float k)
+                    {
+                        for (int j = 0; j < Keep; j++)
+                        {
+                            float w = ss[u * Keep + j];
+                            if (w <= 0) break;
+                            int b = sb[u * Keep + j];
+                            acc[b] = acc.GetValueOrDefault(b) + w * k;
+                        }
+                    }
+                    var list = neighbours[v];
+                    Gather(v, list.Length == 0 ? 1f : 0.5f);
+                    foreach (int u in list) Gather(u, 0.5f / list.Length);
+                    int row = v * Keep;
+                    for (int j = 0; j < Keep; j++) { nb[row + j] = 0; ns[row + j] = 0; }
+                    foreach (var (b, w) in acc) Insert(nb, ns, row, b, w);
+                    Normalise(ns, row);
+                    return acc;
+                }, _ => { });
+                (bones, nb) = (nb, bones);
+                (shares, ns) = (ns, shares);
+            }
+        }
+
+        var weights = new BoneWeight4[vc];
+        Parallel.For(0, vc, v => weights[v] = TopFour(bones, shares, v * Keep));
+        return (weights, colors);
+    }
+
+    /// <summary>Puts a share into a row kept sorted from largest to smallest, dropping the smallest when full.</summary>
+    static void Insert(int[] bones, float[] shares, int row, int bone, float w)
+    {
+        if (w <= shares[row + Keep - 1]) return;
+        int k = Keep - 1;
+        while (k > 0 && shares[row + k - 1] < w)
+        {
+            shares[row + k] = shares[row + k - 1];
+            bones[row + k] = bones[row + k - 1];
+            k--;
+        }
+        shares[row + k] = w;
+        bones[row + k] = bone;
+    }
+
+    static void Normalise(float[] shares, int row)
+    {
+        float sum = 0;
+        for (int j = 0; j < Keep; j++) sum += shares[row + j];
+        if (sum <= 0) return;
+        for (int j = 0; j < Keep; j++) shares[row + j] /= sum;
+    }
+
+    /// <summary>The four largest shares of a row, normalised to sum to one.</summary>
+    static BoneWeight4 TopFour(int[] bones, float[] shares, int row)
+    {
+        Span<float> w = stackalloc float[4];
+        for (int k = 0; k < 4; k++) w[k] = shares[row + k];
+        // Drop tiny shares: they only add shimmer at joints.
+        for (int k = 1; k < 4; k++) if (w[k] < w[0] * 0.02f) w[k] = 0;
+        float sum = w[0] + w[1] + w[2] + w[3];
+        if (sum <= 0) return new BoneWeight4 { Bone0 = bones[row], Weight0 = 1 };
+        return new BoneWeight4
+        {
+            Bone0 = bones[row], Weight0 = w[0] / sum,
+            Bone1 = w[1] > 0 ? bones[row + 1] : 0, Weight1 = w[1] / sum,
+            Bone2 = w[2] > 0 ? bones[row + 2] : 0, Weight2 = w[2] / sum,
+            Bone3 = w[3] > 0 ? bones[row + 3] : 0, Weight3 = w[3] / sum,
+        };
+    }
+
+    /// <summary>Vertex neighbours from triangle edges.</summary>
+    public static int[][] Neighbours(int vertexCount, int[] indices)
+    {
+        const int MaxValence = 24;
+        var slots = new int[vertexCount * MaxValence];
+        var counts = new int[vertexCount];
+        void Link(int a, int b)
+        {
+            int o = a * MaxValence, n = counts[a];
+            for (int k = 0; k < n; k++) if (slots[o + k] == b) return;
+            if (n < MaxValence) { slots[o + n] = b; counts[a] = n + 1; }
+        }
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            Link(a, b); Link(a, c); Link(b, a); Link(b, c); Link(c, a); Link(c, b);
+        }
+        var result = new int[vertexCount][];
+        for (int i = 0; i < vertexCount; i++) result[i] = new ReadOnlySpan<int>(slots, i * MaxValence, counts[i]).ToArray();
+        return result;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kelo.Avatars.Bodies.Skeletons;
+using Kelo.Engine.Math;
+
+namespace Kelo.Avatars.Bodies.Shapes;
+
+/// <summary>
+/// The flesh of a man or a woman as smooth-joined primitives on the human bones (about a hundred). Limb flesh is
+/// carried by the "...Adjust" bones so the converters' width scales swell it; soft parts by their own bones.
+/// </summary>
+public static class BodyShape
+{
+    /// <summary>Skin base colour (white: the shared "Skin" colour tints it).</summary>
+    public static readonly Color32 SkinWhite = new(255, 255, 255, 255);
+    static readonly Color32 LipColor = new(222, 138, 138, 255);
+    static readonly Color32 MaleLipColor = new(214, 158, 150, 255);
+    static readonly Color32 BrowColor = new(122, 96, 80, 255);
+
+    /// <summary>The body primitives of a sex.</summary>
+    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s)
+    {
+        var sh = new ShapeBuilder { Color = SkinWhite };
+        bool f = b.Female;
+        Vector3 P(string bone) => s.WorldPosition(bone);
+
+        // Pelvis, waist, belly, abdomen, chest.
+        sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.172f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
+        sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
+        sh.Ellipsoid("LowerBackBelly", new Vector3(0, b.WaistY - 0.035f, 0.03f), f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
+        sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
+        sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.19f, 0.14f, 0.11f), 0.09f);
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            // Breasts / pectorals, buttocks, trapezius.
+            if (f) sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
+            else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.005f, 0.005f, 0.03f), new Vector3(0.085f, 0.06f, 0.03f), 0.07f);
+            sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, -0.035f), f ? new Vector3(0.09f, 0.095f, 0.08f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
+            sh.Capsule(side + "Trapezius", new Vector3(sx * 0.03f, b.ShoulderY + 0.04f, -0.03f), new Vector3(sx * (b.ArmJointX - 0.06f), b.ShoulderY + 0.012f, -0.025f), f ? 0.032f : 0.05f, f ? 0.03f : 0.045f, 0.06f);
+            AddArm(sh, b, s, left);
+            AddLeg(sh, b, s, left);
+        }
+        // Neck and head.
+        sh.Capsule("NeckAdjust", new Vector3(0, b.NeckY - 0.04f, -0.015f), new Vector3(0, b.HeadBaseY + 0.02f, -0.005f), f ? 0.047f : 0.06f, f ? 0.042f : 0.053f, 0.04f);
+        AddHead(sh, b, s);
+        return sh;
+    }
+
+    static void AddArm(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left)
+    {
+        string side = left ? "Left" : "Right", q = left ? "_L" : "_R";
+        float sx = BodyProportions.Side(left);
+        bool f = b.Female;
+        var joint = b.ShoulderJoint(left);
+        var elbow = b.Elbow(left);
+        var wrist = b.Wrist(left);
+        var dir = new Vector3(sx, 0, 0);
+        sh.Capsule(side + "Shoulder", new Vector3(sx * 0.03f, b.ShoulderY - 0.005f, 0.0f), joint - dir * 0.03f, 0.035f, 0.04f, 0.04f);
+        sh.Ellipsoid(side + "ShoulderAdjust", joint + new Vector3(-sx * 0.005f, 0.005f, 0), f ? new Vector3(0.058f, 0.05f, 0.05f) : new Vector3(0.078f, 0.066f, 0.064f), 0.05f);
+        sh.SplitCapsule(side + "ArmAdjust", side + "ArmAdjust", joint + dir * 0.02f, elbow, f ? 0.044f : 0.056f, f ? 0.036f : 0.043f, 0.004f,
+            "Upperarm" + q, "UpperarmAdjustTwist" + q);
+        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.035f : 0.043f, f ? 0.024f : 0.029f, 0.004f);
+        float hs = b.Hand / 0.19f;
+        // Palm, a merged four-finger blade with grooves from separate capsules, and a thumb.
+        sh.Box(side + "Hand", wrist + dir * 0.05f * hs, new Vector3(0.047f, 0.016f, 0.043f) * hs, 0.012f * hs, 0.02f);
+        for (int i = 0; i < 4; i++)
+        {
+            float z = (0.027f - i * 0.018f) * hs;
+            float len = (i == 1 ? 0.09f : i == 0 || i == 2 ? 0.082f : 0.066f) * hs;
+            var k = wrist + new Vector3(sx * 0.092f * hs, -0.002f, z);
+            sh.SplitCapsule(side + "HandFinger1", side + "HandFinger2", k, k + dir * len, 0.0095f * hs, 0.0078f * hs, 0.008f);
+        }
+        var t0 = s.WorldPosition(side + "HandThumb1");
+        var t1 = s.WorldPosition(side + "HandThumb2");
+        sh.Capsule(side + "HandThumb1", t0 - new Vector3(sx * 0.01f, 0, 0.01f), t1, 0.014f * hs, 0.011f * hs, 0.012f);
+        sh.Capsule(side + "HandThumb2", t1, t1 + Vector3.Normalize(t1 - t0) * 0.032f * hs, 0.011f * hs, 0.009f * hs, 0.008f);
+    }
+
+    static void AddLeg(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left)
+    {
+        string side = left ? "Left" : "Right", q = left ? "_L" : "_R";
+        float sx = BodyProportions.Side(left);
+        bool f = b.Female;
+        var hip = b.HipJoint(left);
+        var knee = b.Knee(left);
+        var ankle = b.Ankle(left);
+        sh.SplitCapsule(side + "UpLegAdjust", side + "UpLegAdjust", hip + new Vector3(sx * 0.01f, 0.02f, -0.005f), knee, f ? 0.094f : 0.08f, f ? 0.056f : 0.058f, 0.004f,
+            "Thigh" + q, "ThighAdjustTwist" + q);
+        sh.SplitCapsule(side + "LegAdjust", side + "LegAdjust", knee, ankle, f ? 0.052f : 0.056f, f ? 0.032f : 0.036f, 0.004f, "Calf" + q, "CalfAdjustTwist" + q);
+        sh.Ellipsoid(side + "LegAdjust", new Vector3(knee.X, knee.Y - 0.14f, -0.02f), f ? new Vector3(0.045f, 0.085f, 0.048f) : new Vector3(0.05f, 0.09f, 0.052f), 0.04f,
+            qev: "Calf" + q);
+        float fl = b.FootLength / 0.26f;
+        sh.Ellipsoid(side + "Foot", ankle + new Vector3(0, -0.005f, 0), new Vector3(0.04f, 0.045f, 0.045f) * fl, 0.03f);
+        sh.Box(side + "Foot", new Vector3(ankle.X + sx * 0.004f, 0.032f, ankle.Z + 0.055f * fl), new Vector3(0.042f, 0.032f, 0.088f) * fl, 0.022f, 0.03f);
+        var toe = s.WorldPosition(side + "ToeBase");
+        sh.Box(side + "ToeBase", new Vector3(toe.X + sx * 0.004f, 0.018f, toe.Z + 0.03f * fl), new Vector3(0.043f, 0.018f, 0.04f) * fl, 0.016f, 0.02f);
+    }
+
+    static void AddHead(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s)
+    {
+        bool f = b.Female;
+        float k = b.HeadScale;
+        Vector3 F(float x, float y, float z) => b.Face(x, y, z);
+        Vector3 P(string bone) => s.WorldPosition(bone);
+        // Cranium, face mass, jaw and chin.
+        sh.Ellipsoid("HeadAdjust", F(0, 0.022f, -0.012f), new Vector3(0.077f, 0.098f, 0.1f) * k, 0.03f);
+        sh.Ellipsoid("HeadAdjust", F(0, -0.012f, 0.028f), new Vector3(0.056f, 0.07f, 0.066f) * k, 0.03f);
+        sh.Ellipsoid("Mandible", F(0, -0.06f, 0.03f), new Vector3(f ? 0.046f : 0.052f, 0.038f, 0.052f) * k, 0.03f);
+        sh.Ellipsoid("MandibleAdjust", P("MandibleAdjust") + new Vector3(0, 0.004f, 0.002f) * k, new Vector3(f ? 0.022f : 0.027f, 0.02f, 0.022f) * k, 0.02f);
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            sh.Ellipsoid(side + "LowMaxilarAdjust", P(side + "LowMaxilarAdjust"), new Vector3(0.014f, 0.02f, f ? 0.024f : 0.028f) * k, 0.035f);
+            sh.Ellipsoid(side + "CheekAdjust", P(side + "CheekAdjust") + new Vector3(0, 0, -0.01f) * k, new Vector3(0.021f, 0.014f, 0.018f) * k, 0.03f);
+            sh.Ellipsoid(side + "LowCheekAdjust", P(side + "LowCheekAdjust") + new Vector3(0, 0, -0.014f) * k, new Vector3(0.019f, 0.019f, 0.018f) * k, 0.03f);
+            // Ears: flat ovals leaning back a little.
+            sh.Ellipsoid(side + "EarAdjust", P(side + "EarAdjust") + new Vector3(sx * 0.004f, 0, 0) * k, new Vector3(0.009f, 0.03f, 0.019f) * k, 0.01f,
+                Conventions.FromEuler(-12, 0, 0));
+        }
+        // Eye sockets carved, then lids added around the eyeballs (on the eye-adjust bones so the eye turn tilts them).
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, 0, 0.012f) * k, new Vector3(0.0175f, 0.0125f, 0.012f) * k, 0.008f, op: Sdf.SdfOp.Subtract);
+        }
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.004f, -0.001f) * k, new Vector3(0.0175f, 0.009f, 0.0105f) * k, 0.004f,
+                Conventions.FromEuler(0, 0, -sx * 8f));
+            sh.Color = BrowColor;
+            sh.Capsule(side + "EyebrowLowAdjust", P(side + "EyebrowLowAdjust"), P(side + "EyebrowMiddleAdjust"), 0.0052f * k, 0.0055f * k, 0.012f);
+            sh.Capsule(side + "EyebrowMiddleAdjust", P(side + "EyebrowMiddleAdjust"), P(side + "EyebrowUpAdjust"), 0.0055f * k, 0.0045f * k, 0.012f);
+            sh.Ellipsoid(side + "EyebrowUpAdjust", P(side + "EyebrowUpAdjust"), new Vector3(0.008f, 0.0045f, 0.005f) * k, 0.012f);
+            sh.Color = SkinWhite;
+        }
+        // Nose: bridge, middle, tip, nostrils.
+        float ns = f ? 0.88f : 1f;
+        sh.Capsule("NoseTopAdjust", P("NoseTopAdjust") + new Vector3(0, 0, -0.006f) * k, P("NoseMiddleAdjust"), 0.008f * k, 0.0075f * k * ns, 0.01f);
+        sh.Ellipsoid("NoseMiddleAdjust", P("NoseMiddleAdjust") + new Vector3(0, 0, -0.004f) * k, new Vector3(0.0085f, 0.013f, 0.01f) * k * ns, 0.008f);
+        sh.Ellipsoid("NoseBaseAdjust", P("NoseBaseAdjust") + new Vector3(0, 0, -0.003f) * k, new Vector3(0.011f, 0.01f, 0.011f) * k * ns, 0.008f);
+        sh.Ellipsoid("LeftNoseAdjust", P("LeftNoseAdjust"), new Vector3(0.009f, 0.0075f, 0.009f) * k * ns, 0.008f);
+        sh.Ellipsoid("RightNoseAdjust", P("RightNoseAdjust"), new Vector3(0.009f, 0.0075f, 0.009f) * k * ns, 0.008f);
+        // Mouth: philtrum (skin), then lips.
+        sh.Ellipsoid("UpperLipsAdjust", P("UpperLipsAdjust"), new Vector3(0.016f, 0.011f, 0.008f) * k, 0.014f);
+        sh.Color = f ? LipColor : MaleLipColor;
+        float lf = f ? 1.12f : 0.95f;
+        sh.Ellipsoid("LipsSuperiorAdjust", P("LipsSuperiorAdjust"), new Vector3(0.015f, 0.0055f * lf, 0.0075f * lf) * k, 0.004f);
+        sh.Ellipsoid("LipsInferiorAdjust", P("LipsInferiorAdjust"), new Vector3(0.015f, 0.0062f * lf, 0.008f * lf) * k, 0.004f);
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", P(side + "LipsSuperiorMiddleAdjust"), new Vector3(0.011f, 0.005f * lf, 0.0065f * lf) * k, 0.005f);
+            sh.Ellipsoid(side + "LipsInferiorAdjust", P(side + "LipsInferiorAdjust"), new Vector3(0.011f, 0.0055f * lf, 0.0065f * lf) * k, 0.005f);
+            sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust"), new Vector3(0.006f, 0.004f, 0.005f) * k, 0.005f);
+        }
+        sh.Color = SkinWhite;
+    }
+
+    /// <summary>Underwear so the plain body is decent: briefs for both, a band across the chest for the woman.</summary>
+    public static Func<Vector3, Color32, Color32> Underwear(BodyProportions b, float scale)
+    {
+        var cloth = new Color32(196, 204, 218, 255);
+        return (p, c) =>
+        {
+            var q = p / scale;
+            bool torso = MathF.Abs(q.X) < b.ArmJointX - 0.02f;
+            float crotch = b.HipY - 0.12f;
+            if (torso && q.Y > crotch - 0.04f && q.Y < b.HipY + 0.045f)
+            {
+                // Leg openings rise towards the hip bones.
+                float side = MathF.Abs(q.X) - b.HipJointX * 0.4f;
+                float low = crotch + MathF.Max(0, side) * 0.9f - 0.015f;
+                if (q.Y > low) return cloth;
+            }
+            if (b.Female && torso && q.Y > b.ChestY - 0.045f && q.Y < b.ChestY + 0.06f) return cloth;
+            return c;
+        };
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Kelo.Engine.Math;
+
+namespace Kelo.Avatars.Bodies.Shapes;
+
+/// <summary>Eyeballs as small spheres looking along +Z, with an iris (white, tinted by "Eyes") and a dark pupil.</summary>
+public static class EyeMesh
+{
+    /// <summary>Appends one eyeball to the lists, fully weighted to one bone.</summary>
+    public static void Append(List<Vector3> pos, List<Vector3> nrm, List<Color32> col, List<int> idx, List<int> bone,
+        Vector3 center, float radius, int boneIndex, int segments)
+    {
+        int rings = Math.Max(3, segments * 2 / 3);
+        int start = pos.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            // Polar angle measured from +Z, the gaze direction.
+            float theta = MathF.PI * r / rings;
+            for (int sgm = 0; sgm <= segments; sgm++)
+            {
+                float phi = 2 * MathF.PI * sgm / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta));
+                pos.Add(center + n * radius);
+                nrm.Add(n);
+                float deg = theta * 180f / MathF.PI;
+                col.Add(deg < 13f ? new Color32(20, 20, 24, 255) : deg < 32f ? new Color32(255, 255, 255, 255) : new Color32(238, 236, 232, 255));
+                bone.Add(boneIndex);
+            }
+        }
+        int w = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int sgm = 0; sgm < segments; sgm++)
+            {
+                int a = start + r * w + sgm, b = a + 1, c = a + w, d = c + 1;
+                // Outward-facing winding: cross(b - a, c - a) points away from the centre.
+                idx.Add(a); idx.Add(c); idx.Add(b);
+                idx.Add(b); idx.Add(c); idx.Add(d);
+            }
+    }
+}

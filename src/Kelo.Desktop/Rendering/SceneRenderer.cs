@@ -1,0 +1,118 @@
+using Kelo.Engine.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Kelo.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/>: sky, meshes with the lit shader (plain, CPU-skinned or GPU-skinned),
+/// 3D texts and debug lines. The 2D layer is drawn afterwards by <see cref="UiRenderer"/>.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly Shaders _shaders;
+    readonly MeshCache _meshes = new();
+    readonly SkyRenderer _sky;
+    readonly TextRenderer _text;
+    readonly Dictionary<SkinnedMeshRenderer, int> _uploadedSkin = new(ReferenceEqualityComparer.Instance);
+    RlMaterial _lit, _skinned;
+
+    /// <summary>Creates a renderer with the host's shaders and font.</summary>
+    public SceneRenderer(Shaders shaders, TextRenderer text)
+    {
+        _shaders = shaders;
+        _text = text;
+        _sky = new SkyRenderer(shaders.Sky);
+        _lit = Raylib.LoadMaterialDefault();
+        _lit.Shader = shaders.Lit.Shader;
+        _skinned = Raylib.LoadMaterialDefault();
+        _skinned.Shader = shaders.Skinned.Shader;
+    }
+
+    /// <summary>How many meshes are on the graphics card.</summary>
+    public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Draws the 3D part of the frame.</summary>
+    public void Draw(DrawList d, IReadOnlyList<DebugLine> lines, int width, int height)
+    {
+        _sky.Draw(d, width, height);
+        if (!d.HasCamera) { _meshes.EndFrame(); return; }
+
+        var camera = new Camera3D(d.CameraPosition, d.CameraTarget, d.CameraUp, d.FieldOfView,
+            d.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(d.Near, d.Far);
+        Raylib.BeginMode3D(camera);
+        _shaders.Lit.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
+        _shaders.Skinned.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
+
+        foreach (var item in d.Items) DrawItem(item);
+
+        if (d.Texts.Count > 0)
+        {
+            // Glyph quads overlap at their padding: writing depth would let one glyph's clear border hide the next.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            foreach (var t in d.Texts) _text.Draw3D(t);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            Raylib.DrawLine3D(RaylibSpace.Point(l.From), RaylibSpace.Point(l.To), SkyRenderer.ToColor(l.Color));
+        }
+        Raylib.EndMode3D();
+        _meshes.EndFrame();
+    }
+
+    void DrawItem(in DrawItem item)
+    {
+        GpuMesh? gpu;
+        RlMaterial material;
+        switch (item.Kind)
+        {
+            case DrawKind.CpuSkinned:
+            {
+                var sr = (SkinnedMeshRenderer)item.Renderer;
+                gpu = _meshes.PerRenderer(sr);
+                if (gpu == null) return;
+                // Upload only when the skin changed since this copy last got it.
+                if (!_uploadedSkin.TryGetValue(sr, out int v) || v != sr.SkinVersion || gpu.LastUsedFrame == 0)
+                {
+                    gpu.UpdateVertices(sr.SkinnedPositions!, sr.SkinnedNormals!);
+                    _uploadedSkin[sr] = sr.SkinVersion;
+                }
+                material = _lit;
+                break;
+            }
+            case DrawKind.GpuSkinned:
+            {
+                var sr = (SkinnedMeshRenderer)item.Renderer;
+                gpu = _meshes.Boned(item.Mesh);
+                if (gpu == null) return;
+                gpu.UpdateBones(sr.BoneMatrices!);
+                material = _skinned;
+                break;
+            }
+            default:
+                gpu = _meshes.Static(item.Mesh);
+                if (gpu == null) return;
+                material = _lit;
+                break;
+        }
+        var c = item.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+        foreach (var chunk in gpu.Chunks) Raylib.DrawMesh(chunk, material, item.Model);
+    }
+
+    /// <summary>Frees meshes and materials (the shaders belong to <see cref="Shaders"/>).</summary>
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        // The default materials share raylib's default texture; only their map arrays are ours.
+        Raylib.MemFree(_lit.Maps);
+        Raylib.MemFree(_skinned.Maps);
+    }
+}

@@ -1,0 +1,149 @@
+namespace Kelo.Desktop.Rendering;
+
+/// <summary>The GLSL 330 sources of the host's shaders: lit (CPU or GPU skinned) and sky.</summary>
+public static class ShaderSources
+{
+    /// <summary>The most bones a GPU-skinned mesh may have (the size of the shader's bone array).</summary>
+    public const int MaxGpuBones = 128;
+
+    /// <summary>Vertex shader of plain and CPU-skinned meshes.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Vertex shader that skins on the graphics card from a bone matrix array.</summary>
+    public static readonly string SkinnedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 boneMatrices[MAX_BONES];
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            vec4 p = skin * vec4(vertexPosition, 1.0);
+            fragPosition = vec3(matModel * p);
+            fragNormal = vec3(matNormal * (skin * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * p;
+        }
+        """.Replace("MAX_BONES", MaxGpuBones.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Fragment shader: diffuse from one directional light, ambient, a soft rim; material colour times vertex colour.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = normalize(-lightDirection);
+            float ndl = dot(n, l);
+            // Mostly Lambert, with a little wrap so the shadow side is not flat.
+            float diffuse = max(ndl, 0.0) * 0.85 + (ndl * 0.5 + 0.5) * 0.15;
+            vec3 v = normalize(viewPosition - fragPosition);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.3;
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            vec3 c = base * (ambientColor + lightColor * diffuse) + rim * (0.5 * lightColor + ambientColor);
+            finalColor = vec4(c, colDiffuse.a * fragColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// Sky, drawn over the whole screen before the scene: each pixel's view direction (from the camera's basis,
+    /// in the engine's frame) picks a gradient colour, a sun, clouds and stars; the rotation turns them about up.
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 cameraForward;
+        uniform vec2 tanHalfFov;
+        uniform vec3 topColor;
+        uniform vec3 bottomColor;
+        uniform vec4 tint;
+        uniform vec3 sunColor;
+        uniform vec3 sunDirection;
+        uniform float sunSize;
+        uniform float clouds;
+        uniform float stars;
+        uniform float rotation;
+        out vec4 finalColor;
+
+        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash2(i), hash2(i + vec2(1, 0)), f.x), mix(hash2(i + vec2(0, 1)), hash2(i + vec2(1, 1)), f.x), f.y);
+        }
+        float fbm(vec2 p) { return noise(p) * 0.55 + noise(p * 2.1 + 3.1) * 0.28 + noise(p * 4.3 + 7.7) * 0.17; }
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(cameraForward + cameraRight * ndc.x * tanHalfFov.x + cameraUp * ndc.y * tanHalfFov.y);
+            float c = cos(rotation), s = sin(rotation);
+            vec3 d = vec3(c * dir.x - s * dir.z, dir.y, s * dir.x + c * dir.z);
+            float h = d.y;
+            vec3 col = mix(bottomColor, topColor, pow(clamp(h, 0.0, 1.0), 0.55));
+            col = mix(col, bottomColor * 0.55, clamp(-h * 3.0, 0.0, 1.0));
+
+            float cosSun = dot(d, sunDirection);
+            float radius = 0.02 * sunSize;
+            float disc = smoothstep(cos(radius), cos(radius * 0.7), cosSun);
+            float glow = pow(max(cosSun, 0.0), 12.0 / max(sunSize, 0.1)) * 0.35;
+            col += sunColor * glow;
+
+            vec2 uv = d.xz / (max(h, 0.0) + 0.12) * 1.3;
+            float n = fbm(uv);
+            float cover = smoothstep(1.0 - clouds, 1.0 - clouds + 0.35, n) * smoothstep(0.0, 0.12, h) * min(clouds * 3.0, 1.0);
+            vec3 cloudColor = mix(vec3(0.95), bottomColor, 0.35) * (0.75 + 0.35 * sunColor) * (0.6 + 0.4 * max(topColor.b * 1.5, 0.4));
+            col = mix(col, cloudColor, cover * 0.85);
+            col = mix(col, sunColor * 1.2, disc * (1.0 - cover * 0.8));
+
+            vec3 cell = floor(d * 180.0);
+            float star = step(0.9975, hash(cell)) * stars * smoothstep(0.0, 0.25, h) * (1.0 - cover);
+            col += vec3(star);
+
+            finalColor = vec4(col * tint.rgb, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kelo.Desktop.Rendering;
+
+/// <summary>A loaded lit shader with the locations of its light uniforms.</summary>
+public sealed class LitShader
+{
+    /// <summary>The raylib shader.</summary>
+    public readonly Shader Shader;
+    readonly int _lightDirection, _lightColor, _ambient, _viewPosition;
+
+    /// <summary>Compiles a lit shader from a vertex source and the lit fragment source.</summary>
+    public LitShader(string vertexSource)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, ShaderSources.LitFragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; see the GL lines above.");
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+    }
+
+    /// <summary>Sets the frame's light, ambient and eye position, all in raylib's frame.</summary>
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
+    {
+        Raylib.SetShaderValue(Shader, _lightDirection, lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        // raylib leaves the eye position to the application.
+        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+    }
+}
+
+/// <summary>The sky shader with its uniform locations.</summary>
+public sealed class SkyShader
+{
+    /// <summary>The raylib shader.</summary>
+    public readonly Shader Shader;
+    /// <summary>Uniform locations.</summary>
+    public readonly int Resolution, Right, Up, Forward, TanHalfFov, Top, Bottom, Tint, SunColor, SunDirection, SunSize, Clouds, Stars, Rotation;
+
+    /// <summary>Compiles the sky shader over raylib's default vertex shader.</summary>
+    public SkyShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile; see the GL lines above.");
+        int L(string n) => Raylib.GetShaderLocation(Shader, n);
+        Resolution = L("resolution"); Right = L("cameraRight"); Up = L("cameraUp"); Forward = L("cameraForward");
+        TanHalfFov = L("tanHalfFov"); Top = L("topColor"); Bottom = L("bottomColor"); Tint = L("tint");
+        SunColor = L("sunColor"); SunDirection = L("sunDirection"); SunSize = L("sunSize"); Clouds = L("clouds");
+        Stars = L("stars"); Rotation = L("rotation");
+    }
+}
+
+/// <summary>The host's shaders: lit, lit with GPU skinning, sky.</summary>
+public sealed class Shaders : IDisposable
+{
+    /// <summary>Plain and CPU-skinned meshes.</summary>
+    public readonly LitShader Lit = new(ShaderSources.LitVertex);
+    /// <summary>GPU-skinned meshes.</summary>
+    public readonly LitShader Skinned = new(ShaderSources.SkinnedVertex);
+    /// <summary>The sky.</summary>
+    public readonly SkyShader Sky = new();
+
+    /// <summary>Frees the shaders.</summary>
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Lit.Shader);
+        Raylib.UnloadShader(Skinned.Shader);
+        Raylib.UnloadShader(Sky.Shader);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Kelo.Engine.Core;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Engine.Rendering;
+
+/// <summary>
+/// Linear-blend skinning on the CPU: per bone, bind pose times bone-to-world; per vertex, the weighted sum of
+/// those matrices applied to the bind-pose position and normal. The outputs are world space. The arrays of a
+/// renderer are made on its first skinning (and again only when the mesh's vertex or bone count changes), so
+/// every later call allocates nothing.
+/// Normals are not renormalised: the blend of two rotations shortens them a little, and the lit shader
+/// normalises per fragment anyway. Non-uniform bone scale bends normals slightly (no inverse transpose).
+/// </summary>
+public static class Skinning
+{
+    /// <summary>
+    /// Skins one renderer: fills <see cref="SkinnedMeshRenderer.BoneMatrices"/> and, when
+    /// <paramref name="vertices"/> is true, <see cref="SkinnedMeshRenderer.SkinnedPositions"/> and
+    /// <see cref="SkinnedMeshRenderer.SkinnedNormals"/>. Returns false when the renderer has nothing to skin.
+    /// </summary>
+    public static bool Skin(SkinnedMeshRenderer renderer, bool vertices = true)
+    {
+        if (!ComputeBoneMatrices(renderer)) return false;
+        if (vertices) SkinVertices(renderer);
+        return true;
+    }
+
+    /// <summary>
+    /// Fills the renderer's bone matrices (bind pose times bone-to-world) and makes sure its output arrays
+    /// exist. A missing bone falls back to the renderer's own transform. Returns false without a skinnable mesh.
+    /// Reads transforms, so it must run on the thread that owns the world.
+    /// </summary>
+    public static bool ComputeBoneMatrices(SkinnedMeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh == null || mesh.BoneWeights == null || mesh.BindPoses == null) return false;
+        var bones = renderer.Bones;
+        var bind = mesh.BindPoses;
+        if (bind.Length != bones.Length)
+            throw new EngineUsageException($"Skinned mesh '{mesh.Name}' has {bind.Length} bind poses but its renderer on '{renderer.SceneObject?.Name}' has {bones.Length} bones.");
+        if (mesh.BoneWeights.Length != mesh.VertexCount || mesh.Normals.Length != mesh.VertexCount)
+            throw new EngineUsageException($"Skinned mesh '{mesh.Name}' needs one bone weight and one normal per vertex.");
+
+        if (renderer.BoneMatrices == null || renderer.BoneMatrices.Length != bones.Length)
+            renderer.BoneMatrices = new Matrix4x4[bones.Length];
+        int n = mesh.VertexCount;
+        if (renderer.SkinnedPositions == null || renderer.SkinnedPositions.Length != n)
+        {
+            renderer.SkinnedPositions = new Vector3[n];
+            renderer.SkinnedNormals = new Vector3[n];
+        }
+
+        var matrices = renderer.BoneMatrices;
+        Matrix4x4 fallback = default;
+        bool haveFallback = false;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            Matrix4x4 toWorld;
+            if (bone != null) toWorld = bone.LocalToWorldMatrix;
+            else
+            {
+                if (!haveFallback) { fallback = renderer.Transform.LocalToWorldMatrix; haveFallback = true; }
+                toWorld = fallback;
+            }
+            // Row vectors: a mesh-space point goes through the bind pose into bone space, then out to the world.
+            matrices[i] = bind[i] * toWorld;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Skins the renderer's vertices with the bone matrices of the last <see cref="ComputeBoneMatrices"/>.
+    /// Touches only the renderer's own arrays, so different renderers may be skinned on different threads.
+    /// </summary>
+    public static void SkinVertices(SkinnedMeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh?.BoneWeights == null || renderer.BoneMatrices == null || renderer.SkinnedPositions == null || renderer.SkinnedNormals == null) return;
+        SkinRange(mesh.Positions, mesh.Normals, mesh.BoneWeights, renderer.BoneMatrices,
+            renderer.SkinnedPositions, renderer.SkinnedNormals, 0, mesh.VertexCount);
+        renderer.SkinVersion++;
+    }
+
+    /// <summary>
+    /// Skins vertices [start, start + count) of bind-pose arrays into the output arrays. A bone index outside the
+    /// matrices (on a vertex weight above zero) throws <see cref="EngineUsageException"/>.
+    /// </summary>
+    public static void SkinRange(
+        ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<BoneWeight4> weights,
+        ReadOnlySpan<Matrix4x4> matrices, Span<Vector3> outPositions, Span<Vector3> outNormals, int start, int count)
+    {
+        int end = start + count;
+        if ((uint)end > (uint)positions.Length || end > normals.Length || end > weights.Length || end > outPositions.Length || end > outNormals.Length || start < 0)
+            throw new ArgumentOutOfRangeException(nameof(count), "The range runs past the vertex arrays.");
+        // The matrices as rows of four floats, so blending and transforming run on 128-bit vectors.
+        // System.Numerics multiplies row vectors: p' = x * row1 + y * row2 + z * row3 + row4.
+        var rows = MemoryMarshal.Cast<Matrix4x4, Vector4>(matrices);
+        ref Vector4 first = ref MemoryMarshal.GetReference(rows);
+        uint bones = (uint)matrices.Length;
+        for (int v = start; v < end; v++)
+        {
+            ref readonly var w = ref weights[v];
+            if ((uint)w.Bone0 >= bones) throw BadBone(v, w.Bone0);
+            ref Vector4 a = ref Unsafe.Add(ref first, w.Bone0 * 4);
+            Vector4 r1, r2, r3, r4;
+            // Most vertices of a body hang from one or two bones; skip the zero terms.
+            if (w.Weight1 <= 0f)
+            {
+                r1 = a; r2 = Unsafe.Add(ref a, 1); r3 = Unsafe.Add(ref a, 2); r4 = Unsafe.Add(ref a, 3);
+            }
+            else
+            {
+                if ((uint)w.Bone1 >= bones) throw BadBone(v, w.Bone1);
+                ref Vector4 b = ref Unsafe.Add(ref first, w.Bone1 * 4);
+                float w0 = w.Weight0, w1 = w.Weight1;
+                r1 = a * w0 + b * w1;
+                r2 = Unsafe.Add(ref a, 1) * w0 + Unsafe.Add(ref b, 1) * w1;
+                r3 = Unsafe.Add(ref a, 2) * w0 + Unsafe.Add(ref b, 2) * w1;
+                r4 = Unsafe.Add(ref a, 3) * w0 + Unsafe.Add(ref b, 3) * w1;
+                if (w.Weight2 > 0f)
+                {
+                    if ((uint)w.Bone2 >= bones) throw BadBone(v, w.Bone2);
+                    ref Vector4 c = ref Unsafe.Add(ref first, w.Bone2 * 4);
+                    float w2 = w.Weight2;
+                    r1 += c * w2; r2 += Unsafe.Add(ref c, 1) * w2; r3 += Unsafe.Add(ref c, 2) * w2; r4 += Unsafe.Add(ref c, 3) * w2;
+                    if (w.Weight3 > 0f)
+                    {
+                        if ((uint)w.Bone3 >= bones) throw BadBone(v, w.Bone3);
+                        ref Vector4 d = ref Unsafe.Add(ref first, w.Bone3 * 4);
+                        float w3 = w.Weight3;
+                        r1 += d * w3; r2 += Unsafe.Add(ref d, 1) * w3; r3 += Unsafe.Add(ref d, 2) * w3; r4 += Unsafe.Add(ref d, 3) * w3;
+                    }
+                }
+            }
+            var p = positions[v];
+            var n = normals[v];
+            var sp = r1 * p.X + r2 * p.Y + r3 * p.Z + r4;
+            var sn = r1 * n.X + r2 * n.Y + r3 * n.Z;
+            outPositions[v] = new Vector3(sp.X, sp.Y, sp.Z);
+            outNormals[v] = new Vector3(sn.X, sn.Y, sn.Z);
+        }
+    }
+
+    static EngineUsageException BadBone(int vertex, int bone) =>
+        new($"Vertex {vertex} is weighted to bone {bone}, which the renderer does not have.");
+}

@@ -1,0 +1,81 @@
+using Kelo.Engine.Core;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Engine.Rendering;
+
+/// <summary>
+/// Skins every visible skinned renderer of a world once per frame; the host calls <see cref="Run"/> after the
+/// world's step and before drawing. Bone matrices are computed on the calling thread (transforms cache their
+/// matrices lazily and are not safe to read from several threads); the vertices are then spread over the
+/// cores when there is enough work to pay for it. The serial path allocates nothing after the first frame;
+/// the parallel path allocates the few hundred bytes the task library needs per loop.
+/// </summary>
+public sealed class SkinningSystem : IWorldSystem
+{
+    readonly List<SkinnedMeshRenderer> _found = new();
+    readonly List<SkinnedMeshRenderer> _ready = new();
+    readonly HashSet<SkinnedMeshRenderer> _reported = new();
+    readonly Action<int> _skinOne;
+
+    /// <summary>Creates a system.</summary>
+    public SkinningSystem() => _skinOne = i => SkinSafely(_ready[i]);
+
+    /// <summary>When false only the bone matrices are computed (the GPU skins the vertices).</summary>
+    public bool SkinVertices { get; set; } = true;
+
+    /// <summary>Spread over the cores from this many renderers on.</summary>
+    public int ParallelRendererThreshold { get; set; } = 3;
+
+    /// <summary>...and this many vertices in total.</summary>
+    public int ParallelVertexThreshold { get; set; } = 20_000;
+
+    /// <summary>How many renderers the last run skinned.</summary>
+    public int LastRendererCount => _ready.Count;
+
+    /// <summary>How many vertices the last run skinned.</summary>
+    public int LastVertexCount { get; private set; }
+
+    /// <summary>Skins the world's active, enabled, visible skinned renderers.</summary>
+    public void Run(World world)
+    {
+        _found.Clear();
+        world.FindAll(_found);
+        _ready.Clear();
+        int vertices = 0;
+        foreach (var r in _found)
+        {
+            if (!r.Enabled || !r.Visible) continue;
+            try
+            {
+                if (!Skinning.ComputeBoneMatrices(r)) continue;
+            }
+            catch (EngineUsageException ex)
+            {
+                // A badly set-up renderer is reported once, not every frame.
+                Report(r, ex);
+                continue;
+            }
+            _ready.Add(r);
+            vertices += r.Mesh!.VertexCount;
+        }
+        LastVertexCount = vertices;
+        if (!SkinVertices) return;
+        if (_ready.Count >= ParallelRendererThreshold && vertices >= ParallelVertexThreshold)
+            Parallel.For(0, _ready.Count, _skinOne);
+        else
+            for (int i = 0; i < _ready.Count; i++) SkinSafely(_ready[i]);
+    }
+
+    void SkinSafely(SkinnedMeshRenderer r)
+    {
+        try { Skinning.SkinVertices(r); }
+        catch (EngineUsageException ex) { Report(r, ex); }
+    }
+
+    void Report(SkinnedMeshRenderer r, EngineUsageException ex)
+    {
+        bool first;
+        lock (_reported) first = _reported.Add(r);
+        if (first) Log.Error(ex.Message);
+    }
+}

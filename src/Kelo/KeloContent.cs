@@ -1,0 +1,59 @@
+using Kelo.Avatars.Bodies;
+using Kelo.Avatars.Content;
+using Kelo.Avatars.Context;
+using Kelo.Avatars.Races;
+using Kelo.Dna;
+
+namespace Kelo;
+
+/// <summary>
+/// The app's content: the avatar layer's default races, recipes and colours, with the system's DNA converters
+/// put on the human races (the man's converter on every race that wears the generated man, the woman's on every
+/// race that wears the generated woman), each marked as authored at neutral DNA so its avatars keep the
+/// generated shape and size. The twist-bone races keep their own bone names and get none.
+/// </summary>
+public static class KeloContent
+{
+    static readonly object Gate = new();
+    static bool _registered;
+
+    /// <summary>Registers the default content in the process-wide index and adds the converters, once.</summary>
+    public static void EnsureRegistered()
+    {
+        lock (Gate)
+        {
+            if (_registered) return;
+            DefaultContent.EnsureRegistered();
+            AddConverters(AssetIndex.Instance);
+            _registered = true;
+        }
+    }
+
+    /// <summary>Registers the default content in an index and adds the converters to its human races.</summary>
+    public static void Register(AssetIndex index)
+    {
+        ArgumentNullException.ThrowIfNull(index);
+        DefaultContent.Register(index);
+        AddConverters(index);
+    }
+
+    /// <summary>Gives every human race of an index its converter, unless it already has one of that kind.</summary>
+    public static void AddConverters(AssetIndex index)
+    {
+        foreach (var race in index.GetAll<RaceData>(AssetKind.Race))
+        {
+            if (race.BodyKind == BodyKind.HumanMale) AddOnce<HumanMaleDNAConverterBehaviour>(race);
+            else if (race.BodyKind == BodyKind.HumanFemale) AddOnce<HumanFemaleDNAConverterBehaviour>(race);
+            else continue;
+            // The generated bodies are authored as they should look at neutral DNA.
+            race.AuthoredAsNeutral = true;
+        }
+    }
+
+    static void AddOnce<T>(RaceData race) where T : Avatars.Building.DnaConverter, new()
+    {
+        foreach (var c in race.dnaConverterList)
+            if (c is T) return;
+        race.dnaConverterList.Add(new T());
+    }
+}

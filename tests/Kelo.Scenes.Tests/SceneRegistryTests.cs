@@ -1,0 +1,53 @@
+using Kelo.Engine.Core;
+using Kelo.Engine.Input;
+using Kelo.Engine.Scene;
+using Kelo.Scenes;
+
+namespace Kelo.Scenes.Tests;
+
+public class SceneRegistryTests
+{
+    public static TheoryData<string> SceneNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var s in SceneRegistry.All) data.Add(s.Name);
+        return data;
+    }
+
+    [Fact]
+    public void TheDefaultSceneIsRegisteredAndNamesAreFoundIgnoringCase()
+    {
+        Assert.NotNull(SceneRegistry.Find(SceneRegistry.DefaultSceneName));
+        Assert.Same(SceneRegistry.Find("creator"), SceneRegistry.Find("CREATOR"));
+        Assert.Null(SceneRegistry.Find("no-such-scene"));
+        Assert.Throws<ArgumentException>(() => SceneRegistry.Load(new World(), "no-such-scene"));
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void EverySceneBuildsAndRunsWithoutErrorsAndHasAMainCamera(string name)
+    {
+        using var log = Log.Capture();
+        var world = new World();
+        SceneRegistry.Load(world, name);
+        var input = new InputFrame();
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f, input);
+
+        Assert.Empty(log.Texts(LogLevel.Error));
+        Assert.Equal(name, world.Scene.Name);
+        Assert.NotNull(world.MainCamera);
+        Assert.False(string.IsNullOrWhiteSpace(SceneRegistry.Find(name)!.Description));
+    }
+
+    [Fact]
+    public void LoadingASceneAgainReplacesTheOldObjects()
+    {
+        var world = new World();
+        SceneRegistry.Load(world, "creator");
+        world.Step(1 / 60f, new InputFrame());
+        int before = world.FindAll<Kelo.Engine.Rendering.Renderer>().Count;
+        SceneRegistry.Load(world, "creator");
+        world.Step(1 / 60f, new InputFrame());
+        Assert.Equal(before, world.FindAll<Kelo.Engine.Rendering.Renderer>().Count);
+    }
+}
