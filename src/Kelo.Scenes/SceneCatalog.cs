@@ -11,6 +11,6 @@ public static class SceneCatalog
     /// <summary>The scenes in the order the start screen lists them.</summary>
     public static SceneDefinition[] Entries() =>
     [
-        new("creator", "Character creator: a figure on a floor under the sky, with a side panel.", CreatorScene.Build),
+        new("creator", "Character creator: shape an avatar with thirteen body sliders, switch race and try the wardrobe.", CharacterCreatorScene.Build),
     ];
 }
