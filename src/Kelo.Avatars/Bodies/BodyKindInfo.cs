@@ -11,7 +11,7 @@ namespace Kelo.Avatars.Bodies;
 /// </summary>
 public sealed class BodyKindInfo
 {
-    static readonly SkeletonDefinition HumanReference = HumanSkeleton.Male();
+    static readonly Lazy<SkeletonDefinition> HumanReference = new(HumanSkeleton.Male);
 
     BodyKindInfo(BodyKind kind)
     {
@@ -28,10 +28,10 @@ public sealed class BodyKindInfo
 
     readonly Lazy<SdfField> _bodyField;
 
-    static readonly BodyKindInfo[] All = Enum.GetValues<BodyKind>().Select(k => new BodyKindInfo(k)).ToArray();
+    static readonly Lazy<BodyKindInfo>[] All = Enum.GetValues<BodyKind>().Select(k => new Lazy<BodyKindInfo>(() => new BodyKindInfo(k))).ToArray();
 
     /// <summary>The shared description of a kind.</summary>
-    public static BodyKindInfo Of(BodyKind kind) => All[(int)kind];
+    public static BodyKindInfo Of(BodyKind kind) => All[(int)kind].Value;
 
     /// <summary>The kind.</summary>
     public BodyKind Kind { get; }
@@ -54,7 +54,8 @@ public sealed class BodyKindInfo
         while (name != null)
         {
             if (QevSkeleton.FromHuman.TryGetValue(name, out var q)) return q;
-            name = HumanReference.Bones[HumanReference.IndexOf(name)].Parent;
+            var human = HumanReference.Value;
+            name = human.Bones[human.IndexOf(name)].Parent;
         }
         return "Root";
     }

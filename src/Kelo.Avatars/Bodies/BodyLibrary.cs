@@ -23,8 +23,22 @@ public static class BodyLibrary
     /// <summary>The body of a kind, generated on first use and then shared.</summary>
     public static BodyModel Body(BodyKind kind) => Bodies[(int)kind].Value;
 
-    /// <summary>Loads or generates several bodies at once (start-up pays the longest one rather than their sum).</summary>
-    public static void Preload(params BodyKind[] kinds) => Parallel.ForEach(kinds, k => _ = Body(k));
+    /// <summary>
+    /// Loads or generates several bodies: in parallel when some must be generated (start-up pays the longest one
+    /// rather than their sum), one after the other when all are cached (reading is faster without the threads).
+    /// </summary>
+    public static void Preload(params BodyKind[] kinds)
+    {
+        var dir = CacheDirectory;
+        if (dir != null && Array.TrueForAll(kinds, k => File.Exists(BodyStore.BodyPath(dir, k))))
+            foreach (var k in kinds) _ = Body(k);
+        else
+            LoadInParallel(kinds);
+    }
+
+    // Kept apart so a start-up that only reads never loads and compiles the parallel machinery.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void LoadInParallel(BodyKind[] kinds) => Parallel.ForEach(kinds, k => _ = Body(k));
 
     /// <summary>A garment for a body kind, skinned to that kind's skeleton; generated on first use and shared.</summary>
     public static BodyPiece Clothing(BodyKind kind, ClothingStyle style)

@@ -30,12 +30,15 @@ public static class BodyStore
     public static ulong ClothingHash(BodyKind kind, ClothingStyle style) =>
         new ContentHash().Add(BodyHash(kind)).Add((int)style.Region).Add(style.Type).Add(style.Variant).Add(ClothingField(kind, style).Field).Value;
 
+    /// <summary>The cache file of a body kind in a folder.</summary>
+    public static string BodyPath(string directory, BodyKind kind) => Path.Combine(directory, $"{kind}.bin");
+
     /// <summary>The body of a kind from the cache folder, or generated (and then cached) when the folder has no valid copy.</summary>
     public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory)
     {
         var info = BodyKindInfo.Of(kind);
         ulong hash = BodyHash(kind);
-        string? path = directory == null ? null : Path.Combine(directory, $"{kind}.bin");
+        string? path = directory == null ? null : BodyPath(directory, kind);
         if (path != null && MeshSetFile.TryRead(path, hash) is { } pieces)
             return (new BodyModel(kind, info.Skeleton, pieces), true);
         var model = BodyGenerator.Generate(kind);

@@ -55,10 +55,11 @@ public class BodyPreviewTests
         BodyGenerator.Generate(BodyKind.HumanMale);
         BodyGenerator.Generate(BodyKind.HumanFemale);
         _out.WriteLine($"generate both again (warm): {t.ElapsedMilliseconds} ms");
-        foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale, BodyKind.QevMale })
+        foreach (var kind in Enum.GetValues<BodyKind>())
         {
             var sw = Stopwatch.StartNew();
             var body = BodyGenerator.Generate(kind);
+            File.WriteAllLines(Path.Combine(dir, $"{kind}-bones.txt"), body.Skeleton.Bones.Select(b => $"{b.Name} <- {b.Parent}"));
             _out.WriteLine($"{kind}: generated in {sw.ElapsedMilliseconds} ms; skin vertices per level: {string.Join(", ", body.Pieces[0].Levels.Select(m => m.VertexCount))}");
             var scales = NeutralScales(kind);
             var pose = LinearBlendSkinning.Pose(body.Skeleton, null, scales);

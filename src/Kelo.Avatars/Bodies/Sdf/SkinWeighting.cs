@@ -94,9 +94,10 @@ public static class SkinWeighting
             for (int pass = 0; pass < smoothing; pass++)
             {
                 var sb = bones; var ss = shares;
-                Parallel.For(0, vc, () => new Dictionary<int, float>(32), (v, _, acc) =>
+                Parallel.For(0, vc, () => (new int[64], new float[64]), (v, _, acc) =>
                 {
-                    acc.Clear();
+                    var (ids, ws) = acc;
+                    int count = 0;
                     void Gather(int u, float k)
                     {
                         for (int j = 0; j < Keep; j++)
@@ -104,7 +105,14 @@ public static class SkinWeighting
                             float w = ss[u * Keep + j];
                             if (w <= 0) break;
                             int b = sb[u * Keep + j];
-                            acc[b] = acc.GetValueOrDefault(b) + w * k;
+                            int at = 0;
+                            while (at < count && ids[at] != b) at++;
+                            if (at == count)
+                            {
+                                if (count == ids.Length) continue;
+                                ids[count] = b; ws[count] = 0; count++;
+                            }
+                            ws[at] += w * k;
                         }
                     }
                     var list = neighbours[v];
@@ -112,7 +120,7 @@ public static class SkinWeighting
                     foreach (int u in list) Gather(u, 0.5f / list.Length);
                     int row = v * Keep;
                     for (int j = 0; j < Keep; j++) { nb[row + j] = 0; ns[row + j] = 0; }
-                    foreach (var (b, w) in acc) Insert(nb, ns, row, b, w);
+                    for (int i = 0; i < count; i++) Insert(nb, ns, row, ids[i], ws[i]);
                     Normalise(ns, row);
                     return acc;
                 }, _ => { });

@@ -14,7 +14,7 @@ public static class BodyShape
     public static readonly Color32 SkinWhite = new(255, 255, 255, 255);
     static readonly Color32 LipColor = new(222, 138, 138, 255);
     static readonly Color32 MaleLipColor = new(214, 158, 150, 255);
-    static readonly Color32 BrowColor = new(122, 96, 80, 255);
+    static readonly Color32 BrowColor = new(138, 110, 94, 255);
 
     /// <summary>The body primitives of a sex.</summary>
     public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s)
@@ -42,7 +42,7 @@ public static class BodyShape
             AddLeg(sh, b, s, left);
         }
         // Neck and head.
-        sh.Capsule("NeckAdjust", new Vector3(0, b.NeckY - 0.04f, -0.015f), new Vector3(0, b.HeadBaseY + 0.02f, -0.005f), f ? 0.047f : 0.06f, f ? 0.042f : 0.053f, 0.04f);
+        sh.Capsule("NeckAdjust", new Vector3(0, b.NeckY - 0.04f, -0.015f), new Vector3(0, b.HeadBaseY + 0.005f, -0.022f), f ? 0.047f : 0.06f, f ? 0.04f : 0.05f, 0.035f);
         AddHead(sh, b, s);
         return sh;
     }
@@ -104,17 +104,17 @@ public static class BodyShape
         Vector3 F(float x, float y, float z) => b.Face(x, y, z);
         Vector3 P(string bone) => s.WorldPosition(bone);
         // Cranium, face mass, jaw and chin.
-        sh.Ellipsoid("HeadAdjust", F(0, 0.022f, -0.012f), new Vector3(0.077f, 0.098f, 0.1f) * k, 0.03f);
-        sh.Ellipsoid("HeadAdjust", F(0, -0.012f, 0.028f), new Vector3(0.056f, 0.07f, 0.066f) * k, 0.03f);
-        sh.Ellipsoid("Mandible", F(0, -0.06f, 0.03f), new Vector3(f ? 0.046f : 0.052f, 0.038f, 0.052f) * k, 0.03f);
+        sh.Ellipsoid("HeadAdjust", F(0, 0.032f, -0.012f), new Vector3(0.076f, 0.09f, 0.1f) * k, 0.03f);
+        sh.Ellipsoid("HeadAdjust", F(0, -0.015f, 0.026f), new Vector3(0.058f, 0.072f, 0.068f) * k, 0.03f);
+        sh.Ellipsoid("Mandible", F(0, -0.06f, 0.03f), new Vector3(f ? 0.043f : 0.047f, 0.036f, 0.05f) * k, 0.022f);
         sh.Ellipsoid("MandibleAdjust", P("MandibleAdjust") + new Vector3(0, 0.004f, 0.002f) * k, new Vector3(f ? 0.022f : 0.027f, 0.02f, 0.022f) * k, 0.02f);
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            sh.Ellipsoid(side + "LowMaxilarAdjust", P(side + "LowMaxilarAdjust"), new Vector3(0.014f, 0.02f, f ? 0.024f : 0.028f) * k, 0.035f);
-            sh.Ellipsoid(side + "CheekAdjust", P(side + "CheekAdjust") + new Vector3(0, 0, -0.01f) * k, new Vector3(0.021f, 0.014f, 0.018f) * k, 0.03f);
-            sh.Ellipsoid(side + "LowCheekAdjust", P(side + "LowCheekAdjust") + new Vector3(0, 0, -0.014f) * k, new Vector3(0.019f, 0.019f, 0.018f) * k, 0.03f);
+            sh.Ellipsoid(side + "LowMaxilarAdjust", P(side + "LowMaxilarAdjust"), new Vector3(0.013f, 0.02f, f ? 0.024f : 0.028f) * k, 0.02f);
+            sh.Ellipsoid(side + "CheekAdjust", P(side + "CheekAdjust") + new Vector3(0, 0, -0.013f) * k, new Vector3(0.021f, 0.014f, 0.018f) * k, 0.018f);
+            sh.Ellipsoid(side + "LowCheekAdjust", P(side + "LowCheekAdjust") + new Vector3(0, 0, -0.019f) * k, new Vector3(0.018f, 0.018f, 0.018f) * k, 0.018f);
             // Ears: flat ovals leaning back a little.
             sh.Ellipsoid(side + "EarAdjust", P(side + "EarAdjust") + new Vector3(sx * 0.004f, 0, 0) * k, new Vector3(0.009f, 0.03f, 0.019f) * k, 0.01f,
                 Conventions.FromEuler(-12, 0, 0));
@@ -129,7 +129,7 @@ public static class BodyShape
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.004f, -0.001f) * k, new Vector3(0.0175f, 0.009f, 0.0105f) * k, 0.004f,
+            sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.003f, -0.001f) * k, new Vector3(0.0175f, 0.0092f, 0.0106f) * k, 0.004f,
                 Conventions.FromEuler(0, 0, -sx * 8f));
             sh.Color = BrowColor;
             sh.Capsule(side + "EyebrowLowAdjust", P(side + "EyebrowLowAdjust"), P(side + "EyebrowMiddleAdjust"), 0.0052f * k, 0.0055f * k, 0.012f);

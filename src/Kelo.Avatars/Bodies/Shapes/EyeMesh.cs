@@ -23,7 +23,7 @@ public static class EyeMesh
                 pos.Add(center + n * radius);
                 nrm.Add(n);
                 float deg = theta * 180f / MathF.PI;
-                col.Add(deg < 13f ? new Color32(20, 20, 24, 255) : deg < 32f ? new Color32(255, 255, 255, 255) : new Color32(238, 236, 232, 255));
+                col.Add(deg < 10f ? new Color32(20, 20, 24, 255) : deg < 26f ? new Color32(255, 255, 255, 255) : new Color32(238, 236, 232, 255));
                 bone.Add(boneIndex);
             }
         }

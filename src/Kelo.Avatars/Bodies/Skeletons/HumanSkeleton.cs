@@ -80,7 +80,7 @@ public static class HumanSkeleton
             Feature(side + "EyebrowUp", "Head", b.Face(sx * 0.052f, 0.044f, 0.074f));
             Feature(side + "Nose", "Head", b.Face(sx * 0.014f, -0.022f, 0.094f));
             Feature(side + "Cheek", "Head", b.Face(sx * 0.048f, 0.002f, 0.068f));
-            Feature(side + "LowCheek", "Head", b.Face(sx * 0.046f, -0.034f, 0.058f));
+            Feature(side + "LowCheek", "Head", b.Face(sx * 0.042f, -0.034f, 0.058f));
             Feature(side + "LipsSuperiorMiddle", "Head", b.Face(sx * 0.012f, -0.048f, 0.086f));
             Feature(side + "Lips", "Head", b.Face(sx * 0.024f, -0.054f, 0.078f));
         }
@@ -98,7 +98,7 @@ public static class HumanSkeleton
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
             Feature(side + "LipsInferior", "Mandible", b.Face(sx * 0.012f, -0.059f, 0.082f));
-            Feature(side + "LowMaxilar", "Mandible", b.Face(sx * 0.056f, -0.058f, 0.008f));
+            Feature(side + "LowMaxilar", "Mandible", b.Face(sx * 0.05f, -0.058f, 0.01f));
         }
     }
 
