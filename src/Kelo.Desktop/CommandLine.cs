@@ -9,6 +9,8 @@ public sealed class Options
     public bool Help;
     /// <summary>Print the registered scene names and exit.</summary>
     public bool ListScenes;
+    /// <summary>Open the scene list first instead of a scene.</summary>
+    public bool StartScreen;
     /// <summary>The scene to open; null opens the default scene.</summary>
     public string? Scene;
     /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
@@ -39,6 +41,7 @@ public static class CommandLine
           --help                 show this help
           --list-scenes          print the scene names, one a line
           --scene NAME           open a scene (default: creator)
+          --start-screen         open the scene list instead of a scene
           --frames N             run N frames, then exit
           --screenshot FILE      save the last frame as a PNG at FILE (its directory is created)
           --size WxH             window size (default 1280x720)
@@ -70,6 +73,7 @@ public static class CommandLine
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--scene": o.Scene = Value(); break;
+                case "--start-screen": o.StartScreen = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--size": (o.Width, o.Height) = Size(Value()); break;
@@ -80,6 +84,7 @@ public static class CommandLine
                 default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
             }
         }
+        if (o.StartScreen && (o.Scene != null || o.Headless)) throw new ArgumentException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
         if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless draws no pictures, so it cannot take --screenshot.");
         return o;
     }

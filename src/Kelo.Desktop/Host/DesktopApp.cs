@@ -55,7 +55,7 @@ public sealed class DesktopApp(Options options)
         var overlays = new Overlays(text);
         var times = new FrameTimes();
 
-        Open(engine, options.Scene ?? SceneRegistry.DefaultSceneName);
+        if (!options.StartScreen) Open(engine, options.Scene ?? SceneRegistry.DefaultSceneName);
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
         bool quit = false;

@@ -106,8 +106,19 @@ public static class ShaderSources
         uniform float rotation;
         out vec4 finalColor;
 
-        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
-        float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // Sine-free hashes: the software GL of CI machines pays dearly for sin per pixel.
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.1031);
+            p += dot(p, p.zyx + 31.32);
+            return fract((p.x + p.y) * p.z);
+        }
+        float hash2(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p);
@@ -123,8 +134,13 @@ public static class ShaderSources
             float c = cos(rotation), s = sin(rotation);
             vec3 d = vec3(c * dir.x - s * dir.z, dir.y, s * dir.x + c * dir.z);
             float h = d.y;
-            vec3 col = mix(bottomColor, topColor, pow(clamp(h, 0.0, 1.0), 0.55));
-            col = mix(col, bottomColor * 0.55, clamp(-h * 3.0, 0.0, 1.0));
+            if (h < 0.0)
+            {
+                // Below the horizon: a darker ground haze, nothing else (scenes put a floor there anyway).
+                finalColor = vec4(mix(bottomColor, bottomColor * 0.55, clamp(-h * 3.0, 0.0, 1.0)) * tint.rgb, 1.0);
+                return;
+            }
+            vec3 col = mix(bottomColor, topColor, pow(h, 0.55));
 
             float cosSun = dot(d, sunDirection);
             float radius = 0.02 * sunSize;
@@ -132,16 +148,22 @@ public static class ShaderSources
             float glow = pow(max(cosSun, 0.0), 12.0 / max(sunSize, 0.1)) * 0.35;
             col += sunColor * glow;
 
-            vec2 uv = d.xz / (max(h, 0.0) + 0.12) * 1.3;
-            float n = fbm(uv);
-            float cover = smoothstep(1.0 - clouds, 1.0 - clouds + 0.35, n) * smoothstep(0.0, 0.12, h) * min(clouds * 3.0, 1.0);
-            vec3 cloudColor = mix(vec3(0.95), bottomColor, 0.35) * (0.75 + 0.35 * sunColor) * (0.6 + 0.4 * max(topColor.b * 1.5, 0.4));
-            col = mix(col, cloudColor, cover * 0.85);
+            float cover = 0.0;
+            if (clouds > 0.01)
+            {
+                vec2 uv = d.xz / (h + 0.12) * 1.3;
+                float n = fbm(uv);
+                cover = smoothstep(1.0 - clouds, 1.0 - clouds + 0.35, n) * smoothstep(0.0, 0.12, h) * min(clouds * 3.0, 1.0);
+                vec3 cloudColor = mix(vec3(0.95), bottomColor, 0.35) * (0.75 + 0.35 * sunColor) * (0.6 + 0.4 * max(topColor.b * 1.5, 0.4));
+                col = mix(col, cloudColor, cover * 0.85);
+            }
             col = mix(col, sunColor * 1.2, disc * (1.0 - cover * 0.8));
 
-            vec3 cell = floor(d * 180.0);
-            float star = step(0.9975, hash(cell)) * stars * smoothstep(0.0, 0.25, h) * (1.0 - cover);
-            col += vec3(star);
+            if (stars > 0.0)
+            {
+                vec3 cell = floor(d * 180.0);
+                col += vec3(step(0.9975, hash(cell)) * stars * smoothstep(0.0, 0.25, h) * (1.0 - cover));
+            }
 
             finalColor = vec4(col * tint.rgb, 1.0);
         }

@@ -37,6 +37,7 @@ public class CommandLineTests
     [InlineData("--scene", "--frames", "3")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--start-screen", "--scene", "creator")]
     public void BadArgumentsAreRefusedWithAMessage(params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -46,7 +47,7 @@ public class CommandLineTests
     [Fact]
     public void TheHelpNamesEveryOption()
     {
-        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning" })
+        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning", "--start-screen" })
             Assert.Contains(option, CommandLine.HelpText);
     }
 }
