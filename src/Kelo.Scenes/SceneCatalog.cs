@@ -1,4 +1,5 @@
 using Kelo.Scenes.Creator;
+using Kelo.Scenes.Crowd;
 
 namespace Kelo.Scenes;
 
@@ -12,5 +13,6 @@ public static class SceneCatalog
     public static SceneDefinition[] Entries() =>
     [
         new("creator", "Character creator: shape an avatar with thirteen body sliders, switch race and try the wardrobe.", CharacterCreatorScene.Build),
+        new("crowd", "Crowd: a plaza of random avatars dressed from crowd sets; change the count, the seed and the keywords.", CrowdScene.Build),
     ];
 }
