@@ -25,6 +25,7 @@ public sealed class CrowdProxyLevel : Behaviour
     bool _applied;
     int _proxyBuild = -1, _seenBuild = -1;
     int[]? _parents;
+    bool[]? _keep;
 
     /// <summary>Whether the proxy is drawn now.</summary>
     public bool IsProxy => _applied;
@@ -73,8 +74,9 @@ public sealed class CrowdProxyLevel : Behaviour
             bones ??= r.Bones;
             bind ??= r.Mesh.BindPoses;
             _parents ??= ParentsOf(r.Bones);
+            _keep ??= HumanoidBones(r.Bones, avatar);
             var tint = r.Material?.Color ?? ColorF.White;
-            foreach (var b in CrowdProxyMeshes.BoxesOf(r.Mesh, _parents)) boxes.Add((b, tint, piece));
+            foreach (var b in CrowdProxyMeshes.BoxesOf(r.Mesh, _parents, _keep)) boxes.Add((b, tint, piece));
         }
         if (bones == null || bind == null || boxes.Count == 0) return;
 
@@ -104,6 +106,15 @@ public sealed class CrowdProxyLevel : Behaviour
         _proxy.Bones = subsetBones;
         _proxy.Mesh = m.ToMesh(SceneObject.Name + " Proxy", subsetBind);
         _applied = false; // shown (and the avatar's own hidden) by the caller
+    }
+
+    // The bones of the race's humanoid map: the ones animation turns.
+    static bool[] HumanoidBones(Transform[] bones, AvatarComponent avatar)
+    {
+        var names = new HashSet<string>(avatar.ActiveRace?.HumanoidBones.Values ?? Enumerable.Empty<string>(), StringComparer.Ordinal);
+        var keep = new bool[bones.Length];
+        for (int i = 0; i < bones.Length; i++) keep[i] = bones[i] != null && names.Contains(bones[i].SceneObject.Name);
+        return keep;
     }
 
     static int[] ParentsOf(Transform[] bones)

@@ -7,8 +7,10 @@ namespace Kelo.Crowd;
 
 /// <summary>
 /// The very coarse level of detail of a crowd: a skinned mesh turned into one box per bone. Each vertex belongs to
-/// its heaviest bone; bones holding less than <see cref="MinShare"/> of the vertices hand them to their parent
-/// (fingers to the hand, face bones to the head); each remaining bone gets the box that bounds its vertices in
+/// its heaviest bone. With bones marked to keep (the limbs and trunk that animation turns), every other bone hands
+/// its vertices to its nearest kept ancestor (fingers to the hand, face and neck to the head and chest), so a
+/// piece has at most one box per kept bone; without, bones holding less than <see cref="MinShare"/> of the
+/// vertices hand them to their parent. Each remaining bone gets the box that bounds its vertices in
 /// its own bind frame, weighted wholly to it, coloured with their average colour. A body of thousands of
 /// triangles becomes a few hundred, which is what a far avatar needs on a software renderer. Boxes overlap at
 /// the joints and an outer layer (hair, a garment) hides what it bounds, so faces under a fringe are lost.
@@ -16,34 +18,38 @@ namespace Kelo.Crowd;
 public static class CrowdProxyMeshes
 {
     /// <summary>Share of the vertices below which a bone's vertices go to its parent.</summary>
-    public const float MinShare = 0.02f;
+    public const float MinShare = 0.05f;
 
     static readonly ConditionalWeakTable<Mesh, ProxyBox[]> Cache = new();
     static readonly object Gate = new();
 
-    /// <summary>The boxes of a mesh, made once per mesh; <paramref name="parents"/> gives each bone's parent index (-1 for none).</summary>
-    public static ProxyBox[] BoxesOf(Mesh source, int[] parents)
+    /// <summary>
+    /// The boxes of a mesh, made once per mesh (a mesh belongs to one skeleton, so its parents and kept bones are
+    /// always the same); <paramref name="parents"/> gives each bone's parent index (-1 for none), <paramref name="keep"/>
+    /// the bones that never hand their vertices up (null: none).
+    /// </summary>
+    public static ProxyBox[] BoxesOf(Mesh source, int[] parents, bool[]? keep = null)
     {
         lock (Gate)
         {
             if (Cache.TryGetValue(source, out var boxes)) return boxes;
-            boxes = ComputeBoxes(source, parents);
+            boxes = ComputeBoxes(source, parents, keep);
             Cache.Add(source, boxes);
             return boxes;
         }
     }
 
     /// <summary>The box proxy of one skinned mesh as a mesh of its own (same bones and bind poses).</summary>
-    public static Mesh Build(Mesh source, int[] parents)
+    public static Mesh Build(Mesh source, int[] parents, bool[]? keep = null)
     {
-        var boxes = ComputeBoxes(source, parents);
+        var boxes = ComputeBoxes(source, parents, keep);
         var m = new MeshLists();
         foreach (var b in boxes) AppendBox(m, b, source.BindPoses![b.Bone], b.Bone, b.Color);
         return m.ToMesh(source.Name + " Proxy", source.BindPoses ?? Array.Empty<Matrix4x4>());
     }
 
     /// <summary>The boxes of a skinned mesh (see the type's summary); a mesh without weights has none.</summary>
-    public static ProxyBox[] ComputeBoxes(Mesh source, int[] parents)
+    public static ProxyBox[] ComputeBoxes(Mesh source, int[] parents, bool[]? keep = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(parents);
@@ -71,7 +77,8 @@ public static class CrowdProxyMeshes
         for (int i = bones - 1; i >= 0; i--)
         {
             int p = i < parents.Length ? parents[i] : -1;
-            if (count[i] == 0 || count[i] >= threshold || p < 0) continue;
+            if (count[i] == 0 || p < 0) continue;
+            if (keep != null ? i < keep.Length && keep[i] : count[i] >= threshold) continue;
             count[p] += count[i];
             count[i] = 0;
             target[i] = p;
