@@ -1,4 +1,5 @@
 using Kelo.Engine.Core;
+using Kelo.Crowd;
 using static Kelo.Crowd.KeloCrowdRandomSet;
 using static Kelo.Tests.Crowd.CrowdFixture;
 
@@ -137,5 +138,28 @@ public class ApplyTests
 
         Assert.Equal(Dress(5), Dress(5));
         Assert.True(Enumerable.Range(0, 6).Select(Dress).Distinct().Count() > 1);
+    }
+}
+
+public class ApplyAllocationTests
+{
+    [Fact]
+    public void Apply_allocates_nothing_beyond_the_new_slot_list_when_it_places_nothing()
+    {
+        var f = new CrowdFixture();
+        var set = Set(
+            new CrowdSlotElement { condition = "!NoHelmets", possibleSlots = new[] { Slot("") } },
+            new CrowdSlotElement { requirement = "Missing", possibleSlots = new[] { Slot("Hat") } },
+            Element());
+        var random = new RandomSource(1);
+        var keywords = new HashSet<string>(StringComparer.Ordinal) { "Other" };
+        KeloCrowdRandomSet.Apply(f.Data, set, Skin, Hair, Shine, keywords, f.Slots, f.Overlays, random); // warm-up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        KeloCrowdRandomSet.Apply(f.Data, set, Skin, Hair, Shine, keywords, f.Slots, f.Overlays, random);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // An array of three references: its header, its length and three pointers (64-bit runtime).
+        Assert.Equal(24 + 3 * 8, allocated);
     }
 }
