@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelo.Avatars.Components;
+using Kelo.Engine.Animation;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -7,21 +8,37 @@ using Kelo.Engine.Scene;
 namespace Kelo.Crowd;
 
 /// <summary>
-/// Draws an avatar as one skinned mesh of box proxies (<see cref="CrowdProxyMeshes"/>) when its
-/// <see cref="AvatarLevelOfDetail"/> is at <see cref="proxyLevel"/> or coarser; finer levels are the avatar's own.
-/// The proxy merges every piece (body, hair, garments) with its tint baked into the vertex colours and is skinned
-/// to the few bones its boxes use, so a far avatar costs one renderer of some twenty bone matrices instead of six
-/// renderers of the whole skeleton. Runs in late update, after the level and the builds of the frame, and
-/// remakes the proxy only when a build replaced the avatar's pieces, so a steady frame allocates nothing.
+/// Draws an avatar as box proxies (<see cref="CrowdProxyMeshes"/>) when its <see cref="AvatarLevelOfDetail"/> is at
+/// <see cref="proxyLevel"/> or coarser; finer levels are the avatar's own. The proxy merges every piece (body,
+/// hair, garments) with its tint baked into the vertex colours, drops boxes that another piece's box of the same
+/// bone hides, and is skinned to the few bones its boxes use. With <see cref="batched"/> the world's
+/// <see cref="CrowdProxyBatch"/> draws it together with every other far avatar; otherwise it has a renderer of its
+/// own. Runs in late update, after the level and the builds of the frame, and remakes the proxy only when a build
+/// replaced the avatar's pieces, so a steady frame allocates nothing.
 /// </summary>
 public sealed class CrowdProxyLevel : Behaviour
 {
     /// <summary>The first level drawn with the proxy.</summary>
     public int proxyLevel = 3;
 
+    /// <summary>Whether the world's proxy batch draws this avatar's proxy (one draw for the whole far crowd).</summary>
+    public bool batched = true;
+
+    /// <summary>
+    /// While the proxy shows, the avatar's animator runs every this many frames at this many times the speed: the
+    /// same motion at a lower rate, which a box figure a dozen metres away does not show, for a share of the cost.
+    /// </summary>
+    public int animationStride = 2;
+
+    static int _nextPhase;
+    int _phase;
+    Animator? _animator;
     AvatarComponent? _avatar;
     AvatarLevelOfDetail? _lod;
-    SkinnedMeshRenderer? _proxy;
+    SkinnedMeshRenderer? _own;
+    CrowdProxyBatch? _batch;
+    Mesh? _mesh;
+    Transform[]? _bones;
     bool _applied;
     int _proxyBuild = -1, _seenBuild = -1;
     int[]? _parents;
@@ -30,34 +47,79 @@ public sealed class CrowdProxyLevel : Behaviour
     /// <summary>Whether the proxy is drawn now.</summary>
     public bool IsProxy => _applied;
 
-    /// <summary>The proxy renderer, once made.</summary>
-    public SkinnedMeshRenderer? ProxyRenderer => _proxy;
+    /// <summary>The proxy's mesh (bind poses per used bone), once made.</summary>
+    public Mesh? ProxyMesh => _mesh;
+
+    /// <summary>The bones the proxy's mesh is skinned to, in its bone order.</summary>
+    public Transform[]? ProxyBones => _bones;
 
     /// <inheritdoc />
     protected override void Start()
     {
         _avatar = GetComponent<AvatarComponent>();
         _lod = GetComponent<AvatarLevelOfDetail>();
+        _phase = _nextPhase++; // spreads the animated frames of a crowd evenly
     }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => Show(false);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _batch?.Leave(this);
 
     /// <inheritdoc />
     protected override void LateUpdate()
     {
         if (_avatar == null || _lod == null || !_avatar.IsCreated) return;
         bool want = _lod.CurrentLevel >= proxyLevel;
-        // A build may have replaced the pieces (and added renderers, which start visible): remake and re-hide.
         int build = _avatar.BuildCount;
         if (want && _proxyBuild != build)
         {
             MakeProxy();
             _proxyBuild = build;
+            if (_applied) _batch?.Changed();
         }
+        PaceAnimation(want);
+        // A build may have replaced the pieces (and added renderers, which start visible): hide them again.
         bool rebuilt = _seenBuild != build;
         _seenBuild = build;
         if (want == _applied && !rebuilt) return;
-        _applied = want && _proxy != null;
-        foreach (var r in _avatar.Renderers) r.Visible = !_applied;
-        if (_proxy != null) _proxy.Visible = _applied;
+        Show(want && _mesh != null);
+    }
+
+    void Show(bool proxy)
+    {
+        if (_avatar == null) return;
+        foreach (var r in _avatar.Renderers) r.Visible = !proxy;
+        if (batched && World != null)
+        {
+            _batch ??= CrowdProxyBatch.For(World);
+            if (proxy) _batch.Join(this);
+            else _batch.Leave(this);
+        }
+        else if (proxy && _own == null && _mesh != null)
+        {
+            _own = World!.CreateObject("Crowd Proxy", Transform).AddComponent<SkinnedMeshRenderer>();
+            _own.Material = new Material("Crowd Proxy");
+            _own.Mesh = _mesh;
+            _own.Bones = _bones!;
+        }
+        if (_own != null)
+        {
+            _own.Bones = _bones ?? _own.Bones;
+            _own.Visible = proxy && !batched;
+        }
+        _applied = proxy;
+    }
+
+    void PaceAnimation(bool far)
+    {
+        _animator ??= GetComponent<Animator>();
+        if (_animator == null) return;
+        int stride = far ? Math.Max(1, animationStride) : 1;
+        // Decided in late update for the next frame's animation stage.
+        _animator.Enabled = stride == 1 || (World!.Time.FrameCount + _phase + 1) % stride == 0;
+        _animator.Speed = stride;
     }
 
     void MakeProxy()
@@ -70,7 +132,7 @@ public sealed class CrowdProxyLevel : Behaviour
         foreach (var r in avatar.Renderers)
         {
             piece++;
-            if (r.Mesh?.BindPoses == null) continue;
+            if (r.Mesh?.BindPoses == null || r == _own) continue;
             bones ??= r.Bones;
             bind ??= r.Mesh.BindPoses;
             _parents ??= ParentsOf(r.Bones);
@@ -97,15 +159,10 @@ public sealed class CrowdProxyLevel : Behaviour
             subsetBones[slot] = bones[bone];
             subsetBind[slot] = bind[bone];
         }
-        if (_proxy == null)
-        {
-            var obj = World!.CreateObject("Crowd Proxy", Transform);
-            _proxy = obj.AddComponent<SkinnedMeshRenderer>();
-            _proxy.Material = new Material("Crowd Proxy");
-        }
-        _proxy.Bones = subsetBones;
-        _proxy.Mesh = m.ToMesh(SceneObject.Name + " Proxy", subsetBind);
-        _applied = false; // shown (and the avatar's own hidden) by the caller
+        _bones = subsetBones;
+        // Refilled in place: a renderer's graphics-card copy follows the mesh's version, not a new object.
+        _mesh = m.Fill(_mesh ?? new Mesh { Name = SceneObject.Name + " Proxy" }, subsetBind);
+        if (_own != null) _own.Bones = subsetBones;
     }
 
     // The bones of the race's humanoid map: the ones animation turns.
