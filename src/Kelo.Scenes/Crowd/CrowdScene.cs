@@ -72,7 +72,7 @@ public static class CrowdScene
             generator.keywords.Add(k);
         generator.columns = 16;
         generator.spacing = 1.4f;
-        generator.avatarsPerFrame = 12;
+        generator.avatarsPerFrame = 20;
         generator.levelDistances = LevelDistances;
         generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i);
         CrowdPanel.Build(world, generator);
