@@ -163,3 +163,30 @@ public class ApplyAllocationTests
         Assert.Equal(24 + 3 * 8, allocated);
     }
 }
+
+public class CrowdSetJsonTests
+{
+    [Fact]
+    public void A_set_round_trips_through_json_with_its_rules_and_colours()
+    {
+        var d = new KeloCrowdRandomSet.CrowdOverlayData
+        {
+            overlayID = "Cloth", overlayType = OverlayType.Hair, colorChannelUse = ChannelUse.InverseColor, colorChannel = 2,
+            minRGB = new(0.1f, 0.2f, 0.3f, 0.4f), maxRGB = new(1, 1, 1, 1), hairColorMultiplier = 1.5f, useSkinColor = true,
+        };
+        var element = Element(Slot("Torso", d));
+        element.condition = "!NoHelmets";
+        var slot = element.possibleSlots[0];
+        slot.useSharedOverlayList = true;
+        slot.overlayListSource = 3;
+        var set = new KeloCrowdRandomSet { data = Set(element) };
+
+        var back = KeloCrowdRandomSet.FromJson(set.ToJson());
+
+        Assert.Equal(set.ToJson(), back.ToJson());
+        var o = back.data.slotElements[0].possibleSlots[0].overlayElements[0].possibleOverlays[0];
+        Assert.Equal((OverlayType.Hair, ChannelUse.InverseColor, 2, 1.5f), (o.overlayType, o.colorChannelUse, o.colorChannel, o.hairColorMultiplier));
+        Assert.Equal(new Kelo.Engine.Math.ColorF(0.1f, 0.2f, 0.3f, 0.4f), o.minRGB);
+        Assert.Equal((true, 3, "!NoHelmets"), (back.data.slotElements[0].possibleSlots[0].useSharedOverlayList, back.data.slotElements[0].possibleSlots[0].overlayListSource, back.data.slotElements[0].condition));
+    }
+}
