@@ -39,7 +39,7 @@ public class CrowdSceneTests
         Assert.Equal(0, Wearing(generator, "Gloves"));
         var batch = world.GetSystem<CrowdProxyBatch>()!;
         Assert.InRange(batch.MemberCount, 24, 47);
-        Assert.True(batch.Renderer!.Visible);
+        Assert.Contains(batch.Renderers, r => r.Visible);
     }
 
     [Fact]
