@@ -9,18 +9,16 @@ namespace Kelo.Crowd;
 /// and the bones they hang from, and the batch concatenates them (bone indices shifted per member), up to
 /// <see cref="MembersPerRenderer"/> avatars a renderer. Few renderers instead of one per avatar save the per-draw
 /// cost, which on a software renderer outweighs a few hundred triangles; more than one lets the skinning spread
-/// over the cores. The meshes are remade, after every late update, only in a frame in which a member joined, left
-/// or changed its boxes; a steady frame allocates nothing.
+/// over the cores. A member keeps its renderer while it stays, so a member joining, leaving or changing its boxes
+/// remakes only its own renderer's mesh, after every late update; a steady frame allocates nothing.
 /// </summary>
 public sealed class CrowdProxyBatch : IWorldSystem
 {
     /// <summary>Avatars drawn by one renderer of the batch.</summary>
     public const int MembersPerRenderer = 24;
 
-    readonly List<CrowdProxyLevel> _members = new();
+    readonly List<Chunk> _chunks = new();
     readonly MeshLists _lists = new();
-    readonly List<SkinnedMeshRenderer> _renderers = new();
-    readonly List<Mesh> _meshes = new();
     readonly List<Transform> _bones = new();
     readonly List<Matrix4x4> _bind = new();
     bool _dirty;
@@ -37,65 +35,73 @@ public sealed class CrowdProxyBatch : IWorldSystem
     }
 
     /// <summary>How many avatars the batch draws.</summary>
-    public int MemberCount => _members.Count;
+    public int MemberCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _chunks) n += c.Members.Count;
+            return n;
+        }
+    }
 
-    /// <summary>The batch's renderers (some may be hidden when the far crowd shrank).</summary>
-    public IReadOnlyList<SkinnedMeshRenderer> Renderers => _renderers;
+    /// <summary>The batch's renderers (hidden while their chunk is empty).</summary>
+    public IEnumerable<SkinnedMeshRenderer> Renderers => _chunks.Where(c => c.Renderer != null).Select(c => c.Renderer!);
 
     internal void Join(CrowdProxyLevel member)
     {
-        if (!_members.Contains(member)) _members.Add(member);
-        _dirty = true;
+        foreach (var c in _chunks)
+            if (c.Members.Contains(member)) { c.Dirty = _dirty = true; return; }
+        var chunk = _chunks.Find(c => c.Members.Count < MembersPerRenderer);
+        if (chunk == null) _chunks.Add(chunk = new Chunk(_chunks.Count));
+        chunk.Members.Add(member);
+        chunk.Dirty = _dirty = true;
     }
 
     internal void Leave(CrowdProxyLevel member)
     {
-        if (_members.Remove(member)) _dirty = true;
+        foreach (var c in _chunks)
+            if (c.Members.Remove(member)) { c.Dirty = _dirty = true; return; }
     }
 
-    internal void Changed() => _dirty = true;
+    internal void Changed(CrowdProxyLevel member)
+    {
+        foreach (var c in _chunks)
+            if (c.Members.Contains(member)) { c.Dirty = _dirty = true; return; }
+    }
 
     /// <inheritdoc />
     public void Run(World world)
     {
         if (!_dirty) return;
         _dirty = false;
-        _members.RemoveAll(m => m.IsDestroyed);
-        _renderers.RemoveAll(r => r.IsDestroyed || r.SceneObject.IsDestroyed);
-        int chunks = (_members.Count + MembersPerRenderer - 1) / MembersPerRenderer;
-        while (_renderers.Count < chunks)
+        foreach (var chunk in _chunks)
         {
-            var obj = world.CreateObject("Crowd Proxy Batch " + _renderers.Count);
-            var renderer = obj.AddComponent<SkinnedMeshRenderer>();
-            renderer.Material = new Material("Crowd Proxy");
-            _renderers.Add(renderer);
-        }
-        while (_meshes.Count < _renderers.Count) _meshes.Add(new Mesh { Name = "Crowd Proxies " + _meshes.Count });
-        for (int c = 0; c < _renderers.Count; c++)
-        {
-            if (c >= chunks)
+            if (!chunk.Dirty) continue;
+            chunk.Dirty = false;
+            chunk.Members.RemoveAll(m => m.IsDestroyed);
+            if (chunk.Renderer == null || chunk.Renderer.IsDestroyed || chunk.Renderer.SceneObject.IsDestroyed)
             {
-                _renderers[c].Visible = false;
-                continue;
+                var obj = world.CreateObject("Crowd Proxy Batch " + chunk.Index);
+                chunk.Renderer = obj.AddComponent<SkinnedMeshRenderer>();
+                chunk.Renderer.Material = new Material("Crowd Proxy");
             }
-            Fill(c * MembersPerRenderer, Math.Min(_members.Count, (c + 1) * MembersPerRenderer));
-            var renderer = _renderers[c];
+            Fill(chunk.Members);
             // The same mesh object refilled, so the renderer's graphics-card copy follows its version.
-            _lists.Fill(_meshes[c], _bind.ToArray());
-            renderer.Bones = _bones.ToArray();
-            renderer.Mesh = _meshes[c];
-            renderer.Visible = _lists.Positions.Count > 0;
+            _lists.Fill(chunk.Mesh, _bind.ToArray());
+            chunk.Renderer.Bones = _bones.ToArray();
+            chunk.Renderer.Mesh = chunk.Mesh;
+            chunk.Renderer.Visible = _lists.Positions.Count > 0;
         }
     }
 
-    void Fill(int from, int to)
+    void Fill(List<CrowdProxyLevel> members)
     {
         _lists.Clear();
         _bones.Clear();
         _bind.Clear();
-        for (int k = from; k < to; k++)
+        foreach (var m in members)
         {
-            var m = _members[k];
             var mesh = m.ProxyMesh;
             var memberBones = m.ProxyBones;
             if (mesh?.BindPoses == null || memberBones == null) continue;
@@ -108,5 +114,20 @@ public sealed class CrowdProxyBatch : IWorldSystem
             _bones.AddRange(memberBones);
             _bind.AddRange(mesh.BindPoses);
         }
+    }
+
+    sealed class Chunk
+    {
+        public Chunk(int index)
+        {
+            Index = index;
+            Mesh = new Mesh { Name = "Crowd Proxies " + index };
+        }
+
+        public readonly int Index;
+        public readonly List<CrowdProxyLevel> Members = new();
+        public readonly Mesh Mesh;
+        public SkinnedMeshRenderer? Renderer;
+        public bool Dirty;
     }
 }

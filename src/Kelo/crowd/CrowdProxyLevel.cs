@@ -21,8 +21,14 @@ public sealed class CrowdProxyLevel : Behaviour
     /// <summary>The first level drawn with the proxy.</summary>
     public int proxyLevel = 3;
 
-    /// <summary>Whether the world's proxy batch draws this avatar's proxy (one draw for the whole far crowd).</summary>
+    /// <summary>Whether the world's proxy batch draws this avatar's proxy (a few draws for the whole far crowd).</summary>
     public bool batched = true;
+
+    /// <summary>
+    /// Metres nearer than the proxy level's distance an avatar must come before it leaves the proxy again, so a
+    /// walker pacing about that distance does not switch (and remake the batch) every few steps.
+    /// </summary>
+    public float hysteresis = 1.5f;
 
     /// <summary>
     /// While the proxy shows, the avatar's animator runs every this many frames at this many times the speed: the
@@ -71,13 +77,13 @@ public sealed class CrowdProxyLevel : Behaviour
     protected override void LateUpdate()
     {
         if (_avatar == null || _lod == null || !_avatar.IsCreated) return;
-        bool want = _lod.CurrentLevel >= proxyLevel;
+        bool want = _lod.CurrentLevel >= proxyLevel || (_applied && StillFar());
         int build = _avatar.BuildCount;
         if (want && _proxyBuild != build)
         {
             MakeProxy();
             _proxyBuild = build;
-            if (_applied) _batch?.Changed();
+            if (_applied) _batch?.Changed(this);
         }
         PaceAnimation(want);
         // A build may have replaced the pieces (and added renderers, which start visible): hide them again.
@@ -85,6 +91,15 @@ public sealed class CrowdProxyLevel : Behaviour
         _seenBuild = build;
         if (want == _applied && !rebuilt) return;
         Show(want && _mesh != null);
+    }
+
+    bool StillFar()
+    {
+        var camera = World?.MainCamera;
+        int edge = proxyLevel - 1 - _lod!.LevelOffset;
+        if (camera == null || edge < 0 || edge >= _lod.Distances.Length) return false;
+        float d = (camera.Transform.Position - Transform.Position).Length();
+        return d > _lod.Distances[edge] - hysteresis;
     }
 
     void Show(bool proxy)
