@@ -27,7 +27,7 @@ public static class CrowdScene
     /// <summary>The woman's race.</summary>
     public const string FemaleRace = "HumanFemaleDCS";
     /// <summary>The distances at which avatars switch to levels 1, 2 and 3 (the proxies).</summary>
-    public static readonly float[] LevelDistances = { 4f, 6.5f, 9.5f };
+    public static readonly float[] LevelDistances = { 4f, 6.5f, 9f };
     /// <summary>The first level drawn with box proxies.</summary>
     public const int ProxyLevel = 3;
 
