@@ -3,6 +3,7 @@ using Kelo.Scenes.Creator;
 using Kelo.Scenes.Samples;
 using Kelo.Scenes.JiggleBone;
 using Kelo.Scenes.CutScene;
+using Kelo.Scenes.Crowd;
 
 namespace Kelo.Scenes;
 
@@ -23,5 +24,6 @@ public static class SceneCatalog
         new("bodies", "Generated bodies: the man and the woman, plain and in a full outfit, front or three-quarter.", BodiesScene.Build),
         new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
         new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
+        new("crowd", "Crowd: a plaza of random avatars dressed from crowd sets; change the count, the seed and the keywords.", CrowdScene.Build, CheckSkin: false),
     ];
 }

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Kelo.Crowd;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+
+namespace Kelo.Scenes.Crowd;
+
+/// <summary>
+/// The crowd scene's widgets: count and seed sliders, the "Regenerate" button, one toggle per keyword (a change
+/// regenerates at once) and the progress bar.
+/// </summary>
+public static class CrowdPanel
+{
+    /// <summary>Panel width in pixels.</summary>
+    public const float Width = 280f;
+
+    /// <summary>Builds the canvas and binds the widgets to the generator; returns the canvas object.</summary>
+    public static SceneObject Build(World world, CrowdGenerator generator)
+    {
+        var canvas = world.CreateObject("Crowd Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = world.CreateObject("Crowd Panel", canvas.Transform);
+        panel.AddComponent<RectLayout>().Place(10, 10, Width, 330);
+        panel.AddComponent<ImageWidget>();
+        var list = panel.AddComponent<ScrollList>();
+        list.RowHeight = 26f;
+        list.Spacing = 4f;
+        list.Padding = 10f;
+
+        Text(world, panel, "Crowd", 22, 30);
+        var count = Slider(world, panel, "Count", 20, 300, generator.crowdCount);
+        count.ValueChanged.AddListener(v => generator.crowdCount = (int)v);
+        var seed = Slider(world, panel, "Seed", 0, 999, generator.seed);
+        seed.ValueChanged.AddListener(v => generator.seed = (int)v);
+        var button = Widget<ButtonWidget>(world, panel, "Regenerate", 30);
+        button.Label = "Regenerate";
+        button.Clicked.AddListener(generator.Generate);
+        foreach (var keyword in new[] { CrowdSets.NoHelmets, CrowdSets.Winter })
+        {
+            var toggle = Widget<ToggleWidget>(world, panel, keyword, 26);
+            toggle.Label = keyword;
+            toggle.SetIsOnWithoutNotify(generator.keywords.Contains(keyword));
+            toggle.ValueChanged.AddListener(on =>
+            {
+                if (on) generator.keywords.Add(keyword);
+                else generator.keywords.Remove(keyword);
+                generator.Generate();
+            });
+        }
+        var bar = Widget<CrowdProgressBar>(world, panel, "Progress", 24);
+        bar.generator = generator;
+        return canvas;
+    }
+
+    static T Widget<T>(World world, SceneObject parent, string name, float height) where T : Kelo.Engine.UI.Widget, new()
+    {
+        var o = world.CreateObject(name, parent.Transform);
+        o.AddComponent<RectLayout>().PreferredHeight = height;
+        return o.AddComponent<T>();
+    }
+
+    static TextWidget Text(World world, SceneObject parent, string text, float size, float height)
+    {
+        var t = Widget<TextWidget>(world, parent, text, height);
+        t.Text = text;
+        t.FontSize = size;
+        return t;
+    }
+
+    // A row: the label, a whole-number slider, and the value it shows.
+    static SliderWidget Slider(World world, SceneObject parent, string label, float min, float max, float value)
+    {
+        var row = world.CreateObject(label, parent.Transform);
+        row.AddComponent<RectLayout>().PreferredHeight = 26;
+        row.AddComponent<RowLayout>().Spacing = 4f;
+        var name = world.CreateObject("Label", row.Transform);
+        name.AddComponent<RectLayout>().PreferredWidth = 56;
+        var text = name.AddComponent<TextWidget>();
+        text.Text = label;
+        text.FontSize = 14;
+        var so = world.CreateObject("Slider", row.Transform);
+        so.AddComponent<RectLayout>();
+        var slider = so.AddComponent<SliderWidget>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = true;
+        slider.SetValueWithoutNotify(value);
+        var vo = world.CreateObject("Value", row.Transform);
+        vo.AddComponent<RectLayout>().PreferredWidth = 38;
+        var shown = vo.AddComponent<TextWidget>();
+        shown.FontSize = 13;
+        shown.Alignment = Kelo.Engine.Rendering.TextAlign.Right;
+        shown.Text = value.ToString("0", CultureInfo.InvariantCulture);
+        slider.ValueChanged.AddListener(v => shown.Text = v.ToString("0", CultureInfo.InvariantCulture));
+        return slider;
+    }
+}

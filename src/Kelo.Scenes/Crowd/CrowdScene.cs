@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kelo.Avatars.Assets;
+using Kelo.Avatars.Bodies;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Context;
+using Kelo.Avatars.Races;
+using Kelo.Context;
+using Kelo.Crowd;
+using Kelo.Engine.Core;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Scene;
+using Kelo.Scenes.Shared;
+
+namespace Kelo.Scenes.Crowd;
+
+/// <summary>
+/// A plaza filled by the crowd generator: a grid of random avatars of the two human races dressed by
+/// <see cref="CrowdSets"/>, a third of them walking small circles and the rest idling, each at a level of detail
+/// chosen by its distance to the camera (box proxies from <see cref="ProxyLevel"/> on). The scene's context is the
+/// global context; the generator dresses through a library context of its own over the same asset index.
+/// </summary>
+public static class CrowdScene
+{
+    /// <summary>The man's race.</summary>
+    public const string MaleRace = "HumanMaleDCS";
+    /// <summary>The woman's race.</summary>
+    public const string FemaleRace = "HumanFemaleDCS";
+    /// <summary>The distances at which avatars switch to levels 1, 2 and 3 (the proxies).</summary>
+    public static readonly float[] LevelDistances = { 4f, 6.5f, 9f };
+    /// <summary>The first level drawn with box proxies.</summary>
+    public const int ProxyLevel = 3;
+
+    /// <summary>Builds the scene into the world.</summary>
+    public static void Build(World world)
+    {
+        KeloContent.EnsureRegistered();
+        var index = AssetIndex.Instance;
+        var races = new[] { MaleRace, FemaleRace }.Select(n => index.Get<RaceData>(AssetKind.Race, n)).OfType<RaceData>().ToArray();
+        BodyLibrary.Preload(BodyKind.HumanMale, BodyKind.HumanFemale);
+        CrowdSlotPieces.Register(index, races);
+
+        SkyLibrary.Register(world.Resources);
+        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(3));
+        world.RenderSettings.AmbientIntensity = 1f;
+        world.RenderSettings.AmbientColor = new ColorF(0.5f, 0.52f, 0.58f);
+
+        var floor = world.CreateObject("Plaza");
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = new MeshBuilder().TiledFloor(40f, 40, new Color32(172, 160, 140), new Color32(140, 130, 116)).ToMesh("Plaza");
+        floorRenderer.Material = new Material("Plaza");
+
+        var sun = world.CreateObject("Directional Light");
+        sun.Transform.Rotation = Conventions.FromEuler(45, 160, 0);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = new Vector3(0f, 5.5f, 7f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.3f, -8.5f));
+        cameraObject.AddComponent<Camera>().FieldOfView = 50f;
+
+        world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
+
+        var generatorObject = world.CreateObject("Crowd Generator");
+        generatorObject.SetActive(false);
+        var generator = generatorObject.AddComponent<CrowdGenerator>();
+        generator.randomSets = CrowdSets.All(MaleRace, FemaleRace);
+        generator.crowdCount = EnvironmentInt("KELO_CROWD_COUNT") ?? 200;
+        generator.seed = EnvironmentInt("KELO_CROWD_SEED") ?? 1;
+        foreach (var k in (Environment.GetEnvironmentVariable("KELO_CROWD_KEYWORDS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            generator.keywords.Add(k);
+        generator.columns = 16;
+        generator.spacing = 1.4f;
+        generator.avatarsPerFrame = 20;
+        generator.levelDistances = LevelDistances;
+        generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i);
+        CrowdPanel.Build(world, generator);
+        generatorObject.SetActive(true);
+    }
+
+    /// <summary>Reads an integer environment variable (for pictures without a mouse); a bad value is warned about.</summary>
+    static int? EnvironmentInt(string name)
+    {
+        var text = Environment.GetEnvironmentVariable(name);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+        Log.Warning($"{name}: '{text}' is not a whole number; ignored.");
+        return null;
+    }
+
+    // Every third avatar walks; the choice, its direction and its phase follow from the seed and the index alone.
+    static void SetUpMotion(AvatarComponent avatar, int seed, int index)
+    {
+        var random = new RandomSource(seed * 7919 + index);
+        bool walking = random.Range(3) == 0;
+        float phase = random.Range(0f, 1f);
+        var obj = avatar.SceneObject;
+        obj.AddComponent<CrowdProxyLevel>().proxyLevel = ProxyLevel;
+        if (walking)
+        {
+            var walker = obj.AddComponent<CrowdWalker>();
+            walker.angle = phase * MathF.Tau;
+            walker.speed = random.Range(2) == 0 ? 0.9f : -0.9f;
+        }
+        else obj.Transform.LocalRotation = Conventions.FromEuler(0, random.Range(-25f, 25f), 0);
+        avatar.CharacterCreated.AddListener(data =>
+        {
+            if (data.animator == null) return;
+            data.animator.Controller = CrowdMotion.Controller;
+            data.animator.Rebind();
+            data.animator.Play(walking ? CrowdMotion.Walk : CrowdMotion.Idle, 0, phase);
+        });
+    }
+}

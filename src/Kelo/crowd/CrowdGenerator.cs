@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Context;
+using Kelo.Engine.Core;
+using Kelo.Engine.Math;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Crowd;
+
+/// <summary>
+/// Spawns a grid of random avatars under its object, a few per frame. For each avatar, in spawn order and from
+/// one random source seeded with <see cref="seed"/> (so the same seed gives the same crowd): a set picked
+/// uniformly from <see cref="randomSets"/>, the race of the set's raceID, a skin, a hair and a shine colour, then
+/// <see cref="KeloCrowdRandomSet.Apply(Kelo.Avatars.Building.AvatarData, KeloCrowdRandomSet.CrowdRaceData, ColorF, ColorF, ColorF, IReadOnlySet{string}, LibraryContext?, RandomSource?)"/>
+/// with <see cref="keywords"/>; the avatar layer builds it in the same frame.
+/// <para>
+/// Context: slots and overlays are made through a library-based context. When the context in use (this
+/// generator's <see cref="context"/>, else the current one) is not of that kind, as with the global context,
+/// the generator uses a library context of its own over the process-wide asset index, which is the index the
+/// global context answers from, so every scene reaches the same slots and overlays.
+/// </para>
+/// </summary>
+public sealed class CrowdGenerator : Behaviour
+{
+    /// <summary>The pool of sets, picked uniformly (a set listed twice is twice as likely).</summary>
+    public List<KeloCrowdRandomSet> randomSets = new();
+    /// <summary>How many avatars a generation makes.</summary>
+    public int crowdCount = 200;
+    /// <summary>The seed of the crowd.</summary>
+    public int seed = 1;
+    /// <summary>The keywords the sets' conditions test (ordinal).</summary>
+    public HashSet<string> keywords = new(StringComparer.Ordinal);
+    /// <summary>Avatars per row of the grid.</summary>
+    public int columns = 20;
+    /// <summary>Distance between neighbours in metres.</summary>
+    public float spacing = 1.5f;
+    /// <summary>Avatars spawned (and built) per frame.</summary>
+    public int avatarsPerFrame = 10;
+    /// <summary>Skin colours to pick from.</summary>
+    public List<ColorF> skinColors = new()
+    {
+        new(0.98f, 0.84f, 0.73f), new(0.91f, 0.72f, 0.58f), new(0.78f, 0.57f, 0.42f), new(0.55f, 0.38f, 0.26f), new(0.36f, 0.24f, 0.16f),
+    };
+    /// <summary>Hair colours to pick from.</summary>
+    public List<ColorF> hairColors = new()
+    {
+        new(0.10f, 0.07f, 0.05f), new(0.35f, 0.22f, 0.12f), new(0.80f, 0.62f, 0.35f), new(0.62f, 0.24f, 0.10f), new(0.85f, 0.85f, 0.85f),
+    };
+    /// <summary>The context to use; null uses the current one (see the type's summary).</summary>
+    public AvatarContextBase? context;
+    /// <summary>Distances at which the avatars switch to coarser levels of detail.</summary>
+    public float[] levelDistances = { 4f, 10f, 25f };
+    /// <summary>Whether the body slots set the avatar's skin and hair colours (<see cref="CrowdSlotPieces.ApplyBodyColors"/>).</summary>
+    public bool mapBodySlotsToColors = true;
+
+    /// <summary>Called for every avatar right after it is set up (before its build), with its index in the crowd.</summary>
+    public Action<AvatarComponent, int>? Spawned;
+
+    readonly List<AvatarComponent> _avatars = new();
+    RandomSource _random = new(1);
+    LibraryContext? _ownLibraries;
+    SceneObject? _root;
+    int _builtCount, _skipped;
+    bool _generating;
+    readonly Stopwatch _clock = new();
+
+    /// <summary>The avatars of the current crowd, in spawn order.</summary>
+    public IReadOnlyList<AvatarComponent> Avatars => _avatars;
+    /// <summary>Whether a generation is under way.</summary>
+    public bool IsGenerating => _generating;
+    /// <summary>Share of the crowd built so far, 0 to 1 (1 when idle).</summary>
+    public float Progress => crowdCount <= 0 || !_generating ? 1f : (_builtCount + _skipped) / (float)crowdCount;
+    /// <summary>Seconds the last finished generation took, from <see cref="Generate"/> to the last build.</summary>
+    public double LastGenerationSeconds { get; private set; }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (_avatars.Count == 0 && !_generating) Generate();
+    }
+
+    /// <summary>Removes the current crowd and starts a new one from <see cref="seed"/>.</summary>
+    public void Generate()
+    {
+        if (_root != null && !_root.IsDestroyed) RequireWorld().Destroy(_root);
+        _avatars.Clear();
+        _root = RequireWorld().CreateObject("Crowd", Transform);
+        _random = new RandomSource(seed);
+        _builtCount = _skipped = 0;
+        _generating = crowdCount > 0;
+        _clock.Restart();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!_generating) return;
+        CountBuilt();
+        for (int n = 0; n < Math.Max(1, avatarsPerFrame) && _avatars.Count + _skipped < crowdCount; n++) SpawnNext();
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (_generating) CountBuilt();
+    }
+
+    void CountBuilt()
+    {
+        while (_builtCount < _avatars.Count && (_avatars[_builtCount].IsCreated || _avatars[_builtCount].IsDestroyed)) _builtCount++;
+        if (_builtCount + _skipped >= crowdCount)
+        {
+            _generating = false;
+            LastGenerationSeconds = _clock.Elapsed.TotalSeconds;
+        }
+    }
+
+    /// <summary>Spawns the next avatar of the crowd (the frame's builds make it); returns it, or null when none could be made.</summary>
+    public AvatarComponent? SpawnNext()
+    {
+        int index = _avatars.Count + _skipped;
+        var world = RequireWorld();
+        _root ??= world.CreateObject("Crowd", Transform);
+        var lookup = context ?? AvatarContextBase.Current;
+        var libraries = lookup as LibraryContext ?? (_ownLibraries ??= new LibraryContext());
+
+        var obj = world.CreateObject($"Crowd Avatar {index:000}", _root.Transform);
+        int column = index % Math.Max(1, columns), row = index / Math.Max(1, columns);
+        obj.Transform.LocalPosition = new Vector3((column - (columns - 1) * 0.5f) * spacing, 0f, -row * spacing);
+        if (randomSets.Count == 0)
+        {
+            Log.Warning("Crowd generator: no random sets; nothing is spawned.");
+            return Skip(obj);
+        }
+        var avatar = obj.AddComponent<AvatarComponent>();
+        avatar.Context = context;
+        var set = randomSets[_random.Range(randomSets.Count)];
+        var data = set?.data;
+        var race = data?.raceID is { Length: > 0 } id ? avatar.LookupContext.GetRace(id) : null;
+        var skin = skinColors.Count > 0 ? skinColors[_random.Range(skinColors.Count)] : ColorF.White;
+        var hair = hairColors.Count > 0 ? hairColors[_random.Range(hairColors.Count)] : ColorF.Black;
+        float gloss = _random.Range(0.02f, 0.12f);
+        var shine = new ColorF(gloss, gloss, gloss, _random.Range(0.1f, 0.4f));
+        if (race == null)
+        {
+            Log.Warning($"Crowd generator: set race '{data?.raceID}' is unknown; avatar {index} is skipped.");
+            return Skip(obj);
+        }
+        _avatars.Add(avatar);
+        avatar.ChangeRace(race, RaceChangeOptions.None);
+        if (data!.slotElements is { Length: > 0 })
+        {
+            try
+            {
+                KeloCrowdRandomSet.Apply(avatar.AvatarData, data, skin, hair, shine, keywords, libraries, _random);
+            }
+            catch (ResourceNotFoundException ex)
+            {
+                Log.Warning($"Crowd generator: avatar {index} of race '{race.raceName}': {ex.Message}");
+            }
+        }
+        if (mapBodySlotsToColors) CrowdSlotPieces.ApplyBodyColors(avatar);
+        var lod = obj.AddComponent<AvatarLevelOfDetail>();
+        lod.Distances = levelDistances;
+        // The first build already at the level its distance asks for: a crowd built at the finest level would
+        // skin and draw hundreds of close-up bodies for a frame.
+        lod.Refresh();
+        Spawned?.Invoke(avatar, index);
+        return avatar;
+    }
+
+    AvatarComponent? Skip(SceneObject obj)
+    {
+        _skipped++;
+        RequireWorld().Destroy(obj);
+        return null;
+    }
+}

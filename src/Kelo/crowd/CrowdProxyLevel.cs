@@ -1,0 +1,201 @@
+using System.Numerics;
+using Kelo.Avatars.Components;
+using Kelo.Engine.Animation;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Crowd;
+
+/// <summary>
+/// Draws an avatar as box proxies (<see cref="CrowdProxyMeshes"/>) when its <see cref="AvatarLevelOfDetail"/> is at
+/// <see cref="proxyLevel"/> or coarser; finer levels are the avatar's own. The proxy merges every piece (body,
+/// hair, garments) with its tint baked into the vertex colours, drops boxes that another piece's box of the same
+/// bone hides, and is skinned to the few bones its boxes use. With <see cref="batched"/> the world's
+/// <see cref="CrowdProxyBatch"/> draws it together with every other far avatar; otherwise it has a renderer of its
+/// own. Runs in late update, after the level and the builds of the frame, and remakes the proxy only when a build
+/// replaced the avatar's pieces, so a steady frame allocates nothing.
+/// </summary>
+public sealed class CrowdProxyLevel : Behaviour
+{
+    /// <summary>The first level drawn with the proxy.</summary>
+    public int proxyLevel = 3;
+
+    /// <summary>Whether the world's proxy batch draws this avatar's proxy (a few draws for the whole far crowd).</summary>
+    public bool batched = true;
+
+    /// <summary>
+    /// Metres nearer than the proxy level's distance an avatar must come before it leaves the proxy again, so a
+    /// walker pacing about that distance does not switch (and remake the batch) every few steps.
+    /// </summary>
+    public float hysteresis = 1.5f;
+
+    /// <summary>
+    /// While the proxy shows, the avatar's animator runs every this many frames at this many times the speed: the
+    /// same motion at a lower rate, which a box figure a dozen metres away does not show, for a share of the cost.
+    /// </summary>
+    public int animationStride = 2;
+
+    static int _nextPhase;
+    int _phase;
+    Animator? _animator;
+    AvatarComponent? _avatar;
+    AvatarLevelOfDetail? _lod;
+    SkinnedRenderer? _own;
+    CrowdProxyBatch? _batch;
+    Mesh? _mesh;
+    Transform[]? _bones;
+    bool _applied;
+    int _proxyBuild = -1, _seenBuild = -1;
+    int[]? _parents;
+    bool[]? _keep;
+
+    /// <summary>Whether the proxy is drawn now.</summary>
+    public bool IsProxy => _applied;
+
+    /// <summary>The proxy's mesh (bind poses per used bone), once made.</summary>
+    public Mesh? ProxyMesh => _mesh;
+
+    /// <summary>The bones the proxy's mesh is skinned to, in its bone order.</summary>
+    public Transform[]? ProxyBones => _bones;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        _avatar = GetComponent<AvatarComponent>();
+        _lod = GetComponent<AvatarLevelOfDetail>();
+        _phase = _nextPhase++; // spreads the animated frames of a crowd evenly
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => Show(false);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _batch?.Leave(this);
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (_avatar == null || _lod == null || !_avatar.IsCreated) return;
+        bool want = _lod.CurrentLevel >= proxyLevel || (_applied && StillFar());
+        int build = _avatar.BuildCount;
+        if (want && _proxyBuild != build)
+        {
+            MakeProxy();
+            _proxyBuild = build;
+            if (_applied) _batch?.Changed(this);
+        }
+        PaceAnimation(want);
+        // A build may have replaced the pieces (and added renderers, which start visible): hide them again.
+        bool rebuilt = _seenBuild != build;
+        _seenBuild = build;
+        if (want == _applied && !rebuilt) return;
+        Show(want && _mesh != null);
+    }
+
+    bool StillFar()
+    {
+        var camera = World?.MainCamera;
+        int edge = proxyLevel - 1 - _lod!.LevelOffset;
+        if (camera == null || edge < 0 || edge >= _lod.Distances.Length) return false;
+        float d = (camera.Transform.Position - Transform.Position).Length();
+        return d > _lod.Distances[edge] - hysteresis;
+    }
+
+    void Show(bool proxy)
+    {
+        if (_avatar == null) return;
+        foreach (var r in _avatar.Renderers) r.Visible = !proxy;
+        if (batched && World != null)
+        {
+            _batch ??= CrowdProxyBatch.For(World);
+            if (proxy) _batch.Join(this);
+            else _batch.Leave(this);
+        }
+        else if (proxy && _own == null && _mesh != null)
+        {
+            _own = World!.CreateObject("Crowd Proxy", Transform).AddComponent<SkinnedRenderer>();
+            _own.Material = new Material("Crowd Proxy");
+            _own.Mesh = _mesh;
+            _own.Bones = _bones!;
+        }
+        if (_own != null)
+        {
+            _own.Bones = _bones ?? _own.Bones;
+            _own.Visible = proxy && !batched;
+        }
+        _applied = proxy;
+    }
+
+    void PaceAnimation(bool far)
+    {
+        _animator ??= GetComponent<Animator>();
+        if (_animator == null) return;
+        int stride = far ? Math.Max(1, animationStride) : 1;
+        // Decided in late update for the next frame's animation stage.
+        _animator.Enabled = stride == 1 || (World!.Time.FrameCount + _phase + 1) % stride == 0;
+        _animator.Speed = stride;
+    }
+
+    void MakeProxy()
+    {
+        var avatar = _avatar!;
+        Transform[]? bones = null;
+        Matrix4x4[]? bind = null;
+        var boxes = new List<(ProxyBox Box, ColorF Tint, int Piece)>();
+        int piece = 0;
+        foreach (var r in avatar.Renderers)
+        {
+            piece++;
+            if (r.Mesh?.BindPoses == null || r == _own) continue;
+            bones ??= r.Bones;
+            bind ??= r.Mesh.BindPoses;
+            _parents ??= ParentsOf(r.Bones);
+            _keep ??= HumanoidBones(r.Bones, avatar);
+            var tint = r.Material?.Color ?? ColorF.White;
+            foreach (var b in CrowdProxyMeshes.BoxesOf(r.Mesh, _parents, _keep)) boxes.Add((b, tint, piece));
+        }
+        if (bones == null || bind == null || boxes.Count == 0) return;
+
+        var m = new MeshLists();
+        var used = new Dictionary<int, int>();
+        foreach (var (box, tint, owner) in boxes)
+        {
+            // A box inside another piece's box of the same bone (skin under a sleeve, hair under a helmet) is never seen.
+            if (boxes.Exists(o => o.Piece != owner && box.IsInside(o.Box))) continue;
+            if (!used.TryGetValue(box.Bone, out var slot)) used[box.Bone] = slot = used.Count;
+            var c = box.Color.ToColorF() * tint;
+            CrowdProxyMeshes.AppendBox(m, box, bind[box.Bone], slot, new ColorF(c.R, c.G, c.B, 1f).ToColor32());
+        }
+        var subsetBones = new Transform[used.Count];
+        var subsetBind = new Matrix4x4[used.Count];
+        foreach (var (bone, slot) in used)
+        {
+            subsetBones[slot] = bones[bone];
+            subsetBind[slot] = bind[bone];
+        }
+        _bones = subsetBones;
+        // Refilled in place: a renderer's graphics-card copy follows the mesh's version, not a new object.
+        _mesh = m.Fill(_mesh ?? new Mesh { Name = SceneObject.Name + " Proxy" }, subsetBind);
+        if (_own != null) _own.Bones = subsetBones;
+    }
+
+    // The bones of the race's humanoid map: the ones animation turns.
+    static bool[] HumanoidBones(Transform[] bones, AvatarComponent avatar)
+    {
+        var names = new HashSet<string>(avatar.ActiveRace?.HumanoidBones.Values ?? Enumerable.Empty<string>(), StringComparer.Ordinal);
+        var keep = new bool[bones.Length];
+        for (int i = 0; i < bones.Length; i++) keep[i] = bones[i] != null && names.Contains(bones[i].SceneObject.Name);
+        return keep;
+    }
+
+    static int[] ParentsOf(Transform[] bones)
+    {
+        var index = new Dictionary<Transform, int>(bones.Length);
+        for (int i = 0; i < bones.Length; i++) if (bones[i] != null) index.TryAdd(bones[i], i);
+        var parents = new int[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+            parents[i] = bones[i]?.Parent is { } p && index.TryGetValue(p, out var j) ? j : -1;
+        return parents;
+    }
+}

@@ -1,0 +1,57 @@
+using Kelo.Crowd;
+using Kelo.Engine.Input;
+using Kelo.Engine.Scene;
+using Kelo.Scenes.Crowd;
+
+namespace Kelo.Scenes.Tests.Crowd;
+
+public class CrowdSceneTests
+{
+    static (World World, CrowdGenerator Generator) Crowd(int count)
+    {
+        var world = new World();
+        SceneRegistry.Load(world, "crowd");
+        var generator = world.FindFirst<CrowdGenerator>()!;
+        generator.crowdCount = count;
+        return (world, generator);
+    }
+
+    static void StepUntilBuilt(World world, CrowdGenerator generator)
+    {
+        for (int i = 0; i < 60 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, new InputFrame());
+        world.Step(1 / 60f, new InputFrame());
+    }
+
+    static int Wearing(CrowdGenerator g, string kind) =>
+        g.Avatars.Count(a => a.AvatarData.recipe.slotDataList.Any(s => s != null && s.slotName.Contains("/" + kind, StringComparison.Ordinal)));
+
+    [Fact]
+    public void The_plaza_fills_with_dressed_avatars_and_the_far_ones_draw_as_one_batch_of_proxies()
+    {
+        var (world, generator) = Crowd(48);
+
+        StepUntilBuilt(world, generator);
+
+        Assert.Equal(48, generator.Avatars.Count);
+        Assert.All(generator.Avatars, a => Assert.True(a.IsCreated));
+        Assert.Equal(48, Wearing(generator, "Torso"));
+        Assert.InRange(Wearing(generator, "Helm"), 1, 47);
+        Assert.Equal(0, Wearing(generator, "Gloves"));
+        var batch = world.GetSystem<CrowdProxyBatch>()!;
+        Assert.InRange(batch.MemberCount, 24, 47);
+        Assert.Contains(batch.Renderers, r => r.Visible);
+    }
+
+    [Fact]
+    public void The_keyword_toggles_take_the_helmets_off_and_put_gloves_on()
+    {
+        var (world, generator) = Crowd(32);
+        generator.keywords.Add(CrowdSets.NoHelmets);
+        generator.keywords.Add(CrowdSets.Winter);
+
+        StepUntilBuilt(world, generator);
+
+        Assert.Equal(0, Wearing(generator, "Helm"));
+        Assert.InRange(Wearing(generator, "Gloves"), 1, 32);
+    }
+}
