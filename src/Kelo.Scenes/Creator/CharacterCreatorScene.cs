@@ -5,8 +5,6 @@ using Kelo.Avatars.Dna;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Core;
-using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;
 

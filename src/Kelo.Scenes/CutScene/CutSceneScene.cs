@@ -1,9 +1,7 @@
-using System.Numerics;
 using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Components;
 using Kelo.Context;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.Sequencing;
 using Kelo.Scenes.Shared;

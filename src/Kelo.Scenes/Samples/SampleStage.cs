@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Context;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.Scenes.Shared;

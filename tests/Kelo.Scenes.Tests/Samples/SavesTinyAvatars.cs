@@ -1,13 +1,10 @@
 using System.Numerics;
 using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Building;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
 using Kelo.Avatars.Skeletons;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 
 using Kelo.Testing;

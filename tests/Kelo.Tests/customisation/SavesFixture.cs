@@ -1,11 +1,8 @@
-using System.Numerics;
 using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 
 using Kelo.Testing;
