@@ -10,6 +10,8 @@ using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 
+using Kelo.Testing;
+
 namespace Kelo.Avatars.Tests;
 
 /// <summary>
@@ -84,14 +86,7 @@ sealed class AvatarFixture
     }
 
     /// <summary>An avatar of a race (the fixture's context), built by one step of the world.</summary>
-    public AvatarComponent Avatar(string race = "Man", bool step = true)
-    {
-        var avatar = World.CreateObject("Avatar").AddComponent<AvatarComponent>();
-        avatar.Context = Context;
-        avatar.RacePreset = race;
-        if (step) Step();
-        return avatar;
-    }
+    public AvatarComponent Avatar(string race = "Man", bool step = true) => TinyAvatars.Spawn(World, Context, race, step);
 
     public void Step() => World.Step(1 / 60f);
 }

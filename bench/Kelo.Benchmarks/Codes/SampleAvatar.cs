@@ -1,20 +1,13 @@
 using Kelo.Avatar;
+using Kelo.Avatars.Dna;
 
 namespace Kelo.Benchmarks.Codes;
 
 /// <summary>A full avatar as a user would save it: every humanoid DNA value set, three tinted colours, five recipes.</summary>
 internal static class SampleAvatar
 {
-    static readonly string[] DnaNames =
-    [
-        "height", "headSize", "headWidth", "neckThickness", "armLength", "forearmLength", "armWidth",
-        "forearmWidth", "handsSize", "feetSize", "legSeparation", "upperMuscle", "lowerMuscle", "upperWeight",
-        "lowerWeight", "legsSize", "belly", "waist", "gluteusSize", "earsSize", "earsPosition", "earsRotation",
-        "noseSize", "noseCurve", "noseWidth", "noseInclination", "nosePosition", "nosePronounced", "noseFlatten",
-        "chinSize", "chinPronounced", "chinPosition", "mandibleSize", "jawsSize", "jawsPosition", "cheekSize",
-        "cheekPosition", "lowCheekPronounced", "lowCheekPosition", "foreheadSize", "foreheadPosition", "lipsSize",
-        "mouthSize", "eyeRotation", "eyeSize", "breastSize",
-    ];
+    // The humanoid DNA names in record order, so every value of a saved avatar is set.
+    static readonly string[] DnaNames = HumanoidDna.ValueNames.ToArray();
 
     public static AvatarDefinition Build()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;
 
@@ -57,32 +56,22 @@ public static class BodiesScene
     public static void Build(World world)
     {
         KeloContent.EnsureRegistered();
-        SkyLibrary.Register(world.Resources);
-        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(1));
-        world.RenderSettings.AmbientIntensity = 1f;
         // Ambient plus sun stay near 1.1 on a face turned to the light, so pale skin keeps its tone instead of
         // clipping to white.
-        world.RenderSettings.AmbientColor = new ColorF(0.30f, 0.32f, 0.36f);
-
-        var floor = world.CreateObject("Floor");
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
-        floorRenderer.Material = new Material("Floor");
+        SceneStage.Sky(world, 1, new ColorF(0.30f, 0.32f, 0.36f));
+        SceneStage.Floor(world);
 
         // The sun comes from over the camera's left shoulder: faces are lit, and the far side of each body
         // falls into shade, which shows its shape.
-        var sun = world.CreateObject("Directional Light");
-        sun.Transform.Rotation = Conventions.FromEuler(35, 220, 0);
-        sun.AddComponent<Light>().Intensity = 0.85f;
+        SceneStage.Sun(world, 35, 220, 0.85f);
 
         // The avatars face +Z; the camera looks back at them from +Z, far enough to hold all four head to toe.
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
         var view = Environment.GetEnvironmentVariable("KELO_BODIES_VIEW")?.ToLowerInvariant();
         bool faces = view == "faces";
-        cameraObject.Transform.Position = faces ? new Vector3(0, 1.62f, 2.2f) : new Vector3(0, 1.0f, 4.6f);
-        cameraObject.Transform.LookAt(faces ? new Vector3(0, 1.5f, 0) : new Vector3(0, 0.88f, 0));
-        cameraObject.AddComponent<Camera>().FieldOfView = faces ? 30f : 40f;
+        SceneStage.MainCamera(world,
+            faces ? new Vector3(0, 1.62f, 2.2f) : new Vector3(0, 1.0f, 4.6f),
+            faces ? new Vector3(0, 1.5f, 0) : new Vector3(0, 0.88f, 0),
+            faces ? 30f : 40f);
 
         var avatars = new AvatarComponent[LineUp.Count];
         // The close-up shows the finest level, where lips and fingers keep their shape.

@@ -5,8 +5,6 @@ using Kelo.Avatars.Dna;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Core;
-using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;
 
@@ -39,28 +37,14 @@ public static class CharacterCreatorScene
     public static void Build(World world)
     {
         KeloContent.EnsureRegistered();
-        SkyLibrary.Register(world.Resources);
-        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(1));
-        world.RenderSettings.AmbientIntensity = 1f;
-        world.RenderSettings.AmbientColor = new ColorF(0.45f, 0.48f, 0.55f);
-
-        var floor = world.CreateObject("Floor");
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
-        floorRenderer.Material = new Material("Floor");
-
-        var sun = world.CreateObject("Directional Light");
-        sun.Transform.Rotation = Conventions.FromEuler(40, 150, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
+        SceneStage.Sky(world, 1, SceneStage.DefaultAmbient);
+        SceneStage.Floor(world);
+        SceneStage.Sun(world, 40, 150, 1.1f);
 
         // The avatar faces +Z; the camera looks back at it from +Z, shifted so the figure stands in the middle of
         // the space right of the side panel.
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
         var (eye, target) = View(Environment.GetEnvironmentVariable("KELO_CREATOR_VIEW"));
-        cameraObject.Transform.Position = eye;
-        cameraObject.Transform.LookAt(target);
-        cameraObject.AddComponent<Camera>().FieldOfView = 40f;
+        SceneStage.MainCamera(world, eye, target, 40f);
 
         world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
 

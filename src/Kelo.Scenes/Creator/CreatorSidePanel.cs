@@ -2,6 +2,7 @@ using System.Globalization;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
+using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Creator;
 
@@ -28,21 +29,14 @@ public static class CreatorSidePanel
     /// </summary>
     public static SceneObject Build(World world, CharacterCreator creator)
     {
-        var canvas = world.CreateObject("Creator Canvas");
-        canvas.AddComponent<Canvas>();
-        var panel = world.CreateObject("Side Panel", canvas.Transform);
-        panel.AddComponent<RectLayout>().Dock(0, Width, 10);
-        panel.AddComponent<ImageWidget>();
-        var list = panel.AddComponent<ScrollList>();
-        list.RowHeight = 26f;
-        list.Spacing = 3f;
-        list.Padding = 10f;
+        var panel = PanelRows.SidePanel(world, "Creator Canvas", Width);
+        var canvas = panel.Transform.Parent!.SceneObject;
 
-        Text(world, panel, "Character Creator", 22, 32);
-        var race = Text(world, panel, "", 14, 20);
-        var row = Row(world, panel, 32);
-        Button(world, row, "Male", () => creator.SwitchGender(true));
-        Button(world, row, "Female", () => creator.SwitchGender(false));
+        PanelRows.Text(world, panel, "Character Creator", 22, 32);
+        var race = PanelRows.Text(world, panel, "", 14, 20);
+        var row = PanelRows.Row(world, panel, 32);
+        PanelRows.Button(world, row, "Male", () => creator.SwitchGender(true));
+        PanelRows.Button(world, row, "Female", () => creator.SwitchGender(false));
         // The orbit camera takes the camera over; a fixed view asked for by KELO_CREATOR_VIEW (pictures) keeps it.
         if (world.MainCamera is { } cam && creator.avatar != null && Environment.GetEnvironmentVariable("KELO_CREATOR_VIEW") == null)
             Orbit.OrbitCameraControls.Add(panel, cam.SceneObject, creator.avatar.Transform);
@@ -52,7 +46,7 @@ public static class CreatorSidePanel
             avatar.CharacterUpdated.AddListener(_ => race.Text = "Race: " + avatar.ActiveRaceName);
         }
 
-        Text(world, panel, "Body", 17, 26);
+        PanelRows.Text(world, panel, "Body", 17, 26);
         var sliders = new SliderWidget[SliderLabels.Count];
         for (int i = 0; i < sliders.Length; i++) sliders[i] = Slider(world, panel, SliderLabels[i]);
         AssignSliders(creator, sliders);
@@ -64,11 +58,11 @@ public static class CreatorSidePanel
             if (entry.Slot != group)
             {
                 group = entry.Slot;
-                Text(world, panel, group, 15, 22);
-                buttons = Row(world, panel, 28);
+                PanelRows.Text(world, panel, group, 15, 22);
+                buttons = PanelRows.Row(world, panel, 28);
             }
             var handler = entry.Handler;
-            Button(world, buttons!, entry.Label, () => handler(creator, null)).SceneObject.Name = $"{entry.Slot} {entry.Label}";
+            PanelRows.Button(world, buttons!, entry.Label, () => handler(creator, null)).SceneObject.Name = $"{entry.Slot} {entry.Label}";
         }
         if (creator.avatar != null) Samples.AvatarFileControls.AddTo(panel.Transform, creator.avatar);
         return canvas;
@@ -92,39 +86,10 @@ public static class CreatorSidePanel
         c.waistSlider = s[12];
     }
 
-    static TextWidget Text(World world, SceneObject parent, string text, float size, float height)
-    {
-        var o = world.CreateObject(text.Length > 0 ? text : "Text", parent.Transform);
-        o.AddComponent<RectLayout>().PreferredHeight = height;
-        var t = o.AddComponent<TextWidget>();
-        t.Text = text;
-        t.FontSize = size;
-        return t;
-    }
-
-    static SceneObject Row(World world, SceneObject parent, float height)
-    {
-        var o = world.CreateObject("Row", parent.Transform);
-        o.AddComponent<RectLayout>().PreferredHeight = height;
-        o.AddComponent<RowLayout>().Spacing = 4f;
-        return o;
-    }
-
-    static ButtonWidget Button(World world, SceneObject row, string label, Action click)
-    {
-        var o = world.CreateObject(label, row.Transform);
-        o.AddComponent<RectLayout>();
-        var b = o.AddComponent<ButtonWidget>();
-        b.Label = label;
-        b.FontSize = 14;
-        b.Clicked.AddListener(click);
-        return b;
-    }
-
     // A row: the label, the slider, and the value it shows (kept in step by the slider's own event).
     static SliderWidget Slider(World world, SceneObject parent, string label)
     {
-        var row = Row(world, parent, 26);
+        var row = PanelRows.Row(world, parent, 26);
         row.Name = label;
         var name = world.CreateObject("Label", row.Transform);
         name.AddComponent<RectLayout>().PreferredWidth = 118;

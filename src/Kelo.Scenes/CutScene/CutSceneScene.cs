@@ -1,9 +1,7 @@
-using System.Numerics;
 using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Components;
 using Kelo.Context;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.Sequencing;
 using Kelo.Scenes.Shared;
@@ -27,25 +25,13 @@ public static class CutSceneScene
         KeloSequenceTypes.Register();
         BodyLibrary.Preload(BodyKind.HumanFemale, BodyKind.HumanMale);
 
-        SkyLibrary.Register(world.Resources);
-        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(3));
-        world.RenderSettings.AmbientIntensity = 1f;
-        world.RenderSettings.AmbientColor = new ColorF(0.36f, 0.39f, 0.45f);
-
-        var floor = world.CreateObject("Floor");
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(122, 118, 128), new Color32(96, 92, 104)).ToMesh("Floor");
-        floorRenderer.Material = new Material("Floor");
-
-        var sun = world.CreateObject("Directional Light");
-        sun.Transform.Rotation = Conventions.FromEuler(45, -25, 0);
-        sun.AddComponent<Light>().Intensity = 0.9f;
+        SceneStage.Sky(world, 3, new ColorF(0.36f, 0.39f, 0.45f));
+        SceneStage.Floor(world, new Color32(122, 118, 128), new Color32(96, 92, 104));
+        SceneStage.Sun(world, 45, -25, 0.9f);
 
         world.CreateObject("Kelo Context").AddComponent<KeloGlobalContext>();
 
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.AddComponent<Camera>().FieldOfView = 40f;
+        var cameraObject = SceneStage.MainCamera(world, 40f).SceneObject;
 
         var director = world.CreateObject("Cut-scene Director").AddComponent<Director>();
         director.Sequence = CutSceneSequence.Create();

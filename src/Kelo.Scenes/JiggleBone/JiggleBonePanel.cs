@@ -1,7 +1,7 @@
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.Motion;
-using Kelo.Scenes.Motion;
+using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.JiggleBone;
 
@@ -14,15 +14,7 @@ public static class JiggleBonePanel
     /// <summary>Builds the canvas and panel for a bone and its rig; returns the panel object.</summary>
     public static SceneObject Build(World world, Kelo_JiggleBoneDiagnostic bone, JiggleBoneRig rig)
     {
-        var canvas = world.CreateObject("Jiggle Bone Canvas");
-        canvas.AddComponent<Canvas>();
-        var panel = world.CreateObject("Side Panel", canvas.Transform);
-        panel.AddComponent<RectLayout>().Dock(0, Width, 10);
-        panel.AddComponent<ImageWidget>();
-        var list = panel.AddComponent<ScrollList>();
-        list.RowHeight = 26f;
-        list.Spacing = 3f;
-        list.Padding = 10f;
+        var panel = PanelRows.SidePanel(world, "Jiggle Bone Canvas", Width);
 
         PanelRows.Text(world, panel, "Jiggle Bone", 22, 32);
         PanelRows.Text(world, panel, "Arrow keys move the stand", 14, 20);

@@ -17,25 +17,10 @@ public static class JiggleBoneScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        SkyLibrary.Register(world.Resources);
-        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(3));
-        world.RenderSettings.AmbientIntensity = 1f;
-        world.RenderSettings.AmbientColor = new ColorF(0.42f, 0.45f, 0.52f);
-
-        var floor = world.CreateObject("Floor");
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(140, 144, 138), new Color32(108, 114, 110)).ToMesh("Floor");
-        floorRenderer.Material = new Material("Floor");
-
-        var sun = world.CreateObject("Directional Light");
-        sun.Transform.Rotation = Conventions.FromEuler(45, 140, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
-
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = new Vector3(-3.4f, 2.3f, 3.6f);
-        cameraObject.Transform.LookAt(new Vector3(0.6f, 1.25f, 0.9f));
-        cameraObject.AddComponent<Camera>().FieldOfView = 45f;
+        SceneStage.Sky(world, 3, new ColorF(0.42f, 0.45f, 0.52f));
+        SceneStage.Floor(world, new Color32(140, 144, 138), new Color32(108, 114, 110));
+        SceneStage.Sun(world, 45, 140, 1.1f);
+        SceneStage.MainCamera(world, new Vector3(-3.4f, 2.3f, 3.6f), new Vector3(0.6f, 1.25f, 0.9f), 45f);
 
         var white = new Color32(255, 255, 255);
         var rig = world.CreateObject("Rig");

@@ -3,6 +3,7 @@ using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.Motion;
+using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Motion;
 

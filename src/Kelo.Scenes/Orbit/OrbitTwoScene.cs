@@ -28,26 +28,19 @@ public static class OrbitTwoScene
     public static void Build(World world)
     {
         KeloContent.EnsureRegistered();
-        SkyLibrary.Register(world.Resources);
-        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(3));
-        world.RenderSettings.AmbientIntensity = 1f;
-        world.RenderSettings.AmbientColor = new ColorF(0.45f, 0.48f, 0.55f);
+        SceneStage.Sky(world, 3, SceneStage.DefaultAmbient);
 
         Floor(world);
         Wall(world);
-        var sun = world.CreateObject("Directional Light");
-        sun.Transform.Rotation = Conventions.FromEuler(50, -30, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
+        SceneStage.Sun(world, 50, -30, 1.1f);
 
         var man = Avatar(world, "HumanMaleDCS", ManPosition, "TorsoMalePack1Type1a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe");
         var woman = Avatar(world, "HumanFemaleDCS", WomanPosition, "TorsoPack1Type2b_Recipe", "LegsPack1Type1b_Recipe", "BootsPack1Type2a_Recipe");
 
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        var cameraObject = SceneStage.MainCamera(world, 45f).SceneObject;
         cameraObject.Transform.Position = ManPosition + new Vector3(0, 1.6f, -3f);
         // The orbit takes its first yaw and pitch from the camera: facing the avatars, looking slightly down.
         cameraObject.Transform.Rotation = Conventions.FromEuler(8, 0, 0);
-        cameraObject.AddComponent<Camera>().FieldOfView = 45f;
         var orbit = cameraObject.AddComponent<MouseOrbitImproved>();
         orbit.target = man;
         orbit.distance = 3f;
@@ -71,10 +64,7 @@ public static class OrbitTwoScene
 
     static void Floor(World world)
     {
-        var floor = world.CreateObject("Floor");
-        var renderer = floor.AddComponent<MeshRenderer>();
-        renderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
-        renderer.Material = new Material("Floor");
+        var floor = SceneStage.Floor(world);
         // A slab whose top is the floor's surface, so the camera cannot be pulled under it.
         floor.AddComponent<BoxCollider>().Center = new Vector3(0, -0.5f, 0);
         floor.GetComponent<BoxCollider>()!.Size = new Vector3(20, 1, 20);

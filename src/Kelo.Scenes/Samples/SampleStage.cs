@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Context;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.Scenes.Shared;
@@ -27,28 +26,13 @@ public static class SampleStage
         KeloContent.EnsureRegistered();
         var context = world.CreateObject("Asset Context").AddComponent<KeloGlobalContext>();
 
-        SkyLibrary.Register(world.Resources);
-        world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(sky));
-        world.RenderSettings.AmbientIntensity = 1f;
-        world.RenderSettings.AmbientColor = new ColorF(0.45f, 0.48f, 0.55f);
-
-        var floor = world.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0, floorHeight, 0);
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = new MeshBuilder().TiledFloor(20, 20, new Color32(150, 152, 148), new Color32(118, 122, 120)).ToMesh("Floor");
-        floorRenderer.Material = new Material("Floor");
-
-        var sun = world.CreateObject("Directional Light");
-        sun.Transform.Rotation = Conventions.FromEuler(50, 150, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
+        SceneStage.Sky(world, sky, SceneStage.DefaultAmbient);
+        SceneStage.Floor(world, floorHeight);
+        SceneStage.Sun(world, 50, 150, 1.1f);
 
         // The avatars face +Z; the camera stands in front of them, shifted to their left so that on screen they
         // stand in the middle of the space the side panel leaves free.
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = new Vector3(0.7f, floorHeight + 1.25f, 3.6f);
-        cameraObject.Transform.LookAt(new Vector3(0.7f, floorHeight + 0.95f, 0));
-        cameraObject.AddComponent<Camera>().FieldOfView = 45f;
+        SceneStage.MainCamera(world, new Vector3(0.7f, floorHeight + 1.25f, 3.6f), new Vector3(0.7f, floorHeight + 0.95f, 0), 45f);
         return context;
     }
 

@@ -1,3 +1,5 @@
+using Kelo.Avatars.Dna;
+
 namespace Kelo.Avatar;
 
 /// <summary>
@@ -6,22 +8,13 @@ namespace Kelo.Avatar;
 /// </summary>
 internal static class DnaNames
 {
-    static readonly string[] Known =
-    [
-        "height", "headSize", "headWidth", "neckThickness", "armLength", "forearmLength", "armWidth",
-        "forearmWidth", "handsSize", "feetSize", "legSeparation", "upperMuscle", "lowerMuscle", "upperWeight",
-        "lowerWeight", "legsSize", "belly", "waist", "gluteusSize", "earsSize", "earsPosition", "earsRotation",
-        "noseSize", "noseCurve", "noseWidth", "noseInclination", "nosePosition", "nosePronounced", "noseFlatten",
-        "chinSize", "chinPronounced", "chinPosition", "mandibleSize", "jawsSize", "jawsPosition", "cheekSize",
-        "cheekPosition", "lowCheekPronounced", "lowCheekPosition", "foreheadSize", "foreheadPosition", "lipsSize",
-        "mouthSize", "eyeRotation", "eyeSize", "breastSize",
-    ];
+    static readonly IReadOnlyList<string> Known = HumanoidDna.ValueNames;
 
     static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> Lookup = BuildLookup();
 
     static Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> BuildLookup()
     {
-        var table = new Dictionary<string, string>(Known.Length, StringComparer.Ordinal);
+        var table = new Dictionary<string, string>(Known.Count, StringComparer.Ordinal);
         foreach (var name in Known) table[name] = name;
         return table.GetAlternateLookup<ReadOnlySpan<char>>();
     }

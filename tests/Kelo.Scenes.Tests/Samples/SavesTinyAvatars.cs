@@ -1,14 +1,13 @@
 using System.Numerics;
 using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Building;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
 using Kelo.Avatars.Skeletons;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
+
+using Kelo.Testing;
 
 namespace Kelo.Scenes.Tests.Samples;
 
@@ -25,26 +24,12 @@ sealed class SavesTinyAvatars
     public SavesTinyAvatars()
     {
         var index = new AssetIndex();
-        var race = new RaceData("Man")
-        {
-            SkeletonOverride = new SkeletonDefinition("Tiny", new[]
-            {
-                new BoneDefinition("Root", null, Vector3.Zero, Quaternion.Identity),
-                new BoneDefinition("Hips", "Root", new Vector3(0, 1, 0), Quaternion.Identity),
-                new BoneDefinition("Head", "Hips", new Vector3(0, 0.7f, 0), Quaternion.Identity),
-            }),
-            PiecesOverride = new[] { Piece("Body", "Skin") },
-        };
-        race.wardrobeSlots.AddRange(new[] { "Chest", "Feet" });
-        race.DefaultColors.Add(new SharedColor("Skin", new ColorF(0.8f, 0.6f, 0.5f)));
+        var race = TinyAvatars.Race("Man", "Tiny", "Body", TinyAvatars.Skin);
         race.dnaConverterList.Add(new HeadConverter());
         index.AddAsset(AssetKind.Race, race.raceName, "", race);
-        index.AddAsset(AssetKind.WardrobeRecipe, "Shirt", "", new WardrobeRecipe("Shirt", "Chest") { Piece = Piece("Shirt", "Cloth") });
-        index.AddAsset(AssetKind.WardrobeRecipe, "Boots", "", new WardrobeRecipe("Boots", "Feet") { Piece = Piece("Boots", "Cloth") });
-        // Kept out of the world: a context that starts becomes the process's current one, which tests running
-        // alongside (and the scenes) rely on; the avatars here are given this one by hand.
-        Context = new SceneObject("Context").AddComponent<LibraryContext>();
-        Context.Index = index;
+        index.AddAsset(AssetKind.WardrobeRecipe, "Shirt", "", new WardrobeRecipe("Shirt", "Chest") { Piece = TinyAvatars.TrianglePiece("Shirt", "Cloth") });
+        index.AddAsset(AssetKind.WardrobeRecipe, "Boots", "", new WardrobeRecipe("Boots", "Feet") { Piece = TinyAvatars.TrianglePiece("Boots", "Cloth") });
+        Context = TinyAvatars.DetachedContext(index);
     }
 
     sealed class HeadConverter : DnaConverter
@@ -57,27 +42,7 @@ sealed class SavesTinyAvatars
         };
     }
 
-    static BodyPiece Piece(string name, string colorName) => new(name, colorName, new[]
-    {
-        new Mesh
-        {
-            Name = name,
-            Positions = new[] { new Vector3(0, 1.7f, 0), new Vector3(0.1f, 1.7f, 0), new Vector3(0, 1, 0) },
-            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            Indices = new[] { 0, 1, 2 },
-            BoneWeights = new[] { new BoneWeight4 { Bone0 = 2, Weight0 = 1 }, new BoneWeight4 { Bone0 = 2, Weight0 = 1 }, new BoneWeight4 { Bone0 = 1, Weight0 = 1 } },
-            BindPoses = Enumerable.Range(0, 3).Select(_ => Matrix4x4.Identity).ToArray(),
-        },
-    });
-
-    public AvatarComponent Avatar(bool step = true)
-    {
-        var avatar = World.CreateObject("Avatar").AddComponent<AvatarComponent>();
-        avatar.Context = Context;
-        avatar.RacePreset = "Man";
-        if (step) Step();
-        return avatar;
-    }
+    public AvatarComponent Avatar(bool step = true) => TinyAvatars.Spawn(World, Context, "Man", step);
 
     public void Step(int frames = 1)
     {

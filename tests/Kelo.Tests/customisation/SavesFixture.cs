@@ -1,12 +1,11 @@
-using System.Numerics;
 using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
+
+using Kelo.Testing;
 
 namespace Kelo.Tests.Customisation;
 
@@ -30,53 +29,20 @@ sealed class SavesFixture
         Index.AddAsset(AssetKind.Race, Man.raceName, "", Man);
         Index.AddAsset(AssetKind.Race, Woman.raceName, "", Woman);
         foreach (var (name, slot) in new[] { ("Shirt", "Chest"), ("Dress", "Chest"), ("Boots", "Feet"), ("Sandals", "Feet") })
-            Index.AddAsset(AssetKind.WardrobeRecipe, name, "", new WardrobeRecipe(name, slot) { Piece = Piece(name + "Piece", "Cloth") });
-        // Kept out of the world: a context that starts becomes the process's current one, which tests running
-        // alongside (and the scenes) rely on; the avatars here are given this one by hand.
-        Context = new SceneObject("Context").AddComponent<LibraryContext>();
-        Context.Index = Index;
+            Index.AddAsset(AssetKind.WardrobeRecipe, name, "", new WardrobeRecipe(name, slot) { Piece = TinyAvatars.TrianglePiece(name + "Piece", "Cloth") });
+        Context = TinyAvatars.DetachedContext(Index);
     }
 
     static RaceData MakeRace(string name)
     {
-        var race = new RaceData(name)
-        {
-            SkeletonOverride = new SkeletonDefinition("Small", new[]
-            {
-                new BoneDefinition("Root", null, Vector3.Zero, Quaternion.Identity),
-                new BoneDefinition("Hips", "Root", new Vector3(0, 1, 0), Quaternion.Identity),
-                new BoneDefinition("Head", "Hips", new Vector3(0, 0.7f, 0), Quaternion.Identity),
-            }),
-            PiecesOverride = new[] { Piece(name + "Body", "Skin") },
-        };
-        race.wardrobeSlots.AddRange(new[] { "Chest", "Feet" });
-        race.DefaultColors.Add(new SharedColor("Skin", new ColorF(0.8f, 0.6f, 0.5f)));
+        var race = TinyAvatars.Race(name, "Small", name + "Body", TinyAvatars.Skin);
         race.DefaultColors.Add(new SharedColor("Hair", new ColorF(0.3f, 0.2f, 0.1f)));
         return race;
     }
 
-    static BodyPiece Piece(string name, string colorName) => new(name, colorName, new[]
-    {
-        new Mesh
-        {
-            Name = name,
-            Positions = new[] { new Vector3(0, 1.7f, 0), new Vector3(0.1f, 1.7f, 0), new Vector3(0, 1, 0) },
-            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            Indices = new[] { 0, 1, 2 },
-            BoneWeights = new[] { new BoneWeight4 { Bone0 = 2, Weight0 = 1 }, new BoneWeight4 { Bone0 = 2, Weight0 = 1 }, new BoneWeight4 { Bone0 = 1, Weight0 = 1 } },
-            BindPoses = Enumerable.Range(0, 3).Select(_ => Matrix4x4.Identity).ToArray(),
-        },
-    });
-
     /// <summary>An avatar of a race in this fixture's context; built by one step unless told otherwise.</summary>
     public AvatarComponent Avatar(string race = "Man", bool step = true)
-    {
-        var avatar = World.CreateObject("Avatar").AddComponent<AvatarComponent>();
-        avatar.Context = Context;
-        avatar.RacePreset = race;
-        if (step) Step();
-        return avatar;
-    }
+        => TinyAvatars.Spawn(World, Context, race, step);
 
     public void Step(int frames = 1)
     {

@@ -1,14 +1,13 @@
-using System.Numerics;
 using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.Sequencing;
 using Kelo.Sequencing;
+
+using Kelo.Testing;
 
 namespace Kelo.Tests.Sequencing;
 
@@ -51,41 +50,12 @@ sealed class SequencingFixture
 
     WardrobeRecipe AddRecipe(string name, string slot)
     {
-        var recipe = new WardrobeRecipe(name, slot) { Piece = Piece(name + "Piece", "Skin") };
+        var recipe = new WardrobeRecipe(name, slot) { Piece = TinyAvatars.TrianglePiece(name + "Piece", "Skin") };
         Index.AddAsset(AssetKind.WardrobeRecipe, name, "", recipe);
         return recipe;
     }
 
-    static RaceData MakeRace(string name)
-    {
-        var race = new RaceData(name)
-        {
-            SkeletonOverride = new SkeletonDefinition("Small", new[]
-            {
-                new BoneDefinition("Root", null, Vector3.Zero, Quaternion.Identity),
-                new BoneDefinition("Hips", "Root", new Vector3(0, 1, 0), Quaternion.Identity),
-                new BoneDefinition("Head", "Hips", new Vector3(0, 0.7f, 0), Quaternion.Identity),
-            }),
-            PiecesOverride = new[] { Piece(name + "Body", "Skin") },
-        };
-        race.wardrobeSlots.AddRange(new[] { "Chest", "Feet" });
-        race.DefaultColors.Add(new SharedColor("Skin", Skin));
-        return race;
-    }
-
-    static BodyPiece Piece(string name, string colorName)
-    {
-        var mesh = new Mesh
-        {
-            Name = name,
-            Positions = new[] { new Vector3(0, 1.7f, 0), new Vector3(0.1f, 1.7f, 0), new Vector3(0, 1, 0) },
-            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            Indices = new[] { 0, 1, 2 },
-            BoneWeights = new[] { new BoneWeight4 { Bone0 = 2, Weight0 = 1 }, new BoneWeight4 { Bone0 = 2, Weight0 = 1 }, new BoneWeight4 { Bone0 = 1, Weight0 = 1 } },
-            BindPoses = Enumerable.Range(0, 3).Select(_ => Matrix4x4.Identity).ToArray(),
-        };
-        return new BodyPiece(name, colorName, new[] { mesh });
-    }
+    static RaceData MakeRace(string name) => TinyAvatars.Race(name, "Small", name + "Body", Skin);
 
     /// <summary>Puts a sequence of one track on the director, bound to the avatar (or to <paramref name="binding"/>).</summary>
     public T Use<T>(T track, float duration = 100f, object? binding = null, bool bindAvatar = true) where T : Track

@@ -3,11 +3,29 @@ using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 
-namespace Kelo.Scenes.Motion;
+namespace Kelo.Scenes.Shared;
 
 /// <summary>Rows of widgets for a column panel: a label, a slider with its value, toggles, buttons, a choice.</summary>
 public static class PanelRows
 {
+    /// <summary>
+    /// A canvas named <paramref name="canvasName"/> with a scrolling column "Side Panel" docked on the left,
+    /// <paramref name="width"/> pixels wide; returns the panel, the parent for the rows.
+    /// </summary>
+    public static SceneObject SidePanel(World world, string canvasName, float width)
+    {
+        var canvas = world.CreateObject(canvasName);
+        canvas.AddComponent<Canvas>();
+        var panel = world.CreateObject("Side Panel", canvas.Transform);
+        panel.AddComponent<RectLayout>().Dock(0, width, 10);
+        panel.AddComponent<ImageWidget>();
+        var list = panel.AddComponent<ScrollList>();
+        list.RowHeight = 26f;
+        list.Spacing = 3f;
+        list.Padding = 10f;
+        return panel;
+    }
+
     /// <summary>A line of text.</summary>
     public static TextWidget Text(World world, SceneObject parent, string text, float size, float height)
     {
