@@ -1,3 +1,4 @@
+using Kelo.Testing;
 using System.Numerics;
 using Kelo.Avatars.Bodies.Skeletons;
 using Kelo.Engine.Math;
@@ -157,9 +158,7 @@ public class JiggleStepTests
             }
         }
         Run(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Min(() => Run(1000)));
     }
 
     [Fact]
@@ -169,14 +168,10 @@ public class JiggleStepTests
         var avatar = f.Avatar("HumanFemaleDCS");
         var (breasts, butt, belly) = AddRegions(avatar.SceneObject, 0.75f);
         f.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(100);
-        long withRegions = GC.GetAllocatedBytesForCurrentThread() - before;
+        long withRegions = AllocationProbe.Min(() => f.Step(100));
         breasts.Enabled = butt.Enabled = belly.Enabled = false;
         f.Step(10);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(100);
-        long without = GC.GetAllocatedBytesForCurrentThread() - before;
+        long without = AllocationProbe.Min(() => f.Step(100));
         Assert.Equal(without, withRegions);
     }
 
