@@ -56,9 +56,7 @@ public static class BodiesScene
     public static void Build(World world)
     {
         KeloContent.EnsureRegistered();
-        // Ambient plus sun stay near 1.1 on a face turned to the light, so pale skin keeps its tone instead of
-        // clipping to white.
-        SceneStage.Sky(world, 1, new ColorF(0.30f, 0.32f, 0.36f));
+        SceneStage.Sky(world, 1, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
 
         // The sun comes from over the camera's left shoulder: faces are lit, and the far side of each body

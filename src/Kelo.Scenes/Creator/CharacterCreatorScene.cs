@@ -37,9 +37,10 @@ public static class CharacterCreatorScene
     public static void Build(World world)
     {
         KeloContent.EnsureRegistered();
-        SceneStage.Sky(world, 1, SceneStage.DefaultAmbient);
+        SceneStage.Sky(world, 1, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
-        SceneStage.Sun(world, 40, 150, 1.1f);
+        // The sun comes from over the camera's left shoulder, soft enough that pale skin keeps its tone.
+        SceneStage.Sun(world, 35, 220, 0.85f);
 
         // The avatar faces +Z; the camera looks back at it from +Z, shifted so the figure stands in the middle of
         // the space right of the side panel.

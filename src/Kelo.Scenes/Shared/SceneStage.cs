@@ -15,6 +15,12 @@ public static class SceneStage
     public static readonly Color32 FloorLight = new(150, 152, 148);
     /// <summary>Dark tile of the usual grey floor.</summary>
     public static readonly Color32 FloorDark = new(118, 122, 120);
+    /// <summary>
+    /// A softer ambient for scenes that look at skin closely: with a sun of about 0.85 a face turned to the light
+    /// stays near 1.1 in all, so pale skin keeps its tone instead of clipping to white.
+    /// </summary>
+    public static readonly ColorF SkinAmbient = new(0.30f, 0.32f, 0.36f);
+
     /// <summary>The usual cool ambient colour of the scenes under an open sky.</summary>
     public static readonly ColorF DefaultAmbient = new(0.45f, 0.48f, 0.55f);
 
