@@ -22,6 +22,9 @@ public static class BodyGenerator
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
 
+    /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
+    public static readonly int[] SmoothingPasses = { 4, 3, 2 };
+
     /// <summary>Eyeball segments per level.</summary>
     static readonly int[] EyeSegments = { 16, 10, 6 };
 
@@ -43,11 +46,10 @@ public static class BodyGenerator
         Parallel.For(0, levels * 3, job =>
         {
             int level = job / 3;
-            float step = LevelSteps[level] * info.Scale;
             switch (job % 3)
             {
-                case 0: skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, step, bind, underwear); break;
-                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, step, bind, null); break;
+                case 0: skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, level, bind, underwear); break;
+                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null); break;
                 default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, EyeSegments[level], bind); break;
             }
         });
@@ -59,11 +61,13 @@ public static class BodyGenerator
         });
     }
 
-    /// <summary>Meshes a field and skins it with the weights of another (a garment takes the body's weights).</summary>
-    public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, float step, Matrix4x4[] bind,
+    /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
+    public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
         Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null)
     {
+        float step = LevelSteps[level] * info.Scale;
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
+        SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         float falloff = WeightFalloff * info.Scale;
         var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, overlay);
         return new Mesh

@@ -64,6 +64,8 @@ public class BodyPreviewTests
                     var head = body.Skeleton.IndexOf(kind is BodyKind.HumanMale or BodyKind.HumanFemale ? "HeadAdjust" : "Head");
                     var hp = pose[head].Translation;
                     r.Render(Path.Combine(dir, $"{kind}-face.png"), 500, 500, 20, hp - new Vector3(0.14f, 0.16f, 0.2f), hp + new Vector3(0.14f, 0.16f, 0.2f));
+                    r.Render(Path.Combine(dir, $"{kind}-face-front.png"), 500, 500, 0, hp - new Vector3(0.1f, 0.12f, 0.2f), hp + new Vector3(0.1f, 0.1f, 0.2f));
+                    r.Render(Path.Combine(dir, $"{kind}-face-profile.png"), 500, 500, 80, hp - new Vector3(0.14f, 0.12f, 0.2f), hp + new Vector3(0.14f, 0.1f, 0.2f));
                 }
             }
             var outfit = kind == BodyKind.HumanFemale
