@@ -14,8 +14,8 @@ namespace Kelo.Avatars.Bodies;
 public static class BodyGenerator
 {
     /// <summary>
-    /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps lips and fingers for the
-    /// creator's close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per
+    /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
+    /// close-ups (the face is refined to half that, see <see cref="FaceDetail"/>), 15 mm holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per
     /// level: about 37k / 12k / 2.9k for the man, 31k / 10k / 2.5k for the woman (every mesh stays under 65,535
     /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
     /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
@@ -48,7 +48,10 @@ public static class BodyGenerator
             int level = job / 3;
             switch (job % 3)
             {
-                case 0: skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, level, bind, underwear); break;
+                case 0:
+                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, level, bind, underwear,
+                        detail: level == 0 ? FaceDetail(info) : null);
+                    break;
                 case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null); break;
                 default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, EyeSegments[level], bind); break;
             }
@@ -61,12 +64,20 @@ public static class BodyGenerator
         });
     }
 
+    /// <summary>The box of the finest skin whose triangles are split once more: the face, at template size.</summary>
+    public static (Vector3 Min, Vector3 Max) FaceDetail(BodyKindInfo info)
+    {
+        var (min, max) = BodyShape.FaceBox(info.Proportions);
+        return (min * info.Scale, max * info.Scale);
+    }
+
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
-        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null)
+        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null)
     {
         float step = LevelSteps[level] * info.Scale;
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
+        if (detail is { } box) SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         float falloff = WeightFalloff * info.Scale;
         var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, overlay);
@@ -89,7 +100,7 @@ public static class BodyGenerator
         var col = new List<Color32>();
         var idx = new List<int>();
         var bone = new List<int>();
-        float r = 0.0122f * info.Proportions.HeadScale * info.Scale;
+        float r = BodyShape.EyeRadius * info.Proportions.HeadScale * info.Scale;
         foreach (string eye in new[] { "LeftEye", "RightEye" })
         {
             string boneName = info.Resolve(eye);

@@ -15,7 +15,7 @@ namespace Kelo.Avatars.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-2";
+    const string GeneratorVersion = "bodies-3";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -24,7 +24,9 @@ public static class BodyStore
         var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.BodyField()).Add(info.HairField()).Add(info.Scale);
         foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
         foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
-        return h.Add(BodyGenerator.WeightFalloff).Value;
+        var face = BodyGenerator.FaceDetail(info);
+        h.Add(face.Min).Add(face.Max);
+        return h.Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 
     /// <summary>The hash of a garment's generator inputs.</summary>

@@ -71,6 +71,35 @@ public sealed class ShapeBuilder
         return this;
     }
 
+    /// <summary>
+    /// Where a line through a point, walked inwards from outside along <paramref name="outward"/>, first meets the
+    /// shape built so far (real size). Lets small features sit on the skin by how far they stand out of it, rather
+    /// than at a fixed depth that floats or sinks when the larger masses change.
+    /// </summary>
+    public Vector3 SurfacePoint(Vector3 through, Vector3 outward)
+    {
+        var field = new SdfField(_entries.Select(e => e.Primitive).ToList());
+        var dir = Vector3.Normalize(outward);
+        const float Reach = 0.06f, Step = 0.0005f;
+        float outside = Reach;
+        for (float t = Reach; t > -Reach; t -= Step)
+        {
+            if (field.Evaluate(through + dir * t) < 0)
+            {
+                // Bisect between the last point outside and this one inside.
+                float inside = t;
+                for (int i = 0; i < 20; i++)
+                {
+                    float m = (inside + outside) * 0.5f;
+                    if (field.Evaluate(through + dir * m) < 0) inside = m; else outside = m;
+                }
+                return through + dir * ((inside + outside) * 0.5f);
+            }
+            outside = t;
+        }
+        return through;
+    }
+
     /// <summary>Adds everything another builder holds.</summary>
     public ShapeBuilder Append(ShapeBuilder other)
     {
