@@ -29,13 +29,17 @@ public sealed class ShapeBuilder
     public ShapeBuilder Capsule(string? bone, Vector3 a, Vector3 b, float ra, float rb, float blend, SdfOp op = SdfOp.Union, string? qev = null) =>
         Add(new SdfPrimitive { Kind = SdfKind.Capsule, Op = op, A = a, B = b, RadiusA = ra, RadiusB = rb, InverseRotation = Quaternion.Identity, Blend = blend }, bone, qev);
 
-    /// <summary>Adds a capsule split in two halves, the second carried by another bone (twist bones, forearm halves).</summary>
+    /// <summary>
+    /// Adds a capsule split in two halves, the second carried by another bone (twist bones, forearm halves). The
+    /// halves meet with a plain minimum, which gives back the whole tapered capsule exactly; a smooth join there
+    /// would swell a ring round the middle of the limb that shows as a light band.
+    /// </summary>
     public ShapeBuilder SplitCapsule(string bone1, string bone2, Vector3 a, Vector3 b, float ra, float rb, float blend, string? qev1 = null, string? qev2 = null)
     {
         var m = (a + b) * 0.5f;
         float rm = (ra + rb) * 0.5f;
         Capsule(bone1, a, m, ra, rm, blend, qev: qev1);
-        return Capsule(bone2, m, b, rm, rb, blend, qev: qev2);
+        return Capsule(bone2, m, b, rm, rb, 0f, qev: qev2);
     }
 
     /// <summary>Adds a box with rounded edges.</summary>
