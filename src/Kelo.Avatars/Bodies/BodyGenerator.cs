@@ -8,17 +8,18 @@ using Kelo.Engine.Rendering;
 namespace Kelo.Avatars.Bodies;
 
 /// <summary>
-/// Turns a body kind into meshes: skin and hair by surface nets over their fields at each level's grid step,
-/// eyeballs as spheres; skin weights from the primitives; bind poses from the skeleton's rest pose.
+/// Turns a body kind into meshes: skin and hair by surface nets over their fields at each level's grid step (the
+/// finest skin refined round the face), smoothed, eyeballs as spheres; skin weights from the primitives; bind poses from the skeleton's rest pose.
 /// </summary>
 public static class BodyGenerator
 {
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
-    /// close-ups (the face is refined to half that, see <see cref="FaceDetail"/>), 15 mm holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per
-    /// level: about 37k / 12k / 2.9k for the man, 31k / 10k / 2.5k for the woman (every mesh stays under 65,535
-    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
-    /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
+    /// close-ups (the face is refined to half that and the mouth to a quarter, see <see cref="FaceDetail"/>), 15 mm
+    /// holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per level: about 39k / 11k / 2.8k
+    /// for the man, 34k / 10k / 2.5k for the woman (every mesh stays under 65,535 vertices, so 16-bit indices
+    /// suffice). The human templates are larger than real size (see <see cref="HumanSkeleton"/>), so their grid
+    /// steps grow by the same factor and the counts do not.
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
 
@@ -71,13 +72,26 @@ public static class BodyGenerator
         return (min * info.Scale, max * info.Scale);
     }
 
+    /// <summary>The box round the mouth, refined twice, at template size.</summary>
+    public static (Vector3 Min, Vector3 Max) MouthDetail(BodyKindInfo info)
+    {
+        var (min, max) = BodyShape.MouthBox(info.Proportions);
+        return (min * info.Scale, max * info.Scale);
+    }
+
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
         Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null)
     {
         float step = LevelSteps[level] * info.Scale;
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
-        if (detail is { } box) SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
+        if (detail is { } box)
+        {
+            SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
+            // The lips are smaller again than the rest of the face: once more round the mouth.
+            var mouth = MouthDetail(info);
+            SurfaceRefinement.Refine(surface, shape, mouth.Min, mouth.Max, step * 0.5f);
+        }
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         float falloff = WeightFalloff * info.Scale;
         var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, overlay);

@@ -25,7 +25,8 @@ public static class BodyStore
         foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
         foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
         var face = BodyGenerator.FaceDetail(info);
-        h.Add(face.Min).Add(face.Max);
+        var mouth = BodyGenerator.MouthDetail(info);
+        h.Add(face.Min).Add(face.Max).Add(mouth.Min).Add(mouth.Max);
         return h.Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 

@@ -144,7 +144,7 @@ public static class BodyShape
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            var tilt = Conventions.FromEuler(0, 0, -sx * 7f);
+            var tilt = Conventions.FromEuler(0, 0, sx * 5f);
             sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.0004f, 0) * k, new Vector3(er + 0.0016f * k, er + 0.0014f * k, er + 0.0012f * k), 0.005f, tilt);
             sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, -0.0008f, 0.009f) * k, new Vector3(f ? 0.0128f : 0.0122f, f ? 0.005f : 0.0046f, 0.007f) * k, 0.0025f, tilt,
                 op: Sdf.SdfOp.Subtract);
@@ -178,36 +178,54 @@ public static class BodyShape
         // The lower lip sits just under the upper one whatever the lip size, so they meet along the parting.
         var li = P("LipsInferiorAdjust");
         var lower = Seat(new Vector3(li.X, upper.Y - (0.0047f + 0.0052f) * lf * k * 0.9f, li.Z), 0.006f * lf, 0.0038f * lf);
+        // The sides stand out less than the middles and slope towards the corners, so the lips taper there.
+        var sideUpper = new Vector3[2];
+        var sideLower = new Vector3[2];
+        for (int i = 0; i < 2; i++)
+        {
+            string side = i == 0 ? "Left" : "Right";
+            var su = P(side + "LipsSuperiorMiddleAdjust");
+            var si = P(side + "LipsInferiorAdjust");
+            sideUpper[i] = Seat(new Vector3(su.X, upper.Y - 0.0008f * k, su.Z), 0.005f * lf, 0.0026f * lf);
+            sideLower[i] = Seat(new Vector3(si.X, lower.Y + 0.0006f * k, si.Z), 0.0052f * lf, 0.003f * lf);
+        }
         sh.Color = f ? LipColor : MaleLipColor;
         sh.Ellipsoid("LipsSuperiorAdjust", upper, new Vector3(0.013f, 0.0047f * lf, 0.0055f * lf) * k, 0.005f);
         sh.Ellipsoid("LipsInferiorAdjust", lower, new Vector3(0.013f, 0.0052f * lf, 0.006f * lf) * k, 0.005f);
-        foreach (bool left in new[] { true, false })
+        for (int i = 0; i < 2; i++)
         {
+            bool left = i == 0;
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            var su = P(side + "LipsSuperiorMiddleAdjust");
-            var si = P(side + "LipsInferiorAdjust");
-            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", new Vector3(su.X, upper.Y - 0.0005f * k, upper.Z - 0.0015f * k), new Vector3(0.0105f, 0.0036f * lf, 0.005f * lf) * k, 0.005f,
-                Conventions.FromEuler(0, 0, sx * 6f));
-            sh.Ellipsoid(side + "LipsInferiorAdjust", new Vector3(si.X, lower.Y + 0.0003f * k, lower.Z - 0.0015f * k), new Vector3(0.0105f, 0.0044f * lf, 0.0052f * lf) * k, 0.005f,
-                Conventions.FromEuler(0, 0, -sx * 6f));
-            sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust") + new Vector3(-sx * 0.002f, 0, -0.0025f) * k, new Vector3(0.005f, 0.0036f, 0.0045f) * k, 0.007f);
+            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", sideUpper[i], new Vector3(0.0105f, 0.0036f * lf, 0.005f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, -sx * 9f));
+            sh.Ellipsoid(side + "LipsInferiorAdjust", sideLower[i], new Vector3(0.0105f, 0.0042f * lf, 0.0052f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, sx * 9f));
+            sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust") + new Vector3(-sx * 0.002f, 0, -0.0025f) * k, new Vector3(0.005f, 0.0032f, 0.0042f) * k, 0.007f);
         }
         sh.Color = SkinWhite;
-        // The parting: two shallow grooves from the middle of the mouth out to the corners, seated on the lips.
+        // The parting: a shallow groove from the middle of the mouth through the lip sides out to each corner,
+        // seated on the lips.
         float py = (upper.Y - 0.0047f * lf * k + lower.Y + 0.0052f * lf * k) * 0.5f;
-        var middle = sh.SurfacePoint(new Vector3(0, py, upper.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0007f) * k;
-        foreach (bool left in new[] { true, false })
+        var middle = sh.SurfacePoint(new Vector3(0, py, upper.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0006f * lf) * k;
+        for (int i = 0; i < 2; i++)
         {
-            var corner = P((left ? "Left" : "Right") + "LipsAdjust");
-            var end = sh.SurfacePoint(new Vector3(corner.X, py, corner.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0002f) * k;
-            sh.Capsule(null, middle, end, 0.0017f * k, 0.0012f * k, 0.003f, Sdf.SdfOp.Subtract);
+            var corner = P((i == 0 ? "Left" : "Right") + "LipsAdjust");
+            float sy = (sideUpper[i].Y - 0.0036f * lf * k + sideLower[i].Y + 0.0042f * lf * k) * 0.5f;
+            var through = sh.SurfacePoint(new Vector3(sideUpper[i].X, sy, upper.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0006f * lf) * k;
+            var end = sh.SurfacePoint(new Vector3(corner.X, (sy + corner.Y) * 0.5f, corner.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0002f) * k;
+            sh.Capsule(null, middle, through, 0.0016f * lf * k, 0.0015f * lf * k, 0.003f, Sdf.SdfOp.Subtract);
+            sh.Capsule(null, through, end, 0.0015f * lf * k, 0.0011f * lf * k, 0.003f, Sdf.SdfOp.Subtract);
         }
     }
 
     /// <summary>The front of the head, from the chin to the brows and between the ears, at real size.</summary>
     public static (Vector3 Min, Vector3 Max) FaceBox(BodyProportions b) =>
         (b.Face(-0.072f, -0.112f, 0.02f), b.Face(0.072f, 0.068f, 0.2f));
+
+    /// <summary>The lips and the mouth corners, at real size.</summary>
+    public static (Vector3 Min, Vector3 Max) MouthBox(BodyProportions b) =>
+        (b.Face(-0.032f, -0.07f, 0.06f), b.Face(0.032f, -0.04f, 0.2f));
 
     /// <summary>Underwear so the plain body is decent: briefs for both, a band across the chest for the woman.</summary>
     public static Func<Vector3, Color32, Color32> Underwear(BodyProportions b, float scale)
