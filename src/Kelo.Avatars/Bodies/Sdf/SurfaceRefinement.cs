@@ -26,25 +26,16 @@ public static class SurfaceRefinement
             marked.Add(Key(idx[t + 2], idx[t]));
         }
         if (marked.Count == 0) return;
+        // Midpoints are numbered in triangle order (so the result does not depend on threads), then projected in parallel.
         var mids = new Dictionary<long, int>();
+        var ends = new List<(int A, int B)>();
         int Mid(int a, int b)
         {
             long key = Key(a, b);
             if (!marked.Contains(key)) return -1;
             if (mids.TryGetValue(key, out int m)) return m;
-            var p = (pos[a] + pos[b]) * 0.5f;
-            // Two Newton steps along the gradient bring the midpoint onto the surface it cut across.
-            var n = field.Normal(p, step * 0.25f);
-            for (int i = 0; i < 2; i++)
-            {
-                float d = field.Evaluate(p);
-                if (MathF.Abs(d) > step) break;
-                n = field.Normal(p, step * 0.25f);
-                p -= n * d;
-            }
-            m = pos.Count;
-            pos.Add(p);
-            nrm.Add(n);
+            m = pos.Count + ends.Count;
+            ends.Add((a, b));
             mids[key] = m;
             return m;
         }
@@ -73,8 +64,36 @@ public static class SurfaceRefinement
             }
         }
         void Two(int a, int b, int c, int ab, int bc) { Tri(ab, b, bc); Tri(a, ab, bc); Tri(a, bc, c); }
-        surface.Positions = pos.ToArray();
-        surface.Normals = nrm.ToArray();
+        int old = pos.Count;
+        var positions = new Vector3[old + ends.Count];
+        var normals = new Vector3[old + ends.Count];
+        pos.CopyTo(positions);
+        nrm.CopyTo(normals);
+        var prims = field.Primitives;
+        var reach = new Vector3(step * 2);
+        Parallel.For(0, ends.Count, () => new int[prims.Length], (i, _, cands) =>
+        {
+            var p = (positions[ends[i].A] + positions[ends[i].B]) * 0.5f;
+            int n = 0;
+            for (int k = 0; k < prims.Length; k++)
+                if (Vector3.Min(p, prims[k].BoundsMin - reach) == prims[k].BoundsMin - reach && Vector3.Max(p, prims[k].BoundsMax + reach) == prims[k].BoundsMax + reach)
+                    cands[n++] = k;
+            var span = new ReadOnlySpan<int>(cands, 0, n);
+            // Two Newton steps along the gradient bring the midpoint onto the surface it cut across.
+            var g = field.Normal(p, step * 0.25f, span);
+            for (int it = 0; it < 2; it++)
+            {
+                float d = field.Evaluate(p, span);
+                if (MathF.Abs(d) > step) break;
+                if (it > 0) g = field.Normal(p, step * 0.25f, span);
+                p -= g * d;
+            }
+            positions[old + i] = p;
+            normals[old + i] = g;
+            return cands;
+        }, _ => { });
+        surface.Positions = positions;
+        surface.Normals = normals;
         surface.Indices = tris.ToArray();
     }
 }
