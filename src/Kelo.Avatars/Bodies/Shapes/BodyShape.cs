@@ -131,6 +131,9 @@ public static class BodyShape
             string side = left ? "Left" : "Right";
             sh.Ellipsoid(side + "CheekAdjust", Seat(P(side + "CheekAdjust"), 0.016f, 0.003f), new Vector3(0.024f, 0.016f, 0.016f) * k, 0.03f);
             sh.Ellipsoid(side + "LowCheekAdjust", Seat(P(side + "LowCheekAdjust"), 0.016f, 0.0015f), new Vector3(0.02f, 0.02f, 0.016f) * k, 0.03f);
+            // The side of the face between cheekbone and jaw angle, which would otherwise sink into a hollow.
+            float sx = BodyProportions.Side(left);
+            sh.Ellipsoid(side + "LowCheekAdjust", F(sx * 0.04f, -0.036f, 0.028f), new Vector3(f ? 0.015f : 0.016f, 0.028f, 0.03f) * k, 0.04f);
         }
         // Eye sockets: shallow, soft hollows; then lids as a thin shell over each eyeball, opened by an almond
         // that tilts up towards the temple (lids and opening on the eye-adjust bones so the eye turn tilts them).
