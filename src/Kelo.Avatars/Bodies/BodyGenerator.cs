@@ -15,7 +15,7 @@ public static class BodyGenerator
 {
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
-    /// close-ups (the face is refined to half that and the mouth to a quarter, see <see cref="FaceDetail"/>), 15 mm
+    /// close-ups (the face is refined to half that, mouth and brows to a quarter, see <see cref="FaceDetail"/>), 15 mm
     /// holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per level: about 39k / 11k / 2.8k
     /// for the man, 34k / 10k / 2.5k for the woman (every mesh stays under 65,535 vertices, so 16-bit indices
     /// suffice). The human templates are larger than real size (see <see cref="HumanSkeleton"/>), so their grid
@@ -72,12 +72,9 @@ public static class BodyGenerator
         return (min * info.Scale, max * info.Scale);
     }
 
-    /// <summary>The box round the mouth, refined twice, at template size.</summary>
-    public static (Vector3 Min, Vector3 Max) MouthDetail(BodyKindInfo info)
-    {
-        var (min, max) = BodyShape.MouthBox(info.Proportions);
-        return (min * info.Scale, max * info.Scale);
-    }
+    /// <summary>The boxes refined twice (the mouth first, then the brows), at template size.</summary>
+    public static (Vector3 Min, Vector3 Max)[] FeatureDetail(BodyKindInfo info) =>
+        BodyShape.FeatureBoxes(info.Proportions).Select(x => (x.Min * info.Scale, x.Max * info.Scale)).ToArray();
 
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
@@ -88,9 +85,8 @@ public static class BodyGenerator
         if (detail is { } box)
         {
             SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
-            // The lips are smaller again than the rest of the face: once more round the mouth.
-            var mouth = MouthDetail(info);
-            SurfaceRefinement.Refine(surface, shape, mouth.Min, mouth.Max, step * 0.5f);
+            // Lips and brows are smaller again than the rest of the face: once more round them.
+            foreach (var (min, max) in FeatureDetail(info)) SurfaceRefinement.Refine(surface, shape, min, max, step * 0.5f);
         }
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         float falloff = WeightFalloff * info.Scale;

@@ -25,8 +25,8 @@ public static class BodyStore
         foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
         foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
         var face = BodyGenerator.FaceDetail(info);
-        var mouth = BodyGenerator.MouthDetail(info);
-        h.Add(face.Min).Add(face.Max).Add(mouth.Min).Add(mouth.Max);
+        h.Add(face.Min).Add(face.Max);
+        foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
         return h.Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 

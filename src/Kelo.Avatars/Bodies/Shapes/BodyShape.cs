@@ -224,11 +224,15 @@ public static class BodyShape
 
     /// <summary>The front of the head, from the chin to the brows and between the ears, at real size.</summary>
     public static (Vector3 Min, Vector3 Max) FaceBox(BodyProportions b) =>
-        (b.Face(-0.072f, -0.112f, 0.02f), b.Face(0.072f, 0.068f, 0.2f));
+        (b.Face(-0.068f, -0.106f, 0.026f), b.Face(0.068f, 0.066f, 0.2f));
 
-    /// <summary>The lips and the mouth corners, at real size.</summary>
-    public static (Vector3 Min, Vector3 Max) MouthBox(BodyProportions b) =>
-        (b.Face(-0.032f, -0.07f, 0.06f), b.Face(0.032f, -0.04f, 0.2f));
+    /// <summary>The features smaller than the face's refined step, at real size: the mouth first, then the brows.</summary>
+    public static (Vector3 Min, Vector3 Max)[] FeatureBoxes(BodyProportions b) => new[]
+    {
+        (b.Face(-0.032f, -0.07f, 0.06f), b.Face(0.032f, -0.04f, 0.2f)),
+        (b.Face(-0.06f, 0.037f, 0.05f), b.Face(-0.011f, 0.057f, 0.2f)),
+        (b.Face(0.011f, 0.037f, 0.05f), b.Face(0.06f, 0.057f, 0.2f)),
+    };
 
     /// <summary>Underwear so the plain body is decent: briefs for both, a band across the chest for the woman.</summary>
     public static Func<Vector3, Color32, Color32> Underwear(BodyProportions b, float scale)
