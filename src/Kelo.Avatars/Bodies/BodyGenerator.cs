@@ -26,6 +26,9 @@ public static class BodyGenerator
     /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
     public static readonly int[] SmoothingPasses = { 4, 3, 2 };
 
+    /// <summary>How far the eyeballs of the coarser levels come forward, as a share of the grid step.</summary>
+    public const float EyeLead = 0.2f;
+
     /// <summary>Eyeball segments per level.</summary>
     static readonly int[] EyeSegments = { 16, 10, 6 };
 
@@ -54,7 +57,7 @@ public static class BodyGenerator
                         detail: level == 0 ? FaceDetail(info) : null);
                     break;
                 case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null); break;
-                default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, EyeSegments[level], bind); break;
+                default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind); break;
             }
         });
         return new BodyModel(kind, info.Skeleton, new[]
@@ -90,7 +93,12 @@ public static class BodyGenerator
         }
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         float falloff = WeightFalloff * info.Scale;
-        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, overlay);
+        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2);
+        // Coarser grids catch brows and lips at a few vertices only; a blur turns the specks into a tint. The
+        // overlay (underwear, garment patterns) comes after, so its edges stay where they were.
+        if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
+        if (overlay != null)
+            for (int v = 0; v < colors.Length; v++) colors[v] = overlay(surface.Positions[v], colors[v]);
         return new Mesh
         {
             Name = name,
@@ -103,8 +111,14 @@ public static class BodyGenerator
         };
     }
 
-    static Mesh Eyes(string name, BodyKindInfo info, int segments, Matrix4x4[] bind)
+    /// <summary>
+    /// The eyeballs of a level. The lids hug the eyeballs closer than the coarser grids can follow, so there the
+    /// eyeballs come forward by a share of the grid step to show through the skin instead of under it.
+    /// </summary>
+    static Mesh Eyes(string name, BodyKindInfo info, int level, Matrix4x4[] bind)
     {
+        int segments = EyeSegments[level];
+        var forward = new Vector3(0, 0, level == 0 ? 0 : LevelSteps[level] * EyeLead * info.Scale);
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var col = new List<Color32>();
@@ -114,7 +128,7 @@ public static class BodyGenerator
         foreach (string eye in new[] { "LeftEye", "RightEye" })
         {
             string boneName = info.Resolve(eye);
-            EyeMesh.Append(pos, nrm, col, idx, bone, info.Layout.WorldPosition(eye) * info.Scale, r, info.Skeleton.IndexOf(boneName), segments);
+            EyeMesh.Append(pos, nrm, col, idx, bone, info.Layout.WorldPosition(eye) * info.Scale + forward, r, info.Skeleton.IndexOf(boneName), segments);
         }
         return new Mesh
         {

@@ -15,7 +15,7 @@ namespace Kelo.Avatars.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-3";
+    const string GeneratorVersion = "bodies-4";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -24,6 +24,7 @@ public static class BodyStore
         var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.BodyField()).Add(info.HairField()).Add(info.Scale);
         foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
         foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
+        h.Add(BodyGenerator.EyeLead);
         var face = BodyGenerator.FaceDetail(info);
         h.Add(face.Min).Add(face.Max);
         foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);

@@ -58,6 +58,10 @@ public class BodyPreviewTests
                 var r = new PreviewRasterizer();
                 AddBody(r, body, level, pose);
                 r.Render(Path.Combine(dir, $"{kind}-L{level}-front.png"), 600, 800, 0);
+                {
+                    var hp0 = pose[body.Skeleton.IndexOf(kind is BodyKind.HumanMale or BodyKind.HumanFemale ? "HeadAdjust" : "Head")].Translation;
+                    r.Render(Path.Combine(dir, $"{kind}-L{level}-face.png"), 300, 300, 20, hp0 - new Vector3(0.14f, 0.16f, 0.2f), hp0 + new Vector3(0.14f, 0.16f, 0.2f));
+                }
                 if (level == 0)
                 {
                     r.Render(Path.Combine(dir, $"{kind}-L0-threequarter.png"), 600, 800, 35);

@@ -66,6 +66,29 @@ public static class SurfaceSmoothing
         return result;
     }
 
+    /// <summary>Averages vertex colours with their neighbours a number of times (half own colour, half the neighbours' mean).</summary>
+    public static void BlurColors(Engine.Math.Color32[] colors, int[] indices, int passes)
+    {
+        var neighbours = SkinWeighting.Neighbours(colors.Length, indices);
+        var src = new Vector3[colors.Length];
+        var dst = new Vector3[colors.Length];
+        for (int v = 0; v < colors.Length; v++) src[v] = new Vector3(colors[v].R, colors[v].G, colors[v].B);
+        for (int pass = 0; pass < passes; pass++)
+        {
+            Parallel.For(0, src.Length, v =>
+            {
+                var list = neighbours[v];
+                if (list.Length == 0) { dst[v] = src[v]; return; }
+                var sum = Vector3.Zero;
+                foreach (int u in list) sum += src[u];
+                dst[v] = (src[v] + sum / list.Length) * 0.5f;
+            });
+            (src, dst) = (dst, src);
+        }
+        for (int v = 0; v < colors.Length; v++)
+            colors[v] = new Engine.Math.Color32((byte)MathF.Round(src[v].X), (byte)MathF.Round(src[v].Y), (byte)MathF.Round(src[v].Z), colors[v].A);
+    }
+
     static Vector3 Unit(Vector3 v, Vector3 fallback)
     {
         float l = v.Length();
