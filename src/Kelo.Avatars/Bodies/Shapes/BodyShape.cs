@@ -63,7 +63,8 @@ public static class BodyShape
         sh.Ellipsoid(side + "ShoulderAdjust", joint + new Vector3(-sx * 0.005f, 0.005f, 0), f ? new Vector3(0.058f, 0.05f, 0.05f) : new Vector3(0.084f, 0.07f, 0.068f), 0.05f);
         sh.SplitCapsule(side + "ArmAdjust", side + "ArmAdjust", joint + dir * 0.02f, elbow, f ? 0.044f : 0.056f, f ? 0.036f : 0.043f, 0.004f,
             "Upperarm" + q, "UpperarmAdjustTwist" + q);
-        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.035f : 0.043f, f ? 0.024f : 0.029f, 0.004f);
+        // The forearm starts at the upper arm's end radius and meets it with a plain minimum: no crease or ring at the elbow.
+        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, f ? 0.024f : 0.029f, 0f);
         float hs = b.Hand / 0.19f;
         // Palm, a merged four-finger blade with grooves from separate capsules, and a thumb.
         sh.Box(side + "Hand", wrist + dir * 0.05f * hs, new Vector3(0.047f, 0.016f, 0.043f) * hs, 0.012f * hs, 0.02f);
@@ -88,9 +89,10 @@ public static class BodyShape
         var hip = b.HipJoint(left);
         var knee = b.Knee(left);
         var ankle = b.Ankle(left);
-        sh.SplitCapsule(side + "UpLegAdjust", side + "UpLegAdjust", hip + new Vector3(sx * 0.01f, 0.02f, -0.005f), knee, f ? 0.094f : 0.08f, f ? 0.056f : 0.058f, 0.004f,
+        sh.SplitCapsule(side + "UpLegAdjust", side + "UpLegAdjust", hip + new Vector3(sx * 0.01f, 0.02f, -0.005f), knee, f ? 0.094f : 0.08f, f ? 0.055f : 0.057f, 0.004f,
             "Thigh" + q, "ThighAdjustTwist" + q);
-        sh.SplitCapsule(side + "LegAdjust", side + "LegAdjust", knee, ankle, f ? 0.052f : 0.056f, f ? 0.032f : 0.036f, 0.004f, "Calf" + q, "CalfAdjustTwist" + q);
+        // Likewise the shin from the thigh's end radius, so the knee shows no band.
+        sh.SplitCapsule(side + "LegAdjust", side + "LegAdjust", knee, ankle, f ? 0.055f : 0.057f, f ? 0.032f : 0.036f, 0f, "Calf" + q, "CalfAdjustTwist" + q);
         sh.Ellipsoid(side + "LegAdjust", new Vector3(knee.X, knee.Y - 0.14f, -0.02f), f ? new Vector3(0.045f, 0.085f, 0.048f) : new Vector3(0.05f, 0.09f, 0.052f), 0.04f,
             qev: "Calf" + q);
         float fl = b.FootLength / 0.26f;
