@@ -8,19 +8,26 @@ using Kelo.Engine.Rendering;
 namespace Kelo.Avatars.Bodies;
 
 /// <summary>
-/// Turns a body kind into meshes: skin and hair by surface nets over their fields at each level's grid step,
-/// eyeballs as spheres; skin weights from the primitives; bind poses from the skeleton's rest pose.
+/// Turns a body kind into meshes: skin and hair by surface nets over their fields at each level's grid step (the
+/// finest skin refined round the face), smoothed, eyeballs as spheres; skin weights from the primitives; bind poses from the skeleton's rest pose.
 /// </summary>
 public static class BodyGenerator
 {
     /// <summary>
-    /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps lips and fingers for the
-    /// creator's close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per
-    /// level: about 37k / 12k / 2.9k for the man, 31k / 10k / 2.5k for the woman (every mesh stays under 65,535
-    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
-    /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
+    /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
+    /// close-ups (the face is refined to half that, mouth and brows to a quarter, see <see cref="FaceDetail"/>), 15 mm
+    /// holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per level: about 39k / 11k / 2.8k
+    /// for the man, 34k / 10k / 2.5k for the woman (every mesh stays under 65,535 vertices, so 16-bit indices
+    /// suffice). The human templates are larger than real size (see <see cref="HumanSkeleton"/>), so their grid
+    /// steps grow by the same factor and the counts do not.
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
+
+    /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
+    public static readonly int[] SmoothingPasses = { 4, 3, 2 };
+
+    /// <summary>How far the eyeballs of the coarser levels come forward, as a share of the grid step.</summary>
+    public const float EyeLead = 0.2f;
 
     /// <summary>Eyeball segments per level.</summary>
     static readonly int[] EyeSegments = { 16, 10, 6 };
@@ -43,12 +50,14 @@ public static class BodyGenerator
         Parallel.For(0, levels * 3, job =>
         {
             int level = job / 3;
-            float step = LevelSteps[level] * info.Scale;
             switch (job % 3)
             {
-                case 0: skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, step, bind, underwear); break;
-                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, step, bind, null); break;
-                default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, EyeSegments[level], bind); break;
+                case 0:
+                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, level, bind, underwear,
+                        detail: level == 0 ? FaceDetail(info) : null);
+                    break;
+                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null); break;
+                default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind); break;
             }
         });
         return new BodyModel(kind, info.Skeleton, new[]
@@ -59,13 +68,37 @@ public static class BodyGenerator
         });
     }
 
-    /// <summary>Meshes a field and skins it with the weights of another (a garment takes the body's weights).</summary>
-    public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, float step, Matrix4x4[] bind,
-        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null)
+    /// <summary>The box of the finest skin whose triangles are split once more: the face, at template size.</summary>
+    public static (Vector3 Min, Vector3 Max) FaceDetail(BodyKindInfo info)
     {
+        var (min, max) = BodyShape.FaceBox(info.Proportions);
+        return (min * info.Scale, max * info.Scale);
+    }
+
+    /// <summary>The boxes refined twice (the mouth first, then the brows), at template size.</summary>
+    public static (Vector3 Min, Vector3 Max)[] FeatureDetail(BodyKindInfo info) =>
+        BodyShape.FeatureBoxes(info.Proportions).Select(x => (x.Min * info.Scale, x.Max * info.Scale)).ToArray();
+
+    /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
+    public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
+        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null)
+    {
+        float step = LevelSteps[level] * info.Scale;
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
+        if (detail is { } box)
+        {
+            SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
+            // Lips and brows are smaller again than the rest of the face: once more round them.
+            foreach (var (min, max) in FeatureDetail(info)) SurfaceRefinement.Refine(surface, shape, min, max, step * 0.5f);
+        }
+        SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         float falloff = WeightFalloff * info.Scale;
-        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, overlay);
+        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2);
+        // Coarser grids catch brows and lips at a few vertices only; a blur turns the specks into a tint. The
+        // overlay (underwear, garment patterns) comes after, so its edges stay where they were.
+        if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
+        if (overlay != null)
+            for (int v = 0; v < colors.Length; v++) colors[v] = overlay(surface.Positions[v], colors[v]);
         return new Mesh
         {
             Name = name,
@@ -78,18 +111,24 @@ public static class BodyGenerator
         };
     }
 
-    static Mesh Eyes(string name, BodyKindInfo info, int segments, Matrix4x4[] bind)
+    /// <summary>
+    /// The eyeballs of a level. The lids hug the eyeballs closer than the coarser grids can follow, so there the
+    /// eyeballs come forward by a share of the grid step to show through the skin instead of under it.
+    /// </summary>
+    static Mesh Eyes(string name, BodyKindInfo info, int level, Matrix4x4[] bind)
     {
+        int segments = EyeSegments[level];
+        var forward = new Vector3(0, 0, level == 0 ? 0 : LevelSteps[level] * EyeLead * info.Scale);
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var col = new List<Color32>();
         var idx = new List<int>();
         var bone = new List<int>();
-        float r = 0.0122f * info.Proportions.HeadScale * info.Scale;
+        float r = BodyShape.EyeRadius * info.Proportions.HeadScale * info.Scale;
         foreach (string eye in new[] { "LeftEye", "RightEye" })
         {
             string boneName = info.Resolve(eye);
-            EyeMesh.Append(pos, nrm, col, idx, bone, info.Layout.WorldPosition(eye) * info.Scale, r, info.Skeleton.IndexOf(boneName), segments);
+            EyeMesh.Append(pos, nrm, col, idx, bone, info.Layout.WorldPosition(eye) * info.Scale + forward, r, info.Skeleton.IndexOf(boneName), segments);
         }
         return new Mesh
         {

@@ -15,7 +15,7 @@ namespace Kelo.Avatars.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-1";
+    const string GeneratorVersion = "bodies-5";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -23,7 +23,12 @@ public static class BodyStore
         var info = BodyKindInfo.Of(kind);
         var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.BodyField()).Add(info.HairField()).Add(info.Scale);
         foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
-        return h.Add(BodyGenerator.WeightFalloff).Value;
+        foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
+        h.Add(BodyGenerator.EyeLead);
+        var face = BodyGenerator.FaceDetail(info);
+        h.Add(face.Min).Add(face.Max);
+        foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
+        return h.Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 
     /// <summary>The hash of a garment's generator inputs.</summary>
@@ -76,7 +81,7 @@ public static class BodyStore
         var levels = new Mesh[BodyGenerator.LevelSteps.Length];
         string name = $"{style.Region}{style.Type}{style.Variant}";
         Parallel.For(0, levels.Length, l =>
-            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", field, weights, info, BodyGenerator.LevelSteps[l] * info.Scale, bind, Overlay));
+            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", field, weights, info, l, bind, Overlay));
         return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
     }
 }

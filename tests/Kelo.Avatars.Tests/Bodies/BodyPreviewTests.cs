@@ -58,12 +58,20 @@ public class BodyPreviewTests
                 var r = new PreviewRasterizer();
                 AddBody(r, body, level, pose);
                 r.Render(Path.Combine(dir, $"{kind}-L{level}-front.png"), 600, 800, 0);
+                {
+                    var hp0 = pose[body.Skeleton.IndexOf(kind is BodyKind.HumanMale or BodyKind.HumanFemale ? "HeadAdjust" : "Head")].Translation;
+                    r.Render(Path.Combine(dir, $"{kind}-L{level}-face.png"), 300, 300, 20, hp0 - new Vector3(0.14f, 0.16f, 0.2f), hp0 + new Vector3(0.14f, 0.16f, 0.2f));
+                }
                 if (level == 0)
                 {
                     r.Render(Path.Combine(dir, $"{kind}-L0-threequarter.png"), 600, 800, 35);
                     var head = body.Skeleton.IndexOf(kind is BodyKind.HumanMale or BodyKind.HumanFemale ? "HeadAdjust" : "Head");
                     var hp = pose[head].Translation;
                     r.Render(Path.Combine(dir, $"{kind}-face.png"), 500, 500, 20, hp - new Vector3(0.14f, 0.16f, 0.2f), hp + new Vector3(0.14f, 0.16f, 0.2f));
+                    r.Render(Path.Combine(dir, $"{kind}-face-front.png"), 500, 500, 0, hp - new Vector3(0.1f, 0.12f, 0.2f), hp + new Vector3(0.1f, 0.1f, 0.2f));
+                    var eyes = hp + new Vector3(0, 0.02f, 0.08f) * (kind is BodyKind.HumanFemale or BodyKind.QevFemale ? 0.935f : 1f);
+                    r.Render(Path.Combine(dir, $"{kind}-eyes-mouth.png"), 500, 500, 0, eyes - new Vector3(0.055f, 0.1f, 0.05f), eyes + new Vector3(0.055f, 0.01f, 0.05f));
+                    r.Render(Path.Combine(dir, $"{kind}-face-profile.png"), 500, 500, 80, hp - new Vector3(0.14f, 0.12f, 0.2f), hp + new Vector3(0.14f, 0.1f, 0.2f));
                 }
             }
             var outfit = kind == BodyKind.HumanFemale

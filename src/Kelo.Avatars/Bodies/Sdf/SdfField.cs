@@ -64,6 +64,24 @@ public sealed class SdfField
         return d;
     }
 
+    /// <summary>
+    /// The field value at a point with nothing carved away, optionally also without the union primitives of one
+    /// colour: how far a feature raises the skin, measured past the grooves cut into it.
+    /// </summary>
+    public float EvaluateUncarved(Vector3 p, Engine.Math.Color32? without)
+    {
+        float d = Far;
+        var prims = Primitives;
+        for (int i = 0; i < prims.Length; i++)
+        {
+            ref readonly var pr = ref prims[i];
+            if (pr.Op == SdfOp.Subtract || pr.Op == SdfOp.Union && pr.Color == without) continue;
+            if (!pr.InBounds(p)) { if (pr.Op == SdfOp.Intersect) d = MathF.Max(d, Far); continue; }
+            d = Join(d, pr.Distance(p), pr.Op, pr.Blend);
+        }
+        return d;
+    }
+
     /// <summary>The normalised gradient (outward normal) at a point, by central differences.</summary>
     public Vector3 Normal(Vector3 p, float eps)
     {

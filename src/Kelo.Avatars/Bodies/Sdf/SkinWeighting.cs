@@ -8,11 +8,17 @@ namespace Kelo.Avatars.Bodies.Sdf;
 /// Skin weights and vertex colours from the primitives: each primitive near a vertex gives its bone a share
 /// that falls off with how much further it is than the nearest one, the shares are smoothed over the mesh edges
 /// (so joints bend as a blend rather than a crease), and the four largest are kept and normalised.
-/// Shares are kept sparse (the eight largest per vertex) so smoothing costs little.
+/// Shares are kept sparse (the eight largest per vertex) so smoothing costs little. Colours are the base colour
+/// painted where differently coloured primitives (lips, brows) raise the skin.
 /// </summary>
 public static class SkinWeighting
 {
     const int Keep = 8;
+
+    /// <summary>How far (as a share of the weight falloff) a feature must raise the skin before its colour starts to show.</summary>
+    public const float PaintFrom = 0.02f;
+    /// <summary>How far (as a share of the weight falloff) a feature must raise the skin to show its colour fully.</summary>
+    public const float PaintFull = 0.06f;
 
     /// <summary>Computes weights and colours for a surface.</summary>
     /// <param name="falloff">Distance (metres) over which a further primitive's share fades.</param>
@@ -21,6 +27,7 @@ public static class SkinWeighting
         SdfField weightField, RawSurface surface, int boneCount, float falloff, int smoothing, Func<Vector3, Color32, Color32>? overlay = null)
     {
         var prims = weightField.Primitives;
+        var paints = Paints(prims);
         int vc = surface.Positions.Length;
         var bones = new int[vc * Keep];
         var shares = new float[vc * Keep];
@@ -51,28 +58,20 @@ public static class SkinWeighting
                     float d = prims[i].Distance(p);
                     if (d < dmin) { dmin = d; nearest = i; }
                 }
-                var only = nearest < 0 ? new Color32(255, 255, 255, 255) : prims[nearest].Color;
+                var only = nearest < 0 || paints.Length == 0 ? new Color32(255, 255, 255, 255) : paints[0];
                 bones[row] = nearest < 0 ? 0 : prims[nearest].Bone;
                 shares[row] = 1;
                 colors[v] = overlay != null ? overlay(p, only) : only;
                 return scratch;
             }
             float cut = falloff * 4f;
-            var colSum = Vector3.Zero;
-            float colWeight = 0;
             for (int i = 0; i < prims.Length; i++)
             {
                 float e = dist[i] - dmin;
                 if (e > cut) continue;
                 acc[prims[i].Bone] += MathF.Exp(-e / falloff);
-                // Colours blend over a shorter distance than weights, so lips and brows keep an edge.
-                float cw = MathF.Exp(-e * 6f / falloff);
-                var pc = prims[i].Color;
-                colSum += new Vector3(pc.R, pc.G, pc.B) * cw;
-                colWeight += cw;
             }
-            colSum /= colWeight;
-            var col = new Color32((byte)colSum.X, (byte)colSum.Y, (byte)colSum.Z, 255);
+            var col = Paint(weightField, paints, p, falloff);
             colors[v] = overlay != null ? overlay(p, col) : col;
             // Move the accumulated shares into the sparse row and clear the scratch.
             for (int i = 0; i < prims.Length; i++)
@@ -132,6 +131,47 @@ public static class SkinWeighting
         var weights = new BoneWeight4[vc];
         Parallel.For(0, vc, v => weights[v] = TopFour(bones, shares, v * Keep));
         return (weights, colors);
+    }
+
+    /// <summary>The base colour (the first union primitive's) followed by every other colour the primitives carry.</summary>
+    static Color32[] Paints(SdfPrimitive[] prims)
+    {
+        var list = new List<Color32>();
+        foreach (var pr in prims)
+            if (pr.Op == SdfOp.Union && !list.Contains(pr.Color)) list.Add(pr.Color);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// The colour of the skin at a point: the base colour, painted with another colour where the primitives of
+    /// that colour raise the surface (the field without them is further out than with them). A small feature on a
+    /// widely blended mass is then painted only where it stands out, not over the whole blend zone it is nearest to.
+    /// </summary>
+    static Color32 Paint(SdfField field, Color32[] paints, Vector3 p, float falloff)
+    {
+        if (paints.Length == 0) return new Color32(255, 255, 255, 255);
+        var col = new Vector3(paints[0].R, paints[0].G, paints[0].B);
+        if (paints.Length == 1) return paints[0];
+        float here = float.NaN, carved = 0;
+        var prims = field.Primitives;
+        for (int c = 1; c < paints.Length; c++)
+        {
+            bool near = false;
+            foreach (ref readonly var pr in prims.AsSpan())
+                if (pr.Op == SdfOp.Union && pr.Color == paints[c] && pr.InBounds(p)) { near = true; break; }
+            if (!near) continue;
+            if (float.IsNaN(here)) here = field.EvaluateUncarved(p, null);
+            float raise = field.EvaluateUncarved(p, paints[c]) - here;
+            float t = System.Math.Clamp((raise - PaintFrom * falloff) / ((PaintFull - PaintFrom) * falloff), 0f, 1f);
+            t = t * t * (3f - 2f * t);
+            var pc = new Vector3(paints[c].R, paints[c].G, paints[c].B);
+            col += (pc - col) * t;
+            // Grooves cut into a painted feature (the lips' parting) darken with their depth.
+            // (Smoothing leaves every rounded feature a little inside its field, hence the depth it must pass first.)
+            if (t > 0) carved = MathF.Max(carved, t * System.Math.Clamp((-here - PaintFull * falloff) / (PaintFull * falloff), 0f, 1f));
+        }
+        col *= 1f - 0.35f * carved;
+        return new Color32((byte)MathF.Round(col.X), (byte)MathF.Round(col.Y), (byte)MathF.Round(col.Z), 255);
     }
 
     /// <summary>Puts a share into a row kept sorted from largest to smallest, dropping the smallest when full.</summary>

@@ -29,13 +29,17 @@ public sealed class ShapeBuilder
     public ShapeBuilder Capsule(string? bone, Vector3 a, Vector3 b, float ra, float rb, float blend, SdfOp op = SdfOp.Union, string? qev = null) =>
         Add(new SdfPrimitive { Kind = SdfKind.Capsule, Op = op, A = a, B = b, RadiusA = ra, RadiusB = rb, InverseRotation = Quaternion.Identity, Blend = blend }, bone, qev);
 
-    /// <summary>Adds a capsule split in two halves, the second carried by another bone (twist bones, forearm halves).</summary>
+    /// <summary>
+    /// Adds a capsule split in two halves, the second carried by another bone (twist bones, forearm halves). The
+    /// halves meet with a plain minimum, which gives back the whole tapered capsule exactly; a smooth join there
+    /// would swell a ring round the middle of the limb that shows as a light band.
+    /// </summary>
     public ShapeBuilder SplitCapsule(string bone1, string bone2, Vector3 a, Vector3 b, float ra, float rb, float blend, string? qev1 = null, string? qev2 = null)
     {
         var m = (a + b) * 0.5f;
         float rm = (ra + rb) * 0.5f;
         Capsule(bone1, a, m, ra, rm, blend, qev: qev1);
-        return Capsule(bone2, m, b, rm, rb, blend, qev: qev2);
+        return Capsule(bone2, m, b, rm, rb, 0f, qev: qev2);
     }
 
     /// <summary>Adds a box with rounded edges.</summary>
@@ -69,6 +73,35 @@ public sealed class ShapeBuilder
         p.Bone = -1;
         _entries.Add(new Entry(p, bone, qev));
         return this;
+    }
+
+    /// <summary>
+    /// Where a line through a point, walked inwards from outside along <paramref name="outward"/>, first meets the
+    /// shape built so far (real size). Lets small features sit on the skin by how far they stand out of it, rather
+    /// than at a fixed depth that floats or sinks when the larger masses change.
+    /// </summary>
+    public Vector3 SurfacePoint(Vector3 through, Vector3 outward)
+    {
+        var field = new SdfField(_entries.Select(e => e.Primitive).ToList());
+        var dir = Vector3.Normalize(outward);
+        const float Reach = 0.06f, Step = 0.0005f;
+        float outside = Reach;
+        for (float t = Reach; t > -Reach; t -= Step)
+        {
+            if (field.Evaluate(through + dir * t) < 0)
+            {
+                // Bisect between the last point outside and this one inside.
+                float inside = t;
+                for (int i = 0; i < 20; i++)
+                {
+                    float m = (inside + outside) * 0.5f;
+                    if (field.Evaluate(through + dir * m) < 0) inside = m; else outside = m;
+                }
+                return through + dir * ((inside + outside) * 0.5f);
+            }
+            outside = t;
+        }
+        return through;
     }
 
     /// <summary>Adds everything another builder holds.</summary>
