@@ -55,7 +55,7 @@ public static class SurfaceSmoothing
             var n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
             acc[a] += n; acc[b] += n; acc[c] += n;
         }
-        Parallel.For(0, vc, v => acc[v] = Unit(acc[v], fallback.Length == vc ? fallback[v] : Vector3.UnitY));
+        Parallel.For(0, vc, v => acc[v] = Unit(acc[v], fallback.Length == vc ? fallback[v] : new Vector3(0f, 1f, 0f)));
         var result = new Vector3[vc];
         Parallel.For(0, vc, v =>
         {
