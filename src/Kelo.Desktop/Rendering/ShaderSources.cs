@@ -78,9 +78,11 @@ public static class ShaderSources
             float diffuse = max(ndl, 0.0) * 0.85 + (ndl * 0.5 + 0.5) * 0.15;
             vec3 v = normalize(viewPosition - fragPosition);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.3;
-            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            // A vertex colour's alpha is how much the material colour tints it (1 for all but masked parts such
+            // as the white of an eye); transparency comes from the material alone.
+            vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a);
             vec3 c = base * (ambientColor + lightColor * diffuse) + rim * (0.5 * lightColor + ambientColor);
-            finalColor = vec4(c, colDiffuse.a * fragColor.a);
+            finalColor = vec4(c, colDiffuse.a);
         }
         """;
 

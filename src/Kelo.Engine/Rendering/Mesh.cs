@@ -25,7 +25,10 @@ public sealed class Mesh
     public Vector3[] Positions = Array.Empty<Vector3>();
     /// <summary>Vertex normals, one per position.</summary>
     public Vector3[] Normals = Array.Empty<Vector3>();
-    /// <summary>Vertex colours, multiplied with the material colour; null for white.</summary>
+    /// <summary>
+    /// Vertex colours, multiplied with the material colour; null for white. Alpha is how much the material colour
+    /// tints the vertex (255 fully, 0 not at all: the white of an eye under the eye colour), not transparency.
+    /// </summary>
     public Color32[]? Colors;
     /// <summary>Texture coordinates; null when the mesh has none.</summary>
     public Vector2[]? UVs;

@@ -23,7 +23,9 @@ public static class EyeMesh
                 pos.Add(center + n * radius);
                 nrm.Add(n);
                 float deg = theta * 180f / MathF.PI;
-                col.Add(deg < 10f ? new Color32(20, 20, 24, 255) : deg < 26f ? new Color32(255, 255, 255, 255) : new Color32(238, 236, 232, 255));
+                // Alpha says how much the "Eyes" colour tints a vertex: only the iris takes it; the pupil stays dark
+                // and the white of the eye stays white.
+                col.Add(deg < 10f ? new Color32(20, 20, 24, 0) : deg < 26f ? new Color32(255, 255, 255, 255) : new Color32(238, 236, 232, 0));
                 bone.Add(boneIndex);
             }
         }
