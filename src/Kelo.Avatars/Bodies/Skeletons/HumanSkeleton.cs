@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelo.Avatars.Bodies.Shapes;
 
 namespace Kelo.Avatars.Bodies.Skeletons;
 
@@ -49,7 +50,9 @@ public static class HumanSkeleton
         s.AddChild("LowerBack", "Hips", new Vector3(0, b.WaistY - 0.03f, -0.01f));
         s.AddChild("LowerBackAdjust", "LowerBack", new Vector3(0, b.WaistY - 0.03f, -0.01f));
         s.Add("WaistSoftParts", "LowerBack", new Vector3(0, b.WaistY - 0.04f, -0.02f), BoneFrames.SoftPartParent);
-        s.AddLocalRotation("LowerBackBelly", "WaistSoftParts", new Vector3(0, b.WaistY - 0.04f, -0.02f),
+        // The belly bone sits at the centre of the belly flesh, in front of the spine: its depth and height scales
+        // then swell the belly round from its own middle instead of stretching the whole torso depth from the spine.
+        s.AddLocalRotation("LowerBackBelly", "WaistSoftParts", BodyShape.BellyCenter(b),
             BoneFrames.SoftPart(new Vector3(0, 0, 1), new Vector3(-1, 0, 0), new Vector3(0, 0, -90)));
         s.AddChild("Spine", "LowerBack", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f, -0.01f));
         s.AddChild("SpineAdjust", "Spine", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f, -0.005f));
