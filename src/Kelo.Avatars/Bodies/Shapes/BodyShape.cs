@@ -19,9 +19,6 @@ public static class BodyShape
     static readonly Color32 MaleLipColor = new(212, 150, 142, 255);
     static readonly Color32 BrowColor = new(138, 110, 94, 255);
 
-    /// <summary>The centre of the belly flesh, where the belly bone rests so its scales swell the belly about its middle.</summary>
-    public static Vector3 BellyCenter(BodyProportions b) => new(0, b.WaistY - 0.035f, 0.03f);
-
     /// <summary>The body primitives of a sex.</summary>
     public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s)
     {
@@ -32,7 +29,7 @@ public static class BodyShape
         // Pelvis, waist, belly, abdomen, chest.
         sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.172f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
         sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
-        sh.Ellipsoid("LowerBackBelly", BellyCenter(b), f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
+        sh.Ellipsoid("LowerBackBelly", b.BellyCenter, f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
         sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
         sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.196f, 0.14f, 0.104f), 0.09f);
         foreach (bool left in new[] { true, false })

@@ -31,6 +31,9 @@ public sealed record BodyProportions(
     /// <summary>A point on the face given as an offset from the head centre at the man's head size.</summary>
     public Vector3 Face(float x, float y, float z) => HeadCenter + new Vector3(x, y, z) * HeadScale;
 
+    /// <summary>The centre of the belly flesh, in front of the spine; the belly bone rests there so its scales swell the belly about its middle.</summary>
+    public Vector3 BellyCenter => new(0, WaistY - 0.035f, 0.03f);
+
     /// <summary>The shoulder joint of a side.</summary>
     public Vector3 ShoulderJoint(bool left) => new(Side(left) * ArmJointX, ShoulderY, -0.01f);
     /// <summary>The elbow of a side.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies.Shapes;
 
 namespace Kelo.Avatars.Bodies.Skeletons;
 
@@ -52,7 +51,7 @@ public static class HumanSkeleton
         s.Add("WaistSoftParts", "LowerBack", new Vector3(0, b.WaistY - 0.04f, -0.02f), BoneFrames.SoftPartParent);
         // The belly bone sits at the centre of the belly flesh, in front of the spine: its depth and height scales
         // then swell the belly round from its own middle instead of stretching the whole torso depth from the spine.
-        s.AddLocalRotation("LowerBackBelly", "WaistSoftParts", BodyShape.BellyCenter(b),
+        s.AddLocalRotation("LowerBackBelly", "WaistSoftParts", b.BellyCenter,
             BoneFrames.SoftPart(new Vector3(0, 0, 1), new Vector3(-1, 0, 0), new Vector3(0, 0, -90)));
         s.AddChild("Spine", "LowerBack", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f, -0.01f));
         s.AddChild("SpineAdjust", "Spine", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f, -0.005f));
