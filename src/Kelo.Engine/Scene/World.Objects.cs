@@ -46,6 +46,7 @@ public sealed partial class World
     {
         _components.Add(c);
         if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Camera camera) _cameras.Add(camera);
         if (!c.SceneObject.ActiveInHierarchy) return;
         Wake(c);
         if (c is Behaviour be) EnableIfReady(be);
@@ -153,6 +154,7 @@ public sealed partial class World
         }
         _components.RemoveAll(static c => c.IsDestroyed);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _cameras.RemoveAll(static c => c.IsDestroyed);
     }
 
     void DestroyComponentNow(Component c)
@@ -298,9 +300,9 @@ public sealed partial class World
         get
         {
             Camera? first = null;
-            foreach (var c in _components)
+            foreach (var cam in _cameras)
             {
-                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+                if (!cam.IsActiveAndEnabled) continue;
                 if (cam.SceneObject.Tag == "MainCamera") return cam;
                 first ??= cam;
             }

@@ -31,6 +31,9 @@ public sealed partial class World
     readonly List<Component> _components = new();
     readonly List<Behaviour> _behaviours = new();
     readonly List<Behaviour> _snapshot = new();
+    // Cameras apart from the other components: behaviours ask for the main camera every frame (one level-of-detail
+    // check per avatar in a crowd), and a scan of every component for it would grow with the crowd squared.
+    readonly List<Camera> _cameras = new();
     readonly List<SceneObject> _kept = new();
     readonly List<SceneObject> _pendingObjects = new();
     readonly List<Component> _pendingComponents = new();
