@@ -35,6 +35,29 @@ public class ContextAndContentTests
     }
 
     [Fact]
+    public async Task The_index_stays_whole_when_one_thread_adds_while_others_read()
+    {
+        // Scenes share the process-wide index across threads: a crowd adds its garments while another scene reads.
+        var ix = new AssetIndex();
+        var writer = Task.Run(() =>
+        {
+            for (int i = 0; i < 4000; i++) ix.AddAsset(AssetKind.SlotAsset, "Slot" + i, "", new SlotAsset("Slot" + i));
+        });
+        var readers = Enumerable.Range(0, 3).Select(r => Task.Run(() =>
+        {
+            while (!writer.IsCompleted)
+            {
+                ix.Has(AssetKind.SlotAsset, "Slot7");
+                ix.Get<SlotAsset>(AssetKind.SlotAsset, BoneHash.Of("Slot11"));
+                ix.GetAll<SlotAsset>(AssetKind.SlotAsset);
+            }
+        })).ToArray();
+        await Task.WhenAll([writer, .. readers]);
+        Assert.Equal(4000, ix.GetAll<SlotAsset>(AssetKind.SlotAsset).Count);
+        Assert.NotNull(ix.Get<SlotAsset>(AssetKind.SlotAsset, "Slot3999"));
+    }
+
+    [Fact]
     public void The_library_context_makes_slots_and_overlays_and_reports_missing_ones()
     {
         var f = new AvatarFixture();

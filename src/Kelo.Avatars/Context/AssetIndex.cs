@@ -33,9 +33,12 @@ public sealed record AssetEntry(AssetKind Kind, string Name, int NameHash, strin
 /// Every avatar asset by kind and name (and name hash), plus the recipe tables by race and wardrobe slot.
 /// There is one process-wide <see cref="Instance"/>, which the default content fills; tests and tools may make
 /// their own. Adding an entry drops the cached recipe tables, which are rebuilt on the next query.
+/// Every call takes one lock: scenes built on different threads (a crowd registering its garments while another
+/// scene looks up races) share the process-wide index, and a torn dictionary would corrupt it for good.
 /// </summary>
 public sealed class AssetIndex
 {
+    readonly Lock _gate = new();
     readonly Dictionary<AssetKind, KindTable> _kinds = new();
     Dictionary<string, Dictionary<string, List<TextRecipe>>>? _recipesByRace;
 
@@ -47,57 +50,70 @@ public sealed class AssetIndex
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(asset);
-        var table = Table(kind);
         var entry = new AssetEntry(kind, name, BoneHash.Of(name), path ?? "", asset);
-        if (table.ByName.TryGetValue(name, out var old)) table.Ordered.Remove(old);
-        table.ByName[name] = entry;
-        table.ByHash[entry.NameHash] = entry;
-        table.Ordered.Add(entry);
-        _recipesByRace = null;
+        lock (_gate)
+        {
+            var table = Table(kind);
+            if (table.ByName.TryGetValue(name, out var old)) table.Ordered.Remove(old);
+            table.ByName[name] = entry;
+            table.ByHash[entry.NameHash] = entry;
+            table.Ordered.Add(entry);
+            _recipesByRace = null;
+        }
     }
 
     /// <summary>The asset of a kind by name, or null.</summary>
-    public T? Get<T>(AssetKind kind, string name) where T : class =>
-        _kinds.TryGetValue(kind, out var t) && t.ByName.TryGetValue(name, out var e) ? e.Asset as T : null;
+    public T? Get<T>(AssetKind kind, string name) where T : class => GetEntry(kind, name)?.Asset as T;
 
     /// <summary>The asset of a kind by name hash, or null.</summary>
-    public T? Get<T>(AssetKind kind, int nameHash) where T : class =>
-        _kinds.TryGetValue(kind, out var t) && t.ByHash.TryGetValue(nameHash, out var e) ? e.Asset as T : null;
+    public T? Get<T>(AssetKind kind, int nameHash) where T : class
+    {
+        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByHash.TryGetValue(nameHash, out var e) ? e.Asset as T : null;
+    }
 
     /// <summary>The entry of a kind by name, or null.</summary>
-    public AssetEntry? GetEntry(AssetKind kind, string name) =>
-        _kinds.TryGetValue(kind, out var t) && t.ByName.TryGetValue(name, out var e) ? e : null;
+    public AssetEntry? GetEntry(AssetKind kind, string name)
+    {
+        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByName.TryGetValue(name, out var e) ? e : null;
+    }
 
     /// <summary>Whether an asset of a kind has this name.</summary>
-    public bool Has(AssetKind kind, string name) => _kinds.TryGetValue(kind, out var t) && t.ByName.ContainsKey(name);
+    public bool Has(AssetKind kind, string name)
+    {
+        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByName.ContainsKey(name);
+    }
 
     /// <summary>Whether an asset of a kind has this name hash.</summary>
-    public bool Has(AssetKind kind, int nameHash) => _kinds.TryGetValue(kind, out var t) && t.ByHash.ContainsKey(nameHash);
+    public bool Has(AssetKind kind, int nameHash)
+    {
+        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByHash.ContainsKey(nameHash);
+    }
 
     /// <summary>Every asset of a kind, in the order they were added, as a new list.</summary>
     public List<T> GetAll<T>(AssetKind kind) where T : class
     {
         var list = new List<T>();
-        if (_kinds.TryGetValue(kind, out var t))
-            foreach (var e in t.Ordered)
-                if (e.Asset is T a) list.Add(a);
+        lock (_gate)
+            if (_kinds.TryGetValue(kind, out var t))
+                foreach (var e in t.Ordered)
+                    if (e.Asset is T a) list.Add(a);
         return list;
     }
 
     /// <summary>The wardrobe recipes (and, under "WardrobeCollection", the collections) a race may wear, by wardrobe slot.</summary>
     public Dictionary<string, List<TextRecipe>> GetRecipes(string raceName)
     {
-        var all = RecipeTables();
-        return all.TryGetValue(raceName, out var bySlot)
-            ? bySlot.ToDictionary(kv => kv.Key, kv => kv.Value.ToList())
-            : new Dictionary<string, List<TextRecipe>>();
+        lock (_gate)
+            return RecipeTables().TryGetValue(raceName, out var bySlot)
+                ? bySlot.ToDictionary(kv => kv.Key, kv => kv.Value.ToList())
+                : new Dictionary<string, List<TextRecipe>>();
     }
 
     /// <summary>The recipes a race may wear in one wardrobe slot, in the order they were added (a new list).</summary>
     public List<TextRecipe> GetRecipesForRaceSlot(string raceName, string slot)
     {
-        var all = RecipeTables();
-        return all.TryGetValue(raceName, out var bySlot) && bySlot.TryGetValue(slot, out var list) ? list.ToList() : new List<TextRecipe>();
+        lock (_gate)
+            return RecipeTables().TryGetValue(raceName, out var bySlot) && bySlot.TryGetValue(slot, out var list) ? list.ToList() : new List<TextRecipe>();
     }
 
     /// <summary>The names of the recipes a race may wear in one wardrobe slot.</summary>
@@ -107,15 +123,19 @@ public sealed class AssetIndex
     /// <summary>Recomputes every table from the entries (hashes and the recipe tables).</summary>
     public void Rebuild()
     {
-        foreach (var t in _kinds.Values)
+        lock (_gate)
         {
-            t.ByHash.Clear();
-            foreach (var e in t.Ordered) t.ByHash[e.NameHash] = e;
+            foreach (var t in _kinds.Values)
+            {
+                t.ByHash.Clear();
+                foreach (var e in t.Ordered) t.ByHash[e.NameHash] = e;
+            }
+            _recipesByRace = null;
+            RecipeTables();
         }
-        _recipesByRace = null;
-        RecipeTables();
     }
 
+    // Callers hold the lock (the lock is re-entrant, so the GetAll calls inside are fine).
     Dictionary<string, Dictionary<string, List<TextRecipe>>> RecipeTables()
     {
         if (_recipesByRace != null) return _recipesByRace;
