@@ -49,6 +49,7 @@ public sealed class CrowdProxyLevel : Behaviour
     int _proxyBuild = -1, _seenBuild = -1;
     int[]? _parents;
     bool[]? _keep;
+    int? _head;
 
     /// <summary>Whether the proxy is drawn now.</summary>
     public bool IsProxy => _applied;
@@ -137,6 +138,9 @@ public sealed class CrowdProxyLevel : Behaviour
         _animator.Speed = stride;
     }
 
+    // The generated body's skin piece: the one piece whose head box stays whole, so the face shows.
+    const string SkinPiece = "Skin";
+
     void MakeProxy()
     {
         var avatar = _avatar!;
@@ -153,7 +157,9 @@ public sealed class CrowdProxyLevel : Behaviour
             _parents ??= ParentsOf(r.Bones);
             _keep ??= HumanoidBones(r.Bones, avatar);
             var tint = r.Material?.Color ?? ColorF.White;
-            foreach (var b in CrowdProxyMeshes.BoxesOf(r.Mesh, _parents, _keep)) boxes.Add((b, tint, piece));
+            _head ??= HeadBone(r.Bones, avatar);
+            int open = r.SceneObject.Name == SkinPiece ? -1 : _head.Value;
+            foreach (var b in CrowdProxyMeshes.BoxesOf(r.Mesh, _parents, _keep, open)) boxes.Add((b, tint, piece));
         }
         if (bones == null || bind == null || boxes.Count == 0) return;
 
@@ -178,6 +184,14 @@ public sealed class CrowdProxyLevel : Behaviour
         // Refilled in place: a renderer's graphics-card copy follows the mesh's version, not a new object.
         _mesh = m.Fill(_mesh ?? new Mesh { Name = SceneObject.Name + " Proxy" }, subsetBind);
         if (_own != null) _own.Bones = subsetBones;
+    }
+
+    // The race's head bone among the renderer's bones, or -1.
+    static int HeadBone(Transform[] bones, AvatarComponent avatar)
+    {
+        if (avatar.ActiveRace?.HumanoidBones.TryGetValue("Head", out var name) != true) return -1;
+        for (int i = 0; i < bones.Length; i++) if (bones[i]?.SceneObject.Name == name) return i;
+        return -1;
     }
 
     // The bones of the race's humanoid map: the ones animation turns.

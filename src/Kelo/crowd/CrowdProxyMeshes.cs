@@ -13,7 +13,10 @@ namespace Kelo.Crowd;
 /// vertices hand them to their parent. Each remaining bone gets the box that bounds its vertices in
 /// its own bind frame, weighted wholly to it, coloured with their average colour. A body of thousands of
 /// triangles becomes a few hundred, which is what a far avatar needs on a software renderer. Boxes overlap at
-/// the joints and an outer layer (hair, a garment) hides what it bounds, so faces under a fringe are lost.
+/// the joints and an outer layer (a garment) hides what it bounds. Hair and helmets would hide the face that way,
+/// so on an open-fronted bone (the head, for every piece but the skin) a piece gets two boxes instead of one: a
+/// cap over its top few centimetres and a shell over its back half; what hangs in front of the face below the cap
+/// is left out.
 /// </summary>
 public static class CrowdProxyMeshes
 {
@@ -28,12 +31,12 @@ public static class CrowdProxyMeshes
     /// always the same); <paramref name="parents"/> gives each bone's parent index (-1 for none), <paramref name="keep"/>
     /// the bones that never hand their vertices up (null: none).
     /// </summary>
-    public static ProxyBox[] BoxesOf(Mesh source, int[] parents, bool[]? keep = null)
+    public static ProxyBox[] BoxesOf(Mesh source, int[] parents, bool[]? keep = null, int openBone = -1)
     {
         lock (Gate)
         {
             if (Cache.TryGetValue(source, out var boxes)) return boxes;
-            boxes = ComputeBoxes(source, parents, keep);
+            boxes = ComputeBoxes(source, parents, keep, openBone);
             Cache.Add(source, boxes);
             return boxes;
         }
@@ -48,8 +51,11 @@ public static class CrowdProxyMeshes
         return m.ToMesh(source.Name + " Proxy", source.BindPoses ?? Array.Empty<Matrix4x4>());
     }
 
+    /// <summary>Thickness of the cap box of an open-fronted piece, in metres (at most a third of the piece's height).</summary>
+    public const float CapDepth = 0.045f;
+
     /// <summary>The boxes of a skinned mesh (see the type's summary); a mesh without weights has none.</summary>
-    public static ProxyBox[] ComputeBoxes(Mesh source, int[] parents, bool[]? keep = null)
+    public static ProxyBox[] ComputeBoxes(Mesh source, int[] parents, bool[]? keep = null, int openBone = -1)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(parents);
@@ -90,26 +96,53 @@ public static class CrowdProxyMeshes
             target[i] = t;
         }
 
-        var min = new Vector3[bones];
-        var max = new Vector3[bones];
-        var color = new Vector4[bones];
+        // The open-fronted bone's vertices go to its cap (group 1) or back shell (group 2), judged in mesh space
+        // (+Y up, +Z forward) against that bone's own vertices, or are left out (group 3); the rest are group 0.
+        var group = new byte[n];
+        if (openBone >= 0 && openBone < bones)
+        {
+            var lo = new Vector3[bones];
+            var hi = new Vector3[bones];
+            Array.Fill(lo, new Vector3(float.MaxValue));
+            Array.Fill(hi, new Vector3(float.MinValue));
+            for (int v = 0; v < n; v++)
+            {
+                int b = target[owner[v]];
+                lo[b] = Vector3.Min(lo[b], source.Positions[v]);
+                hi[b] = Vector3.Max(hi[b], source.Positions[v]);
+            }
+            for (int v = 0; v < n; v++)
+            {
+                int b = target[owner[v]];
+                if (b != openBone) continue;
+                var p = source.Positions[v];
+                float cap = MathF.Min(CapDepth, (hi[b].Y - lo[b].Y) / 3f);
+                group[v] = p.Y >= hi[b].Y - cap ? (byte)1 : p.Z <= (lo[b].Z + hi[b].Z) * 0.5f ? (byte)2 : (byte)3;
+            }
+        }
+
+        const int Groups = 4;
+        var min = new Vector3[bones * Groups];
+        var max = new Vector3[bones * Groups];
+        var color = new Vector4[bones * Groups];
         Array.Fill(min, new Vector3(float.MaxValue));
         Array.Fill(max, new Vector3(float.MinValue));
         for (int v = 0; v < n; v++)
         {
-            int b = target[owner[v]];
+            if (group[v] == 3) continue; // a strand in front of the face
+            int b = target[owner[v]], k = b * Groups + group[v];
             var p = Vector3.Transform(source.Positions[v], bind[b]);
-            min[b] = Vector3.Min(min[b], p);
-            max[b] = Vector3.Max(max[b], p);
+            min[k] = Vector3.Min(min[k], p);
+            max[k] = Vector3.Max(max[k], p);
             var c = source.Colors != null ? source.Colors[v] : new Color32(255, 255, 255);
-            color[b] += new Vector4(c.R, c.G, c.B, 1f);
+            color[k] += new Vector4(c.R, c.G, c.B, 1f);
         }
         var result = new List<ProxyBox>();
-        for (int b = 0; b < bones; b++)
+        for (int k = 0; k < bones * Groups; k++)
         {
-            if (color[b].W == 0f) continue;
-            var avg = color[b] / color[b].W;
-            result.Add(new ProxyBox(b, min[b], max[b], new Color32((byte)avg.X, (byte)avg.Y, (byte)avg.Z)));
+            if (color[k].W == 0f) continue;
+            var avg = color[k] / color[k].W;
+            result.Add(new ProxyBox(k / Groups, min[k], max[k], new Color32((byte)avg.X, (byte)avg.Y, (byte)avg.Z)));
         }
         return result.ToArray();
     }

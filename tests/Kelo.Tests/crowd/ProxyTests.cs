@@ -45,4 +45,26 @@ public class ProxyTests
         Assert.False(new ProxyBox(1, Vector3.Zero, new(1.3f, 0.2f, 0.2f), default).IsInside(sleeve));
         Assert.False(new ProxyBox(2, Vector3.Zero, new(1f, 0.2f, 0.2f), default).IsInside(sleeve));
     }
+
+    [Fact]
+    public void An_open_fronted_bone_gets_a_cap_and_a_back_shell_and_leaves_the_face_uncovered()
+    {
+        // A hair shell around a head at bone 1 (bind frame = mesh space moved by -1 in x): top 10 cm above the
+        // crown, back 10 cm behind, and a fringe hanging in front of the face.
+        var hair = Cloud(
+            (new(1, 0.10f, 0), 1), (new(1, 0.08f, 0.09f), 1),      // the crown, the front of the cap
+            (new(1, -0.05f, -0.10f), 1), (new(1, -0.10f, -0.02f), 1), // the back
+            (new(1, -0.02f, 0.10f), 1));                             // a strand in front of the eyes
+
+        var boxes = CrowdProxyMeshes.ComputeBoxes(hair, Parents, Keep, openBone: 1);
+
+        Assert.Equal(2, boxes.Length);
+        Assert.All(boxes, b => Assert.Equal(1, b.Bone));
+        // Nothing covers the face: below the cap, no box reaches in front of the middle of the head.
+        var below = boxes.Where(b => b.Min.Y < 0.05f).ToArray();
+        Assert.Single(below);
+        Assert.True(below[0].Max.Z <= 0f, $"the back shell reaches z {below[0].Max.Z}");
+        // Without the rule one box bounds everything, fringe included.
+        Assert.Equal(0.10f, Assert.Single(CrowdProxyMeshes.ComputeBoxes(hair, Parents, Keep)).Max.Z, 4);
+    }
 }
