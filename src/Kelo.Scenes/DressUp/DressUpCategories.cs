@@ -76,11 +76,11 @@ public sealed class DressUpCategories : Behaviour
     }
 
     /// <summary>Adds a colour category: its button on the colour bar and its handler offering <paramref name="table"/>.</summary>
-    public AvailableColorsHandler AddColor(string colorName, SharedColorTable? table)
+    public AvailableColorsHandler AddColor(string colorName, SharedColorTable table)
     {
         var (o, button) = CategoryButton(ColorBar!, colorName);
         var handler = o.AddComponent<AvailableColorsHandler>();
-        handler.Setup(Avatar!, colorName, ColorPanel!, table!);
+        handler.Setup(Avatar!, colorName, ColorPanel!, table);
         handler.ColorButtonTemplate = ColorButtonTemplate;
         handler.LabelTemplate = LabelTemplate;
         button.Clicked.AddListener(handler.OnClick);

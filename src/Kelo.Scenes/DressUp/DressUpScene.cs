@@ -5,6 +5,7 @@ using Kelo.Avatars.Content;
 using Kelo.Avatars.Context;
 using Kelo.Context;
 using Kelo.Customisation;
+using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -101,8 +102,11 @@ public static class DressUpScene
         // The wardrobe panel hangs down the left edge below the bars, the colour panel down the right edge.
         categories.WardrobePanel = Panel(world, canvas, "Wardrobe Panel", 0, new(Margin, top), new(Margin + WardrobePanelWidth, -Margin));
         categories.ColorPanel = Panel(world, canvas, "Colour Panel", 1, new(-Margin - ColorPanelWidth, top), new(-Margin, -Margin));
-        foreach (var (colorName, table) in ColorCategories)
-            categories.AddColor(colorName, AssetIndex.Instance.Get<SharedColorTable>(AssetKind.SharedColorTable, table));
+        foreach (var (colorName, tableName) in ColorCategories)
+        {
+            if (AssetIndex.Instance.Get<SharedColorTable>(AssetKind.SharedColorTable, tableName) is { } table) categories.AddColor(colorName, table);
+            else Log.Warning($"Dress-up: there is no colour table '{tableName}'; '{colorName}' gets no category button.");
+        }
         Hint(world, canvas);
         holder.SetActive(true);
         return categories;
