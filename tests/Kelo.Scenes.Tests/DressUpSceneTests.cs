@@ -69,6 +69,9 @@ public class DressUpSceneTests
         // Chest and Skin are open from the start.
         Assert.Equal(new[] { "Chest", "Remove", "Torso 1a", "Torso 1b", "Torso 2a", "Torso 2b", "Torso 3a", "Torso 3b" }, s.Texts(s.Categories.WardrobePanel!));
         Assert.Equal(7, s.Texts(s.Categories.ColorPanel!).Count);
+        var open = s.Categories.SlotHandlers.Concat<Behaviour>(s.Categories.ColorHandlers)
+            .Where(h => h.GetComponent<ImageWidget>()!.Color == DressUpCategories.Active).Select(h => h.SceneObject.Name);
+        Assert.Equal(new[] { "Chest", "Skin" }, open);
     }
 
     [Fact]

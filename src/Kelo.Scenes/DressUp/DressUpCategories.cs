@@ -14,7 +14,8 @@ namespace Kelo.Scenes.DressUp;
 /// the Male / Female switch; the colour bar one button per shared colour, each calling its
 /// <see cref="AvailableColorsHandler"/>. The wardrobe buttons are made once the avatar exists and again after a
 /// race switch, which also opens the same category again, so the panel lists the new race's recipes. The switch
-/// keeps the colours and puts on the new race's recipes that carry the same names as the worn ones.
+/// keeps the colours and puts on the new race's recipes that carry the same names as the worn ones. The open
+/// categories and the active race show in the accent colour.
 /// </summary>
 public sealed class DressUpCategories : Behaviour
 {
@@ -83,7 +84,7 @@ public sealed class DressUpCategories : Behaviour
         handler.Setup(Avatar!, colorName, ColorPanel!, table);
         handler.ColorButtonTemplate = ColorButtonTemplate;
         handler.LabelTemplate = LabelTemplate;
-        button.Clicked.AddListener(handler.OnClick);
+        button.Clicked.AddListener(() => OpenColor(handler));
         _colors.Add(handler);
         return handler;
     }
@@ -109,7 +110,13 @@ public sealed class DressUpCategories : Behaviour
     {
         MakeWardrobeCategories();
         if (_slots.FirstOrDefault(h => h.SlotName == FirstSlot) is { } first) Open(first);
-        _colors.FirstOrDefault(h => h.ColorName == FirstColor)?.OnClick();
+        if (_colors.FirstOrDefault(h => h.ColorName == FirstColor) is { } color) OpenColor(color);
+    }
+
+    void OpenColor(AvailableColorsHandler handler)
+    {
+        foreach (var h in _colors) Paint(h.GetComponent<ButtonWidget>(), h == handler);
+        handler.OnClick();
     }
 
     // The slot is remembered before the handler runs: a handler that fails leaves the panel as it was, and the
@@ -117,6 +124,7 @@ public sealed class DressUpCategories : Behaviour
     void Open(SlotHandler handler)
     {
         _openSlot = handler.SlotName;
+        foreach (var h in _slots) Paint(h.GetComponent<ButtonWidget>(), h == handler);
         handler.OnClick();
     }
 
@@ -146,6 +154,7 @@ public sealed class DressUpCategories : Behaviour
     void ClearWardrobePanel()
     {
         _openSlot = null;
+        foreach (var h in _slots) Paint(h.GetComponent<ButtonWidget>(), false);
         if (WardrobePanel == null) return;
         foreach (var child in WardrobePanel.Transform.Children.Select(t => t.SceneObject).ToArray())
             if (!child.IsPendingDestroy) World!.Destroy(child);
@@ -159,16 +168,17 @@ public sealed class DressUpCategories : Behaviour
 
     static void Paint(ButtonWidget? button, bool active)
     {
-        if (button?.GetComponent<ImageWidget>() is { } face) face.Color = active ? ActiveRace : UiTheme.Control;
+        if (button?.GetComponent<ImageWidget>() is { } face) face.Color = active ? Active : UiTheme.Control;
     }
 
-    /// <summary>Face colour of the switch button of the active race.</summary>
-    public static readonly ColorF ActiveRace = new(0.20f, 0.42f, 0.72f, 0.95f);
+    /// <summary>Face colour of the open categories and of the active race's switch button.</summary>
+    public static readonly ColorF Active = new(0.20f, 0.42f, 0.72f, 0.95f);
 
     static (SceneObject, ButtonWidget) CategoryButton(SceneObject bar, string name)
     {
         var o = bar.World!.CreateObject(name, bar.Transform);
         o.AddComponent<RectLayout>();
+        o.AddComponent<ImageWidget>().Color = UiTheme.Control;
         var button = o.AddComponent<ButtonWidget>();
         button.Label = name;
         button.FontSize = 15;
