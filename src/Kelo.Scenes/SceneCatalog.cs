@@ -25,5 +25,7 @@ public static class SceneCatalog
         new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
         new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
         new("crowd", "Crowd: a plaza of random avatars dressed from crowd sets; change the count, the seed and the keywords.", CrowdScene.Build, CheckSkin: false),
+        new("customizer", "Customizer: wardrobe and colour drop-downs and face and body DNA panels, one at a time; the camera turns to the face.", Customizer.CustomizerScene.Build),
+        new("editors", "Editors: single-purpose sliders, colour buttons, wardrobe toggles and a DNA tweaker, each wired to one widget.", Editors.EditorsScene.Build),
     ];
 }
