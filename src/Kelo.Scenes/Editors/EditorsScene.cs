@@ -50,14 +50,14 @@ public static class EditorsScene
         SceneStage.Floor(world);
         SceneStage.Sun(world, 35, 220, 0.85f);
         // Far enough back that the tallest setting of the height slider still stands in the frame.
-        SceneStage.MainCamera(world, new Vector3(0.6f, 1.2f, 5.2f), new Vector3(0.6f, 1.05f, 0f), 40f);
+        SceneStage.MainCamera(world, new Vector3(0.4f, 1.2f, 5.2f), new Vector3(0.4f, 1.05f, 0f), 40f);
         world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
 
         var holder = world.CreateObject("Avatar Holder");
         var avatarObject = world.CreateObject("Avatar", holder.Transform);
         var avatar = avatarObject.AddComponent<AvatarComponent>();
         avatar.RacePreset = CharacterCreator.MaleRace;
-        foreach (var name in new[] { "TorsoMalePack1Type2b_Recipe", "LegsMalePack1Type1a_Recipe" })
+        foreach (var name in new[] { "TorsoMalePack1Type1b_Recipe", "LegsMalePack1Type1a_Recipe" })
             if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
         avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
 
