@@ -26,5 +26,7 @@ public static class SceneCatalog
         new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
         new("crowd", "Crowd: a plaza of random avatars dressed from crowd sets; change the count, the seed and the keywords.", CrowdScene.Build, CheckSkin: false),
         new("dress-up", "Dress up: wardrobe slots and shared colours as category buttons that fill a wardrobe and a colour panel.", DressUp.DressUpScene.Build),
+        new("customizer", "Customizer: wardrobe and colour drop-downs and face and body DNA panels, one at a time; the camera turns to the face.", Customizer.CustomizerScene.Build),
+        new("editors", "Editors: single-purpose sliders, colour buttons, wardrobe toggles and a DNA tweaker, each wired to one widget.", Editors.EditorsScene.Build),
     ];
 }

@@ -1,0 +1,171 @@
+using System.Globalization;
+using Kelo.Avatars.Assets;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Context;
+using Kelo.Avatars.Races;
+using Kelo.Avatars.Samples;
+using Kelo.Context;
+using Kelo.Customisation;
+using Kelo.Engine.Core;
+using Kelo.Engine.Math;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+using Kelo.SceneBehaviours;
+using Kelo.Scenes.Shared;
+
+namespace Kelo.Scenes.Customizer;
+
+/// <summary>
+/// The "customizer" scene: an avatar of race "HumanMaleDCS" in a shirt, trousers and boots, the orbit camera on
+/// its chest, and the customizer screen: "Wardrobe", "Colors", "Face" and "Body" show one panel at a time
+/// (drop-downs per wardrobe slot, drop-downs per shared colour, one slider per face or body DNA value), "Male"
+/// and "Female" switch the race. The face panel takes the DNA values whose names hold one of
+/// <see cref="FaceMarkers"/>, the body panel every other one, so each value is in exactly one of the two.
+/// <para>
+/// For pictures without a mouse, KELO_CUSTOMIZER_STEPS runs steps once the avatar exists, one a frame, separated
+/// by ';': a button label ("Face", "Female", ...), "dnaName=value" (moves that row of the shown DNA panel) or
+/// "Slot=index" / "Colour=index" (picks an entry of the shown wardrobe or colour drop-down, 0 first):
+/// <c>KELO_CUSTOMIZER_STEPS="Face;noseSize=1;jawsSize=0.9"</c>.
+/// </para>
+/// </summary>
+public static class CustomizerScene
+{
+    /// <summary>Name fragments of the face DNA values (matched against lower-cased names).</summary>
+    public static readonly IReadOnlyList<string> FaceMarkers = new[]
+    {
+        "head", "ears", "nose", "chin", "mandible", "jaws", "cheek", "forehead", "lips", "mouth", "eye",
+    };
+
+    /// <summary>The clothes the avatar starts in.</summary>
+    public static readonly IReadOnlyList<string> StartingWardrobe = new[]
+    {
+        "TorsoMalePack1Type1a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe",
+    };
+
+    /// <summary>The shared colours the avatar is given as its own, so each has a colour row.</summary>
+    public static readonly IReadOnlyList<string> OwnColors = new[]
+    {
+        "Skin", "Hair", "Eyes", "HelmColor", "TorsoColor", "LegsColor", "GlovesColor", "BootsColor",
+    };
+
+    /// <summary>Builds the scene into the world.</summary>
+    public static void Build(World world)
+    {
+        KeloContent.EnsureRegistered();
+        SceneStage.Sky(world, 2, SceneStage.SkinAmbient);
+        SceneStage.Floor(world);
+        SceneStage.Sun(world, 35, 220, 0.85f);
+        var camera = SceneStage.MainCamera(world, 40f);
+        world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
+
+        var avatarObject = world.CreateObject("Avatar");
+        var avatar = avatarObject.AddComponent<AvatarComponent>();
+        avatar.RacePreset = CharacterCreator.MaleRace;
+        foreach (var name in StartingWardrobe)
+            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+        if (AssetIndex.Instance.Get<RaceData>(AssetKind.Race, CharacterCreator.MaleRace) is { } race)
+            foreach (var name in OwnColors)
+                if (race.GetDefaultColor(name) is { } c) avatar.SetColor(c.Clone());
+        avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
+
+        // The avatar faces +Z: the camera starts on that side, a little above the chest, looking down a little.
+        camera.Transform.Rotation = Conventions.FromEuler(6, 180, 0);
+        var orbit = camera.SceneObject.AddComponent<MouseOrbitImproved>();
+        orbit.target = avatarObject.Transform;
+        orbit.TargetBone = targetOpts.Chest;
+        orbit.distance = 3f;
+        orbit.distanceMin = 0.6f;
+
+        var controllerObject = world.CreateObject("Customizer");
+        controllerObject.SetActive(false);
+        var customizer = controllerObject.AddComponent<StTestCustomizerDD>();
+        customizer.Avatar = avatar;
+        customizer.Orbitor = orbit;
+        customizer.ColorTables.AddRange(DefaultContentTables());
+        customizer.FallbackColors = customizer.ColorTables.FirstOrDefault(t => t.Name == "ClothingColors");
+        CustomizerPanels.Build(world, customizer, male => SwitchRace(avatar, male), FaceMarkers);
+        controllerObject.AddComponent<CustomizerRefresh>().Customizer = customizer;
+        controllerObject.SetActive(true);
+
+        var steps = controllerObject.AddComponent<ScriptedSteps>();
+        steps.Avatar = avatar;
+        AddSteps(steps, customizer, world, Environment.GetEnvironmentVariable("KELO_CUSTOMIZER_STEPS"));
+    }
+
+    static IEnumerable<SharedColorTable> DefaultContentTables() =>
+        AssetIndex.Instance.GetAll<SharedColorTable>(AssetKind.SharedColorTable);
+
+    /// <summary>
+    /// Switches to the male (true) or female race, keeping the colours; each worn recipe is swapped for the other
+    /// race's one of the same garment ("TorsoMalePack1Type1a_Recipe" and "TorsoPack1Type1a_Recipe"), so the
+    /// outfit carries over. The DNA starts from the race's own.
+    /// </summary>
+    public static void SwitchRace(AvatarComponent avatar, bool male)
+    {
+        var race = male ? CharacterCreator.MaleRace : CharacterCreator.FemaleRace;
+        if (avatar.ActiveRaceName == race) return;
+        var worn = avatar.GetWornRecipes().Select(r => r.name).ToList();
+        avatar.ChangeRace(race);
+        foreach (var name in worn)
+        {
+            var other = male ? name.Replace("Pack1", "MalePack1", StringComparison.Ordinal) : name.Replace("MalePack1", "Pack1", StringComparison.Ordinal);
+            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, other) is { } recipe) avatar.SetSlot(recipe);
+        }
+    }
+
+    /// <summary>Parses a steps text (see the type's summary) into steps; bad steps are warned about and skipped.</summary>
+    public static void AddSteps(ScriptedSteps steps, StTestCustomizerDD customizer, World world, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return;
+        foreach (var item in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = item.Split('=', 2, StringSplitOptions.TrimEntries);
+            if (parts.Length == 1)
+            {
+                var label = parts[0];
+                steps.Add(() => ClickButton(world, label));
+            }
+            else if (float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+            {
+                var name = parts[0];
+                steps.Add(() => SetShown(customizer, name, value));
+            }
+            else Log.Warning($"KELO_CUSTOMIZER_STEPS: '{item}' is neither a button label nor name=number; skipped.");
+        }
+    }
+
+    static void ClickButton(World world, string label)
+    {
+        var button = world.FindAll<ButtonWidget>().FirstOrDefault(b => b.Label == label);
+        if (button != null) button.Click();
+        else Log.Warning($"KELO_CUSTOMIZER_STEPS: there is no button '{label}'.");
+    }
+
+    // A DNA row of a shown panel by its DNA name, else a shown drop-down row by slot or colour name.
+    static void SetShown(StTestCustomizerDD customizer, string name, float value)
+    {
+        foreach (var panel in new[] { customizer.faceEditor, customizer.bodyEditor })
+        {
+            if (panel is not DNAPanel p || !p.SceneObject.ActiveInHierarchy) continue;
+            foreach (var row in p.CreatedObjects)
+            {
+                var editor = row.GetComponent<DnaEditor>();
+                if (editor?.DnaSet is { } set && set.Names[editor.Index] == name && editor.Slider != null)
+                {
+                    editor.Slider.Value = value;
+                    return;
+                }
+            }
+        }
+        foreach (var panel in new[] { customizer.wardrobeDropdownPanel, customizer.colorDropdownPanel })
+        {
+            if (panel is not { ActiveInHierarchy: true }) continue;
+            if (panel.FindChild(name + SampleCustomizer.HolderSuffix)?.GetComponentInChildren<DropdownWidget>() is { } dropdown)
+            {
+                dropdown.Value = (int)value;
+                return;
+            }
+        }
+        Log.Warning($"KELO_CUSTOMIZER_STEPS: nothing shown is called '{name}'.");
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Kelo.Avatars.Components;
+using Kelo.Avatars.Samples;
+using Kelo.Customisation;
+using Kelo.Engine.Input;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+using Kelo.SceneBehaviours;
+using Kelo.Scenes.Customizer;
+
+namespace Kelo.Scenes.Tests.Customizer;
+
+/// <summary>The real customizer scene, with the generated bodies (cached on disk after the first run).</summary>
+[Collection("Current avatar context")]
+public class CustomizerSceneTests
+{
+    sealed class Scene
+    {
+        public readonly World World = new();
+        public readonly InputFrame Input = new();
+        public readonly AvatarComponent Avatar;
+        public readonly StTestCustomizerDD Customizer;
+        public readonly MouseOrbitImproved Orbit;
+
+        public Scene()
+        {
+            SceneRegistry.Load(World, "customizer");
+            Avatar = World.FindFirst<AvatarComponent>()!;
+            Customizer = World.FindFirst<StTestCustomizerDD>()!;
+            Orbit = World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!;
+            for (int i = 0; i < 3; i++) Step();
+        }
+
+        public void Step() => World.Step(1 / 60f, Input.Clone());
+
+        /// <summary>Moves onto the button, presses and releases the left mouse button: three frames.</summary>
+        public void Click(string label)
+        {
+            var b = World.FindAll<ButtonWidget>().Single(x => x.Label == label);
+            Input.MousePosition = new Vector2(b.Rect.X + b.Rect.Width / 2, b.Rect.Y + b.Rect.Height / 2);
+            Step();
+            Input.MouseButtons[0] = true;
+            Step();
+            Input.MouseButtons[0] = false;
+            Step();
+        }
+
+        public DNAPanel Face => (DNAPanel)Customizer.faceEditor!;
+        public DNAPanel Body => (DNAPanel)Customizer.bodyEditor!;
+
+        public DnaEditor Row(DNAPanel panel, string dnaName) => panel.CreatedObjects.Select(o => o.GetComponent<DnaEditor>()!)
+            .Single(e => e.DnaSet!.Names[e.Index] == dnaName);
+
+        public Vector3[] BoneScales() => Avatar.AvatarData.skeleton!.Bones.Select(b => b.LocalScale).ToArray();
+    }
+
+    [Fact]
+    public void The_scene_wires_a_male_avatar_the_orbit_camera_and_four_hidden_panels_to_the_customizer()
+    {
+        var s = new Scene();
+        Assert.Equal(CharacterCreator.MaleRace, s.Avatar.ActiveRaceName);
+        Assert.True(s.Avatar.RendererCount >= 1);
+        Assert.Same(s.Avatar, s.Customizer.Avatar);
+        Assert.Same(s.Orbit, s.Customizer.Orbitor);
+        Assert.Same(s.Avatar.Transform, s.Orbit.target);
+        foreach (var label in CustomizerPanels.PanelButtons.Concat(new[] { "Male", "Female" }))
+            Assert.Single(s.World.FindAll<ButtonWidget>(), b => b.Label == label);
+        Assert.False(s.Customizer.wardrobeDropdownPanel!.ActiveSelf);
+        Assert.False(s.Customizer.colorDropdownPanel!.ActiveSelf);
+        Assert.False(s.Face.SceneObject.ActiveInHierarchy);
+        Assert.False(s.Body.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_face_button_shows_face_rows_turns_to_the_head_and_a_row_reshapes_the_avatar()
+    {
+        var s = new Scene();
+        s.Click("Face");
+        Assert.True(s.Face.SceneObject.ActiveInHierarchy);
+        Assert.Equal((targetOpts.Head, 1f), (s.Orbit.TargetBone, s.Orbit.distance));
+        var labels = s.Face.CreatedObjects.Select(o => o.GetComponent<DnaEditor>()!.Label!.Text).ToList();
+        Assert.Contains("Nose Size", labels);
+        Assert.Contains("Head Width", labels);
+        Assert.DoesNotContain("Belly", labels);
+        // The rows have been laid out on screen inside the panel.
+        var slider = s.Row(s.Face, "earsSize").Slider!;
+        Assert.True(slider.Rect.Width > 0 && slider.Rect.Height > 0);
+
+        var before = s.BoneScales();
+        int builds = s.Avatar.BuildCount;
+        slider.Value = 1f;
+        s.Step();
+        Assert.Equal(builds + 1, s.Avatar.BuildCount);
+        Assert.Equal(1f, s.Avatar.GetDnaValue("earsSize"));
+        Assert.NotEqual(before, s.BoneScales());
+
+        s.Click("Face");
+        Assert.Equal((targetOpts.Chest, 3f), (s.Orbit.TargetBone, s.Orbit.distance));
+    }
+
+    [Fact]
+    public void Face_and_body_rows_hold_every_dna_value_once()
+    {
+        var s = new Scene();
+        s.Customizer.ShowHideFaceDNA();
+        var face = s.Face.CreatedObjects.Select(o => o.GetComponent<DnaEditor>()!).Select(e => e.DnaSet!.Names[e.Index]).ToList();
+        s.Customizer.ShowHideBodyDNA();
+        var body = s.Body.CreatedObjects.Select(o => o.GetComponent<DnaEditor>()!).Select(e => e.DnaSet!.Names[e.Index]).ToList();
+        var all = s.Avatar.DnaSets.SelectMany(d => d.Names).ToList();
+        Assert.Equal(all.Order(), face.Concat(body).Order());
+        Assert.True(face.Count > 20 && body.Count > 10);
+    }
+
+    [Fact]
+    public void Colours_show_the_colours_in_use_and_a_pick_recolours_the_skin()
+    {
+        var s = new Scene();
+        s.Click("Colors");
+        var rows = s.Customizer.colorDropdownPanel!.GetComponentsInChildren<ColorChanger>(includeInactive: true);
+        var shown = rows.Where(r => r.SceneObject.ActiveSelf).Select(r => r.colorToChange).ToList();
+        Assert.Contains("Skin", shown);
+        Assert.Contains("TorsoColor", shown);
+        Assert.DoesNotContain("HelmColor", shown); // no helmet worn
+
+        var skin = rows.Single(r => r.colorToChange == "Skin");
+        var dropdown = skin.SceneObject.GetComponentInChildren<DropdownWidget>()!;
+        dropdown.Value = dropdown.Options.Count - 1;
+        s.Step();
+        Assert.Equal(skin.Choices[^1], s.Avatar.GetColor("Skin")!.Color);
+        Assert.Contains(s.Avatar.Renderers, r => r.Material!.Color == skin.Choices[^1]);
+    }
+
+    [Fact]
+    public void The_female_switch_keeps_the_outfit_and_a_shown_dna_panel_follows_the_new_dna()
+    {
+        var s = new Scene();
+        s.Customizer.ShowHideBodyDNA();
+        s.Click("Female");
+        Assert.Equal(CharacterCreator.FemaleRace, s.Avatar.ActiveRaceName);
+        Assert.Equal(3, s.Avatar.Wardrobe.Count);
+        Assert.All(s.Avatar.Wardrobe.Values, r => Assert.True(r.IsCompatibleWith(CharacterCreator.FemaleRace)));
+        var row = s.Row(s.Body, "breastSize");
+        Assert.Same(s.Avatar.DnaSets[0], row.DnaSet);
+    }
+
+    [Fact]
+    public void Steps_from_the_environment_press_buttons_and_move_rows_one_a_frame()
+    {
+        var s = new Scene();
+        var steps = s.World.FindFirst<ScriptedSteps>()!;
+        CustomizerScene.AddSteps(steps, s.Customizer, s.World, "Face; noseSize=0.9 ; Wardrobe; Helmet=1; nonsense=x");
+        Assert.Equal(4, steps.Pending);
+        for (int i = 0; i < 5; i++) s.Step();
+        Assert.Equal(0.9f, s.Avatar.GetDnaValue("noseSize"));
+        Assert.NotNull(s.Avatar.GetWardrobeItem("Helmet"));
+        Assert.True(s.Customizer.wardrobeDropdownPanel!.ActiveSelf);
+    }
+}
