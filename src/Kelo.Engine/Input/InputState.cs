@@ -43,8 +43,14 @@ public sealed class InputState
     /// <summary>Mouse movement since the last frame, in pixels (y downwards).</summary>
     public Vector2 MouseDelta { get; private set; }
 
-    /// <summary>Wheel notches this frame.</summary>
+    /// <summary>Wheel notches this frame (zero once a widget has taken them).</summary>
     public float Scroll { get; private set; }
+
+    /// <summary>
+    /// Marks this frame's wheel as taken by a widget (a list or an open drop-down scrolled under the pointer), so
+    /// behaviours that read the wheel later in the frame, such as a camera's zoom, see none.
+    /// </summary>
+    public void ConsumeScroll() => Scroll = 0;
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = "";

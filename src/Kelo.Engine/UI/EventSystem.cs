@@ -189,10 +189,16 @@ public sealed class EventSystem
         {
             int n = (int)MathF.Ceiling(MathF.Abs(s));
             dd.ScrollEntries(s > 0 ? -n : n);
+            input.ConsumeScroll();
             return;
         }
         if (_world!.Gui.IsOverControl(p)) return;
-        if (ListOf(_tree.HitTest(p)) is { } list) list.ScrollOffset -= s * list.ScrollSpeed;
+        // A list that has rows to scroll keeps the wheel; one whose rows all fit lets it through to the scene.
+        if (ListOf(_tree.HitTest(p)) is { MaxScrollOffset: > 0f } list)
+        {
+            list.ScrollOffset -= s * list.ScrollSpeed;
+            input.ConsumeScroll();
+        }
     }
 
     void ReleasePressed()

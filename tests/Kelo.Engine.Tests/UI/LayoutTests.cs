@@ -70,6 +70,27 @@ public class LayoutTests
         Assert.Equal(300, list.ScrollOffset);   // no further than the last row
     }
 
+    sealed class WheelReader : Kelo.Engine.Scene.Behaviour
+    {
+        public float Seen;
+        protected internal override void Update() => Seen = World!.Input.GetAxis("Mouse ScrollWheel");
+    }
+
+    [Fact]
+    public void A_wheel_that_scrolls_a_list_is_not_seen_by_behaviours_but_one_elsewhere_is()
+    {
+        // A camera zooming on the wheel must not zoom while the user scrolls a list of sliders.
+        var (ui, list, _, _) = List();
+        var reader = ui.World.CreateObject("Camera").AddComponent<WheelReader>();
+
+        ui.Mouse(100, 100, scroll: -1);
+        Assert.Equal(40, list.ScrollOffset);
+        Assert.Equal(0f, reader.Seen);
+
+        ui.Mouse(600, 100, scroll: -1);
+        Assert.Equal(-0.1f, reader.Seen, 5);
+    }
+
     [Fact]
     public void Dragging_a_row_scrolls_the_list_instead_of_clicking_the_row()
     {
