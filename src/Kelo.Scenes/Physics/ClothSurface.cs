@@ -28,7 +28,8 @@ public sealed class ClothSurface : Behaviour
         if (cloth == null || cloth.IsDestroyed) return;
         var source = cloth.Mesh;
         var positions = cloth.Positions;
-        if (positions.Length == 0 || source.Indices.Length == 0) return;
+        // Grid settings changed without a rebuild no longer describe the particles: wait for the rebuild.
+        if (positions.Length == 0 || source.Indices.Length == 0 || positions.Length != cloth.Columns * cloth.Rows) return;
         if (Mesh.Positions.Length != positions.Length) Resize(source);
 
         var toWorld = cloth.Transform.LocalToWorldMatrix;

@@ -23,7 +23,8 @@ namespace Kelo.Scenes.Physics;
 /// <see cref="KeloRemoveComponents"/> that at every rebuild removes the capsule collider a sizing helper puts on
 /// the avatar's root and disables its nameplate.
 /// <para>KELO_PHYSICS_WIND ("x,y,z" in m/s², e.g. "6,0,-4") sets the wind sliders at start, for pictures without a
-/// mouse; KELO_PHYSICS_VIEW "side" looks straight across the walk, "back" from behind it.</para>
+/// mouse; KELO_PHYSICS_VIEW "side" looks straight across the walk, "back" from behind it;
+/// KELO_PHYSICS_CLICK clicks panel buttons by label ("Show name,Rebuild") once the avatar is built.</para>
 /// </summary>
 public static class PhysicsScene
 {
@@ -80,6 +81,9 @@ public static class PhysicsScene
         rig.wind = wind;
         rig.nameplate = nameplate;
         rig.walker = walker;
+        var clicks = Environment.GetEnvironmentVariable("KELO_PHYSICS_CLICK");
+        if (!string.IsNullOrWhiteSpace(clicks))
+            rig.clicksAfterBuild = clicks.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         // Order matters: the sizing helper adds its capsule before the removal looks for it, and the report last.
         avatar.CharacterCreated.AddListener(rig.OnCharacterCreated);
