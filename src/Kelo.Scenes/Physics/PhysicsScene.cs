@@ -101,7 +101,7 @@ public static class PhysicsScene
     // looks straight across the walk; "back" from behind its far end.
     static (Vector3 Eye, Vector3 Target) View(string? name) => name?.ToLowerInvariant() switch
     {
-        "back" => (new Vector3(3.6f, 1.6f, -2.6f), new Vector3(0.2f, 0.95f, 0f)),
+        "back" => (new Vector3(3.1f, 1.6f, -3.2f), new Vector3(-0.3f, 0.95f, -0.6f)),
         "side" => (new Vector3(0.8f, 1.35f, 5.0f), new Vector3(0.8f, 0.95f, 0f)),
         _ => (new Vector3(4.0f, 1.55f, 3.8f), new Vector3(0.8f, 0.95f, -0.2f)),
     };

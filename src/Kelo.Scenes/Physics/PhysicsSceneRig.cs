@@ -69,7 +69,7 @@ public sealed class PhysicsSceneRig : Behaviour
         var skeleton = data.skeleton;
         if (skeleton == null) return;
         var layers = world.Physics.Layers;
-        BodyColliders.Add(world, skeleton, CollisionMatrixFixer.RagdollLayer);
+        BodyColliders.Add(world, skeleton, data.SceneObject.Transform, CollisionMatrixFixer.RagdollLayer);
         Cape = CapeRig.Add(world, skeleton, data.SceneObject.Transform, new ColorF(0.55f, 0.08f, 0.1f));
         MakeOrb(world, data, skeleton);
         if (nameplate != null) nameplate.head = skeleton.GetBoneTransform(BoneHash.Of("Head"));
