@@ -62,15 +62,16 @@ public class PhysicsSceneTests
         var cape = rig.Cape!;
         float Spread()
         {
-            // How far the bottom edge's middle stands from the top edge's middle along world X.
+            // How far the bottom edge's middle stands behind the top edge's middle: the avatar faces +X.
             var top = cape.Positions[cape.ParticleIndex(cape.Columns / 2, 0)];
             var bottom = cape.Positions[cape.ParticleIndex(cape.Columns / 2, cape.Rows - 1)];
-            return bottom.X - top.X;
+            return top.X - bottom.X;
         }
         float calm = Spread();
 
-        rig.wind!.xSlider!.Value = 10f;
-        Assert.Equal(new Vector3(10f, 0f, 0f), cape.ExternalAcceleration);
+        // A head wind blows the cape out behind him.
+        rig.wind!.xSlider!.Value = -10f;
+        Assert.Equal(new Vector3(-10f, 0f, 0f), cape.ExternalAcceleration);
         Step(world, 90);
 
         Assert.True(Spread() - calm > 0.3f, $"calm {calm}, windy {Spread()}");
