@@ -28,5 +28,6 @@ public static class SceneCatalog
         new("dress-up", "Dress up: wardrobe slots and shared colours as category buttons that fill a wardrobe and a colour panel.", DressUp.DressUpScene.Build),
         new("customizer", "Customizer: wardrobe and colour drop-downs and face and body DNA panels, one at a time; the camera turns to the face.", Customizer.CustomizerScene.Build),
         new("editors", "Editors: single-purpose sliders, colour buttons, wardrobe toggles and a DNA tweaker, each wired to one widget.", Editors.EditorsScene.Build),
+        new("physics", "Physics helpers: a walker in a cape blown by wind sliders, an orb pushed to trail him, the layer fix and component removal on rebuild.", Physics.PhysicsScene.Build),
     ];
 }
