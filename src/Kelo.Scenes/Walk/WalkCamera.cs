@@ -29,6 +29,8 @@ public sealed class WalkCamera : Behaviour
     public float followRate = 1.6f;
     /// <summary>Room kept between the camera and a wall it was pulled in front of.</summary>
     public float wallPadding = 0.2f;
+    /// <summary>Layers whose colliders pull the camera in; thin props (sign poles) are better left out.</summary>
+    public int obstacleMask = Kelo.Engine.Physics.PhysicsLayers.AllLayers;
 
     Vector3 _lastTarget;
     bool _hasLast;
@@ -55,7 +57,7 @@ public sealed class WalkCamera : Behaviour
         var pivot = feet + new Vector3(0f, height, 0f);
         var back = -Transform.Forward;
         float d = distance;
-        if (world.Physics.Linecast(pivot, pivot + back * d, out var hit)) d = MathF.Max(0.3f, hit.Distance - wallPadding);
+        if (world.Physics.Linecast(pivot, pivot + back * d, out var hit, obstacleMask)) d = MathF.Max(0.3f, hit.Distance - wallPadding);
         Transform.Position = pivot + back * d;
     }
 

@@ -10,7 +10,8 @@ namespace Kelo.Scenes.Walk;
 /// behaviour writes): the walk clip walks in place, so this stands in for the motion a clip would carry. Full
 /// speed walks <see cref="walkSpeed"/> metres a second along the avatar's forward, full direction turns it
 /// <see cref="turnSpeed"/> degrees a second; with "Vertical" held back it walks backwards, slower, and the clip
-/// plays in reverse. With a physics body on the object it moves by the body's velocity, so walls stop it;
+/// plays in reverse. Turning with no "Vertical" held steps round nearly on the spot (<see cref="turningShare"/>
+/// of the speed), so the avatar can be faced anywhere before it walks off. With a physics body on the object it moves by the body's velocity, so walls stop it;
 /// without one it moves the transform.
 /// </summary>
 public sealed class WalkMover : Behaviour
@@ -21,6 +22,8 @@ public sealed class WalkMover : Behaviour
     public float turnSpeed = 100f;
     /// <summary>Share of <see cref="walkSpeed"/> when walking backwards.</summary>
     public float backwardShare = 0.6f;
+    /// <summary>Share of <see cref="walkSpeed"/> while only turning.</summary>
+    public float turningShare = 0.2f;
 
     Animator? _animator;
     AnimatorController? _controller;
@@ -39,8 +42,9 @@ public sealed class WalkMover : Behaviour
         if (!Bind()) { GroundSpeed = 0f; return; }
         float speed = System.Math.Clamp(_speed >= 0 ? _animator!.GetFloat(_speed) : 0f, 0f, 1f);
         float direction = _direction >= 0 ? _animator!.GetFloat(_direction) : 0f;
-        bool backwards = World!.Input.GetAxis("Vertical") < 0f;
-        GroundSpeed = speed * walkSpeed * (backwards ? -backwardShare : 1f);
+        float v = World!.Input.GetAxis("Vertical");
+        bool backwards = v < 0f;
+        GroundSpeed = speed * walkSpeed * (backwards ? -backwardShare : v > 0f ? 1f : turningShare);
         _animator!.Speed = backwards ? -backwardShare : 1f;
 
         float dt = World.Time.DeltaTime;

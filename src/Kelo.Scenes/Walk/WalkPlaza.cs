@@ -25,6 +25,9 @@ public static class WalkPlaza
     /// <summary>Height of the doorway.</summary>
     public const float DoorHeight = 2.3f;
 
+    /// <summary>The layer of thin props (sign poles): solid for the avatar, not in the camera's way.</summary>
+    public const int ThinPropLayer = 1;
+
     const float WallThickness = 0.3f, PlazaHalf = 10f;
     static readonly Color32 Stone = new(184, 170, 148), DoorWood = new(122, 78, 46), Hedge = new(72, 112, 64);
 
@@ -164,6 +167,10 @@ public static class WalkPlaza
         var poleRenderer = pole.AddComponent<MeshRenderer>();
         poleRenderer.Mesh = new MeshBuilder().Box(new Vector3(0, 0.65f, 0), new Vector3(0.08f, 1.3f, 0.08f), new Color32(90, 90, 96)).ToMesh("Signpost");
         poleRenderer.Material = new Material("Signpost");
+        pole.Layer = ThinPropLayer;
+        var poleCollider = pole.AddComponent<BoxCollider>();
+        poleCollider.Center = new Vector3(0, 0.65f, 0);
+        poleCollider.Size = new Vector3(0.12f, 1.3f, 0.12f);
 
         var board = world.CreateObject("Sign Board");
         board.Transform.Position = at + new Vector3(0, 1.55f, 0);

@@ -22,7 +22,7 @@ namespace Kelo.Scenes.Walk;
 public static class WalkScene
 {
     /// <summary>Where the avatar starts.</summary>
-    public static readonly Vector3 StartPosition = new(0, 0, -3.5f);
+    public static readonly Vector3 StartPosition = new(-0.3f, 0, -3.5f);
     /// <summary>The avatar's yaw at the start, degrees: turned towards the camera, the door behind him.</summary>
     public const float StartYaw = 160f;
     /// <summary>The name of the asset context object kept across loads.</summary>
@@ -57,6 +57,7 @@ public static class WalkScene
         var eye = new Vector3(1.3f, 1.85f, -7.3f);
         var follow = camera.SceneObject.AddComponent<WalkCamera>();
         follow.target = avatar.Transform;
+        follow.obstacleMask = ~(1 << WalkPlaza.ThinPropLayer);
         var pivot = StartPosition + new Vector3(0, follow.height, 0);
         camera.Transform.Position = eye;
         camera.Transform.LookAt(pivot);
