@@ -102,6 +102,26 @@ public class WalkSceneTests
     }
 
     [Fact]
+    public void A_right_drag_turns_the_view_round_the_avatar_at_the_same_distance()
+    {
+        var s = new Scene();
+        var camera = s.World.MainCamera!.Transform;
+        var follow = camera.SceneObject.GetComponent<WalkCamera>()!;
+        var pivot = s.Avatar.Transform.Position + new Vector3(0, follow.height, 0);
+        var before = camera.Position;
+        s.Input.MousePosition = new Vector2(640, 400);
+        s.Input.MouseButtons[1] = true;
+        s.Step();
+        s.Input.MousePosition += new Vector2(200, 0);
+        s.Step();
+        s.Input.MouseButtons[1] = false;
+        s.Step();
+        Assert.True(Vector3.Distance(before, camera.Position) > 1f);
+        Assert.Equal(follow.distance, Vector3.Distance(pivot, camera.Position), 2);
+        Assert.Equal(1f, Vector3.Dot(camera.Forward, Vector3.Normalize(pivot - camera.Position)), 3);
+    }
+
+    [Fact]
     public void F1_hides_the_help_shown_at_the_start_and_shows_it_again()
     {
         var s = new Scene();
