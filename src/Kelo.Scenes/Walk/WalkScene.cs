@@ -33,7 +33,7 @@ public static class WalkScene
     [
         ("W / Up", "walk forward"),
         ("S / Down", "walk backward"),
-        ("A D / Left Right", "turn while walking"),
+        ("A D / Left Right", "turn"),
         ("Right drag", "look around"),
         ("Double-click drag", "look around"),
         ("Wheel", "zoom in and out"),
