@@ -138,7 +138,7 @@ public class WalkSceneTests
     }
 
     [Fact]
-    public void A_preset_button_sets_its_sky_and_ambient_and_the_rotation_slider_turns_that_sky()
+    public void A_preset_button_sets_its_sky_ambient_and_sun_and_the_rotation_slider_turns_that_sky()
     {
         var s = new Scene();
         var chooser = s.World.FindAll<examplescene>().Single();
@@ -147,6 +147,7 @@ public class WalkSceneTests
         var sky = s.World.Resources.Load<Kelo.Engine.Rendering.Material>(SkyLibrary.PathOf(3));
         Assert.Same(sky, s.World.RenderSettings.Skybox);
         Assert.Equal(0.45f, s.World.RenderSettings.AmbientIntensity);
+        Assert.Equal(0.4f, s.World.FindFirst<Kelo.Engine.Rendering.Light>()!.Intensity);
         chooser.rotation = 120f;
         s.Step();
         Assert.Equal(120f, sky!.GetFloat("_Rotation"));

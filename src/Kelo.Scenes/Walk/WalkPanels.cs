@@ -17,27 +17,30 @@ public static class WalkPanels
     /// <summary>Width of the right-hand panels, pixels.</summary>
     public const float Width = SceneHelp.Width;
 
-    /// <summary>An environment preset of the scene: its button label, its sky number and its ambient intensity.</summary>
-    public readonly record struct Preset(string Name, int Sky, float Ambient);
+    /// <summary>
+    /// An environment preset of the scene: its button label, its sky number, its ambient intensity and the sun's
+    /// intensity (the preset behaviour leaves the sun alone, so the button sets it).
+    /// </summary>
+    public readonly record struct Preset(string Name, int Sky, float Ambient, float Sun);
 
     /// <summary>The presets, in button order.</summary>
     public static readonly Preset[] Presets =
     [
-        new("Day", 1, 1f),
-        new("Dusk", 2, 0.75f),
-        new("Night", 3, 0.45f),
-        new("Storm", 7, 0.8f),
+        new("Day", 1, 1f, 1.05f),
+        new("Dusk", 2, 0.75f, 0.7f),
+        new("Night", 3, 0.45f, 0.4f),
+        new("Storm", 7, 0.8f, 0.55f),
     ];
 
     /// <summary>What the scene keeps of the panels.</summary>
-    public sealed record Controls(EnvPreset[] Presets, ButtonWidget[] PresetButtons, ToggleWidget NotesToggle, DemoTextHelper Notes);
+    public sealed record Controls(EnvPreset[] Presets, ButtonWidget[] PresetButtons, ToggleWidget NotesToggle, DemoTextHelper Notes, Light? Sun);
 
     /// <summary>
     /// The presets (disabled <see cref="EnvPreset"/>s, one object each), their buttons, and the notes switch with
-    /// its panel. A preset button switches its preset off and on, which applies it, and hands its sky to
-    /// <paramref name="chooser"/> so the rotation slider turns the sky on show.
+    /// its panel. A preset button switches its preset off and on, which applies it, hands its sky to
+    /// <paramref name="chooser"/> so the rotation slider turns the sky on show, and sets <paramref name="sun"/>.
     /// </summary>
-    public static Controls Build(World world, examplescene chooser)
+    public static Controls Build(World world, examplescene chooser, Light? sun)
     {
         var presets = new EnvPreset[Presets.Length];
         for (int i = 0; i < Presets.Length; i++)
@@ -65,8 +68,8 @@ public static class WalkPanels
         var buttons = new ButtonWidget[Presets.Length];
         for (int i = 0; i < Presets.Length; i++)
         {
-            var preset = presets[i];
-            buttons[i] = PanelRows.Button(world, row, Presets[i].Name, () => Apply(preset, chooser));
+            int index = i;
+            buttons[i] = PanelRows.Button(world, row, Presets[i].Name, () => Apply(index, presets, chooser, sun));
         }
         var toggleRow = PanelRows.Row(world, panel, 28);
         var toggle = PanelRows.Toggle(world, toggleRow, "Show notes", false);
@@ -75,15 +78,17 @@ public static class WalkPanels
         var helper = panel.AddComponent<DemoTextHelper>();
         helper.Panel = notesPanel;
         toggle.ValueChanged.AddListener(helper.Activate);
-        return new Controls(presets, buttons, toggle, helper);
+        return new Controls(presets, buttons, toggle, helper, sun);
     }
 
-    /// <summary>Applies a preset again (off and on) and lets the sky chooser turn its sky.</summary>
-    public static void Apply(EnvPreset preset, examplescene? chooser)
+    /// <summary>Applies preset <paramref name="index"/> again (off and on), lets the sky chooser turn its sky and sets the sun.</summary>
+    public static void Apply(int index, EnvPreset[] presets, examplescene? chooser, Light? sun)
     {
+        var preset = presets[index];
         preset.Enabled = false;
         preset.Enabled = true;
         if (chooser != null && preset.skyboxMaterial != null) chooser.current = preset.skyboxMaterial;
+        if (sun != null) sun.Intensity = Presets[index].Sun;
     }
 
     static readonly string[] NoteLines =

@@ -49,7 +49,7 @@ public static class WalkScene
         KeloContent.EnsureRegistered();
         SceneStage.Sky(world, 1, SceneStage.DefaultAmbient);
         var context = KeptContext(world);
-        SceneStage.Sun(world, 48, -35, 1.05f);
+        var sun = SceneStage.Sun(world, 48, -35, WalkPanels.Presets[0].Sun);
         WalkPlaza.Build(world);
 
         var avatar = Avatar(world, context);
@@ -65,7 +65,7 @@ public static class WalkScene
 
         var chooser = world.CreateObject("Sky Chooser").AddComponent<examplescene>();
         WalkPanels.ChooserBackdrop(world);
-        var controls = WalkPanels.Build(world, chooser);
+        var controls = WalkPanels.Build(world, chooser, sun);
         SceneHelp.Add(world, "Walk through the plaza", HelpEntries);
 
         var loading = WalkPanels.LoadingNotice(world);

@@ -16,8 +16,10 @@ public sealed class WalkStartChoices : Behaviour
     public examplescene? chooser;
     /// <summary>Sky to choose (1 to 11), 0 for none.</summary>
     public int sky;
-    /// <summary>The preset to apply, or none.</summary>
-    public EnvPreset? preset;
+    /// <summary>The index of the preset to apply, or -1.</summary>
+    public int preset = -1;
+    /// <summary>The scene's panels, whose presets <see cref="preset"/> picks from.</summary>
+    public WalkPanels.Controls? controls;
     /// <summary>The notes switch to turn on, or none.</summary>
     public ToggleWidget? notes;
     /// <summary>Sky rotation to set, degrees, or NaN for none.</summary>
@@ -28,7 +30,7 @@ public sealed class WalkStartChoices : Behaviour
     {
         if (chooser != null && sky > 0) chooser.ChooseSkybox(sky);
         if (chooser != null && float.IsFinite(rotation)) chooser.rotation = rotation;
-        if (preset != null) WalkPanels.Apply(preset, chooser);
+        if (preset >= 0 && controls != null) WalkPanels.Apply(preset, controls.Presets, chooser, controls.Sun);
         if (notes != null) notes.IsOn = true;
     }
 
@@ -44,6 +46,7 @@ public sealed class WalkStartChoices : Behaviour
 
         var choices = world.CreateObject("Start Choices").AddComponent<WalkStartChoices>();
         choices.chooser = chooser;
+        choices.controls = controls;
         if (skyText != null)
         {
             if (int.TryParse(skyText, out int n) && n >= 1 && n <= examplescene.SkyCount) choices.sky = n;
@@ -57,7 +60,7 @@ public sealed class WalkStartChoices : Behaviour
         if (presetName != null)
         {
             int i = Array.FindIndex(WalkPanels.Presets, p => string.Equals(p.Name, presetName, StringComparison.OrdinalIgnoreCase));
-            if (i >= 0) choices.preset = controls.Presets[i];
+            if (i >= 0) choices.preset = i;
             else Log.Warning($"KELO_WALK_PRESET: there is no preset '{presetName}'; skipped.");
         }
         if (string.Equals(notesText, "on", StringComparison.OrdinalIgnoreCase)) choices.notes = controls.NotesToggle;
