@@ -7,7 +7,9 @@ namespace Kelo.Avatars.Content;
 /// <summary>
 /// The "Locomotion" controller of the human races, made in code: one layer with a 1D blend by "Speed" between an
 /// idle (0: breathing and a slow shift of weight from foot to foot) and a walk cycle in place (1: legs, arm swing,
-/// hip bob, sway and twist). "Direction" is declared for scenes that steer by it; the clips do not read it.
+/// hip bob, sway and twist). A second layer, "Turn", starts at weight 0: at full weight it turns the neck into a
+/// turn by "Direction" (-1 left, 0 ahead, 1 right), for scenes that steer by it; the neck is all it keys, so the
+/// walk and idle go on beneath it.
 /// Poses are written as rotations about the avatar's own axes (x right, y up, z forward) at the T-pose and turned
 /// into each bone's frame (<see cref="BoneFrames"/>), so the numbers read as "lean forward", "swing the leg back".
 /// Both clips lower the arms from the T-pose. The soft parts are never keyed: the jiggle regions own them.
@@ -32,7 +34,20 @@ public static class HumanLocomotion
             .AddParameter("Speed")
             .AddParameter("Direction");
         controller.AddLayer("Base", 1f).AddBlendState("Locomotion", "Speed", new BlendMotion(0f, Idle()), new BlendMotion(1f, Walk()));
+        controller.AddLayer("Turn", 0f).AddBlendState("Turn", "Direction",
+            new BlendMotion(-1f, Look("Look left", -1f)), new BlendMotion(0f, Look("Look ahead", 0f)), new BlendMotion(1f, Look("Look right", 1f)));
         return controller;
+    }
+
+    /// <summary>
+    /// The neck turned into a turn: <paramref name="side"/> -1 looks left, 1 right, 0 ahead (the rest pose). One
+    /// key: it holds still, and the blend by "Direction" does the moving.
+    /// </summary>
+    public static PoseClip Look(string name, float side)
+    {
+        var clip = new PoseClip(name, 1f);
+        clip.AddRotationKey("Neck", 0f, Spine(Yaw(18f * side) * Roll(-4f * side)));
+        return clip;
     }
 
     /// <summary>Breathing and a slow weight shift, arms down.</summary>

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Kelo.Avatars.Components;
+using Kelo.Context;
+using Kelo.Engine.Core;
+using Kelo.Engine.Input;
+using Kelo.Engine.Math;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+using Kelo.SceneBehaviours;
+using Kelo.Scenes.Shared;
+using Kelo.Scenes.Walk;
+
+namespace Kelo.Scenes.Tests;
+
+public class WalkSceneTests
+{
+    sealed class Scene
+    {
+        public readonly World World = new();
+        public readonly InputFrame Input = new();
+
+        public Scene(bool untilReady = true)
+        {
+            SceneRegistry.Load(World, "walk");
+            if (!untilReady) return;
+            for (int i = 0; i < 10 && !Loading.Ready; i++) Step();
+            Assert.True(Loading.Ready);
+        }
+
+        public WalkLoadingScreen Loading => World.FindAll<WalkLoadingScreen>().Single();
+        public AvatarComponent Avatar => World.FindAll<AvatarComponent>(includeInactive: true).Single();
+        public HelpScreen Help => World.FindAll<HelpScreen>().Single();
+
+        public void Step()
+        {
+            World.Step(1 / 60f, Input.Clone());
+            Input.Scroll = 0;
+        }
+
+        public void Steps(int frames)
+        {
+            for (int i = 0; i < frames; i++) Step();
+        }
+
+        public void Click(Widget w)
+        {
+            Input.MousePosition = new Vector2(w.Rect.X + w.Rect.Width / 2, w.Rect.Y + w.Rect.Height / 2);
+            Step();
+            Input.MouseButtons[0] = true;
+            Step();
+            Input.MouseButtons[0] = false;
+            Step();
+        }
+    }
+
+    [Fact]
+    public void The_loading_notice_shows_before_the_avatar_comes_in_and_goes_once_it_is_built()
+    {
+        using var log = Log.Capture();
+        var s = new Scene(untilReady: false);
+        s.Step();
+        var panel = s.Loading.panel!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(s.Avatar.SceneObject.ActiveSelf);
+        Assert.Equal(Preloader.Notice, panel.GetComponentInChildren<SliderWidget>()!.SceneObject.GetComponentInChildren<TextWidget>()!.Text);
+        Assert.Contains(Preloader.LogLine, log.Texts(LogLevel.Info));
+
+        for (int i = 0; i < 10 && !s.Loading.Ready; i++) s.Step();
+        Assert.True(s.Avatar.IsCreated);
+        Assert.Equal("Ready", s.Loading.title!.Text);
+        s.Steps((int)(s.Loading.lingerSeconds * 60) + 2);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Walking_at_the_door_opens_both_leaves_and_the_avatar_walks_through()
+    {
+        var s = new Scene();
+        var avatar = s.Avatar.Transform;
+        avatar.Rotation = Quaternion.Identity;
+        var doors = s.World.FindAll<SwingDoor>();
+        Assert.Equal(2, doors.Count);
+        Assert.All(doors, d => Assert.False(d.IsOpening));
+
+        s.Input.Hold(Key.W);
+        for (int i = 0; i < 600 && avatar.Position.Z < WalkPlaza.WallZ + 1f; i++) s.Step();
+        Assert.True(avatar.Position.Z > WalkPlaza.WallZ + 1f, $"the avatar stopped at {avatar.Position}");
+        Assert.All(doors, d => Assert.Equal(1f, d.OpenFraction));
+        Assert.Equal(0f, avatar.Position.Y, 3);
+        Assert.Equal(1f, s.Avatar.GetComponent<Kelo.Engine.Animation.Animator>()!.GetFloat("Speed"), 2);
+    }
+
+    [Fact]
+    public void The_hedges_keep_the_avatar_on_the_plaza()
+    {
+        var s = new Scene();
+        var avatar = s.Avatar.Transform;
+        avatar.Rotation = Conventions.FromEuler(0, 180, 0);
+        s.Input.Hold(Key.UpArrow);
+        s.Steps(60 * 8);
+        Assert.InRange(avatar.Position.Z, -9.8f, -9f);
+    }
+
+    [Fact]
+    public void A_right_drag_turns_the_view_round_the_avatar_at_the_same_distance()
+    {
+        var s = new Scene();
+        var camera = s.World.MainCamera!.Transform;
+        var follow = camera.SceneObject.GetComponent<WalkCamera>()!;
+        var pivot = s.Avatar.Transform.Position + new Vector3(0, follow.height, 0);
+        var before = camera.Position;
+        s.Input.MousePosition = new Vector2(640, 400);
+        s.Input.MouseButtons[1] = true;
+        s.Step();
+        s.Input.MousePosition += new Vector2(200, 0);
+        s.Step();
+        s.Input.MouseButtons[1] = false;
+        s.Step();
+        Assert.True(Vector3.Distance(before, camera.Position) > 1f);
+        Assert.Equal(follow.distance, Vector3.Distance(pivot, camera.Position), 2);
+        Assert.Equal(1f, Vector3.Dot(camera.Forward, Vector3.Normalize(pivot - camera.Position)), 3);
+    }
+
+    [Fact]
+    public void F1_hides_the_help_shown_at_the_start_and_shows_it_again()
+    {
+        var s = new Scene();
+        var panel = s.Help.helpPanel!;
+        Assert.True(panel.ActiveSelf);
+        s.Input.Hold(Key.F1);
+        s.Step();
+        s.Input.Hold(Key.F1, false);
+        s.Step();
+        Assert.False(panel.ActiveSelf);
+        s.Input.Hold(Key.F1);
+        s.Step();
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_preset_button_sets_its_sky_ambient_and_sun_and_the_rotation_slider_turns_that_sky()
+    {
+        var s = new Scene();
+        var chooser = s.World.FindAll<examplescene>().Single();
+        var night = s.World.FindAll<ButtonWidget>().Single(b => b.Label == "Night");
+        s.Click(night);
+        var sky = s.World.Resources.Load<Kelo.Engine.Rendering.Material>(SkyLibrary.PathOf(3));
+        Assert.Same(sky, s.World.RenderSettings.Skybox);
+        Assert.Equal(0.45f, s.World.RenderSettings.AmbientIntensity);
+        Assert.Equal(0.4f, s.World.FindFirst<Kelo.Engine.Rendering.Light>()!.Intensity);
+        chooser.rotation = 120f;
+        s.Step();
+        Assert.Equal(120f, sky!.GetFloat("_Rotation"));
+    }
+
+    [Fact]
+    public void The_notes_switch_shows_and_hides_the_notes()
+    {
+        var s = new Scene();
+        var helper = s.World.FindAll<DemoTextHelper>().Single();
+        var toggle = s.World.FindAll<ToggleWidget>().Single(t => t.Label == "Show notes");
+        Assert.False(helper.Panel!.ActiveSelf);
+        s.Click(toggle);
+        Assert.True(helper.Panel.ActiveSelf);
+        s.Click(toggle);
+        Assert.False(helper.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_label_over_the_avatar_follows_the_zoom()
+    {
+        var s = new Scene();
+        var text = s.World.FindAll<LODDisplay>(includeInactive: true).Single()._lodDisplay!;
+        Assert.Equal("LOD #0", text.Text);
+        s.Input.Scroll = -4;
+        s.Steps(3);
+        Assert.Equal("LOD #1", text.Text);
+    }
+
+    [Fact]
+    public void The_asset_context_is_kept_across_loads_and_reused_when_the_scene_comes_back()
+    {
+        var s = new Scene(untilReady: false);
+        s.Step();
+        var context = s.World.Find(WalkScene.ContextName)!;
+        s.World.LoadScene("empty", _ => { });
+        s.Step();
+        Assert.False(context.IsDestroyed);
+        SceneRegistry.Load(s.World, "walk");
+        s.Steps(3);
+        Assert.Same(context, s.World.Find(WalkScene.ContextName));
+        Assert.Single(s.World.FindAll<KeloGlobalContext>());
+    }
+
+    [Fact]
+    public void Scripted_keys_follow_their_timetable_and_skip_bad_items()
+    {
+        using var log = Log.Capture();
+        var keys = new SceneObject("Keys").AddComponent<ScriptedKeys>();
+        keys.Load("F1:0.05, W+A:1, jump:2, none:0.5, D:-1, RightArrow:1");
+        Assert.Equal(2.55f, keys.Duration, 4);
+        Assert.Equal(new[] { Key.F1 }, keys.KeysAt(0f));
+        Assert.Equal(new[] { Key.W, Key.A }, keys.KeysAt(0.5f));
+        Assert.Empty(keys.KeysAt(1.2f));
+        Assert.Equal(new[] { Key.RightArrow }, keys.KeysAt(2f));
+        Assert.Empty(keys.KeysAt(3f));
+        Assert.Equal(2, log.Texts(LogLevel.Warning).Count);
+    }
+
+    [Fact]
+    public void Scripted_keys_reach_the_world_through_its_input_source_until_they_go()
+    {
+        var world = new World();
+        var o = world.CreateObject("Keys");
+        var keys = o.AddComponent<ScriptedKeys>();
+        keys.Load("W:0.1");
+        world.Step(1 / 60f);
+        Assert.True(world.Input.GetKey(Key.W));
+        world.Destroy(o);
+        Assert.Null(world.InputSource);
+    }
+
+    [Fact]
+    public void Scene_help_is_one_call_listing_the_keys_and_F1()
+    {
+        var world = new World();
+        var help = SceneHelp.Add(world, "Help", new[] { ("W", "walk"), ("R", "restart") }, showOnStart: false);
+        var panel = help.helpPanel!;
+        Assert.False(panel.ActiveSelf);
+        var rows = panel.Transform.Children.Select(c => c.Name).ToArray();
+        Assert.Equal(new[] { "Help Title", "W", "R", "F1" }, rows);
+        Assert.NotSame(panel, help.SceneObject);
+
+        var input = new InputFrame();
+        world.Step(1 / 60f, input);
+        world.Step(1 / 60f, input.Clone().Hold(Key.F1));
+        Assert.True(panel.ActiveSelf);
+    }
+}
