@@ -22,7 +22,8 @@ namespace Kelo.Dna;
 /// </para>
 /// <para>
 /// A race that binds this script and <see cref="QevArmLowerLegTwistSlotScript"/> has two writers of the upper-arm
-/// and thigh twist bones; the component added last in a build runs last in the late update and has the last word.
+/// and thigh twist bones; the component added last in a build runs last in the late update and has the last word
+/// (see <see cref="QevTwistSlots"/> for the order the qev races use).
 /// </para>
 /// </summary>
 public sealed class QevShoulderUpperLegTwistSlotScript : SlotScript

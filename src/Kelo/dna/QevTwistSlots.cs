@@ -9,9 +9,11 @@ namespace Kelo.Dna;
 /// The slots that bind the twist slot scripts on the qev races: "qev Forearms And Calves" calls
 /// <see cref="QevArmLowerLegTwistSlotScript"/>, "qev Upper Arms And Thighs" calls
 /// <see cref="QevShoulderUpperLegTwistSlotScript"/>. They draw nothing (the race's body does); every race of an
-/// index that wears a generated qev body gets both as base slots, in that order, so the package twist
-/// component is added after the qev twist component in each build and has the last word on the upper-arm and
-/// thigh twist bones.
+/// index that wears a generated qev body gets both as base slots, the upper-arm slot first. Both scripts drive
+/// the upper-arm and thigh twist bones, so the order decides who has the last word: the qev twist component is
+/// then added after the package twist component in each build, runs after it in the late update and gives all
+/// eight twist bones its own turns; the package component shows on those four bones only while the qev one is
+/// switched off.
 /// </summary>
 public static class QevTwistSlots
 {
@@ -30,7 +32,7 @@ public static class QevTwistSlots
         foreach (var race in index.GetAll<RaceData>(AssetKind.Race))
         {
             if (race.BodyKind is not (BodyKind.QevMale or BodyKind.QevFemale)) continue;
-            foreach (var slot in new[] { ForearmsAndCalves, UpperArmsAndThighs })
+            foreach (var slot in new[] { UpperArmsAndThighs, ForearmsAndCalves })
                 if (!race.BaseSlots.Contains(slot)) race.BaseSlots.Add(slot);
         }
     }
