@@ -7,7 +7,7 @@ namespace Kelo.Avatars.Content;
 /// The "qev Motion" controller of the qev races, made in code. Layer 0 ("Base") is the human idle-and-walk blend
 /// by "Speed" (<see cref="HumanLocomotion"/>) carried over to the qev bones (<see cref="QevRetarget"/>). Layer 1
 /// ("Wrists and ankles", weight 0 until a scene raises it) plays <see cref="WristAndAnkleRoll"/>: the hands turn
-/// palm forward and palm back about the forearm, and the feet turn toes in and out about the shin, the very roll
+/// palm forward and palm back about the forearm, and the feet turn toes out and back in about the shin, the very roll
 /// that the twist bones spread along the forearms and calves. The layer owns the hand and foot bones while it
 /// plays, so at full weight it replaces the walk's foot pitch.
 /// </summary>
@@ -23,10 +23,13 @@ public static class QevMotion
     public const float RollCycle = 3f;
 
     /// <summary>How far the hands roll either way from rest, in degrees.</summary>
-    public const float HandRoll = 70f;
+    public const float HandRoll = 85f;
 
-    /// <summary>How far the feet roll either way from rest, in degrees.</summary>
-    public const float FootRoll = 35f;
+    /// <summary>How far the feet roll toes out from rest, in degrees.</summary>
+    public const float FootRollOut = 35f;
+
+    /// <summary>How far the feet roll toes in from rest, in degrees (less than out: further in, the toes would meet).</summary>
+    public const float FootRollIn = 10f;
 
     const int RollKeys = 24, LocomotionSamples = 48; // 48 holds every key of the human idle (24) and walk (16)
     static readonly Lazy<AnimatorController> Shared = new(Build);
@@ -59,9 +62,10 @@ public static class QevMotion
             float t = RollCycle * i / RollKeys;
             float phase = 2f * MathF.PI * t / RollCycle;
             float hand = HandRoll * MathF.Sin(phase);
-            float foot = FootRoll * MathF.Sin(phase - MathF.PI / 2f);
-            // Mirrored sides: a turn about the left bone's x (pointing to -X) mirrors to the opposite turn about
-            // the right bone's x (pointing to +X).
+            // Toes out is a negative turn of the left foot about its x (down the shin).
+            float foot = -((FootRollOut - FootRollIn) / 2f + (FootRollOut + FootRollIn) / 2f * MathF.Sin(phase - MathF.PI / 2f));
+            // Mirrored sides: a turn about the left bone's x mirrors to the opposite turn about the right bone's x
+            // (the hands' x point outwards along the arms, -X on the left and +X on the right).
             clip.AddRotationKey("hand_L", t, AboutX(hand));
             clip.AddRotationKey("hand_R", t, AboutX(-hand));
             clip.AddRotationKey("Foot_L", t, AboutX(foot));

@@ -133,7 +133,7 @@ public class QevTwistSlotScriptTests
         {
             f.Step();
             var twist = Twist(avatar);
-            // The hands roll up to 70 degrees either way, the feet 35: the forearms follow up to the limit.
+            // The hands roll up to 85 degrees either way, the feet 35 out and 10 in: the twist bones follow up to the limit.
             float hand = twist.MeasuredTwist(0);
             largest = MathF.Max(largest, MathF.Abs(hand));
             AssertTurnAboutX(Math.Clamp(hand, -45f, 45f), Bone(avatar, "LowerarmAdjustTwist_L").LocalRotation);
