@@ -11,8 +11,8 @@ namespace Kelo.Scenes.Twist;
 /// <summary>
 /// Runs the "twist-bones" scene's avatars: it raises the wrist-and-ankle layer of each avatar's animator (or
 /// lowers it, to stand still), switches the qev twist component of each avatar on or off, and draws the twist
-/// bones' axes and lines on the skin of the forearms and shins (<see cref="SkinStripe"/>). Each build of an avatar replaces its twist component, so the switches are put back after every
-/// build. Switching the twist off puts the twist bones back to rest: the component leaves a bone where it last
+/// bones' axes and lines on the skin of the forearms and shins (<see cref="SkinStripe"/>). Each build of an
+/// avatar replaces its twist component, so the switches are put back after every build. Switching the twist off puts the twist bones back to rest: the component leaves a bone where it last
 /// put it, and a forearm frozen half turned would hide the difference the switch is there to show.
 /// <para>
 /// The axes are drawn in the GUI pass, after every late update, so they show the twist bones as this frame's
@@ -46,10 +46,11 @@ public sealed class TwistBonesDemo : Behaviour
         ("Calf_R", "Foot_R", 0.03f, Vector3.UnitZ, Vector3.UnitX),
     };
 
+    static readonly string[] RolledBones = { "hand_L", "hand_R", "Foot_L", "Foot_R" };
+
     readonly List<AvatarComponent> _avatars = new();
     readonly List<(SkinStripe Stripe, ColorF Color)> _stripes = new();
     readonly List<Transform> _twistBones = new();
-    readonly List<Quaternion> _twistRest = new();
     bool _twistOn = true, _rolling = true;
 
     /// <summary>Whether the axes are drawn.</summary>
@@ -89,7 +90,7 @@ public sealed class TwistBonesDemo : Behaviour
         Apply();
     }
 
-    /// <summary>Starts or stops the roll of the hands and feet.</summary>
+    /// <summary>Starts or stops the roll of the hands and feet (stopped, they go back to rest).</summary>
     public void SetRolling(bool on)
     {
         _rolling = on;
@@ -105,7 +106,6 @@ public sealed class TwistBonesDemo : Behaviour
     void Apply()
     {
         _twistBones.Clear();
-        _twistRest.Clear();
         _stripes.Clear();
         foreach (var avatar in _avatars)
         {
@@ -113,6 +113,10 @@ public sealed class TwistBonesDemo : Behaviour
             var data = avatar.AvatarData;
             AddStripes(avatar);
             data.animator?.SetLayerWeight(QevMotion.RollLayer, _rolling ? 1f : 0f);
+            // A layer at weight 0 no longer writes its bones, which would hold the hands and feet mid-roll.
+            if (!_rolling)
+                foreach (var name in RolledBones)
+                    if (data.skeleton?.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of(name)) is { } bone) bone.LocalRotation = RestOf(data, bone);
             var twist = LastTwist(avatar.SceneObject);
             if (twist?.twistBone == null) continue;
             twist.Enabled = _twistOn;
@@ -120,8 +124,7 @@ public sealed class TwistBonesDemo : Behaviour
             {
                 if (bone == null) continue;
                 _twistBones.Add(bone);
-                _twistRest.Add(RestOf(data, bone));
-                if (!_twistOn) bone.LocalRotation = _twistRest[^1];
+                if (!_twistOn) bone.LocalRotation = RestOf(data, bone);
             }
         }
     }

@@ -120,6 +120,21 @@ public class TwistBonesSceneTests
     }
 
     [Fact]
+    public void StoppingTheRollPutsTheHandsAndFeetBackToRestAndTheTwistGoesToZero()
+    {
+        var s = new Scene(46);
+        s.Click(s.Toggle("Roll wrists and ankles"));
+        s.Step(10);
+        foreach (var avatar in s.Demo.Avatars)
+        {
+            var twist = Twist(avatar);
+            for (int i = 0; i < 4; i++) Assert.Equal(0f, twist.MeasuredTwist(i), 2);
+            AssertAtRest(Bone(avatar, "LowerarmAdjustTwist_L"));
+            AssertAtRest(Bone(avatar, "CalfAdjustTwist_R"));
+        }
+    }
+
+    [Fact]
     public void ARebuildWhileTheTwistIsOffKeepsTheNewTwistComponentOff()
     {
         var s = new Scene(3);
