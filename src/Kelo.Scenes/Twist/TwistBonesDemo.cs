@@ -46,6 +46,8 @@ public sealed class TwistBonesDemo : Behaviour
         ("Calf_R", "Foot_R", 0.03f, Vector3.UnitZ, Vector3.UnitX),
     };
 
+    static readonly Vector3 AcrossY = new(0f, 1f, 0f);
+
     static readonly string[] RolledBones = { "hand_L", "hand_R", "Foot_L", "Foot_R" };
 
     readonly List<AvatarComponent> _avatars = new();
@@ -180,7 +182,8 @@ public sealed class TwistBonesDemo : Behaviour
             var p = bone.Position;
             var r = bone.Rotation;
             lines.DrawRay(p, Vector3.Transform(Vector3.UnitX, r) * AxisLength, AlongColor);
-            lines.DrawRay(p - Vector3.Transform(Vector3.UnitY, r) * SpokeLength, Vector3.Transform(Vector3.UnitY, r) * (2 * SpokeLength), AcrossColorY);
+            var across = Vector3.Transform(AcrossY, r);
+            lines.DrawRay(p - across * SpokeLength, across * (2 * SpokeLength), AcrossColorY);
             lines.DrawRay(p - Vector3.Transform(Vector3.UnitZ, r) * SpokeLength, Vector3.Transform(Vector3.UnitZ, r) * (2 * SpokeLength), AcrossColorZ);
         }
     }
