@@ -25,6 +25,6 @@ public static class SceneCatalog
         new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
         new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
         new("crowd", "Crowd: a plaza of random avatars dressed from crowd sets; change the count, the seed and the keywords.", CrowdScene.Build, CheckSkin: false),
-        new("twist-bones", "Twist bones: a qev man and woman roll their wrists and ankles; switch the twist bones to see the forearms turn with the hands.", Twist.TwistBonesScene.Build),
+        new("twist-bones", "Twist bones: a qev man and woman roll wrists and ankles; switch the twist bones on and off.", Twist.TwistBonesScene.Build),
     ];
 }
