@@ -30,5 +30,6 @@ public static class SceneCatalog
         new("editors", "Editors: single-purpose sliders, colour buttons, wardrobe toggles and a DNA tweaker, each wired to one widget.", Editors.EditorsScene.Build),
         new("physics", "Physics helpers: a walker in a cape blown by wind sliders, an orb pushed to trail him, the layer fix and component removal on rebuild.", Physics.PhysicsScene.Build),
         new("walk", "Walk: a man walked with the keyboard through a plaza to a door that opens; skies, presets, signs and help (F1).", Walk.WalkScene.Build),
+        new("twist-bones", "Twist bones: a qev man and woman roll wrists and ankles; switch the twist bones on and off.", Twist.TwistBonesScene.Build),
     ];
 }

@@ -10,7 +10,8 @@ namespace Kelo;
 /// The app's content: the avatar layer's default races, recipes and colours, with the system's DNA converters
 /// put on the human races (the man's converter on every race that wears the generated man, the woman's on every
 /// race that wears the generated woman), each marked as authored at neutral DNA so its avatars keep the
-/// generated shape and size. The twist-bone races keep their own bone names and get none.
+/// generated shape and size. The twist-bone races keep their own bone names and get no converter; they get the
+/// twist slots instead (<see cref="QevTwistSlots"/>).
 /// </summary>
 public static class KeloContent
 {
@@ -25,16 +26,18 @@ public static class KeloContent
             if (_registered) return;
             DefaultContent.EnsureRegistered();
             AddConverters(AssetIndex.Instance);
+            QevTwistSlots.AddTo(AssetIndex.Instance);
             _registered = true;
         }
     }
 
-    /// <summary>Registers the default content in an index and adds the converters to its human races.</summary>
+    /// <summary>Registers the default content in an index, adds the converters to its human races and the twist slots to its qev races.</summary>
     public static void Register(AssetIndex index)
     {
         ArgumentNullException.ThrowIfNull(index);
         DefaultContent.Register(index);
         AddConverters(index);
+        QevTwistSlots.AddTo(index);
     }
 
     /// <summary>Gives every human race of an index its converter, unless it already has one of that kind.</summary>

@@ -7,7 +7,7 @@ namespace Kelo.Avatars.Components;
 /// Spreads a limb's roll onto its twist bones after animation: for each pair, the roll of the reference bone
 /// about its own x axis, measured from its rest rotation, times <see cref="twistValue"/>, turns the twist bone
 /// about its own x axis from its rest rotation. A negative weight counter-rotates. Rest rotations are taken when
-/// the component starts. Allocates nothing per frame.
+/// the component starts (or earlier, by <see cref="CaptureRest"/>). Allocates nothing per frame.
 /// </summary>
 public sealed class TwistBones : Behaviour
 {
@@ -28,6 +28,16 @@ public sealed class TwistBones : Behaviour
 
     /// <inheritdoc />
     protected override void Start()
+    {
+        if (!IsReady) CaptureRest();
+    }
+
+    /// <summary>
+    /// Takes the bones' current local rotations as their rest now, instead of when the component starts. A slot
+    /// script that adds the component during a build calls it while the skeleton is at rest: the start comes a
+    /// frame later, after animation has posed the bones.
+    /// </summary>
+    public void CaptureRest()
     {
         if (twistBone.Length == 0 || twistBone.Length != refBone.Length) return;
         _twistRest = new Quaternion[twistBone.Length];

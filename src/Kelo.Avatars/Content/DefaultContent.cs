@@ -1,5 +1,6 @@
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Bodies;
+using Kelo.Avatars.Bodies.Skeletons;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
 using Kelo.Engine.Math;
@@ -57,6 +58,7 @@ public static class DefaultContent
         foreach (var r in CreatorRecipes()) index.AddAsset(AssetKind.WardrobeRecipe, r.name, "", r);
         foreach (var t in ColorTables()) index.AddAsset(AssetKind.SharedColorTable, t.Name, "", t);
         index.AddAsset(AssetKind.AnimatorController, LocomotionController, "", new AnimatorControllerAsset(LocomotionController, HumanLocomotion.Controller));
+        index.AddAsset(AssetKind.AnimatorController, QevMotion.ControllerName, "", new AnimatorControllerAsset(QevMotion.ControllerName, QevMotion.Controller));
     }
 
     /// <summary>The sixty creator recipes: per garment kind, type 1 to 3 and variant a or b, a male and a female one.</summary>
@@ -104,12 +106,10 @@ public static class DefaultContent
 
     static RaceData QevRace(string name, BodyKind kind, bool male)
     {
-        // No default controller: the locomotion clips key the human bone names and frames.
-        var race = new RaceData(name) { BodyKind = kind };
+        // The human locomotion keys human bone names and frames; the qev races play it carried over to their bones.
+        var race = new RaceData(name) { BodyKind = kind, DefaultAnimatorController = QevMotion.ControllerName };
         race.wardrobeSlots.AddRange(WardrobeSlots);
-        // The twist-bone skeleton names its limbs with a side suffix ("hand_L", "Upperarm_L", "Thigh_L", "Foot_L").
-        AddHumanoidMap(race, "Head", "Spine2", "Spine1", "Pelvis",
-            ("Foot", "hand", "Lowerarm", "Calf", "Clavicle", "Upperarm", "Thigh"), side => "_" + side, prefix: false);
+        foreach (var (humanoid, bone) in QevSkeleton.HumanoidMap) race.HumanoidBones[humanoid] = bone;
         AddDefaultColors(race, male);
         return race;
     }
