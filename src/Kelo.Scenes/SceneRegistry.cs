@@ -1,13 +1,19 @@
 using Kelo.Engine.Scene;
+using Kelo.SceneBehaviours;
+using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes;
 
-/// <summary>A demo scene: the name it is opened by, one line telling what it shows, and the code that builds it.</summary>
+/// <summary>
+/// A demo scene: the name it is opened by, one line telling what it shows, the code that builds it, and the
+/// controls its F1 help lists.
+/// </summary>
 /// <remarks>
 /// <paramref name="CheckSkin"/> is false for a scene whose avatars may wear any skin tone (random avatars): its
 /// picture can hold no skin-coloured pixels at all, so the smoke test only asks it for a subject.
 /// </remarks>
-public sealed record SceneDefinition(string Name, string Description, Action<World> Build, bool CheckSkin = true);
+public sealed record SceneDefinition(string Name, string Description, Action<World> Build, bool CheckSkin = true,
+    (string Keys, string Action)[]? Help = null);
 
 /// <summary>
 /// Every demo scene the app can open, in the order of <see cref="SceneCatalog"/>. Scenes are added there, in
@@ -35,8 +41,21 @@ public static class SceneRegistry
     public static SceneDefinition Load(World world, string name)
     {
         var scene = Find(name) ?? throw new ArgumentException($"There is no scene called '{name}'. Known scenes: {string.Join(", ", Scenes.Select(s => s.Name))}.", nameof(name));
-        world.LoadScene(scene.Name, scene.Build);
+        world.LoadScene(scene.Name, w =>
+        {
+            scene.Build(w);
+            AddHelp(w, scene);
+        });
         return scene;
+    }
+
+    // Every scene gets an F1 help panel, unless its build made one of its own. It starts hidden; KELO_HELP=on
+    // shows it from the start (for a picture of it, or a first look round).
+    static void AddHelp(World world, SceneDefinition scene)
+    {
+        if (world.FindAll<HelpScreen>().Count > 0) return;
+        bool show = Environment.GetEnvironmentVariable("KELO_HELP") == "on";
+        SceneHelp.Add(world, scene.Name, [.. scene.Help ?? [], .. SceneKeys.Everywhere], showOnStart: show);
     }
 
     static SceneDefinition[] Validate(SceneDefinition[] entries)

@@ -37,6 +37,13 @@ public class SceneRegistryTests
         Assert.Equal(name, world.Scene.Name);
         Assert.NotNull(world.MainCamera);
         Assert.False(string.IsNullOrWhiteSpace(SceneRegistry.Find(name)!.Description));
+
+        // Every scene has one F1 help panel, its own or the registry's, and F1 flips it.
+        var help = Assert.Single(world.FindAll<Kelo.SceneBehaviours.HelpScreen>());
+        bool shown = help.helpPanel!.ActiveSelf;
+        input.KeysHeld.Add(Key.F1);
+        world.Step(1 / 60f, input);
+        Assert.NotEqual(shown, help.helpPanel.ActiveSelf);
     }
 
     [Fact]

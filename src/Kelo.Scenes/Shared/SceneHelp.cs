@@ -36,6 +36,7 @@ public static class SceneHelp
 
         var canvas = world.CreateObject("Help Canvas");
         canvas.AddComponent<Canvas>().SortOrder = SortOrder;
+        if (!showOnStart) AddHint(world, canvas);
         var panel = world.CreateObject("Help Panel", canvas.Transform);
         int rows = entries.Count + 1;
         float height = Padding * 2 + TitleHeight + rows * (RowHeight + Spacing);
@@ -58,6 +59,22 @@ public static class SceneHelp
         panel.SetActive(showOnStart);
         return help;
     }
+
+    // A small "F1 help" in the bottom-right corner, so a panel hidden at first can still be found; made before
+    // the panel, so the panel draws over it when shown.
+    static void AddHint(World world, SceneObject canvas)
+    {
+        var hint = world.CreateObject("Help Hint", canvas.Transform);
+        hint.AddComponent<RectLayout>().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -4), new Vector2(160, 18));
+        var text = hint.AddComponent<TextWidget>();
+        text.Text = HintText;
+        text.FontSize = 13;
+        text.Alignment = TextAlign.Right;
+        text.Color = new ColorF(1f, 1f, 1f, 0.75f);
+    }
+
+    /// <summary>The corner hint of a help panel that starts hidden.</summary>
+    public const string HintText = "F1 help";
 
     static void Row(World world, SceneObject panel, string keys, string action)
     {
