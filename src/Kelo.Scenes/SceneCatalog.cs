@@ -25,5 +25,6 @@ public static class SceneCatalog
         new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
         new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
         new("crowd", "Crowd: a plaza of random avatars dressed from crowd sets; change the count, the seed and the keywords.", CrowdScene.Build, CheckSkin: false),
+        new("sway", "Sway chains: a ponytail and a cape trail as their wearers walk and hop; take them off and the bone cleaner removes their bones.", Sway.SwayScene.Build),
     ];
 }
