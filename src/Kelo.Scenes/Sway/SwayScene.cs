@@ -24,9 +24,9 @@ namespace Kelo.Scenes.Sway;
 public static class SwayScene
 {
     /// <summary>Where the woman walks round.</summary>
-    public static readonly Vector3 WomanCircle = new(1.7f, 0, 1.8f);
+    public static readonly Vector3 WomanCircle = new(1.5f, 0, 1.8f);
     /// <summary>Where the man walks round.</summary>
-    public static readonly Vector3 ManCircle = new(3.9f, 0, 1.8f);
+    public static readonly Vector3 ManCircle = new(3.6f, 0, 2.0f);
     /// <summary>Where the stand starts.</summary>
     public static readonly Vector3 StandPosition = new(0.0f, 0, -0.9f);
 
@@ -46,13 +46,13 @@ public static class SwayScene
             "TorsoPack1Type2b_Recipe", "LegsPack1Type1b_Recipe", "BootsPack1Type2a_Recipe", ChainGarmentContent.PonytailFemale);
         var (man, manWalk) = Avatar(world, "Man", "HumanMaleDCS", ManCircle, clockwise: true,
             "TorsoMalePack1Type1a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe", ChainGarmentContent.CapeMale, ChainGarmentContent.PonytailMale);
-        manWalk.angle = MathF.PI;
+        manWalk.angle = -MathF.PI * 0.5f;
 
         var items = new List<SwayItem>
         {
-            new(woman, "Her ponytail", ChainGarmentContent.PonytailFemale, "Hair", ChainGarments.PonytailBones[0], inertia: 0.6f, elasticity: 10f, limit: 1.1f),
+            new(woman, "Her ponytail", ChainGarmentContent.PonytailFemale, "Hair", ChainGarments.PonytailBones[0], inertia: 0.6f, elasticity: 14f, limit: 1.1f),
             new(man, "His cape", ChainGarmentContent.CapeMale, "Back", ChainGarments.CapeBones[0], inertia: 0.5f, elasticity: 14f, limit: 0.9f),
-            new(man, "His ponytail", ChainGarmentContent.PonytailMale, "Hair", ChainGarments.PonytailBones[0], inertia: 0.6f, elasticity: 10f, limit: 1.1f),
+            new(man, "His ponytail", ChainGarmentContent.PonytailMale, "Hair", ChainGarments.PonytailBones[0], inertia: 0.6f, elasticity: 14f, limit: 1.1f),
         };
         var stand = Stand(world);
         parts = new SwayParts(woman, man, new[] { womanWalk, manWalk }, items, stand);

@@ -47,8 +47,8 @@ public sealed class KeloBoneCleaner : Behaviour
         removalRegister.Add(boneListing);
     }
 
-    /// <summary>The clean-up: fires the listings whose slot wears another recipe now and removes their bones.</summary>
-    public void CleanBones(AvatarData umaData)
+    /// <summary>The clean-up: fires the listings whose slot wears another recipe now and removes their bones (the argument is not used).</summary>
+    public void CleanBones(AvatarData avatarData)
     {
         keloData = SceneObject.GetComponentInChildren<AvatarData>(includeInactive: true);
         if (avatar != null)

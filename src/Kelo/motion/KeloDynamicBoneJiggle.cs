@@ -34,13 +34,13 @@ public sealed class KeloDynamicBoneJiggle : Behaviour
     /// <summary>The recipe that was worn in <see cref="slotToWatch"/> at the last registration (null: none).</summary>
     internal string? LinkedRecipe => linkedRecipe;
 
-    /// <summary>Installs the sway chain on the character of <paramref name="umaData"/> and registers its bone when asked to.</summary>
-    public void AddJiggle(AvatarData umaData)
+    /// <summary>Installs the sway chain on the character of <paramref name="avatarData"/> and registers its bone when asked to.</summary>
+    public void AddJiggle(AvatarData avatarData)
     {
-        ArgumentNullException.ThrowIfNull(umaData);
-        var character = umaData.Transform;
+        ArgumentNullException.ThrowIfNull(avatarData);
+        var character = avatarData.Transform;
         var rootBone = character.FindDeepChild(jiggleBoneName);
-        var cleaner = umaData.SceneObject.GetComponent<KeloBoneCleaner>();
+        var cleaner = avatarData.SceneObject.GetComponent<KeloBoneCleaner>();
         if (rootBone != null)
         {
             var root = rootBone.SceneObject.GetComponent<SwayRootBone>() ?? rootBone.SceneObject.AddComponent<SwayRootBone>();
@@ -52,13 +52,13 @@ public sealed class KeloDynamicBoneJiggle : Behaviour
             root.SetupBoneChains();
         }
         if (!deleteBoneWithSlot) return;
-        var avatar = umaData.SceneObject.GetComponent<AvatarComponent>();
+        var avatar = avatarData.SceneObject.GetComponent<AvatarComponent>();
         if (avatar == null)
         {
-            Log.Warning($"KeloDynamicBoneJiggle on '{SceneObject.Name}': '{umaData.SceneObject.Name}' has no avatar component, so bone '{jiggleBoneName}' cannot be tied to slot '{slotToWatch}'.");
+            Log.Warning($"KeloDynamicBoneJiggle on '{SceneObject.Name}': '{avatarData.SceneObject.Name}' has no avatar component, so bone '{jiggleBoneName}' cannot be tied to slot '{slotToWatch}'.");
             return;
         }
-        cleaner ??= umaData.SceneObject.AddComponent<KeloBoneCleaner>();
+        cleaner ??= avatarData.SceneObject.AddComponent<KeloBoneCleaner>();
         linkedRecipe = slotToWatch == null ? null : avatar.GetWardrobeItem(slotToWatch)?.name;
         cleaner.RegisterJiggleBone(new KeloJiggleBoneListing { boneName = jiggleBoneName, carrierSlot = slotToWatch, recipe = linkedRecipe });
     }

@@ -31,12 +31,12 @@ public static class ChainGarments
         Vector3 F(float x, float y, float z) => b.Face(x, y, z);
         var points = new[]
         {
-            F(0, 0.04f, -0.11f), F(0, 0.0f, -0.17f), F(0, -0.075f, -0.2f), F(0, -0.155f, -0.2f), F(0, -0.235f, -0.19f),
+            F(0, 0.04f, -0.11f), F(0, -0.005f, -0.16f), F(0, -0.08f, -0.185f), F(0, -0.16f, -0.19f), F(0, -0.24f, -0.18f),
         };
         float k = b.HeadScale;
         var mesh = new ChainMeshBuilder(points)
             .Tube(rings: 41, sides: 14,
-                radius: u => (u < 0.04f ? 0.027f : u < 0.1f ? 0.033f : 0.036f * MathF.Pow(1f - u, 0.7f) + 0.01f) * k,
+                radius: u => (u < 0.04f ? 0.024f : u < 0.1f ? 0.03f : 0.031f * MathF.Pow(1f - u, 0.7f) + 0.009f) * k,
                 color: u => u >= 0.04f && u < 0.1f ? Trim : Tinted)
             .ToMesh(b.Female ? "Ponytail" : "Ponytail (man)");
         return new ChainGarment("Ponytail", "Hair", Chain(PonytailBones, "Head", points), mesh);
@@ -44,7 +44,8 @@ public static class ChainGarments
 
     /// <summary>
     /// A cape fastened across the shoulders ("Spine1") and falling behind the back to just above the knees, wider at
-    /// the hem, bowed round the body at its sides, tinted "CapeColor"; a gold band along the hem.
+    /// the hem, bowed round the body at its sides with folds towards the hem, tinted "CapeColor"; a gold band along
+    /// the hem.
     /// </summary>
     public static ChainGarment Cape(BodyProportions b)
     {
@@ -58,9 +59,10 @@ public static class ChainGarments
         }
         float topHalf = b.Female ? 0.14f : 0.17f, hemHalf = b.Female ? 0.26f : 0.3f;
         var mesh = new ChainMeshBuilder(points)
-            .Sheet(rows: 33, columns: 13, across: Vector3.UnitX, wrap: Vector3.UnitZ,
+            .Sheet(rows: 33, columns: 25, across: Vector3.UnitX, wrap: Vector3.UnitZ,
                 halfWidth: u => topHalf + (hemHalf - topHalf) * MathF.Sqrt(u),
-                bow: u => 1.0f - 0.5f * u,
+                // Round the body at the sides, and soft folds that open up towards the hem.
+                bow: (u, x) => (1.0f - 0.5f * u) * x * x - 0.014f * u * (1f - MathF.Cos(x * MathF.Tau / 0.13f)),
                 thickness: 0.012f,
                 color: u => u > 0.955f ? Hem : Tinted)
             .ToMesh(b.Female ? "Cape" : "Cape (man)");

@@ -133,10 +133,11 @@ public sealed class ChainMeshBuilder
     /// <summary>
     /// Adds a thin sheet hanging along the chain (a cape): <paramref name="rows"/> rows down it, each
     /// <paramref name="columns"/> vertices across <paramref name="across"/>, half as wide as
-    /// <paramref name="halfWidth"/> says at each row, bowed towards <paramref name="wrap"/> at its sides by
-    /// <paramref name="bow"/> × x², <paramref name="thickness"/> thick between its outer and inner faces.
+    /// <paramref name="halfWidth"/> says at each row, shifted along <paramref name="wrap"/> by
+    /// <paramref name="bow"/>(u, x) (u down the chain, x across it: a bow round the body, folds),
+    /// <paramref name="thickness"/> thick between its outer and inner faces.
     /// </summary>
-    public ChainMeshBuilder Sheet(int rows, int columns, Vector3 across, Vector3 wrap, Func<float, float> halfWidth, Func<float, float> bow,
+    public ChainMeshBuilder Sheet(int rows, int columns, Vector3 across, Vector3 wrap, Func<float, float> halfWidth, Func<float, float, float> bow,
         float thickness, Func<float, Color32> color)
     {
         int outer = _positions.Count;
@@ -166,17 +167,17 @@ public sealed class ChainMeshBuilder
         return this;
     }
 
-    void AddSheetFace(int rows, int columns, Vector3 across, Vector3 wrap, Func<float, float> halfWidth, Func<float, float> bow, float offset, Func<float, Color32> color)
+    void AddSheetFace(int rows, int columns, Vector3 across, Vector3 wrap, Func<float, float> halfWidth, Func<float, float, float> bow, float offset, Func<float, Color32> color)
     {
         for (int r = 0; r < rows; r++)
         {
             float u = r / (float)(rows - 1);
             var c = Centre(u);
-            float w = halfWidth(u), k = bow(u);
+            float w = halfWidth(u);
             for (int col = 0; col < columns; col++)
             {
                 float x = w * (2f * col / (columns - 1) - 1f);
-                Vertex(c + across * x + wrap * (k * x * x + offset), color(u), WeightAt(u));
+                Vertex(c + across * x + wrap * (bow(u, x) + offset), color(u), WeightAt(u));
             }
         }
     }
