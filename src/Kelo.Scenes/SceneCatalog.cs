@@ -31,5 +31,6 @@ public static class SceneCatalog
         new("physics", "Physics helpers: a walker in a cape blown by wind sliders, an orb pushed to trail him, the layer fix and component removal on rebuild.", Physics.PhysicsScene.Build, Help: SceneKeys.Physics),
         new("walk", "Walk: a man walked with the keyboard through a plaza to a door that opens; skies, presets, signs and help (F1).", Walk.WalkScene.Build),
         new("twist-bones", "Twist bones: a qev man and woman roll wrists and ankles; switch the twist bones on and off.", Twist.TwistBonesScene.Build, Help: SceneKeys.Twist),
+        new("sway", "Sway chains: a ponytail and a cape trail as their wearers walk and hop; take them off and the bone cleaner removes their bones.", Sway.SwayScene.Build, Help: SceneKeys.Sway),
     ];
 }

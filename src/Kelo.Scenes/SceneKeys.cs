@@ -87,6 +87,15 @@ public static class SceneKeys
     /// <summary>The twist bones.</summary>
     public static readonly (string, string)[] Twist = [.. Orbit, ("Twist bones", "twist on or off"), ("View buttons", "forearm and ankle close-ups")];
 
+    /// <summary>The sway chains.</summary>
+    public static readonly (string, string)[] Sway =
+    [
+        ("Hop / Walk", "set the chains swinging"),
+        ("Item switches", "wear or take off; bones go"),
+        ("Sliders", "the chosen chain's spring"),
+        ("Arrow keys", "move the stand"),
+    ];
+
     /// <summary>Nothing but the scene's own build.</summary>
     public static readonly (string, string)[] None = [];
 }

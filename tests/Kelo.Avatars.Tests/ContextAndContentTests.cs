@@ -82,7 +82,8 @@ public class ContextAndContentTests
         DefaultContent.Register(ix); // registering must not ask the body library for anything
         foreach (var race in new[] { "HumanMaleDCS", "HumanFemaleDCS", "HumanMale", "HumanFemale", "HumanFemale2", "HumanMaleHighPoly", "HumanFemaleHighPoly", "qev Male", "qev Female" })
             Assert.NotNull(ix.Get<RaceData>(AssetKind.Race, race));
-        var recipes = ix.GetAll<WardrobeRecipe>(AssetKind.WardrobeRecipe);
+        // The items with bones of their own (ponytails, capes) have tests of their own.
+        var recipes = ix.GetAll<WardrobeRecipe>(AssetKind.WardrobeRecipe).Where(r => r.Chain == null).ToList();
         Assert.Equal(60, recipes.Count);
         foreach (var r in recipes)
             Assert.Equal(new[] { r.name.Contains("Male") ? "HumanMaleDCS" : "HumanFemaleDCS" }, r.compatibleRaces);

@@ -59,7 +59,7 @@ public class DressUpSceneTests
         var s = new Scene();
         Assert.Same(s.Avatar.Transform, s.World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!.target);
         Assert.Equal(DressUpScene.StartingWardrobe.Count, s.Avatar.GetWornRecipes().Count);
-        Assert.Equal(new[] { "Helmet", "Chest", "Legs", "Hands", "Feet", "WardrobeCollection" }, s.Categories.SlotHandlers.Select(h => h.SlotName));
+        Assert.Equal(new[] { "Helmet", "Chest", "Legs", "Hands", "Feet", "Hairstyle", "Back", "WardrobeCollection" }, s.Categories.SlotHandlers.Select(h => h.SlotName));
         Assert.Equal(new[] { "Skin", "Hair", "Eyes", "HelmColor", "TorsoColor", "LegsColor", "GlovesColor", "BootsColor" }, s.Categories.ColorHandlers.Select(h => h.ColorName));
         Assert.All(s.Categories.ColorHandlers, h => Assert.NotNull(h.Colors));
         // The bar keeps its label first and the race switch last.

@@ -49,6 +49,13 @@ public sealed class WardrobeRecipe : TextRecipe
     /// <summary>A piece of its own (tests, hand-made items); wins over <see cref="Style"/>.</summary>
     public BodyPiece? Piece { get; set; }
 
+    /// <summary>
+    /// A garment with bones of its own (a ponytail, a cape); wins over <see cref="Piece"/> and <see cref="Style"/>.
+    /// Building an avatar that wears it adds those bones to the skeleton; taking it off leaves them there until
+    /// someone removes them.
+    /// </summary>
+    public Bodies.Chains.ChainGarment? Chain { get; set; }
+
     /// <summary>The shared colour that tints what it adds; null keeps the piece's own colour name.</summary>
     public string? ColorName { get; set; }
 

@@ -92,6 +92,7 @@ public sealed partial class AvatarComponent
         var skeleton = Data.skeleton!;
         var race = _race!;
         skeleton.ResetToRest();
+        if ((flags & BuildFlags.Mesh) != 0) AttachGarmentBones();
         if (_animatorNeedsBind)
         {
             // Bind while every bone is at rest: the animator takes the current local pose as the rest its clips
@@ -192,7 +193,7 @@ public sealed partial class AvatarComponent
             pr.ColorName = pieces[i].ColorName;
             pr.Overlay = pieces[i].Overlay;
             pr.Object.Name = pr.Piece.Name;
-            pr.Renderer.Bones = skeleton.Bones;
+            pr.Renderer.Bones = pieces[i].Bones ?? skeleton.Bones;
             pr.Renderer.RootBone = skeleton.Root;
             pr.Renderer.Mesh = LevelMesh(pr.Piece, _levelOfDetail);
             if (!pr.Object.ActiveSelf) pr.Object.SetActive(true);
@@ -212,20 +213,25 @@ public sealed partial class AvatarComponent
         Recolor();
     }
 
-    List<(BodyPiece Piece, string ColorName, OverlayInstance? Overlay)> CollectPieces()
+    List<(BodyPiece Piece, string ColorName, OverlayInstance? Overlay, Transform[]? Bones)> CollectPieces()
     {
         var race = _race!;
-        var list = new List<(BodyPiece, string, OverlayInstance?)>();
-        foreach (var p in race.ResolvePieces()) list.Add((p, p.ColorName, null));
+        var list = new List<(BodyPiece, string, OverlayInstance?, Transform[]?)>();
+        foreach (var p in race.ResolvePieces()) list.Add((p, p.ColorName, null, null));
         foreach (var slot in Data.recipe.slotDataList)
-            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0)));
+            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null));
         var worn = GetWornRecipes();
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
         foreach (var r in worn)
         {
             if (hidden.Contains(r.wardrobeSlot)) continue;
+            if (r.Chain != null)
+            {
+                if (TryGetChainPiece(r, out var chainPiece, out var chainBones)) list.Add((chainPiece, r.ColorName ?? chainPiece.ColorName, null, chainBones));
+                continue;
+            }
             var piece = r.Piece != null ? Rebound(race, r.Piece) : r.Style is { } style ? race.ResolveClothing(style) : null;
-            if (piece != null) list.Add((piece, r.ColorName ?? piece.ColorName, null));
+            if (piece != null) list.Add((piece, r.ColorName ?? piece.ColorName, null, null));
         }
         return list;
     }

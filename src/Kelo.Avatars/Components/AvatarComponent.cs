@@ -20,7 +20,8 @@ namespace Kelo.Avatars.Components;
 /// <list type="number">
 /// <item>first build only: the race preset, predefined DNA and preloaded wardrobe are taken; on the first build
 ///   and after a race change the skeleton and the renderers are made for the race (once per race);</item>
-/// <item>every bone goes back to its rest transform (the T-pose);</item>
+/// <item>every bone goes back to its rest transform (the T-pose); a build of the mesh then attaches the bones of
+///   worn garments that bring their own (see <see cref="Assets.WardrobeRecipe.Chain"/>);</item>
 /// <item>the race's DNA converters run with (avatar data, skeleton), in order;</item>
 /// <item>DNA applied: the slot scripts of the recipe's slots, then the <see cref="DnaApplied"/> event;</item>
 /// <item>the renderers: rebuilt (one skinned renderer per body piece and per worn garment) when the mesh

@@ -56,6 +56,7 @@ public static class DefaultContent
         AddRace(index, QevRace("qev Female", BodyKind.QevFemale, male: false));
 
         foreach (var r in CreatorRecipes()) index.AddAsset(AssetKind.WardrobeRecipe, r.name, "", r);
+        foreach (var r in ChainGarmentContent.Recipes()) index.AddAsset(AssetKind.WardrobeRecipe, r.name, "", r);
         foreach (var t in ColorTables()) index.AddAsset(AssetKind.SharedColorTable, t.Name, "", t);
         index.AddAsset(AssetKind.AnimatorController, LocomotionController, "", new AnimatorControllerAsset(LocomotionController, HumanLocomotion.Controller));
         index.AddAsset(AssetKind.AnimatorController, QevMotion.ControllerName, "", new AnimatorControllerAsset(QevMotion.ControllerName, QevMotion.Controller));
@@ -98,6 +99,7 @@ public static class DefaultContent
     {
         var race = new RaceData(name) { BodyKind = kind, DefaultAnimatorController = LocomotionController };
         race.wardrobeSlots.AddRange(WardrobeSlots);
+        race.wardrobeSlots.AddRange(ChainGarmentContent.Slots);
         AddHumanoidMap(race, "Head", "Spine1", "Spine", "Hips",
             ("Foot", "Hand", "ForeArm", "Leg", "Shoulder", "Arm", "UpLeg"), side => side == 'L' ? "Left" : "Right", prefix: true);
         AddDefaultColors(race, male);
@@ -146,5 +148,6 @@ public static class DefaultContent
         race.DefaultColors.Add(new SharedColor("LegsColor", new ColorF(0.32f, 0.30f, 0.28f)));
         race.DefaultColors.Add(new SharedColor("GlovesColor", new ColorF(0.45f, 0.32f, 0.22f)));
         race.DefaultColors.Add(new SharedColor("BootsColor", new ColorF(0.30f, 0.22f, 0.16f)));
+        race.DefaultColors.Add(ChainGarmentContent.CapeColor.Clone());
     }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Bodies;
+using Kelo.Avatars.Bodies.Chains;
 using Kelo.Avatars.Building;
 using Kelo.Avatars.Dna;
 
@@ -92,6 +94,7 @@ public sealed class RaceData
 
     NeutralDesign? _design;
     readonly Dictionary<ClothingStyle, BodyPiece?> _clothing = new();
+    readonly Dictionary<ChainGarment, BoundChainGarment?> _chains = new(ReferenceEqualityComparer.Instance);
     IReadOnlyList<BodyPiece>? _pieces;
     readonly object _designGate = new();
 
@@ -117,6 +120,7 @@ public sealed class RaceData
             _design = null;
             _pieces = null;
             _clothing.Clear();
+            _chains.Clear();
         }
     }
 
@@ -145,6 +149,30 @@ public sealed class RaceData
         var rebound = piece == null ? null : design.Rebind(piece);
         lock (_designGate) _clothing[style] = rebound;
         return rebound;
+    }
+
+    /// <summary>
+    /// A chain garment fitted to the skeleton avatars of this race are built on (placed through the bones' world
+    /// matrices at neutral DNA), worked out once per garment; null when the race lacks a bone the garment hangs from.
+    /// </summary>
+    public BoundChainGarment? ResolveChainGarment(ChainGarment garment)
+    {
+        ArgumentNullException.ThrowIfNull(garment);
+        lock (_designGate)
+            if (_chains.TryGetValue(garment, out var done)) return done;
+        var design = Design;
+        var skeleton = ResolveSkeleton();
+        Matrix4x4[] neutral;
+        if (design == null) neutral = BoundChainGarment.RestWorld(skeleton);
+        else
+        {
+            neutral = new Matrix4x4[design.BindPoses.Length];
+            for (int i = 0; i < neutral.Length; i++)
+                neutral[i] = Matrix4x4.Invert(design.BindPoses[i], out var world) ? world : Matrix4x4.Identity;
+        }
+        var bound = BoundChainGarment.Bind(garment, skeleton, neutral);
+        lock (_designGate) _chains[garment] = bound;
+        return bound;
     }
 
     BodyPiece? AuthoredClothing(ClothingStyle style)
