@@ -4,6 +4,7 @@ using Kelo.Scenes.Samples;
 using Kelo.Scenes.JiggleBone;
 using Kelo.Scenes.CutScene;
 using Kelo.Scenes.Crowd;
+using Kelo.Scenes.FollowCameras;
 
 namespace Kelo.Scenes;
 
@@ -25,5 +26,6 @@ public static class SceneCatalog
         new("jiggle-bone", "Jiggle bone: one springy bone on a stand moved by the arrow keys, its rays drawn and its settings on sliders.", JiggleBoneScene.Build),
         new("cut-scene", "Cut-scene: a sequence blends skin, head and belly, switches race and wardrobe while the camera moves between views.", CutSceneScene.Build),
         new("crowd", "Crowd: a plaza of random avatars dressed from crowd sets; change the count, the seed and the keywords.", CrowdScene.Build, CheckSkin: false),
+        new("follow-cameras", "Follow cameras: a group walks round a plaza; follow the group, frame the front pair or track one walker (keys 1, 2, 3).", FollowCamerasScene.Build),
     ];
 }
