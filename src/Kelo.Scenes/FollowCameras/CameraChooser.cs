@@ -20,7 +20,7 @@ public sealed class CameraChooser : Behaviour
 
     static readonly string[][] Help =
     {
-        new[] { "1  Group: the camera follows the walkers", "Left drag: turn  \u2022  Right drag: up / down", "Shift + drag: move the aim  \u2022  Wheel: field of view" },
+        new[] { "1  Group: the camera follows the walkers", "Hold left: turn  \u2022  Hold right: raise or lower", "The farther the mouse from the middle, the faster", "Shift + button: move the aim  \u2022  Wheel: field of view" },
         new[] { "2  Pair: the last two of the group stay framed", "The camera trails them, keeping its direction of view", "It stays 4.5 m from the point between them" },
         new[] { "3  Track: the camera turns to face the walker in red", "Wheel back: nearer  \u2022  Wheel forward: farther", "It turns only about the vertical axis" },
     };

@@ -10,7 +10,7 @@ namespace Kelo.Scenes.FollowCameras;
 public static class FollowCamerasPanel
 {
     /// <summary>Help lines under the buttons.</summary>
-    public const int HelpLineCount = 4;
+    public const int HelpLineCount = 5;
 
     /// <summary>Builds the panel and the <see cref="CameraChooser"/> over the group camera's pivot and the other two cameras' objects.</summary>
     public static CameraChooser Build(World world, CameraFollow group, SceneObject pairRig, SceneObject trackRig)
