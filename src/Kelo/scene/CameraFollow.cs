@@ -16,9 +16,9 @@ namespace Kelo.SceneBehaviours;
 /// </summary>
 public sealed class CameraFollow : Behaviour
 {
-    /// <summary>The narrowest field of view the wheel can reach, degrees: a perspective needs more than 0.</summary>
+    /// <summary>The narrowest field of view the wheel can reach, degrees: a projection needs more than 0.</summary>
     public const float MinFieldOfView = 1f;
-    /// <summary>The widest field of view the wheel can reach, degrees: a perspective needs less than 180.</summary>
+    /// <summary>The widest field of view the wheel can reach, degrees: a projection needs less than 180.</summary>
     public const float MaxFieldOfView = 179f;
 
     static readonly Vector3 Up = new(0f, 1f, 0f);
@@ -49,11 +49,11 @@ public sealed class CameraFollow : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
+        maxRotationHeight = maxRotationSpeed / 180f * MathF.PI;
         if (usedCamera == null) return;
         var local = usedCamera.Transform.LocalPosition;
         cameraAngle = MathF.Atan2(local.X, local.Y);
         cameraDistance = Vector3.Distance(usedCamera.Transform.Position, Transform.Position);
-        maxRotationHeight = maxRotationSpeed / 180f * MathF.PI;
     }
 
     /// <inheritdoc />

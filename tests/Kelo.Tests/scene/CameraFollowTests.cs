@@ -47,6 +47,7 @@ public class CameraFollowTests
     [InlineData("both buttons at a corner", 1000, 800, 1000, 800, true, true, false, 30, 30, 0, 0)]
     [InlineData("both buttons with shift at a corner", 1000, 800, 0, 800, true, true, true, 0, 0, -0.5, 0.5)]
     [InlineData("no button does nothing", 1000, 800, 1000, 0, false, false, true, 0, 0, 0, 0)]
+    [InlineData("a window of no size turns nothing", 0, 0, 100, 100, true, true, false, 0, 0, 0, 0)]
     public void MouseTurnsClimbsAndShiftsByItsOffsetFromTheMiddle(string @case, int width, int height, float mouseX, float mouseY,
         bool left, bool right, bool shift, float turn, float climb, float shiftX, float shiftY)
     {
