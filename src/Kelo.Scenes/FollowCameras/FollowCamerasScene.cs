@@ -70,6 +70,8 @@ public static class FollowCamerasScene
         route.waypoints.AddRange(Route);
         route.stops.Add(1);
         route.stops.Add(5);
+        // The walk clip's stride: at this speed a foot on the ground stays where it is.
+        route.speed = 1.6f;
         route.Rebuild();
 
         var walkers = new List<Transform>();
