@@ -54,6 +54,9 @@ public static class FollowCamerasScene
     /// <summary>The walkers the pair camera frames: the last row, so nobody walks between them and the camera trailing them.</summary>
     public static readonly (int First, int Second) PairWalkers = (4, 5);
 
+    /// <summary>The distances at which the walkers switch to their next coarser level of detail.</summary>
+    public static readonly float[] LevelDistances = { 3.5f, 14f, 30f };
+
     /// <summary>The index of the walker the tracking camera faces (the woman in red).</summary>
     public const int TrackedWalker = 2;
 
@@ -107,6 +110,8 @@ public static class FollowCamerasScene
             else Log.Warning($"Follow cameras: no wardrobe recipe '{name}'.");
         avatar.SetColor("Skin", skin);
         avatar.SetColor("TorsoColor", torso);
+        // The cameras keep the walkers a few metres off, where the finest level costs frames and shows nothing more.
+        o.AddComponent<AvatarLevelOfDetail>().Distances = LevelDistances;
         o.AddComponent<LocomotionDriver>();
         var walker = o.AddComponent<GroupWalker>();
         walker.route = route;
