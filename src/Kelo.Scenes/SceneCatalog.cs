@@ -4,6 +4,7 @@ using Kelo.Scenes.Samples;
 using Kelo.Scenes.JiggleBone;
 using Kelo.Scenes.CutScene;
 using Kelo.Scenes.Crowd;
+using Kelo.Scenes.FollowCameras;
 
 namespace Kelo.Scenes;
 
@@ -32,5 +33,6 @@ public static class SceneCatalog
         new("walk", "Walk: a man walked with the keyboard through a plaza to a door that opens; skies, presets, signs and help (F1).", Walk.WalkScene.Build),
         new("twist-bones", "Twist bones: a qev man and woman roll wrists and ankles; switch the twist bones on and off.", Twist.TwistBonesScene.Build, Help: SceneKeys.Twist),
         new("sway", "Sway chains: a ponytail and a cape trail as their wearers walk and hop; take them off and the bone cleaner removes their bones.", Sway.SwayScene.Build, Help: SceneKeys.Sway),
+        new("follow-cameras", "Follow cameras: a group walks round a plaza; follow the group, frame the front pair or track one walker (keys 1, 2, 3).", FollowCamerasScene.Build, Help: SceneKeys.FollowCameras),
     ];
 }

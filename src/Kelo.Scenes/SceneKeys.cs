@@ -96,6 +96,16 @@ public static class SceneKeys
         ("Arrow keys", "move the stand"),
     ];
 
+    /// <summary>The three walking-scene cameras.</summary>
+    public static readonly (string, string)[] FollowCameras =
+    [
+        ("1 / 2 / 3", "group, pair or track camera"),
+        ("Left / right hold", "turn; raise or lower (group)"),
+        ("Left shift", "move the aim (group)"),
+        ("Wheel", "field of view; distance (track)"),
+        ("R", "circle the group"),
+    ];
+
     /// <summary>Nothing but the scene's own build.</summary>
     public static readonly (string, string)[] None = [];
 }
