@@ -14,14 +14,11 @@ namespace Kelo.Scenes.Tests;
 
 public class WalkSceneTests
 {
-    sealed class Scene
+    sealed class Scene : SceneDriver
     {
-        public readonly World World = new();
-        public readonly InputFrame Input = new();
 
-        public Scene(bool untilReady = true)
+        public Scene(bool untilReady = true) : base("walk")
         {
-            SceneRegistry.Load(World, "walk");
             if (!untilReady) return;
             for (int i = 0; i < 10 && !Loading.Ready; i++) Step();
             Assert.True(Loading.Ready);
@@ -31,26 +28,7 @@ public class WalkSceneTests
         public AvatarComponent Avatar => World.FindAll<AvatarComponent>(includeInactive: true).Single();
         public HelpScreen Help => World.FindAll<HelpScreen>().Single();
 
-        public void Step()
-        {
-            World.Step(1 / 60f, Input.Clone());
-            Input.Scroll = 0;
-        }
 
-        public void Steps(int frames)
-        {
-            for (int i = 0; i < frames; i++) Step();
-        }
-
-        public void Click(Widget w)
-        {
-            Input.MousePosition = new Vector2(w.Rect.X + w.Rect.Width / 2, w.Rect.Y + w.Rect.Height / 2);
-            Step();
-            Input.MouseButtons[0] = true;
-            Step();
-            Input.MouseButtons[0] = false;
-            Step();
-        }
     }
 
     [Fact]
@@ -68,7 +46,7 @@ public class WalkSceneTests
         for (int i = 0; i < 10 && !s.Loading.Ready; i++) s.Step();
         Assert.True(s.Avatar.IsCreated);
         Assert.Equal("Ready", s.Loading.title!.Text);
-        s.Steps((int)(s.Loading.lingerSeconds * 60) + 2);
+        s.Step((int)(s.Loading.lingerSeconds * 60) + 2);
         Assert.False(panel.ActiveSelf);
     }
 
@@ -97,7 +75,7 @@ public class WalkSceneTests
         var avatar = s.Avatar.Transform;
         avatar.Rotation = Conventions.FromEuler(0, 180, 0);
         s.Input.Hold(Key.UpArrow);
-        s.Steps(60 * 8);
+        s.Step(60 * 8);
         Assert.InRange(avatar.Position.Z, -9.8f, -9f);
     }
 
@@ -173,7 +151,7 @@ public class WalkSceneTests
         var text = s.World.FindAll<LODDisplay>(includeInactive: true).Single()._lodDisplay!;
         Assert.Equal("LOD #0", text.Text);
         s.Input.Scroll = -4;
-        s.Steps(3);
+        s.Step(3);
         Assert.Equal("LOD #1", text.Text);
     }
 
@@ -187,7 +165,7 @@ public class WalkSceneTests
         s.Step();
         Assert.False(context.IsDestroyed);
         SceneRegistry.Load(s.World, "walk");
-        s.Steps(3);
+        s.Step(3);
         Assert.Same(context, s.World.Find(WalkScene.ContextName));
         Assert.Single(s.World.FindAll<KeloGlobalContext>());
     }

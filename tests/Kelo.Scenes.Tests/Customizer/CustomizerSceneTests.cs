@@ -14,36 +14,22 @@ namespace Kelo.Scenes.Tests.Customizer;
 [Collection("Current avatar context")]
 public class CustomizerSceneTests
 {
-    sealed class Scene
+    sealed class Scene : SceneDriver
     {
-        public readonly World World = new();
-        public readonly InputFrame Input = new();
         public readonly AvatarComponent Avatar;
         public readonly StTestCustomizerDD Customizer;
         public readonly MouseOrbitImproved Orbit;
 
-        public Scene()
+        public Scene() : base("customizer")
         {
-            SceneRegistry.Load(World, "customizer");
             Avatar = World.FindFirst<AvatarComponent>()!;
             Customizer = World.FindFirst<StTestCustomizerDD>()!;
             Orbit = World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!;
             for (int i = 0; i < 3; i++) Step();
         }
 
-        public void Step() => World.Step(1 / 60f, Input.Clone());
-
-        /// <summary>Moves onto the button, presses and releases the left mouse button: three frames.</summary>
-        public void Click(string label)
-        {
-            var b = World.FindAll<ButtonWidget>().Single(x => x.Label == label);
-            Input.MousePosition = new Vector2(b.Rect.X + b.Rect.Width / 2, b.Rect.Y + b.Rect.Height / 2);
-            Step();
-            Input.MouseButtons[0] = true;
-            Step();
-            Input.MouseButtons[0] = false;
-            Step();
-        }
+        /// <summary>Clicks the button with this label: three frames.</summary>
+        public void Click(string label) => Click(World.FindAll<ButtonWidget>().Single(x => x.Label == label));
 
         public DNAPanel Face => (DNAPanel)Customizer.faceEditor!;
         public DNAPanel Body => (DNAPanel)Customizer.bodyEditor!;

@@ -10,19 +10,16 @@ namespace Kelo.Scenes.Tests.FollowCameras;
 
 public class FollowCamerasSceneTests
 {
-    sealed class Scene
+    sealed class Scene : SceneDriver
     {
-        public readonly World World = new();
-        public readonly InputFrame Input = new();
         public readonly CameraChooser Chooser;
         public readonly CameraFollow Group;
         public readonly CameraFollowCharacter Pair;
         public readonly CameraTrack Track;
         public readonly GroupRoute Route;
 
-        public Scene()
+        public Scene() : base("follow-cameras")
         {
-            SceneRegistry.Load(World, "follow-cameras");
             Chooser = World.FindAll<CameraChooser>().Single();
             Group = World.FindAll<CameraFollow>(includeInactive: true).Single();
             Pair = World.FindAll<CameraFollowCharacter>(includeInactive: true).Single();
@@ -30,15 +27,6 @@ public class FollowCamerasSceneTests
             Route = World.FindAll<GroupRoute>().Single();
             Input.MousePosition = new Vector2(900, 500);
             Step(3);
-        }
-
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                World.Step(1 / 60f, Input.Clone());
-                Input.Scroll = 0;
-            }
         }
 
         /// <summary>Holds a key for a frame and lets it go for a frame.</summary>
@@ -50,16 +38,11 @@ public class FollowCamerasSceneTests
             Step();
         }
 
-        /// <summary>Moves there, presses and releases the left button, and moves the mouse back out of the panel.</summary>
-        public void Click(Widget w)
+        /// <summary>Clicks the widget, then moves the mouse back out of the panel.</summary>
+        public new void Click(Widget w)
         {
             var back = Input.MousePosition;
-            Input.MousePosition = new Vector2(w.Rect.X + w.Rect.Width / 2, w.Rect.Y + w.Rect.Height / 2);
-            Step();
-            Input.MouseButtons[0] = true;
-            Step();
-            Input.MouseButtons[0] = false;
-            Step();
+            base.Click(w);
             Input.MousePosition = back;
         }
 

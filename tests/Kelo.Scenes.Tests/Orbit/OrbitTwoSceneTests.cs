@@ -9,39 +9,20 @@ namespace Kelo.Scenes.Tests.Orbit;
 
 public class OrbitTwoSceneTests
 {
-    sealed class Scene
+    sealed class Scene : SceneDriver
     {
-        public readonly World World = new();
-        public readonly InputFrame Input = new();
         public readonly MouseOrbitImproved Orbit;
         public readonly OrbitCameraControls Controls;
         public readonly AvatarSwitcher Switcher;
 
-        public Scene()
+        public Scene() : base("orbit-two")
         {
-            SceneRegistry.Load(World, "orbit-two");
             Orbit = World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!;
             Controls = World.FindAll<OrbitCameraControls>().Single();
             Switcher = World.FindAll<AvatarSwitcher>().Single();
             for (int i = 0; i < 5; i++) Step();
         }
 
-        public void Step()
-        {
-            World.Step(1 / 60f, Input.Clone());
-            Input.Scroll = 0;
-        }
-
-        /// <summary>Moves there, presses and releases the left button: three frames.</summary>
-        public void Click(Widget w)
-        {
-            Input.MousePosition = new Vector2(w.Rect.X + w.Rect.Width / 2, w.Rect.Y + w.Rect.Height / 2);
-            Step();
-            Input.MouseButtons[0] = true;
-            Step();
-            Input.MouseButtons[0] = false;
-            Step();
-        }
 
         public Vector3 Head(Transform avatar) => OrbitPoint(avatar, "Head");
 

@@ -13,16 +13,13 @@ namespace Kelo.Scenes.Tests.Twist;
 
 public class TwistBonesSceneTests
 {
-    sealed class Scene
+    sealed class Scene : SceneDriver
     {
-        public readonly World World = new();
-        public readonly InputFrame Input = new();
         public readonly TwistBonesDemo Demo;
         public readonly TwistViews Views;
 
-        public Scene(int frames)
+        public Scene(int frames) : base("twist-bones")
         {
-            SceneRegistry.Load(World, "twist-bones");
             Demo = World.FindAll<TwistBonesDemo>().Single();
             Views = World.FindAll<TwistViews>().Single();
             Step(frames);
@@ -31,23 +28,7 @@ public class TwistBonesSceneTests
         public AvatarComponent Man => Demo.Avatars[0];
         public AvatarComponent Woman => Demo.Avatars[1];
 
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++) World.Step(1 / 60f, Input.Clone());
-        }
-
         public ToggleWidget Toggle(string label) => World.FindAll<ToggleWidget>().Single(t => t.Label == label);
-
-        /// <summary>Moves there, presses and releases the left button: three frames.</summary>
-        public void Click(Widget w)
-        {
-            Input.MousePosition = new Vector2(w.Rect.X + w.Rect.Width / 2, w.Rect.Y + w.Rect.Height / 2);
-            Step();
-            Input.MouseButtons[0] = true;
-            Step();
-            Input.MouseButtons[0] = false;
-            Step();
-        }
     }
 
     static Transform Bone(AvatarComponent avatar, string name) =>
