@@ -128,5 +128,14 @@ public class WardrobeAndColorTests
         f.Step();
         Assert.Equal(4, lod.CurrentLevel);
         Assert.EndsWith("LOD1", body.Mesh!.Name); // clamped to the coarsest level the piece has
+
+        // Measured up the body, a camera 4 m above the head and 2.5 m in front counts as 4.7 m away, not 6.2.
+        lod.LevelOffset = 0;
+        camera.Transform.Position = new System.Numerics.Vector3(0, 5.7f, 2.5f);
+        f.Step();
+        Assert.Equal(1, lod.CurrentLevel);
+        lod.MeasureHeight = 1.7f;
+        f.Step();
+        Assert.Equal(0, lod.CurrentLevel);
     }
 }

@@ -42,6 +42,7 @@ public static class CutSceneScene
         world.Add(avatarObject);
         avatarObject.Transform.Rotation = Conventions.FromEuler(0, 180, 0);
         var avatar = avatarObject.AddComponent<AvatarComponent>();
+        AvatarDetail.ByDistance(avatarObject);
         avatar.RacePreset = CutSceneSequence.Woman;
         avatarObject.AddComponent<KeloPlayOnAwake>().playableDirector = director;
         foreach (var track in director.Sequence.Tracks) director.SetBinding(track, avatar);

@@ -56,6 +56,7 @@ public static class OrbitTwoScene
         // The generated bodies face +Z; turn them towards the camera.
         o.Transform.Rotation = Conventions.FromEuler(0, 180, 0);
         var avatar = o.AddComponent<AvatarComponent>();
+        AvatarDetail.ByDistance(o);
         avatar.RacePreset = race;
         foreach (var name in recipes)
             if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);

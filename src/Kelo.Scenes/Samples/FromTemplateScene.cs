@@ -3,6 +3,7 @@ using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
+using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Samples;
 
@@ -20,6 +21,7 @@ public static class FromTemplateScene
         // The template stays out of the scene: a detached, inactive object copied when the behaviour starts.
         var template = new SceneObject("Avatar Template");
         template.AddComponent<AvatarComponent>().Context = context;
+        AvatarDetail.ByDistance(template);
         template.SetActive(false);
 
         var builder = world.CreateObject("Construct From A Template").AddComponent<ConstructDCAFromATemplate>();

@@ -2,6 +2,7 @@ using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
+using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Samples;
 
@@ -22,6 +23,7 @@ public static class SaveLoadScene
 
         var holder = world.CreateObject("Kelo");
         var avatar = holder.AddComponent<AvatarComponent>();
+        AvatarDetail.ByDistance(holder);
         avatar.RacePreset = "HumanFemaleDCS";
         avatar.Context = context;
         var randomizer = world.CreateObject("Random Avatar Generator").AddComponent<RandomAvatarGenerator>();
