@@ -151,7 +151,7 @@ public static class BodyShape
             float sx = BodyProportions.Side(left);
             var tilt = Conventions.FromEuler(0, 0, sx * 5f);
             sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.0004f, 0) * k, new Vector3(er + 0.0016f * k, er + 0.0014f * k, er + 0.0012f * k), 0.005f, tilt);
-            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, -0.0008f, 0.009f) * k, new Vector3(f ? 0.0128f : 0.0122f, f ? 0.005f : 0.0046f, 0.007f) * k, 0.0025f, tilt,
+            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, -0.0013f, 0.009f) * k, new Vector3(f ? 0.0128f : 0.0122f, f ? 0.0046f : 0.0042f, 0.007f) * k, 0.0025f, tilt,
                 op: Sdf.SdfOp.Subtract);
         }
         // Brows: thin bands that stand a little out of the brow bone, thinning towards the temple.

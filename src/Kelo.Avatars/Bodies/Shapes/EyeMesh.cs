@@ -25,7 +25,7 @@ public static class EyeMesh
                 float deg = theta * 180f / MathF.PI;
                 // Alpha says how much the "Eyes" colour tints a vertex: only the iris takes it; the pupil stays dark
                 // and the white of the eye stays white.
-                col.Add(deg < 10f ? new Color32(20, 20, 24, 0) : deg < 26f ? new Color32(255, 255, 255, 255) : new Color32(238, 236, 232, 0));
+                col.Add(deg < 11f ? new Color32(20, 20, 24, 0) : deg < 30f ? new Color32(255, 255, 255, 255) : new Color32(238, 236, 232, 0));
                 bone.Add(boneIndex);
             }
         }
