@@ -12,7 +12,8 @@ namespace Kelo.Motion;
 /// and sets (x, y, z) as the cloth's external acceleration, in world space.
 /// <para>The cloth is the first one on or below the avatar's object, looked up at the first call that finds one
 /// and reused from then on: a call before the character has a cloth does nothing and looks again next time. A
-/// cloth replaced later (the character rebuilt with a new one) is not seen.</para>
+/// found cloth that has since been destroyed counts as none, so a cape made anew is found at the next call; a
+/// second cloth added beside a living one is not seen.</para>
 /// </summary>
 public sealed class ClothAccelerationPanelScript : Behaviour
 {
@@ -44,7 +45,7 @@ public sealed class ClothAccelerationPanelScript : Behaviour
     public void UpdateClothAcceleration(float changedValue = 0f)
     {
         if (avatar == null || xSlider == null || ySlider == null || zSlider == null) return;
-        if (m_Cloth == null)
+        if (m_Cloth == null || m_Cloth.IsDestroyed)
         {
             m_Cloth = avatar.SceneObject.GetComponentInChildren<Cloth>();
             if (m_Cloth == null) return;

@@ -73,6 +73,25 @@ public class ClothAccelerationPanelTests
     }
 
     [Fact]
+    public void A_found_cloth_that_was_destroyed_gives_way_to_the_one_made_in_its_place()
+    {
+        var w = new TinyAvatarWorld();
+        var avatar = w.Avatar();
+        var panel = Panel(w, avatar);
+        var old = AddCloth(avatar.SceneObject, "Old cape");
+        panel.UpdateClothAcceleration();
+        Assert.Same(old, panel.FoundCloth);
+
+        w.World.Destroy(old.SceneObject);
+        w.Step(1);
+        var made = AddCloth(avatar.SceneObject, "New cape");
+        panel.UpdateClothAcceleration();
+
+        Assert.Same(made, panel.FoundCloth);
+        Assert.Equal(new Vector3(4f, -1f, 2.5f), made.ExternalAcceleration);
+    }
+
+    [Fact]
     public void Without_the_avatar_or_any_slider_nothing_is_set()
     {
         var w = new TinyAvatarWorld();
