@@ -60,7 +60,7 @@ public class DressUpSceneTests
         Assert.Same(s.Avatar.Transform, s.World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!.target);
         Assert.Equal(DressUpScene.StartingWardrobe.Count, s.Avatar.GetWornRecipes().Count);
         Assert.Equal(new[] { "Helmet", "Chest", "Legs", "Hands", "Feet", "Hairstyle", "Back", "WardrobeCollection" }, s.Categories.SlotHandlers.Select(h => h.SlotName));
-        Assert.Equal(new[] { "Skin", "Hair", "Eyes", "HelmColor", "TorsoColor", "LegsColor", "GlovesColor", "BootsColor" }, s.Categories.ColorHandlers.Select(h => h.ColorName));
+        Assert.Equal(new[] { "Skin", "Hair", "Eyes", "HelmColor", "TorsoColor", "LegsColor", "GlovesColor", "BootsColor", "CapeColor" }, s.Categories.ColorHandlers.Select(h => h.ColorName));
         Assert.All(s.Categories.ColorHandlers, h => Assert.NotNull(h.Colors));
         // The bar keeps its label first and the race switch last.
         var bar = s.Categories.WardrobeBar!.Transform.Children.Select(t => t.Name).ToList();
@@ -115,6 +115,31 @@ public class DressUpSceneTests
         Assert.Equal(s.Avatar.ActiveRace!.GetDefaultColor("LegsColor")!.DisplayColor, s.Drawn("Legs"));
         Assert.Equal("", s.Avatar.GetWardrobeItemName("Chest"));
     }
+
+    [Fact]
+    public void The_cape_and_the_ponytail_are_worn_from_their_slots_and_coloured_from_the_cape_and_hair_categories()
+    {
+        var s = new Scene();
+        s.Click("Back", "Cape", "Hairstyle", "Ponytail", "CapeColor", "4", "Hair", "3");
+        Assert.Equal("CapeMale_Recipe", s.Avatar.GetWardrobeItemName("Back"));
+        Assert.Equal("PonytailMale_Recipe", s.Avatar.GetWardrobeItemName("Hairstyle"));
+        ColorF Preset(string colorName, int n) => s.Categories.ColorHandlers.Single(h => h.ColorName == colorName).Colors!.colors[n - 1].DisplayColor;
+        Assert.Equal(Preset("CapeColor", 4), s.Drawn("Cape"));
+        Assert.Equal(Preset("Hair", 3), s.Drawn("Ponytail"));
+
+        // Both come along to the woman, under the same names, and keep their colours.
+        s.Click("Female");
+        Assert.Equal("Cape_Recipe", s.Avatar.GetWardrobeItemName("Back"));
+        Assert.Equal(Preset("CapeColor", 4), s.Drawn("Cape"));
+    }
+
+    [Theory]
+    [InlineData(null, 180f)]
+    [InlineData("back", 0f)]
+    [InlineData(" Side ", 90f)]
+    [InlineData("above", 180f)]
+    public void The_view_variable_picks_the_cameras_first_yaw(string? view, float yaw) =>
+        Assert.Equal(yaw, DressUpScene.ViewYaw(view));
 
     [Fact]
     public void The_race_switch_keeps_the_open_category_lists_the_new_race_recipes_and_wears_their_namesakes()

@@ -139,6 +139,8 @@ public sealed class DressUpCategories : Behaviour
         foreach (var slot in slots)
         {
             var (o, button) = CategoryButton(WardrobeBar, slot);
+            // The longest name keeps its own width, so it is not clipped when the bar is shared among many slots.
+            if (slot == WardrobeCollection.SlotName) o.GetComponent<RectLayout>()!.PreferredWidth = CollectionButtonWidth;
             // Category buttons sit before the race switch, which stays at the end of the bar.
             if (MaleButton != null) o.Transform.SetSiblingIndex(MaleButton.Transform.SiblingIndex);
             var handler = o.AddComponent<SlotHandler>();
@@ -170,6 +172,9 @@ public sealed class DressUpCategories : Behaviour
     {
         if (button?.GetComponent<ImageWidget>() is { } face) face.Color = active ? Active : UiTheme.Control;
     }
+
+    /// <summary>Width of the "WardrobeCollection" category button, pixels: its name at the bar's font size, with a margin.</summary>
+    public const float CollectionButtonWidth = 144f;
 
     /// <summary>Face colour of the open categories and of the active race's switch button.</summary>
     public static readonly ColorF Active = new(0.20f, 0.42f, 0.72f, 0.95f);

@@ -21,19 +21,27 @@ namespace Kelo.Scenes.DressUp;
 /// top (the wardrobe slots of its race with "WardrobeCollection" and the Male / Female switch; the shared
 /// colours), the wardrobe panel on the left and the colour panel on the right, which the category buttons' slot
 /// and colour handlers fill with wardrobe buttons and colour swatches. The skin, hair and eye tables offer their
-/// own presets; every garment colour offers the clothing palette.
+/// own presets; every garment colour, the cape's included, offers the clothing palette.
 /// <para>
 /// For pictures without a mouse, KELO_DRESSUP_CLICK clicks buttons by the text they show, one every other frame
 /// once the avatar exists ("Legs,Legs 2a,LegsColor,3,Female"); a bare number N clicks the N-th preset swatch of
-/// the colour panel (see <see cref="DressUpScript"/>).
+/// the colour panel (see <see cref="DressUpScript"/>). KELO_DRESSUP_VIEW "back" starts the camera behind him, where
+/// the cape and the ponytail hang, "side" at his left.
 /// </para>
 /// </summary>
 public static class DressUpScene
 {
-    /// <summary>The colour categories in bar order, with the name of the colour table each offers.</summary>
+    /// <summary>
+    /// The colour categories in bar order, with the name of the colour table each offers: skin, hair (which the
+    /// ponytail wears too), eyes, the creator garments' colours and the cape's.
+    /// </summary>
     public static IReadOnlyList<(string ColorName, string Table)> ColorCategories { get; } =
         new[] { ("Skin", "SkinColors"), ("Hair", "HairColors"), ("Eyes", "EyeColors") }
-            .Concat(DefaultContent.GarmentKinds.Select(g => (g.ColorName, "ClothingColors"))).ToArray();
+            .Concat(DefaultContent.GarmentKinds.Select(g => (g.ColorName, "ClothingColors")))
+            .Append((ChainGarmentContent.CapeColor.Name, "ClothingColors")).ToArray();
+
+    /// <summary>The environment variable that picks the first view: "front" (the default), "back" or "side".</summary>
+    public const string ViewVariable = "KELO_DRESSUP_VIEW";
 
     /// <summary>What the man wears when the scene opens.</summary>
     public static readonly IReadOnlyList<string> StartingWardrobe = new[] { "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type1a_Recipe", "BootsMalePack1Type1a_Recipe" };
@@ -61,16 +69,32 @@ public static class DressUpScene
         foreach (var name in StartingWardrobe)
             if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
 
-        OrbitCamera(world, avatarObject.Transform);
+        OrbitCamera(world, avatarObject.Transform, Environment.GetEnvironmentVariable(ViewVariable));
         var categories = Panels(world, avatar);
         DressUpScript.FromEnvironment(world, categories);
     }
 
-    static void OrbitCamera(World world, Transform target)
+    /// <summary>The orbit camera's starting yaw for a view name: in front (180), behind (0) or at his left (90).</summary>
+    public static float ViewYaw(string? view) => view?.Trim().ToLowerInvariant() switch
+    {
+        null or "" or "front" => 180f,
+        "back" => 0f,
+        "side" => 90f,
+        _ => Unknown(view),
+    };
+
+    static float Unknown(string view)
+    {
+        Log.Warning($"{ViewVariable}: '{view}' is not front, back or side; the camera starts in front.");
+        return 180f;
+    }
+
+    static void OrbitCamera(World world, Transform target, string? view)
     {
         var camera = SceneStage.MainCamera(world, 40f);
-        // The body faces +Z; a yaw of 180 puts the camera in front of it, looking slightly down.
-        camera.Transform.Rotation = Conventions.FromEuler(6, 180, 0);
+        // The body faces +Z; a yaw of 180 puts the camera in front of it, 0 behind it (where the cape and the
+        // ponytail are), looking slightly down. The orbit takes its first yaw and pitch from this rotation.
+        camera.Transform.Rotation = Conventions.FromEuler(6, ViewYaw(view), 0);
         camera.Transform.Position = new Vector3(0, 1.2f, 3f);
         var orbit = camera.SceneObject.AddComponent<MouseOrbitImproved>();
         orbit.target = target;
