@@ -46,7 +46,7 @@ public static class CustomizerPanels
         Button(world, bar, "Female", () => switchRace(false));
 
         customizer.wardrobeDropdownPanel = Panel(world, canvas, "Wardrobe Panel", "Wardrobe").SceneObject;
-        customizer.colorDropdownPanel = Panel(world, canvas, "Color Panel", "Colours").SceneObject;
+        customizer.colorDropdownPanel = Panel(world, canvas, "Color Panel", "Colors").SceneObject;
         customizer.WardrobeDropdownTemplate = DropdownRow(withSwatch: false);
         customizer.ColorDropdownTemplate = DropdownRow(withSwatch: true);
 

@@ -132,9 +132,19 @@ public sealed class DNAPanel : Behaviour, IDnaPanel
             dnaBase = DNABase;
         }
 
-        /// <summary>Compares names with the current culture's rules (not ordinal), so the rows read alphabetically.</summary>
-        public int CompareTo(DNAHolder? other) =>
-            other == null ? 1 : string.Compare(name, other.name, CultureInfo.CurrentCulture, CompareOptions.None);
+        /// <summary>
+        /// Compares names with the current culture's rules (not ordinal), so the rows read alphabetically. The
+        /// apps run with invariant globalization, where the culture comparison falls back to ordinal and would put
+        /// every capital before "a"; comparing without case first keeps the order alphabetical there, and with
+        /// cultures loaded it gives the same order as the culture's own comparison.
+        /// </summary>
+        public int CompareTo(DNAHolder? other)
+        {
+            if (other == null) return 1;
+            var culture = CultureInfo.CurrentCulture;
+            int byLetters = string.Compare(name, other.name, culture, CompareOptions.IgnoreCase);
+            return byLetters != 0 ? byLetters : string.Compare(name, other.name, culture, CompareOptions.None);
+        }
     }
 #pragma warning restore IDE1006
 }

@@ -59,6 +59,16 @@ public class DnaPanelTests
         Assert.Equal(0.5f, f.Avatar.DnaSets[0].GetValue(f.Avatar.DnaSets[0].IndexOf("noseSize")));
     }
 
+    [Fact]
+    public void Holders_sort_alphabetically_whatever_the_case_of_the_first_letter()
+    {
+        // Under invariant globalization the culture comparison is ordinal, which puts every capital before "a".
+        var set = new Kelo.Avatars.Dna.DynamicDna("Mixed", new[] { "Zeta", "alpha", "Mid", "beta", "midriff" });
+        var holders = set.Names.Select((n, i) => new DNAPanel.DNAHolder(n, 0f, i, set)).ToList();
+        holders.Sort();
+        Assert.Equal(new[] { "alpha", "beta", "Mid", "midriff", "Zeta" }, holders.Select(h => h.name));
+    }
+
     [Theory]
     [InlineData("headSize", "Head Size")]
     [InlineData("noseCurve", "Nose Curve")]
