@@ -60,7 +60,8 @@ public class SwayBone : Behaviour
         var parent = transform.Parent;
         if (parent == null) return;
         var rest = parent.TransformPoint(localRestingPos);
-        var push = (rest - LastWorldPos) * (step * elasticity);
+        // Left to right, as written: (T - last) x step x elasticity.
+        var push = (rest - LastWorldPos) * step * elasticity;
         if (!OrientOnly)
         {
             transform.Position = LastWorldPos + push + currentForce;
