@@ -23,9 +23,6 @@ public class SwayBone : Behaviour
     /// <summary>When set, the step never moves the bone (its push and last position are still kept up).</summary>
     public bool OrientOnly;
 
-    /// <summary>True for the root's direct children; set by the chain walk.</summary>
-    public bool isTopLevel;
-
     /// <summary>The bone's world position after the last step.</summary>
     protected Vector3 LastWorldPos;
 
@@ -37,6 +34,9 @@ public class SwayBone : Behaviour
 
     /// <summary><see cref="limit"/> × length of the rest offset at initialisation; compared with world distances.</summary>
     protected float MaxDistance;
+
+    /// <summary>True for the root's direct children; set by the chain walk.</summary>
+    public bool isTopLevel;
 
     internal Vector3 LastPosition => LastWorldPos;
     internal Vector3 RestOffset => localRestingPos;
