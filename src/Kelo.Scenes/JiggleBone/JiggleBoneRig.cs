@@ -26,7 +26,12 @@ public sealed class JiggleBoneRig : Behaviour
     float _swayTime;
 
     /// <inheritdoc />
-    protected override void Start() => _home = Transform.Position;
+    protected override void Start()
+    {
+        _home = Transform.Position;
+        // Start where the sway starts, so what hangs from the stand does not see a jump in the first frame.
+        if (autoMove) Transform.Position = SwayPosition(0f);
+    }
 
     /// <inheritdoc />
     protected override void Update()
@@ -37,14 +42,17 @@ public sealed class JiggleBoneRig : Behaviour
         if (h != 0f || v != 0f)
         {
             Transform.Position += new Vector3(h, 0, v) * (speed * dt);
-            _home = Transform.Position;
+            // The sway picks up from where the keys left the stand (its start), not from the middle of its width.
+            _home = Transform.Position - new Vector3(swayWidth * Sway(0f), 0, 0);
             _swayTime = 0f;
             return;
         }
         if (!autoMove) return;
         _swayTime += dt;
-        Transform.Position = _home + new Vector3(swayWidth * Sway(_swayTime / swayPeriod), 0, 0);
+        Transform.Position = SwayPosition(_swayTime);
     }
+
+    Vector3 SwayPosition(float time) => _home + new Vector3(swayWidth * Sway(time / swayPeriod), 0, 0);
 
     /// <summary>
     /// The sway at a share of its period, -1 to 1: a quick move to one side, a pause, a quick move back, a pause

@@ -30,6 +30,14 @@ public static class SwayScene
     /// <summary>Where the stand starts.</summary>
     public static readonly Vector3 StandPosition = new(0.0f, 0, -0.9f);
 
+    /// <summary>
+    /// The ponytails' inertia and elasticity. A chain bone that keeps pace with a steady walk lags its rest point by
+    /// (1 - inertia) / (elasticity / 60) - 1 times the distance walked in a physics step, and each bone adds its lag
+    /// to its parent's: these two make that zero, so a ponytail hangs as it was laid out while they walk and swings
+    /// only when the walk turns, bobs or hops.
+    /// </summary>
+    public const float PonytailInertia = 0.7f, PonytailElasticity = 18f;
+
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world) => Build(world, out _);
 
@@ -50,9 +58,9 @@ public static class SwayScene
 
         var items = new List<SwayItem>
         {
-            new(woman, "Her ponytail", ChainGarmentContent.PonytailFemale, "Hairstyle", ChainGarments.PonytailBones[0], inertia: 0.6f, elasticity: 14f, limit: 1.1f),
+            new(woman, "Her ponytail", ChainGarmentContent.PonytailFemale, "Hairstyle", ChainGarments.PonytailBones[0], inertia: PonytailInertia, elasticity: PonytailElasticity, limit: 1.1f),
             new(man, "His cape", ChainGarmentContent.CapeMale, "Back", ChainGarments.CapeBones[0], inertia: 0.5f, elasticity: 14f, limit: 0.9f),
-            new(man, "His ponytail", ChainGarmentContent.PonytailMale, "Hairstyle", ChainGarments.PonytailBones[0], inertia: 0.6f, elasticity: 14f, limit: 1.1f),
+            new(man, "His ponytail", ChainGarmentContent.PonytailMale, "Hairstyle", ChainGarments.PonytailBones[0], inertia: PonytailInertia, elasticity: PonytailElasticity, limit: 1.1f),
         };
         var stand = Stand(world);
         parts = new SwayParts(woman, man, new[] { womanWalk, manWalk }, items, stand);

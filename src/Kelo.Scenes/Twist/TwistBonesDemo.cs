@@ -12,8 +12,10 @@ namespace Kelo.Scenes.Twist;
 /// Runs the "twist-bones" scene's avatars: it raises the wrist-and-ankle layer of each avatar's animator (or
 /// lowers it, to stand still), switches the qev twist component of each avatar on or off, and draws the twist
 /// bones' axes and lines on the skin of the forearms and shins (<see cref="SkinStripe"/>). Each build of an
-/// avatar replaces its twist component, so the switches are put back after every build. Switching the twist off puts the twist bones back to rest: the component leaves a bone where it last
-/// put it, and a forearm frozen half turned would hide the difference the switch is there to show.
+/// avatar replaces its twist components, so the switches are put back after every build. Switching the twist off
+/// (both the qev component and the package one on the upper arms and thighs) puts the twist bones back to rest:
+/// the components leave a bone where they last put it, and a forearm frozen half turned would hide the difference
+/// the switch is there to show.
 /// <para>
 /// The axes are drawn in the GUI pass, after every late update, so they show the twist bones as this frame's
 /// twist left them: red along the limb (the axis the twist turns about), green and blue across it, long enough
@@ -119,6 +121,15 @@ public sealed class TwistBonesDemo : Behaviour
             if (!_rolling)
                 foreach (var name in RolledBones)
                     if (data.skeleton?.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of(name)) is { } bone) bone.LocalRotation = RestOf(data, bone);
+            // The package twist component on the upper arms and thighs goes with the switch too: left on, it would
+            // keep turning four of the bones the switch is meant to put back to rest.
+            if (QevShoulderUpperLegTwistSlotScript.AddedTo(avatar.SceneObject) is { } package)
+            {
+                package.Enabled = _twistOn;
+                if (!_twistOn)
+                    foreach (var bone in package.twistBone)
+                        if (bone != null) bone.LocalRotation = RestOf(data, bone);
+            }
             var twist = LastTwist(avatar.SceneObject);
             if (twist?.twistBone == null) continue;
             twist.Enabled = _twistOn;

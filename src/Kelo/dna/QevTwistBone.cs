@@ -101,8 +101,8 @@ public sealed class QevTwistBone : Behaviour
     /// <inheritdoc />
     protected override void LateUpdate() => Step();
 
-    /// <summary>One twist step: what the late update runs.</summary>
-    public void Step()
+    /// <summary>One twist step: what the late update runs (for tests that time it without a frame).</summary>
+    internal void Step()
     {
         twistValue = Clamp(twistValue, 0f, 1f);
         var rest = originalRefRotationAngle;

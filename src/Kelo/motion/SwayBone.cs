@@ -23,9 +23,6 @@ public class SwayBone : Behaviour
     /// <summary>When set, the step never moves the bone (its push and last position are still kept up).</summary>
     public bool OrientOnly;
 
-    /// <summary>True for the root's direct children; set by the chain walk.</summary>
-    public bool isTopLevel;
-
     /// <summary>The bone's world position after the last step.</summary>
     protected Vector3 LastWorldPos;
 
@@ -37,6 +34,9 @@ public class SwayBone : Behaviour
 
     /// <summary><see cref="limit"/> × length of the rest offset at initialisation; compared with world distances.</summary>
     protected float MaxDistance;
+
+    /// <summary>True for the root's direct children; set by the chain walk.</summary>
+    public bool isTopLevel;
 
     internal Vector3 LastPosition => LastWorldPos;
     internal Vector3 RestOffset => localRestingPos;
@@ -60,7 +60,8 @@ public class SwayBone : Behaviour
         var parent = transform.Parent;
         if (parent == null) return;
         var rest = parent.TransformPoint(localRestingPos);
-        var push = (rest - LastWorldPos) * (step * elasticity);
+        // Left to right, as written: (T - last) x step x elasticity.
+        var push = (rest - LastWorldPos) * step * elasticity;
         if (!OrientOnly)
         {
             transform.Position = LastWorldPos + push + currentForce;

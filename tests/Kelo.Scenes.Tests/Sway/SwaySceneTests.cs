@@ -98,7 +98,7 @@ public class SwaySceneTests
         c.Inertia.Value = 0.3f;
         Steps(world, 2);
         Assert.Equal(0.3f, parts.Items[1].Root!.ChainBones[0].inertia);
-        Assert.Equal(0.6f, parts.Items[0].Root!.ChainBones[0].inertia);
+        Assert.Equal(SwayScene.PonytailInertia, parts.Items[0].Root!.ChainBones[0].inertia);
 
         c.Chain.Value = 3; // the stand's chain
         c.Elasticity.Value = 9f;
@@ -108,5 +108,53 @@ public class SwaySceneTests
         var before = stand.Position;
         Steps(world, 30, new InputFrame().Hold(Key.UpArrow));
         Assert.True(stand.Position.Z > before.Z + 0.5f);
+    }
+
+    [Fact]
+    public void The_stand_starts_and_takes_up_its_sway_again_without_a_jump()
+    {
+        var world = new World();
+        SwayScene.Build(world, out var parts);
+        var stand = parts.Stand.Transform.Parent!;
+        float Largest(int frames, InputFrame? input = null)
+        {
+            float largest = 0f;
+            for (int f = 0; f < frames; f++)
+            {
+                var before = stand.Position;
+                world.Step(1 / 60f, input);
+                largest = MathF.Max(largest, Vector3.Distance(before, stand.Position));
+            }
+            return largest;
+        }
+        // At full speed the stand covers well under 5 cm a frame; a jump to the end of its sway is 40 cm.
+        Steps(world, 1);
+        Assert.True(Largest(10) < 0.05f);
+        Assert.All(parts.Stand.ChainBones, b => Assert.True(Vector3.Distance(new Vector3(0, -0.14f, 0), b.Transform.LocalPosition) < 0.06f));
+        Largest(20, new InputFrame().Hold(Key.UpArrow));
+        Assert.True(Largest(10) < 0.05f, "the sway jumps when the arrow key is let go");
+    }
+
+    [Fact]
+    public void A_ponytail_hangs_close_to_its_laid_out_shape_while_she_walks()
+    {
+        var (world, parts) = Scene();
+        var skeleton = parts.Woman.AvatarData.skeleton!;
+        float total = 0f;
+        int frames = 300;
+        for (int f = 0; f < frames; f++)
+        {
+            world.Step(1 / 60f);
+            // The garment's bones do not turn, so their offsets from their parents add up to the tip's.
+            var tip = Vector3.Zero;
+            foreach (var name in ChainGarments.PonytailBones.Skip(1))
+            {
+                int i = skeleton.IndexOf(BoneHash.Of(name));
+                tip += skeleton.GetBoneTransform(BoneHash.Of(name))!.LocalPosition - skeleton.GetRest(i).Position;
+            }
+            total += tip.Length();
+        }
+        // About 30 cm of hair: trailing a few centimetres is a sway, a hand's width streams out behind her.
+        Assert.InRange(total / frames, 0.002f, 0.04f);
     }
 }

@@ -83,7 +83,9 @@ public class TwistBonesSceneTests
         foreach (var avatar in s.Demo.Avatars)
         {
             Assert.False(Twist(avatar).Enabled);
+            Assert.False(QevShoulderUpperLegTwistSlotScript.AddedTo(avatar.SceneObject)!.Enabled);
             AssertAtRest(Bone(avatar, "LowerarmAdjustTwist_R"));
+            AssertAtRest(Bone(avatar, "UpperarmAdjustTwist_L"));
             AssertAtRest(Bone(avatar, "CalfAdjustTwist_L"));
         }
         // With the twist the line on the skin winds round the forearm on its way to the wrist; without, it runs
