@@ -138,7 +138,7 @@ public class FollowCamerasSceneTests
 
         s.Press(Key.Alpha2);
         s.Step(60);
-        var pair = (s.Pair.playerObject1!.Position + s.Pair.playerObject2!.Position) / 2 + new Vector3(0, 1, 0);
+        var pair = (s.Pair.playerObject1!.Position + s.Pair.playerObject2!.Position) / 2 + s.Pair.playerMiddle;
         Assert.Equal(4.5f, Vector3.Distance(pair, s.Pair.Transform.Position), 2);
 
         s.Press(Key.Alpha3);
@@ -147,5 +147,40 @@ public class FollowCamerasSceneTests
         var forward = s.Track.Transform.Forward;
         float off = MathF.Abs(MathF.Atan2(toTarget.X, toTarget.Z) - MathF.Atan2(forward.X, forward.Z));
         Assert.True(off < 0.01f, $"the tracking camera is {off} radians off its target");
+    }
+
+    [Fact]
+    public void ThePairCameraIsPutInFrontOfTheFrontPairEachTimeItIsChosenAndStaysLevel()
+    {
+        var s = new Scene();
+        var walkers = s.World.FindAll<GroupWalker>();
+        Assert.Same(walkers[FollowCamerasScene.PairWalkers.First].Transform, s.Pair.playerObject1);
+        Assert.Same(walkers[FollowCamerasScene.PairWalkers.Second].Transform, s.Pair.playerObject2);
+        Vector3 Aim() => (s.Pair.playerObject1!.Position + s.Pair.playerObject2!.Position) / 2 + new Vector3(0, FollowCamerasScene.PairAimHeight, 0);
+        // Degrees from straight ahead of the pair round to the camera, on the ground.
+        float FromAhead()
+        {
+            var toCamera = s.Pair.Transform.Position - Aim();
+            toCamera.Y = 0;
+            var heading = s.Pair.playerObject1!.Forward;
+            return MathF.Acos(Vector3.Dot(Vector3.Normalize(toCamera), Vector3.Normalize(heading with { Y = 0 }))) * 180f / MathF.PI;
+        }
+
+        s.Step(600);
+        s.Press(Key.Alpha2);
+        Assert.InRange(FromAhead(), 20f, 40f);
+        Assert.Equal(4.5f, Vector3.Distance(Aim(), s.Pair.Transform.Position), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(Aim() - s.Pair.Transform.Position), s.Pair.Transform.Forward) > 0.9999f);
+
+        // Pushed by the walkers it slides round behind them, level with the aim point all the way.
+        for (int i = 0; i < 40; i++)
+        {
+            s.Step(30);
+            Assert.Equal(Aim().Y, s.Pair.Transform.Position.Y, 3);
+        }
+        Assert.True(FromAhead() > 90f, $"after twenty seconds the camera is {FromAhead()} degrees round from in front");
+
+        s.Press(Key.Alpha2);
+        Assert.InRange(FromAhead(), 20f, 40f);
     }
 }
