@@ -22,7 +22,7 @@ public sealed class CameraChooser : Behaviour
     static readonly string[][] Help =
     {
         new[] { "1  Group: the camera follows the walkers", "Hold left: turn  \u2022  Hold right: raise or lower", "The farther the mouse from the middle, the faster", "Shift + button: move the aim  \u2022  Wheel: field of view" },
-        new[] { "2  Pair: the front two of the group stay framed", "It stays 4.5 m from the point between them,", "sliding round behind them as they walk on", "2 again: back in front of them" },
+        new[] { "2  Pair: the front two of the group stay framed", "4.5 m from the point between them, it slides round", "as they walk on, and cuts back in front past their side", "2 again: back in front of them now" },
         new[] { "3  Track: the camera turns to face the walker in red", "Wheel back: nearer  \u2022  Wheel forward: farther", "It turns only about the vertical axis" },
     };
     const string CirclingOn = "R: stop circling";
@@ -36,8 +36,8 @@ public sealed class CameraChooser : Behaviour
     public readonly List<TextWidget> HelpLines = new();
     /// <summary>The group camera, whose circling the help reports.</summary>
     public CameraFollow? Follow;
-    /// <summary>The pair camera, put in front of its pair each time it is chosen.</summary>
-    public CameraFollowCharacter? Pair;
+    /// <summary>The pair camera's framing, which puts it in front of its pair each time it is chosen.</summary>
+    public PairFraming? Pair;
 
     int _active = -1;
     bool _shownCircling;
@@ -55,7 +55,7 @@ public sealed class CameraChooser : Behaviour
             Rigs[i]?.SetActive(i == index);
             if (Buttons[i] is { } b) b.Interactable = i != index;
         }
-        if (index == 1 && Pair != null) PairFraming.Frame(Pair);
+        if (index == 1) Pair?.Frame();
         ShowHelp();
         // A clicked button keeps the selection otherwise, and the keys would reach it.
         if (World?.EventSystem.CurrentSelected is ButtonWidget selected && Array.IndexOf(Buttons, selected) >= 0) World.EventSystem.SetSelected(null);

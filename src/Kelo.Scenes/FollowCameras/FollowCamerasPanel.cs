@@ -13,7 +13,7 @@ public static class FollowCamerasPanel
     public const int HelpLineCount = 5;
 
     /// <summary>Builds the panel and the <see cref="CameraChooser"/> over the three camera rigs: the group camera's pivot, the pair camera, the tracking camera's object.</summary>
-    public static CameraChooser Build(World world, CameraFollow group, CameraFollowCharacter pair, SceneObject trackRig)
+    public static CameraChooser Build(World world, CameraFollow group, PairFraming pair, SceneObject trackRig)
     {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -16,9 +16,9 @@ namespace Kelo.Scenes.FollowCameras;
 /// The "follow-cameras" scene: six dressed avatars, three men and three women, walk in a group round a plaza,
 /// stopping now and then, and three cameras watch them, one at a time (keys 1, 2, 3 or the buttons): the group
 /// camera on a pivot that follows the whole group, the pair camera that keeps the front two framed (put in front
-/// of them each time it is chosen), and the tracking camera that stands at the side of the plaza and turns to face
-/// the woman in red. For pictures without a mouse, KELO_FOLLOW_CAMERA (1, 2 or 3) picks the first camera and KELO_FOLLOW_CIRCLE=1 starts the group
-/// camera circling.
+/// of them each time it is chosen and whenever it has slid round past their side), and the tracking camera that
+/// stands at the side of the plaza and turns to face the woman in red. For pictures without a mouse,
+/// KELO_FOLLOW_CAMERA (1, 2 or 3) picks the first camera and KELO_FOLLOW_CIRCLE=1 starts the group camera circling.
 /// </summary>
 public static class FollowCamerasScene
 {
@@ -52,8 +52,8 @@ public static class FollowCamerasScene
     };
 
     /// <summary>
-    /// The walkers the pair camera frames: the front row, so nobody walks between them and the camera put in front
-    /// of them (once it has slid round behind them, the rows behind come between).
+    /// The walkers the pair camera frames: the front row, so nobody walks between them and the camera in front of
+    /// them; it is put back in front before it slides round far enough for the rows behind to come between.
     /// </summary>
     public static readonly (int First, int Second) PairWalkers = (0, 1);
 
@@ -139,7 +139,7 @@ public static class FollowCamerasScene
         return follow;
     }
 
-    static CameraFollowCharacter PairCamera(World world, Transform first, Transform second)
+    static PairFraming PairCamera(World world, Transform first, Transform second)
     {
         var camera = Camera(world, "Pair Camera", 45f, null);
         var follow = camera.SceneObject.AddComponent<CameraFollowCharacter>();
@@ -148,9 +148,11 @@ public static class FollowCamerasScene
         follow.distanceFromObject = 4.5f;
         // The camera stays level with this point: a little under eye height, so the pair show head to foot.
         follow.playerMiddle = new Vector3(0, PairAimHeight, 0);
-        // In front of the pair; the chooser puts it there again each time the pair camera is chosen.
-        PairFraming.Frame(follow);
-        return follow;
+        // In front of the pair; put there again each time the pair camera is chosen and when it has slid round.
+        var framing = camera.SceneObject.AddComponent<PairFraming>();
+        framing.pair = follow;
+        framing.Frame();
+        return framing;
     }
 
     static CameraTrack TrackCamera(World world, Transform target)

@@ -150,37 +150,42 @@ public class FollowCamerasSceneTests
     }
 
     [Fact]
-    public void ThePairCameraIsPutInFrontOfTheFrontPairEachTimeItIsChosenAndStaysLevel()
+    public void ThePairCameraIsPutInFrontOfTheFrontPairWhenChosenAndAgainOnceItHasSlidRound()
     {
         var s = new Scene();
         var walkers = s.World.FindAll<GroupWalker>();
+        var framing = s.World.FindAll<PairFraming>(includeInactive: true).Single();
         Assert.Same(walkers[FollowCamerasScene.PairWalkers.First].Transform, s.Pair.playerObject1);
         Assert.Same(walkers[FollowCamerasScene.PairWalkers.Second].Transform, s.Pair.playerObject2);
         Vector3 Aim() => (s.Pair.playerObject1!.Position + s.Pair.playerObject2!.Position) / 2 + new Vector3(0, FollowCamerasScene.PairAimHeight, 0);
-        // Degrees from straight ahead of the pair round to the camera, on the ground.
-        float FromAhead()
-        {
-            var toCamera = s.Pair.Transform.Position - Aim();
-            toCamera.Y = 0;
-            var heading = s.Pair.playerObject1!.Forward;
-            return MathF.Acos(Vector3.Dot(Vector3.Normalize(toCamera), Vector3.Normalize(heading with { Y = 0 }))) * 180f / MathF.PI;
-        }
 
         s.Step(600);
         s.Press(Key.Alpha2);
-        Assert.InRange(FromAhead(), 20f, 40f);
+        Assert.InRange(framing.AngleFromAhead(), 20f, 40f);
         Assert.Equal(4.5f, Vector3.Distance(Aim(), s.Pair.Transform.Position), 3);
         Assert.True(Vector3.Dot(Vector3.Normalize(Aim() - s.Pair.Transform.Position), s.Pair.Transform.Forward) > 0.9999f);
 
-        // Pushed by the walkers it slides round behind them, level with the aim point all the way.
-        for (int i = 0; i < 40; i++)
+        // Pushed by the walkers it slides round, level with the aim point, and is put in front again past their side.
+        float widest = 0f;
+        int cuts = 0;
+        float before = framing.AngleFromAhead();
+        for (int i = 0; i < 60 * 60; i++)
         {
-            s.Step(30);
+            s.Step();
+            float angle = framing.AngleFromAhead();
+            widest = MathF.Max(widest, angle);
+            if (angle < before - 45f) cuts++;
+            before = angle;
             Assert.Equal(Aim().Y, s.Pair.Transform.Position.Y, 3);
+            Assert.Equal(4.5f, Vector3.Distance(Aim(), s.Pair.Transform.Position), 2);
         }
-        Assert.True(FromAhead() > 90f, $"after twenty seconds the camera is {FromAhead()} degrees round from in front");
+        Assert.True(cuts > 0, "the camera was never put back in front");
+        Assert.InRange(widest, 90f, framing.cutBeyond + 1f);
 
-        s.Press(Key.Alpha2);
-        Assert.InRange(FromAhead(), 20f, 40f);
+        // Switched off it stays where it is.
+        s.Press(Key.Alpha1);
+        var parked = s.Pair.Transform.Position;
+        s.Step(1200);
+        Assert.Equal(parked, s.Pair.Transform.Position);
     }
 }
