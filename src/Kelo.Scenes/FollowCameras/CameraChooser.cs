@@ -9,6 +9,7 @@ namespace Kelo.Scenes.FollowCameras;
 /// Keeps one of the scene's camera rigs active at a time: keys 1, 2 and 3 or the buttons choose one, the others
 /// are switched off (so only the chosen camera draws and reads the mouse and wheel). The chosen button is dimmed
 /// and the help lines tell the chosen camera's name and keys; the first camera's help also says whether it circles.
+/// Choosing the pair camera, even when it is the one showing, puts it in front of the pair again (<see cref="PairFraming"/>).
 /// </summary>
 public sealed class CameraChooser : Behaviour
 {
@@ -21,7 +22,7 @@ public sealed class CameraChooser : Behaviour
     static readonly string[][] Help =
     {
         new[] { "1  Group: the camera follows the walkers", "Hold left: turn  \u2022  Hold right: raise or lower", "The farther the mouse from the middle, the faster", "Shift + button: move the aim  \u2022  Wheel: field of view" },
-        new[] { "2  Pair: the last two of the group stay framed", "The camera trails them, keeping its direction of view", "It stays 4.5 m from the point between them" },
+        new[] { "2  Pair: the front two of the group stay framed", "4.5 m from the point between them, it slides round", "as they walk on, and cuts back in front past their side", "2 again: back in front of them now" },
         new[] { "3  Track: the camera turns to face the walker in red", "Wheel back: nearer  \u2022  Wheel forward: farther", "It turns only about the vertical axis" },
     };
     const string CirclingOn = "R: stop circling";
@@ -35,6 +36,8 @@ public sealed class CameraChooser : Behaviour
     public readonly List<TextWidget> HelpLines = new();
     /// <summary>The group camera, whose circling the help reports.</summary>
     public CameraFollow? Follow;
+    /// <summary>The pair camera's framing, which puts it in front of its pair each time it is chosen.</summary>
+    public PairFraming? Pair;
 
     int _active = -1;
     bool _shownCircling;
@@ -52,6 +55,7 @@ public sealed class CameraChooser : Behaviour
             Rigs[i]?.SetActive(i == index);
             if (Buttons[i] is { } b) b.Interactable = i != index;
         }
+        if (index == 1) Pair?.Frame();
         ShowHelp();
         // A clicked button keeps the selection otherwise, and the keys would reach it.
         if (World?.EventSystem.CurrentSelected is ButtonWidget selected && Array.IndexOf(Buttons, selected) >= 0) World.EventSystem.SetSelected(null);

@@ -12,8 +12,8 @@ public static class FollowCamerasPanel
     /// <summary>Help lines under the buttons.</summary>
     public const int HelpLineCount = 5;
 
-    /// <summary>Builds the panel and the <see cref="CameraChooser"/> over the group camera's pivot and the other two cameras' objects.</summary>
-    public static CameraChooser Build(World world, CameraFollow group, SceneObject pairRig, SceneObject trackRig)
+    /// <summary>Builds the panel and the <see cref="CameraChooser"/> over the three camera rigs: the group camera's pivot, the pair camera, the tracking camera's object.</summary>
+    public static CameraChooser Build(World world, CameraFollow group, PairFraming pair, SceneObject trackRig)
     {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -28,7 +28,8 @@ public static class FollowCamerasPanel
         var chooser = panel.AddComponent<CameraChooser>();
         chooser.Follow = group;
         chooser.Rigs[0] = group.SceneObject;
-        chooser.Rigs[1] = pairRig;
+        chooser.Pair = pair;
+        chooser.Rigs[1] = pair.SceneObject;
         chooser.Rigs[2] = trackRig;
 
         var row = PanelRows.Row(world, panel, 32);

@@ -15,10 +15,10 @@ namespace Kelo.Scenes.FollowCameras;
 /// <summary>
 /// The "follow-cameras" scene: six dressed avatars, three men and three women, walk in a group round a plaza,
 /// stopping now and then, and three cameras watch them, one at a time (keys 1, 2, 3 or the buttons): the group
-/// camera on a pivot that follows the whole group, the pair camera that keeps the last two framed, and the
-/// tracking camera that stands at the side of the plaza and turns to face the woman in red. For pictures without
-/// a mouse, KELO_FOLLOW_CAMERA (1, 2 or 3) picks the first camera and KELO_FOLLOW_CIRCLE=1 starts the group
-/// camera circling.
+/// camera on a pivot that follows the whole group, the pair camera that keeps the front two framed (put in front
+/// of them each time it is chosen and whenever it has slid round past their side), and the tracking camera that
+/// stands at the side of the plaza and turns to face the woman in red. For pictures without a mouse,
+/// KELO_FOLLOW_CAMERA (1, 2 or 3) picks the first camera and KELO_FOLLOW_CIRCLE=1 starts the group camera circling.
 /// </summary>
 public static class FollowCamerasScene
 {
@@ -51,8 +51,14 @@ public static class FollowCamerasScene
             new[] { "TorsoPack1Type3b_Recipe", "LegsPack1Type3a_Recipe", "BootsPack1Type3b_Recipe" }),
     };
 
-    /// <summary>The walkers the pair camera frames: the last row, so nobody walks between them and the camera trailing them.</summary>
-    public static readonly (int First, int Second) PairWalkers = (4, 5);
+    /// <summary>
+    /// The walkers the pair camera frames: the front row, so nobody walks between them and the camera in front of
+    /// them; it is put back in front before it slides round far enough for the rows behind to come between.
+    /// </summary>
+    public static readonly (int First, int Second) PairWalkers = (0, 1);
+
+    /// <summary>Height of the pair camera's aim point over the ground, where the camera stays.</summary>
+    public const float PairAimHeight = 1.25f;
 
     /// <summary>The distances at which the walkers switch to their next coarser level of detail.</summary>
     public static readonly float[] LevelDistances = { 3.5f, 14f, 30f };
@@ -83,11 +89,11 @@ public static class FollowCamerasScene
         foreach (var t in walkers) t.SceneObject.GetComponent<GroupWalker>()!.Place();
 
         var group = GroupCamera(world, walkers);
-        var pair = PairCamera(world, route, walkers[PairWalkers.First], walkers[PairWalkers.Second]);
+        var pair = PairCamera(world, walkers[PairWalkers.First], walkers[PairWalkers.Second]);
         var track = TrackCamera(world, walkers[TrackedWalker]);
         if (Environment.GetEnvironmentVariable("KELO_FOLLOW_CIRCLE") == "1") group.circulateGroup = true;
 
-        var chooser = FollowCamerasPanel.Build(world, group, pair.SceneObject, track.SceneObject);
+        var chooser = FollowCamerasPanel.Build(world, group, pair, track.SceneObject);
         chooser.Choose(StartCamera() - 1);
     }
 
@@ -133,20 +139,20 @@ public static class FollowCamerasScene
         return follow;
     }
 
-    static CameraFollowCharacter PairCamera(World world, GroupRoute route, Transform first, Transform second)
+    static PairFraming PairCamera(World world, Transform first, Transform second)
     {
         var camera = Camera(world, "Pair Camera", 45f, null);
-        // Behind the pair, to the outside of the loop and above. The camera keeps to the line through where it
-        // was, so it trails the pair; its height settles towards the aim point's as they walk on.
-        var middle = (first.Position + second.Position) / 2;
-        route.Sample(route.Distance - Walkers[PairWalkers.First].Behind, out _, out var heading);
-        var right = Vector3.Cross(new Vector3(0, 1, 0), heading);
-        camera.Transform.Position = middle - heading * 3f + right * 2f + new Vector3(0, 2.2f, 0);
         var follow = camera.SceneObject.AddComponent<CameraFollowCharacter>();
         follow.playerObject1 = first;
         follow.playerObject2 = second;
         follow.distanceFromObject = 4.5f;
-        return follow;
+        // The camera stays level with this point: a little under eye height, so the pair show head to foot.
+        follow.playerMiddle = new Vector3(0, PairAimHeight, 0);
+        // In front of the pair; put there again each time the pair camera is chosen and when it has slid round.
+        var framing = camera.SceneObject.AddComponent<PairFraming>();
+        framing.pair = follow;
+        framing.Frame();
+        return framing;
     }
 
     static CameraTrack TrackCamera(World world, Transform target)

@@ -138,7 +138,7 @@ public class FollowCamerasSceneTests
 
         s.Press(Key.Alpha2);
         s.Step(60);
-        var pair = (s.Pair.playerObject1!.Position + s.Pair.playerObject2!.Position) / 2 + new Vector3(0, 1, 0);
+        var pair = (s.Pair.playerObject1!.Position + s.Pair.playerObject2!.Position) / 2 + s.Pair.playerMiddle;
         Assert.Equal(4.5f, Vector3.Distance(pair, s.Pair.Transform.Position), 2);
 
         s.Press(Key.Alpha3);
@@ -147,5 +147,45 @@ public class FollowCamerasSceneTests
         var forward = s.Track.Transform.Forward;
         float off = MathF.Abs(MathF.Atan2(toTarget.X, toTarget.Z) - MathF.Atan2(forward.X, forward.Z));
         Assert.True(off < 0.01f, $"the tracking camera is {off} radians off its target");
+    }
+
+    [Fact]
+    public void ThePairCameraIsPutInFrontOfTheFrontPairWhenChosenAndAgainOnceItHasSlidRound()
+    {
+        var s = new Scene();
+        var walkers = s.World.FindAll<GroupWalker>();
+        var framing = s.World.FindAll<PairFraming>(includeInactive: true).Single();
+        Assert.Same(walkers[FollowCamerasScene.PairWalkers.First].Transform, s.Pair.playerObject1);
+        Assert.Same(walkers[FollowCamerasScene.PairWalkers.Second].Transform, s.Pair.playerObject2);
+        Vector3 Aim() => (s.Pair.playerObject1!.Position + s.Pair.playerObject2!.Position) / 2 + new Vector3(0, FollowCamerasScene.PairAimHeight, 0);
+
+        s.Step(600);
+        s.Press(Key.Alpha2);
+        Assert.InRange(framing.AngleFromAhead(), 20f, 40f);
+        Assert.Equal(4.5f, Vector3.Distance(Aim(), s.Pair.Transform.Position), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(Aim() - s.Pair.Transform.Position), s.Pair.Transform.Forward) > 0.9999f);
+
+        // Pushed by the walkers it slides round, level with the aim point, and is put in front again past their side.
+        float widest = 0f;
+        int cuts = 0;
+        float before = framing.AngleFromAhead();
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            s.Step();
+            float angle = framing.AngleFromAhead();
+            widest = MathF.Max(widest, angle);
+            if (angle < before - 45f) cuts++;
+            before = angle;
+            Assert.Equal(Aim().Y, s.Pair.Transform.Position.Y, 3);
+            Assert.Equal(4.5f, Vector3.Distance(Aim(), s.Pair.Transform.Position), 2);
+        }
+        Assert.True(cuts > 0, "the camera was never put back in front");
+        Assert.InRange(widest, 90f, framing.cutBeyond + 1f);
+
+        // Switched off it stays where it is.
+        s.Press(Key.Alpha1);
+        var parked = s.Pair.Transform.Position;
+        s.Step(1200);
+        Assert.Equal(parked, s.Pair.Transform.Position);
     }
 }
