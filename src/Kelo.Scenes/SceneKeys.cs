@@ -100,6 +100,7 @@ public static class SceneKeys
     public static readonly (string, string)[] FollowCameras =
     [
         ("1 / 2 / 3", "group, pair or track camera"),
+        ("2 again", "pair camera back in front"),
         ("Left / right hold", "turn; raise or lower (group)"),
         ("Left shift", "move the aim (group)"),
         ("Wheel", "field of view; distance (track)"),
