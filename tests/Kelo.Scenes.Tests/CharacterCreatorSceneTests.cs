@@ -78,4 +78,38 @@ public class CharacterCreatorSceneTests
         Assert.Equal("TorsoPack1Type2a_Recipe", avatar.GetWardrobeItemName("Chest"));
         Assert.Equal(renderers, avatar.RendererCount);
     }
+    [Fact]
+    public void With_the_mouse_a_drag_reshapes_the_waist_and_the_race_and_wardrobe_buttons_answer_clicks()
+    {
+        var s = new SceneDriver("creator");
+        s.Step(2);
+        var avatar = s.World.FindFirst<AvatarComponent>()!;
+        var creator = s.World.FindFirst<CharacterCreator>()!;
+        var waist = creator.waistSlider!;
+        var handle = waist.HandleRect;
+        s.Input.MousePosition = new Vector2(handle.X + handle.Width / 2, handle.Y + handle.Height / 2);
+        s.Step();
+        s.Input.MouseButtons[0] = true;
+        s.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            s.Input.MousePosition = new Vector2(waist.Rect.X + waist.Rect.Width * (0.5f + 0.1f * i), s.Input.MousePosition.Y);
+            s.Step();
+        }
+        s.Input.MouseButtons[0] = false;
+        s.Step(2);
+        Assert.True(avatar.GetDnaValue("waist") > 0.9f, $"waist is {avatar.GetDnaValue("waist")}");
+        Assert.Equal(avatar.GetDnaValue("waist"), waist.Value);
+
+        var buttons = new List<ButtonWidget>();
+        s.World.FindAll(buttons);
+        s.Click(buttons.Single(b => b.Label == "Female"));
+        s.Step();
+        Assert.Equal(CharacterCreator.FemaleRace, avatar.ActiveRaceName);
+        Assert.Equal(0.5f, waist.Value);
+        var helmet = buttons.Single(b => b.SceneObject.Name == "Helmet 2b");
+        s.Click(helmet);
+        s.Step();
+        Assert.Equal("HelmPack1Type2b_Recipe", avatar.GetWardrobeItemName("Helmet"));
+    }
 }

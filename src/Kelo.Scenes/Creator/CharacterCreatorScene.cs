@@ -67,13 +67,18 @@ public static class CharacterCreatorScene
     }
 
     // Camera placements: the whole figure, the figure from its left side, the face.
-    static (Vector3 Eye, Vector3 Target) View(string? name) => name?.ToLowerInvariant() switch
+    static (Vector3 Eye, Vector3 Target) View(string? name)
     {
-        "side" => (new Vector3(-3.6f, 1.0f, 0.45f), new Vector3(0f, 0.92f, 0.45f)),
-        "face" => (new Vector3(0.1f, 1.62f, 0.75f), new Vector3(0.1f, 1.6f, 0f)),
-        "threequarter" => (new Vector3(-0.42f, 1.64f, 0.62f), new Vector3(0.06f, 1.6f, 0.05f)),
-        _ => (new Vector3(0.45f, 1.0f, 3.6f), new Vector3(0.45f, 0.92f, 0f)),
-    };
+        switch (name?.Trim().ToLowerInvariant())
+        {
+            case "side": return (new Vector3(-3.6f, 1.0f, 0.45f), new Vector3(0f, 0.92f, 0.45f));
+            case "face": return (new Vector3(0.1f, 1.62f, 0.75f), new Vector3(0.1f, 1.6f, 0f));
+            case "threequarter": return (new Vector3(-0.42f, 1.64f, 0.62f), new Vector3(0.06f, 1.6f, 0.05f));
+            case null or "" or "front": break;
+            default: Log.Warning($"KELO_CREATOR_VIEW: '{name}' is not front, side, face or threequarter; the front view is used."); break;
+        }
+        return (new Vector3(0.45f, 1.0f, 3.6f), new Vector3(0.45f, 0.92f, 0f));
+    }
 
     static void ClickFromEnvironment(CharacterCreator creator)
     {
@@ -92,8 +97,10 @@ public static class CharacterCreatorScene
     /// <summary>Reads KELO_CREATOR_RACE and KELO_CREATOR_DNA into the avatar's first build; bad entries are warned about and skipped.</summary>
     public static void ApplyEnvironment(AvatarComponent avatar)
     {
-        var race = Environment.GetEnvironmentVariable("KELO_CREATOR_RACE");
+        var race = Environment.GetEnvironmentVariable("KELO_CREATOR_RACE")?.Trim();
         if (string.Equals(race, "female", StringComparison.OrdinalIgnoreCase)) avatar.RacePreset = CharacterCreator.FemaleRace;
+        else if (!string.IsNullOrEmpty(race) && !string.Equals(race, "male", StringComparison.OrdinalIgnoreCase))
+            Log.Warning($"KELO_CREATOR_RACE: '{race}' is neither 'male' nor 'female'; the avatar is male.");
         var dna = Environment.GetEnvironmentVariable("KELO_CREATOR_DNA");
         if (string.IsNullOrWhiteSpace(dna)) return;
         var values = new PredefinedDna();

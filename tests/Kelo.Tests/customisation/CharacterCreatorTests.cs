@@ -16,12 +16,19 @@ public class CharacterCreatorTests
         Assert.Equal(1, f.Avatar.BuildCount);
     }
 
+    // The DNA name each slider handler writes; the slider field of each is the name plus "Slider".
+    public static TheoryData<string, string> SliderHandlers() => new()
+    {
+        { "HeadSizeChange", "headSize" }, { "BellyChange", "belly" }, { "BreastSizeChange", "breastSize" },
+        { "ArmWidthChange", "armWidth" }, { "ForearmWidthChange", "forearmWidth" }, { "GluteusSizeChange", "gluteusSize" },
+        { "HeadWidthChange", "headWidth" }, { "LegSeparationChange", "legSeparation" }, { "LowerMuscleChange", "lowerMuscle" },
+        { "LowerWeightChange", "lowerWeight" }, { "UpperMuscleChange", "upperMuscle" }, { "UpperWeightChange", "upperWeight" },
+        { "WaistChange", "waist" },
+    };
+
     [Theory]
-    [InlineData("headSize")]
-    [InlineData("belly")]
-    [InlineData("waist")]
-    [InlineData("breastSize")]
-    public void Moving_a_slider_writes_exactly_its_value_and_rebuilds_once(string name)
+    [MemberData(nameof(SliderHandlers))]
+    public void A_slider_and_its_handler_write_exactly_its_value_and_rebuild_once(string handler, string name)
     {
         var f = new CreatorFixture();
         var before = f.Avatar.GetDnaSetters().ToDictionary(kv => kv.Key, kv => kv.Value.Get());
@@ -32,6 +39,11 @@ public class CharacterCreatorTests
         Assert.Equal(2, f.Avatar.BuildCount);
         foreach (var (dna, value) in before) Assert.Equal(dna == name ? 0.9f : value, f.Dna(dna));
         Assert.Equal(0.9f, f.Slider(name).Value);
+
+        typeof(CharacterCreator).GetMethod(handler, new[] { typeof(float) })!.Invoke(f.Creator, new object[] { 0.2f });
+        f.Step();
+        foreach (var (dna, value) in before) Assert.Equal(dna == name ? 0.2f : value, f.Dna(dna));
+        Assert.Equal(0.2f, f.Slider(name).Value);
     }
 
     [Fact]
