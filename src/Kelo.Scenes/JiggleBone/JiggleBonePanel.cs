@@ -18,13 +18,15 @@ public static class JiggleBonePanel
 
         PanelRows.Text(world, panel, "Jiggle Bone", 22, 32);
         PanelRows.Text(world, panel, "Arrow keys move the stand", 14, 20);
-        Slider(world, panel, "Stiffness", 0.01f, 1f, bone.bStiffness, v => bone.bStiffness = v);
-        Slider(world, panel, "Mass", 0.1f, 4f, bone.bMass, v => bone.bMass = v);
+        // Ranges in which every mix settles and the bone keeps a positive scale: past them the unclamped spring
+        // either swings wider each frame until its numbers are lost (stiff and light) or sags the box inside out.
+        Slider(world, panel, "Stiffness", 0.1f, 0.8f, bone.bStiffness, v => bone.bStiffness = v);
+        Slider(world, panel, "Mass", 0.5f, 4f, bone.bMass, v => bone.bMass = v);
         Slider(world, panel, "Damping", 0f, 1f, bone.bDamping, v => bone.bDamping = v);
-        Slider(world, panel, "Gravity", 0f, 3f, bone.bGravity, v => bone.bGravity = v);
+        Slider(world, panel, "Gravity", 0f, 2f, bone.bGravity, v => bone.bGravity = v);
         Slider(world, panel, "Target distance", 0.2f, 4f, bone.targetDistance, v => bone.targetDistance = v);
-        Slider(world, panel, "Front stretch", 0f, 1f, bone.frontStretch, v => bone.frontStretch = v);
-        Slider(world, panel, "Side stretch", 0f, 1f, bone.sideStretch, v => bone.sideStretch = v);
+        Slider(world, panel, "Front stretch", 0f, 0.5f, bone.frontStretch, v => bone.frontStretch = v);
+        Slider(world, panel, "Side stretch", 0f, 0.4f, bone.sideStretch, v => bone.sideStretch = v);
         var row = PanelRows.Row(world, panel, 26);
         PanelRows.Toggle(world, row, "Squash", bone.SquashAndStretch).ValueChanged.AddListener(on =>
         {

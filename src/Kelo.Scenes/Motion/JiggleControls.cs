@@ -81,16 +81,20 @@ public sealed class JiggleControls
         c.RegionChoice = PanelRows.Dropdown(world, choiceRow, RegionNames);
         c.RegionChoice.ValueChanged.AddListener(_ => c.ShowSettings());
 
-        c.SettingSliders[0] = c.Setting(world, panel, "Stiffness", 0.01f, 1f, (s, v) => s with { Stiffness = v }, s => s.Stiffness);
-        c.SettingSliders[1] = c.Setting(world, panel, "Mass", 0.1f, 4f, (s, v) => s with { Mass = v }, s => s.Mass);
+        // The ranges keep every mix of settings a spring that settles and a flesh that keeps its shape: the step has
+        // no clamp, and a stiff spring on a light mass (stiffness x (1 - damping) / mass past 4 - 2 x stiffness) swings
+        // wider each frame until the bone's numbers are lost for good; a very soft spring under strong gravity sags
+        // so far that the stretch turns the part inside out.
+        c.SettingSliders[0] = c.Setting(world, panel, "Stiffness", 0.08f, 0.5f, (s, v) => s with { Stiffness = v }, s => s.Stiffness);
+        c.SettingSliders[1] = c.Setting(world, panel, "Mass", 0.5f, 3f, (s, v) => s with { Mass = v }, s => s.Mass);
         c.SettingSliders[2] = c.Setting(world, panel, "Damping", 0f, 1f, (s, v) => s with { Damping = v }, s => s.Damping);
-        c.SettingSliders[3] = c.Setting(world, panel, "Gravity", 0f, 3f, (s, v) => s with { Gravity = v }, s => s.Gravity);
+        c.SettingSliders[3] = c.Setting(world, panel, "Gravity", 0f, 1.5f, (s, v) => s with { Gravity = v }, s => s.Gravity);
         var squashRow = PanelRows.Row(world, panel, 26);
         c.SquashAndStretch = PanelRows.Toggle(world, squashRow, "Squash and stretch", true);
         c.SquashAndStretch.ValueChanged.AddListener(on => c.Change(s => s with { SquashAndStretch = on }));
         c._refresh.Add(() => { if (c.Current is { } r) c.SquashAndStretch.SetIsOnWithoutNotify(r.Settings.SquashAndStretch); });
-        c.SettingSliders[4] = c.Setting(world, panel, "Front stretch", 0f, 1f, (s, v) => s with { FrontStretch = v }, s => s.FrontStretch);
-        c.SettingSliders[5] = c.Setting(world, panel, "Side stretch", 0f, 1f, (s, v) => s with { SideStretch = v }, s => s.SideStretch);
+        c.SettingSliders[4] = c.Setting(world, panel, "Front stretch", 0f, 0.5f, (s, v) => s with { FrontStretch = v }, s => s.FrontStretch);
+        c.SettingSliders[5] = c.Setting(world, panel, "Side stretch", 0f, 0.3f, (s, v) => s with { SideStretch = v }, s => s.SideStretch);
 
         var motion = PanelRows.Row(world, panel, 30);
         c.IdleButton = PanelRows.Button(world, motion, "Idle", () => driver.Walking = false);

@@ -103,7 +103,7 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
         _dna = avatar.GetDnaSetters();
         _initialized = false;
         string race = avatar.ActiveRaceName;
-        _skeleton = JiggleSkeletons.Family(race, out _);
+        _skeleton = GetSkeleton(race);
 
         if (_skeleton != JiggleSkeletons.Other && race != _currentAvatar)
         {
@@ -137,6 +137,15 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
             _anatomyScaleFactor = 2f * setter.Get();
         }
         _initialized = true;
+    }
+
+    // The belly's skeleton family; it takes no gender from the race.
+    static string GetSkeleton(string raceName) => JiggleSkeletons.Family(raceName, out _);
+
+    /// <summary>Puts the dynamic point back on the bone's target point (a no-op before a bone was found); the motion's velocity is kept.</summary>
+    public void UpdateJiggleBone()
+    {
+        if (_monitoredBone != null) InitializeBone();
     }
 
     // The dynamic point goes on the target point in the frame the step aims from (see the breast and buttock regions).

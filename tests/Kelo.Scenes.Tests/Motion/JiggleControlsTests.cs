@@ -34,9 +34,9 @@ public class JiggleControlsTests
         for (int i = 0; i < 60; i++) world.Step(1 / 60f);
         var point = breasts._jigglers[0].DynamicPosition;
 
-        controls.SettingSliders[0].Value = 0.05f;
-        Assert.Equal(0.05f, breasts._breastStiffness);
-        Assert.All(breasts._jigglers, e => Assert.Equal(0.05f, e.Stiffness));
+        controls.SettingSliders[0].Value = 0.1f;
+        Assert.Equal(0.1f, breasts._breastStiffness);
+        Assert.All(breasts._jigglers, e => Assert.Equal(0.1f, e.Stiffness));
         Assert.Equal(point, breasts._jigglers[0].DynamicPosition); // tuning does not restart the motion
         Assert.Equal(0.15f, butt._buttStiffness);
 
@@ -68,5 +68,13 @@ public class JiggleControlsTests
         Assert.InRange(highest, 0.2f, 0.3f);
         Assert.Equal(start, avatar.Transform.Position);
         Assert.Equal(Quaternion.Identity, avatar.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Every_mix_the_sliders_allow_settles_with_the_flesh_in_shape()
+    {
+        var (_, _, controls) = Scene();
+        var s = controls.SettingSliders;
+        SpringRanges.AssertEveryCornerSettles(s[0], s[1], s[2], s[3], s[4], s[5]);
     }
 }

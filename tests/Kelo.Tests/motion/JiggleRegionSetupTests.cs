@@ -52,6 +52,10 @@ public class JiggleRegionSetupTests
         Assert.All(snapped, s => Assert.True(Vector3.Distance(s.Point, s.Target) < 1e-5f, $"{s.Point} vs {s.Target}"));
         Assert.Equal(bellyPointBefore, bellyPointAtSetup);
         Assert.True(Vector3.Distance(belly.DynamicPosition, belly.TargetPosition) > 0.5f, "the belly swings towards its new target");
+
+        // Asked to, the belly too puts its point back on its target at once.
+        belly.UpdateJiggleBone();
+        Assert.True(Vector3.Distance(JiggleSpring.ClearedTarget(belly.MonitoredBone!, new Vector3(0, 0, 1), 2f), belly.DynamicPosition) < 1e-5f);
     }
 
     [Fact]
