@@ -122,6 +122,11 @@ public static class OrbitTwoScene
         reset.AddComponent<RectLayout>().PreferredHeight = 32;
         var resetButton = reset.AddComponent<ButtonWidget>();
         resetButton.Label = "Reset view";
-        resetButton.Clicked.AddListener(orbit.Reset);
+        resetButton.Clicked.AddListener(() =>
+        {
+            orbit.Reset();
+            // A selected button stops the wheel from zooming; this one needs no focus once clicked.
+            if (world.EventSystem.CurrentSelected == resetButton) world.EventSystem.SetSelected(null);
+        });
     }
 }

@@ -76,6 +76,26 @@ public class OrbitTwoSceneTests
     }
 
     [Fact]
+    public void ResetViewRestoresTheStartViewAndTheWheelZoomsRightAfter()
+    {
+        var s = new Scene();
+        var camera = s.World.MainCamera!.Transform;
+        var start = camera.Position;
+        s.Orbit.x += 40;
+        s.Orbit.y = 30;
+        s.Orbit.distance = 6;
+        s.Step();
+
+        var reset = s.World.FindAll<ButtonWidget>().Single(b => b.Label == "Reset view");
+        s.Click(reset);
+        // The head sways a little with the idle, so the view comes back to within a centimetre.
+        Assert.True(Vector3.Distance(start, camera.Position) < 0.01f, $"camera at {camera.Position}, started at {start}");
+        s.Input.Scroll = -10;
+        s.Step();
+        Assert.Equal(6f, s.Orbit.distance, 3);
+    }
+
+    [Fact]
     public void TheChooserSetsTheBoneAndFollowsChangesMadeElsewhere()
     {
         var s = new Scene();
