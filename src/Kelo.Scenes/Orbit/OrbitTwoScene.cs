@@ -45,6 +45,11 @@ public static class OrbitTwoScene
         orbit.target = man;
         orbit.distance = 3f;
         orbit.Clip = true;
+        // Clip takes what lies in the way off the zoom and keeps it off, so a camera that could look up at the
+        // head or chest from under the floor would come closer as the wheel turned out. Both avatars fit in the
+        // picture at six metres, and from there a pitch of -10 degrees stays above the floor.
+        orbit.distanceMax = 6f;
+        orbit.yMinLimit = -10f;
 
         Panel(world, orbit, man, woman);
     }

@@ -121,6 +121,26 @@ public class OrbitTwoSceneTests
         Assert.InRange(s.Orbit.distance, 0.5f, 1.5f);
     }
 
+    [Theory]
+    [InlineData(targetOpts.Head)]
+    [InlineData(targetOpts.Chest)]
+    public void ZoomingOutFromBelowStopsAtTheFarthestZoomAboveTheFloor(targetOpts bone)
+    {
+        // The floor would pull the camera in; looking up from the farthest zoom must not reach under it, or
+        // turning the wheel out would bring the camera closer.
+        var s = new Scene();
+        s.Orbit.TargetBone = bone;
+        s.Orbit.y = -90;
+        for (int i = 0; i < 10; i++)
+        {
+            s.Input.Scroll = -10;
+            s.Step();
+            Assert.True(s.World.MainCamera!.Transform.Position.Y > 0.1f, $"camera at {s.World.MainCamera!.Transform.Position}");
+        }
+        Assert.Equal(s.Orbit.distanceMax, s.Orbit.distance, 3);
+        Assert.Equal(s.Orbit.yMinLimit, s.Orbit.y, 3);
+    }
+
     [Fact]
     public void TheControlsGoIntoAnyPanelAndPutAnOrbitCameraOnTheCamera()
     {
