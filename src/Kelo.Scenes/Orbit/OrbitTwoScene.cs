@@ -127,11 +127,7 @@ public static class OrbitTwoScene
         reset.AddComponent<RectLayout>().PreferredHeight = 32;
         var resetButton = reset.AddComponent<ButtonWidget>();
         resetButton.Label = "Reset view";
-        resetButton.Clicked.AddListener(() =>
-        {
-            orbit.Reset();
-            // A selected button stops the wheel from zooming; this one needs no focus once clicked.
-            if (world.EventSystem.CurrentSelected == resetButton) world.EventSystem.SetSelected(null);
-        });
+        // The camera controls in this panel give the button's selection back, so the wheel zooms right after.
+        resetButton.Clicked.AddListener(orbit.Reset);
     }
 }

@@ -142,6 +142,32 @@ public class OrbitTwoSceneTests
     }
 
     [Fact]
+    public void InTheCreatorTheWheelZoomsRightAfterASliderIsLetGo()
+    {
+        var s = new SceneDriver("creator");
+        s.Step(3);
+        var orbit = s.World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!;
+        var slider = s.World.FindAll<SliderWidget>().First();
+        float before = slider.Value;
+        s.Input.MousePosition = new Vector2(slider.Rect.X + slider.Rect.Width / 2, slider.Rect.Y + slider.Rect.Height / 2);
+        s.Step();
+        s.Input.MouseButtons[0] = true;
+        s.Step();
+        s.Input.MousePosition += new Vector2(30, 0);
+        s.Step();
+        s.Input.MouseButtons[0] = false;
+        s.Step();
+        Assert.NotEqual(before, slider.Value);
+
+        s.Input.MousePosition = new Vector2(900, 400);
+        s.Step();
+        float distance = orbit.distance;
+        s.Input.Scroll = 10;
+        s.Step();
+        Assert.Equal(distance - 3f, orbit.distance, 3);
+    }
+
+    [Fact]
     public void TheControlsGoIntoAnyPanelAndPutAnOrbitCameraOnTheCamera()
     {
         var world = new World();
