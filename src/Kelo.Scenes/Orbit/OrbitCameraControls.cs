@@ -10,8 +10,9 @@ namespace Kelo.Scenes.Orbit;
 /// "Face" and "Body" buttons that aim the camera at the head or the chest at a distance of their own. Built by
 /// <see cref="Add(SceneObject, MouseOrbitImproved, float, float)"/> into any panel: in a
 /// <see cref="ScrollList"/> the rows stack with the panel's other rows, elsewhere they sit at the top of the
-/// panel. The chooser follows the camera's bone when others change it, and the controls give the selection
-/// back once released, so the wheel zooms again right after a click.
+/// panel. The chooser follows the camera's bone when others change it. A selected control stops the wheel from
+/// zooming, so the buttons, sliders, toggles and closed drop-downs of the panel give the selection back once let
+/// go, and the wheel zooms again right after a click or a slider drag.
 /// </summary>
 public sealed class OrbitCameraControls : Behaviour
 {
@@ -34,6 +35,8 @@ public sealed class OrbitCameraControls : Behaviour
     public ButtonWidget? FaceButton;
     /// <summary>The "Body" button.</summary>
     public ButtonWidget? BodyButton;
+    /// <summary>The panel the controls were added to; its controls give the selection back once let go.</summary>
+    public SceneObject? Panel;
 
     /// <summary>
     /// Adds the controls for the orbit camera on <paramref name="camera"/> (adding one, aimed at
@@ -91,6 +94,7 @@ public sealed class OrbitCameraControls : Behaviour
         controls.TargetChooser = chooser;
         controls.FaceButton = face;
         controls.BodyButton = body;
+        controls.Panel = panel;
         chooser.ValueChanged.AddListener(controls.ChooseBone);
         face.Clicked.AddListener(controls.TargetFace);
         body.Clicked.AddListener(controls.TargetBody);
@@ -124,12 +128,20 @@ public sealed class OrbitCameraControls : Behaviour
         if (Orbit != null && TargetChooser != null && TargetChooser.Value != (int)Orbit.TargetBone)
             TargetChooser.SetValueWithoutNotify((int)Orbit.TargetBone);
 
-        // A selected control stops the wheel from zooming. These controls need no focus once let go (the chooser
-        // keeps it while its list is open, so the wheel scrolls the list), so they give it back.
+        // A selected control stops the wheel from zooming. These controls need no focus once let go (a drop-down
+        // keeps it while its list is open, so the wheel scrolls the list; a text field keeps it for typing).
         var events = World!.EventSystem;
         var selected = events.CurrentSelected;
         if (selected == null || events.PressedControl != null) return;
-        if (selected == FaceButton || selected == BodyButton || (selected == TargetChooser && !TargetChooser.IsOpen))
-            events.SetSelected(null);
+        bool needsNoFocus = selected is ButtonWidget or SliderWidget or ToggleWidget or DropdownWidget { IsOpen: false };
+        if (needsNoFocus && InPanel(selected)) events.SetSelected(null);
+    }
+
+    bool InPanel(Control control)
+    {
+        if (Panel is not { IsDestroyed: false } panel) return false;
+        for (var t = control.Transform; t != null; t = t.Parent)
+            if (t == panel.Transform) return true;
+        return false;
     }
 }

@@ -15,7 +15,7 @@ namespace Kelo.Scenes.Orbit;
 /// <summary>
 /// The "orbit-two" scene: a man and a woman a couple of metres apart on a floor in front of a wall, the orbit
 /// camera on the man's head, and a side panel with the camera controls and a "Next avatar" button that glides
-/// the camera to the other avatar. Floor and wall have colliders, so the camera stays in front of them.
+/// the camera to the other avatar. Floor and wall have colliders, so a camera swung behind the wall or under the floor is pulled in front of it.
 /// </summary>
 public static class OrbitTwoScene
 {
@@ -45,6 +45,11 @@ public static class OrbitTwoScene
         orbit.target = man;
         orbit.distance = 3f;
         orbit.Clip = true;
+        // Clip takes what lies in the way off the zoom and keeps it off, so a camera that could look up at the
+        // head or chest from under the floor would come closer as the wheel turned out. Both avatars fit in the
+        // picture at six metres, and from there a pitch of -10 degrees stays above the floor.
+        orbit.distanceMax = 6f;
+        orbit.yMinLimit = -10f;
 
         Panel(world, orbit, man, woman);
     }
@@ -122,6 +127,7 @@ public static class OrbitTwoScene
         reset.AddComponent<RectLayout>().PreferredHeight = 32;
         var resetButton = reset.AddComponent<ButtonWidget>();
         resetButton.Label = "Reset view";
+        // The camera controls in this panel give the button's selection back, so the wheel zooms right after.
         resetButton.Clicked.AddListener(orbit.Reset);
     }
 }

@@ -76,6 +76,26 @@ public class OrbitTwoSceneTests
     }
 
     [Fact]
+    public void ResetViewRestoresTheStartViewAndTheWheelZoomsRightAfter()
+    {
+        var s = new Scene();
+        var camera = s.World.MainCamera!.Transform;
+        var start = camera.Position;
+        s.Orbit.x += 40;
+        s.Orbit.y = 30;
+        s.Orbit.distance = 6;
+        s.Step();
+
+        var reset = s.World.FindAll<ButtonWidget>().Single(b => b.Label == "Reset view");
+        s.Click(reset);
+        // The head sways a little with the idle, so the view comes back to within a centimetre.
+        Assert.True(Vector3.Distance(start, camera.Position) < 0.01f, $"camera at {camera.Position}, started at {start}");
+        s.Input.Scroll = -10;
+        s.Step();
+        Assert.Equal(6f, s.Orbit.distance, 3);
+    }
+
+    [Fact]
     public void TheChooserSetsTheBoneAndFollowsChangesMadeElsewhere()
     {
         var s = new Scene();
@@ -92,10 +112,59 @@ public class OrbitTwoSceneTests
     {
         var s = new Scene();
         s.Orbit.x = 180;
+        // The frame that swings the camera behind the wall casts towards where it was, in front; the next one
+        // pulls it in by the distance to the wall.
+        s.Step();
         s.Step();
         var camera = s.World.MainCamera!.Transform.Position;
         Assert.InRange(camera.Z, 0.5f, 2.2f - 0.125f);
-        Assert.Equal(3f, s.Orbit.distance);
+        Assert.InRange(s.Orbit.distance, 0.5f, 1.5f);
+    }
+
+    [Theory]
+    [InlineData(targetOpts.Head)]
+    [InlineData(targetOpts.Chest)]
+    public void ZoomingOutFromBelowStopsAtTheFarthestZoomAboveTheFloor(targetOpts bone)
+    {
+        // The floor would pull the camera in; looking up from the farthest zoom must not reach under it, or
+        // turning the wheel out would bring the camera closer.
+        var s = new Scene();
+        s.Orbit.TargetBone = bone;
+        s.Orbit.y = -90;
+        for (int i = 0; i < 10; i++)
+        {
+            s.Input.Scroll = -10;
+            s.Step();
+            Assert.True(s.World.MainCamera!.Transform.Position.Y > 0.1f, $"camera at {s.World.MainCamera!.Transform.Position}");
+        }
+        Assert.Equal(s.Orbit.distanceMax, s.Orbit.distance, 3);
+        Assert.Equal(s.Orbit.yMinLimit, s.Orbit.y, 3);
+    }
+
+    [Fact]
+    public void InTheCreatorTheWheelZoomsRightAfterASliderIsLetGo()
+    {
+        var s = new SceneDriver("creator");
+        s.Step(3);
+        var orbit = s.World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!;
+        var slider = s.World.FindAll<SliderWidget>().First();
+        float before = slider.Value;
+        s.Input.MousePosition = new Vector2(slider.Rect.X + slider.Rect.Width / 2, slider.Rect.Y + slider.Rect.Height / 2);
+        s.Step();
+        s.Input.MouseButtons[0] = true;
+        s.Step();
+        s.Input.MousePosition += new Vector2(30, 0);
+        s.Step();
+        s.Input.MouseButtons[0] = false;
+        s.Step();
+        Assert.NotEqual(before, slider.Value);
+
+        s.Input.MousePosition = new Vector2(900, 400);
+        s.Step();
+        float distance = orbit.distance;
+        s.Input.Scroll = 10;
+        s.Step();
+        Assert.Equal(distance - 3f, orbit.distance, 3);
     }
 
     [Fact]
