@@ -15,7 +15,7 @@ namespace Kelo.Scenes.Orbit;
 /// <summary>
 /// The "orbit-two" scene: a man and a woman a couple of metres apart on a floor in front of a wall, the orbit
 /// camera on the man's head, and a side panel with the camera controls and a "Next avatar" button that glides
-/// the camera to the other avatar. Floor and wall have colliders, so a camera swung behind the wall or under the floor is pulled in front of it.
+/// the camera to the other avatar. Floor and wall have colliders, so the camera stays in front of them.
 /// </summary>
 public static class OrbitTwoScene
 {

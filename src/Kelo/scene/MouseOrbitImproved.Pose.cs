@@ -44,9 +44,7 @@ public sealed partial class MouseOrbitImproved
     /// <summary>
     /// Computes the orbit pose around the current target, or around <paramref name="dstTarget"/> when given, after
     /// this frame's orbit and zoom input, and returns it. Without <paramref name="dstTarget"/> it also moves the
-    /// camera there. A target point at height 0 or below returns the empty record and changes nothing. With
-    /// <see cref="Clip"/>, geometry on the line from the target point to where the camera is now takes its
-    /// distance off <see cref="distance"/>, so a camera behind a wall comes in front of it over a frame or a few.
+    /// camera there. A target point at height 0 or below returns the empty record and changes nothing.
     /// </summary>
     public TempTransform UpdatePos(Transform? dstTarget = null)
     {
@@ -60,9 +58,9 @@ public sealed partial class MouseOrbitImproved
         y = ClampAngle(y, yMinLimit, yMaxLimit);
 
         var rotation = Conventions.FromEuler(y, x, 0f);
-        // Left unclamped here: a pull-in past distanceMin shows for this frame and the next zoom step clamps it.
-        if (Clip && OrbitLineCast.Cast(world, point, Transform.Position, Transform, out float hit)) distance -= hit;
-        result.position = point + Conventions.Rotate(rotation, new Vector3(0f, 0f, -distance));
+        float d = distance;
+        if (Clip) d = ClippedDistance(world, point, rotation, d);
+        result.position = point + Conventions.Rotate(rotation, new Vector3(0f, 0f, -d));
         result.rotation = rotation;
         if (dstTarget == null)
         {
@@ -109,6 +107,20 @@ public sealed partial class MouseOrbitImproved
         }
         if (distance < distanceMin) distance = distanceMin;
         else if (distance > distanceMax) distance = distanceMax;
+    }
+
+    /// <summary>
+    /// The distance the camera may have this frame: the zoom distance, or less when something lies on the line
+    /// from the target point to where the camera would go, so the camera stays in front of it with
+    /// <see cref="ClipPadding"/> to spare. The zoom distance itself is kept, so the camera moves back out once
+    /// the way is clear again.
+    /// </summary>
+    float ClippedDistance(World world, Vector3 point, Quaternion rotation, float d)
+    {
+        if (d <= 0f) return d;
+        var wanted = point + Conventions.Rotate(rotation, new Vector3(0f, 0f, -d));
+        if (!OrbitLineCast.Cast(world, point, wanted, Transform, out float hit) || hit >= d) return d;
+        return MathF.Max(0f, hit - ClipPadding);
     }
 
     bool MappedBoneHash(RaceData race, out int hash)

@@ -19,10 +19,6 @@ public sealed partial class MouseOrbitImproved : Behaviour
 {
     /// <summary>How close (world units) the gliding camera must come to the new pose to count as arrived.</summary>
     public const float ArriveDistance = 0.01f;
-    /// <summary>Editor tooltip of <see cref="singleTouchOrbiting"/>.</summary>
-    public const string SingleTouchOrbitingTooltip = "use this to enable the user to orbit the camera around the character on touchscreen devices";
-    /// <summary>Editor tooltip of <see cref="pinchToZoom"/>.</summary>
-    public const string PinchToZoomTooltip = "use this to enable the user to pinch to zoom the camera on touchscreen devices";
 
     /// <summary>Mouse button that must be held to orbit.</summary>
     public mouseBtnOpts mouseButtonToUse = mouseBtnOpts.Right;
@@ -50,15 +46,11 @@ public sealed partial class MouseOrbitImproved : Behaviour
     public bool AlwaysOn;
     /// <summary>Pinch zoom factor.</summary>
     public float ZoomSensitivity = 1f;
-    /// <summary>One-finger orbiting; off, one finger does nothing (see <see cref="SingleTouchOrbitingTooltip"/>).</summary>
+    /// <summary>Use this to enable the user to orbit the camera around the character on touchscreen devices.</summary>
     public bool singleTouchOrbiting = true;
-    /// <summary>Two-finger zoom; off, two fingers leave the distance to the wheel (see <see cref="PinchToZoomTooltip"/>).</summary>
+    /// <summary>Use this to enable the user to pinch to zoom the camera on touchscreen devices.</summary>
     public bool pinchToZoom = true;
-    /// <summary>
-    /// Pull the camera in when scene geometry lies between the target point and the camera: each frame the line
-    /// from the point to where the camera is takes the hit's distance off <see cref="distance"/>. The zoom stays
-    /// pulled in; the wheel takes it out again.
-    /// </summary>
+    /// <summary>Pull the camera in when scene geometry lies between the target point and the camera.</summary>
     public bool Clip;
     /// <summary>Humanoid bone to orbit around.</summary>
     public targetOpts TargetBone = targetOpts.Head;
@@ -89,6 +81,9 @@ public sealed partial class MouseOrbitImproved : Behaviour
     public float x;
     /// <summary>Current pitch, degrees; clamped every frame.</summary>
     public float y;
+
+    /// <summary>Extra room (world units) left between the camera and what <see cref="Clip"/> pulled it in front of.</summary>
+    public float ClipPadding = 0.1f;
 
     Transform? _switchDestination;
 
@@ -123,9 +118,8 @@ public sealed partial class MouseOrbitImproved : Behaviour
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        // The engine drops the routines of an object made inactive, which would leave the camera switching for ever
-        // without a target; so a switch cut short by disabling hands over at once, and the camera orbits the new
-        // target from where it is when it comes back.
+        // The engine drops routines of disabled or inactive objects; a switch cut short that way hands over at
+        // once, so the camera does not stay without a target when it comes back.
         if (!switchingTarget) return;
         StopAllRoutines();
         FinishSwitch();
@@ -191,25 +185,24 @@ public sealed partial class MouseOrbitImproved : Behaviour
                 _switchDestination = null;
                 yield break;
             }
-            // Three pose computations a frame, one for the arrival test, one for the position step and one for the
-            // rotation step; each reads orbit and zoom input, so input given during a glide counts three times.
-            var t = Transform;
+            // One pose per frame: the glide's position test, position step and rotation step all use it, so orbit
+            // and zoom input given during a switch count once a frame, as they do while orbiting.
             var pose = UpdatePos(dstTarget);
             // A destination without a target point this frame (not built yet, at ground level) is waited for
             // rather than glided to: the empty pose would fly the camera to the world origin.
             if (!pose.IsEmpty)
             {
-                if (Vector3.Distance(t.Position, pose.position) <= ArriveDistance)
+                var t = Transform;
+                var from = t.Position;
+                if (Vector3.Distance(from, pose.position) <= ArriveDistance)
                 {
                     FinishSwitch();
                     yield break;
                 }
                 float f = MathUtil.Clamp01(smoothing * World!.Time.DeltaTime);
-                pose = UpdatePos(dstTarget);
-                if (!pose.IsEmpty) t.Position += (pose.position - t.Position) * f;
-                pose = UpdatePos(dstTarget);
+                t.Position = from + (pose.position - from) * f;
                 // The blend takes the shorter way and normalises the result.
-                if (!pose.IsEmpty) t.Rotation = Quaternion.Lerp(t.Rotation, pose.rotation, f);
+                t.Rotation = Quaternion.Lerp(t.Rotation, pose.rotation, f);
             }
             yield return null;
         }

@@ -112,13 +112,10 @@ public class OrbitTwoSceneTests
     {
         var s = new Scene();
         s.Orbit.x = 180;
-        // The frame that swings the camera behind the wall casts towards where it was, in front; the next one
-        // pulls it in by the distance to the wall.
-        s.Step();
         s.Step();
         var camera = s.World.MainCamera!.Transform.Position;
         Assert.InRange(camera.Z, 0.5f, 2.2f - 0.125f);
-        Assert.InRange(s.Orbit.distance, 0.5f, 1.5f);
+        Assert.Equal(3f, s.Orbit.distance);
     }
 
     [Theory]

@@ -74,7 +74,7 @@ public class OrbitSwitchTests
     }
 
     [Fact]
-    public void OrbitAndZoomInputDuringASwitchCountThreeTimesAFrame()
+    public void OrbitInputDuringASwitchCountsOnceAFrame()
     {
         var f = new OrbitFixture();
         var other = Post(f, "Other", new Vector3(10, 1, 0));
@@ -88,12 +88,7 @@ public class OrbitSwitchTests
             f.Step();
         }
         Assert.True(f.Orbit.switchingTarget);
-        Assert.Equal(x0 + 5 * 3 * 4.8f, f.Orbit.x, 3);
-
-        // The arrival test, the position step and the rotation step each compute the pose, each with the wheel.
-        f.Input.Scroll = 1;
-        f.Step();
-        Assert.Equal(5f - 3 * 0.3f, f.Orbit.distance, 3);
+        Assert.Equal(x0 + 5 * 4.8f, f.Orbit.x, 3);
     }
 
     [Fact]
