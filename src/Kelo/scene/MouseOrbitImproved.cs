@@ -19,6 +19,10 @@ public sealed partial class MouseOrbitImproved : Behaviour
 {
     /// <summary>How close (world units) the gliding camera must come to the new pose to count as arrived.</summary>
     public const float ArriveDistance = 0.01f;
+    /// <summary>Editor tooltip of <see cref="singleTouchOrbiting"/>.</summary>
+    public const string SingleTouchOrbitingTooltip = "use this to enable the user to orbit the camera around the character on touchscreen devices";
+    /// <summary>Editor tooltip of <see cref="pinchToZoom"/>.</summary>
+    public const string PinchToZoomTooltip = "use this to enable the user to pinch to zoom the camera on touchscreen devices";
 
     /// <summary>Mouse button that must be held to orbit.</summary>
     public mouseBtnOpts mouseButtonToUse = mouseBtnOpts.Right;
@@ -118,8 +122,9 @@ public sealed partial class MouseOrbitImproved : Behaviour
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        // The engine drops routines of disabled or inactive objects; a switch cut short that way hands over at
-        // once, so the camera does not stay without a target when it comes back.
+        // The engine drops the routines of an object made inactive, which would leave the camera switching for ever
+        // without a target; so a switch cut short by disabling hands over at once, and the camera orbits the new
+        // target from where it is when it comes back.
         if (!switchingTarget) return;
         StopAllRoutines();
         FinishSwitch();
