@@ -53,30 +53,30 @@ public static class CutSceneSequence
         wardrobe.AddClip(Add("His", 9.5f, true, "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe"));
         wardrobe.AddClip(Add("Hers", 13.2f, true, "TorsoPack1Type3b_Recipe", "LegsPack1Type2b_Recipe", "BootsPack1Type2a_Recipe"));
         var clear = wardrobe.AddClip(new KeloWardrobeClip { DisplayName = "No boots", Start = 17.5f, Duration = 1f });
-        clear.Template.wardrobeOption = WardrobeOptions.ClearSlots;
-        clear.Template.slotsToClear!.Add("Feet");
+        clear.template.wardrobeOption = WardrobeOptions.ClearSlots;
+        clear.template.slotsToClear!.Add("Feet");
         return sequence;
     }
 
     static KeloColorClip Color(string name, float start, float duration, ColorF color, float easeIn = 0f) => new()
     {
         DisplayName = name, Start = start, Duration = duration, EaseInDuration = easeIn, EaseInCurve = EaseType.EaseInOutSine,
-        Template = new KeloColorBehaviour { sharedColorName = "Skin", color = color },
+        template = new KeloColorBehaviour { sharedColorName = "Skin", color = color },
     };
 
     static KeloDnaClip Dna(string name, float start, float duration, float easeIn, params (string Name, float Value)[] values)
     {
         var clip = new KeloDnaClip { DisplayName = name, Start = start, Duration = duration, EaseInDuration = easeIn, EaseInCurve = EaseType.EaseInOutSine };
-        foreach (var (n, v) in values) clip.Template.dnaValues.Add(new KeloDnaBehaviour.DnaTuple(n, v));
+        foreach (var (n, v) in values) clip.template.dnaValues.Add(new KeloDnaBehaviour.DnaTuple(n, v));
         return clip;
     }
 
     static KeloWardrobeClip Add(string name, float start, bool rebuild, params string[] recipes)
     {
         var clip = new KeloWardrobeClip { DisplayName = name, Start = start, Duration = 1f };
-        clip.Template.rebuildImmediately = rebuild;
+        clip.template.rebuildImmediately = rebuild;
         foreach (var r in recipes)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, r) is { } recipe) clip.Template.recipesToAdd!.Add(recipe);
+            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, r) is { } recipe) clip.template.recipesToAdd!.Add(recipe);
         return clip;
     }
 }
