@@ -62,6 +62,30 @@ public class CutSceneTests
     }
 
     [Fact]
+    public void DNA_changes_take_seconds_not_frames_and_the_close_views_draw_the_finest_mesh()
+    {
+        var s = new Scene();
+        s.Steps(2);
+        float head = s.Avatar.GetDnaValue("headSize")!.Value, belly = s.Avatar.GetDnaValue("belly")!.Value;
+        string race = s.Avatar.ActiveRaceName;
+        float largestStep = 0f;
+        int coarseCloseFrames = 0;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            s.Steps(1);
+            float h = s.Avatar.GetDnaValue("headSize")!.Value, b = s.Avatar.GetDnaValue("belly")!.Value;
+            // A race change starts the DNA from the new race's defaults: a cut, not a blend.
+            if (s.Avatar.ActiveRaceName == race) largestStep = MathF.Max(largestStep, MathF.Max(MathF.Abs(h - head), MathF.Abs(b - belly)));
+            (head, belly, race) = (h, b, s.Avatar.ActiveRaceName);
+            var eye = s.World.MainCamera!.Transform.Position;
+            if (MathF.Sqrt(eye.X * eye.X + eye.Z * eye.Z) < 3.4f && s.Avatar.LevelOfDetail != 0) coarseCloseFrames++;
+        }
+
+        Assert.True(largestStep < 0.012f, $"a DNA value moved {largestStep:0.000} in one frame");
+        Assert.Equal(0, coarseCloseFrames);
+    }
+
+    [Fact]
     public void Space_pauses_and_resumes_the_arrows_scrub_and_R_restarts_on_a_new_graph()
     {
         var s = new Scene();

@@ -18,6 +18,9 @@ namespace Kelo.Scenes.CutScene;
 /// </summary>
 public static class CutSceneScene
 {
+    /// <summary>Distances at which the avatar's next coarser level of detail starts: finest up to 3.6 m, past the close views.</summary>
+    public static readonly float[] FinestUpTo = { 3.6f, 15f, 40f };
+
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
@@ -42,7 +45,9 @@ public static class CutSceneScene
         world.Add(avatarObject);
         avatarObject.Transform.Rotation = Conventions.FromEuler(0, 180, 0);
         var avatar = avatarObject.AddComponent<AvatarComponent>();
-        AvatarDetail.ByDistance(avatarObject);
+        // One avatar only, and the camera's views come within a few metres of her face: the finest mesh up to the
+        // three-quarter view and along the pans, where the middle level's lips and brows break up.
+        AvatarDetail.ByDistance(avatarObject).Distances = FinestUpTo;
         avatar.RacePreset = CutSceneSequence.Woman;
         avatarObject.AddComponent<KeloPlayOnAwake>().playableDirector = director;
         foreach (var track in director.Sequence.Tracks) director.SetBinding(track, avatar);

@@ -9,7 +9,7 @@ namespace Kelo.Scenes.CutScene;
 
 /// <summary>
 /// The twenty seconds the cut-scene plays on a woman of "HumanFemaleDCS": her skin warms, cross-fades to a cold
-/// blue and comes back; her head grows, cross-fades into a growing belly, both shrink and return to neutral;
+/// blue and comes back; her head grows, then her belly, both shrink and return to neutral;
 /// she becomes a man for four seconds (dressed while he is one) and a woman again; her wardrobe is put on,
 /// gathered without builds, cleared in part and put on again.
 /// </summary>
@@ -34,11 +34,14 @@ public static class CutSceneSequence
         skin.AddClip(Color("Cold blue", 4.5f, 5.5f, new ColorF(0.45f, 0.62f, 1f)));   // cross-fades with "Warm" over [4.5, 5.5)
         skin.AddClip(Color("Natural", 14.5f, 5f, NaturalSkin, easeIn: 2f));
 
+        // The DNA mixer moves a value the weight's fraction of the way on every frame, so it has closed most of the
+        // distance while the weight is still small: an ease that stays tiny for long (exponential) is what makes the
+        // change take seconds instead of a few frames. Cross-fades are linear, so the DNA clips do not overlap.
         var dna = sequence.AddTrack(new KeloDnaTrack { Name = "Head and belly" });
-        dna.AddClip(Dna("Big head", 1f, 5f, easeIn: 2f, ("headSize", 1f)));
-        dna.AddClip(Dna("Big belly", 5f, 3f, easeIn: 0f, ("belly", 1f), ("waist", 0.85f)));   // cross-fades with "Big head" over [5, 6)
-        dna.AddClip(Dna("Shrink", 12.5f, 2.5f, easeIn: 1.5f, ("headSize", 0.1f), ("belly", 0.1f), ("waist", 0.3f)));
-        dna.AddClip(Dna("Neutral", 16f, 3.5f, easeIn: 2f, ("headSize", 0.5f), ("belly", 0.5f), ("waist", 0.5f)));
+        dna.AddClip(Dna("Big head", 1f, 4f, easeIn: 3.5f, ("headSize", 1f)));
+        dna.AddClip(Dna("Big belly", 5f, 3.5f, easeIn: 3f, ("belly", 0.8f), ("waist", 0.75f)));
+        dna.AddClip(Dna("Shrink", 12.5f, 3f, easeIn: 2.5f, ("headSize", 0.1f), ("belly", 0.1f), ("waist", 0.3f)));
+        dna.AddClip(Dna("Neutral", 16f, 3.5f, easeIn: 3f, ("headSize", 0.5f), ("belly", 0.5f), ("waist", 0.5f)));
 
         var race = sequence.AddTrack(new KeloRaceTrack { Name = "Race" });
         race.AddClip(new KeloRaceClip { DisplayName = "Man", Start = 8.5f, Duration = 3.5f, raceToChangeTo = Man });
@@ -53,30 +56,30 @@ public static class CutSceneSequence
         wardrobe.AddClip(Add("His", 9.5f, true, "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe"));
         wardrobe.AddClip(Add("Hers", 13.2f, true, "TorsoPack1Type3b_Recipe", "LegsPack1Type2b_Recipe", "BootsPack1Type2a_Recipe"));
         var clear = wardrobe.AddClip(new KeloWardrobeClip { DisplayName = "No boots", Start = 17.5f, Duration = 1f });
-        clear.Template.wardrobeOption = WardrobeOptions.ClearSlots;
-        clear.Template.slotsToClear!.Add("Feet");
+        clear.template.wardrobeOption = WardrobeOptions.ClearSlots;
+        clear.template.slotsToClear!.Add("Feet");
         return sequence;
     }
 
     static KeloColorClip Color(string name, float start, float duration, ColorF color, float easeIn = 0f) => new()
     {
         DisplayName = name, Start = start, Duration = duration, EaseInDuration = easeIn, EaseInCurve = EaseType.EaseInOutSine,
-        Template = new KeloColorBehaviour { sharedColorName = "Skin", color = color },
+        template = new KeloColorBehaviour { sharedColorName = "Skin", color = color },
     };
 
     static KeloDnaClip Dna(string name, float start, float duration, float easeIn, params (string Name, float Value)[] values)
     {
-        var clip = new KeloDnaClip { DisplayName = name, Start = start, Duration = duration, EaseInDuration = easeIn, EaseInCurve = EaseType.EaseInOutSine };
-        foreach (var (n, v) in values) clip.Template.dnaValues.Add(new KeloDnaBehaviour.DnaTuple(n, v));
+        var clip = new KeloDnaClip { DisplayName = name, Start = start, Duration = duration, EaseInDuration = easeIn, EaseInCurve = EaseType.EaseInExpo };
+        foreach (var (n, v) in values) clip.template.dnaValues.Add(new KeloDnaBehaviour.DnaTuple(n, v));
         return clip;
     }
 
     static KeloWardrobeClip Add(string name, float start, bool rebuild, params string[] recipes)
     {
         var clip = new KeloWardrobeClip { DisplayName = name, Start = start, Duration = 1f };
-        clip.Template.rebuildImmediately = rebuild;
+        clip.template.rebuildImmediately = rebuild;
         foreach (var r in recipes)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, r) is { } recipe) clip.Template.recipesToAdd!.Add(recipe);
+            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, r) is { } recipe) clip.template.recipesToAdd!.Add(recipe);
         return clip;
     }
 }

@@ -31,10 +31,16 @@ public sealed class KeloColorTrack : Track
 }
 
 /// <summary>A clip that drives one shared colour of the avatar towards a colour; overlapping colour clips cross-fade.</summary>
-public sealed class KeloColorClip : TemplateClip<KeloColorBehaviour>
+public sealed class KeloColorClip : Clip
 {
+    /// <summary>The stored record every graph gets a copy of; made with its defaults.</summary>
+    public KeloColorBehaviour template = new();
+
     /// <summary>Colour clips blend.</summary>
     public override ClipCapabilities Capabilities => ClipCapabilities.Blending;
+
+    /// <summary>A copy of <see cref="template"/> for one graph (a stored clip without one gets the defaults).</summary>
+    public override ClipBehaviour CreateBehaviour() => (template ?? new KeloColorBehaviour()).Clone();
 }
 
 /// <summary>The per-clip record of a colour clip: which shared colour, and the colour to reach at full weight.</summary>

@@ -21,10 +21,16 @@ public sealed class KeloDnaTrack : Track
 }
 
 /// <summary>A clip holding a list of named DNA values to reach; overlapping DNA clips cross-fade.</summary>
-public sealed class KeloDnaClip : TemplateClip<KeloDnaBehaviour>
+public sealed class KeloDnaClip : Clip
 {
+    /// <summary>The stored record every graph gets a copy of; made with its defaults.</summary>
+    public KeloDnaBehaviour template = new();
+
     /// <summary>DNA clips blend.</summary>
     public override ClipCapabilities Capabilities => ClipCapabilities.Blending;
+
+    /// <summary>A copy of <see cref="template"/> for one graph, with a list of its own.</summary>
+    public override ClipBehaviour CreateBehaviour() => (template ?? new KeloDnaBehaviour()).Clone();
 }
 
 /// <summary>The per-clip record of a DNA clip: the values it drives and whether it asks for a DNA-only build each frame.</summary>

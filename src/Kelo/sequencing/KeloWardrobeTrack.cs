@@ -21,7 +21,14 @@ public sealed class KeloWardrobeTrack : Track
 }
 
 /// <summary>A clip that changes the wardrobe once per graph, when it first becomes active. Wardrobe clips do not blend.</summary>
-public sealed class KeloWardrobeClip : TemplateClip<KeloWardrobeBehaviour> { }
+public sealed class KeloWardrobeClip : Clip
+{
+    /// <summary>The stored record every graph gets a copy of; made with its defaults.</summary>
+    public KeloWardrobeBehaviour template = new();
+
+    /// <summary>A copy of <see cref="template"/> for one graph, not yet applied.</summary>
+    public override ClipBehaviour CreateBehaviour() => (template ?? new KeloWardrobeBehaviour()).Clone();
+}
 
 /// <summary>What a wardrobe clip does. The numbers are stored in sequences and never change.</summary>
 public enum WardrobeOptions

@@ -118,6 +118,6 @@ public class DnaTrackTests
 
         ((KeloDnaBehaviour)f.Director.Nodes[0].GetBehaviour(0)).dnaValues.Clear();
 
-        Assert.Single(clip.Template.dnaValues);
+        Assert.Single(clip.template.dnaValues);
     }
 }

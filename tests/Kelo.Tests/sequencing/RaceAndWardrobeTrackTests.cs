@@ -10,10 +10,10 @@ public class RaceAndWardrobeTrackTests
         WardrobeRecipe[]? add = null, string[]? clear = null)
     {
         var clip = new KeloWardrobeClip { Start = start, Duration = duration };
-        clip.Template.wardrobeOption = option;
-        clip.Template.rebuildImmediately = rebuild;
-        if (add != null) clip.Template.recipesToAdd!.AddRange(add);
-        if (clear != null) clip.Template.slotsToClear!.AddRange(clear);
+        clip.template.wardrobeOption = option;
+        clip.template.rebuildImmediately = rebuild;
+        if (add != null) clip.template.recipesToAdd!.AddRange(add);
+        if (clear != null) clip.template.slotsToClear!.AddRange(clear);
         return clip;
     }
 
@@ -122,7 +122,7 @@ public class RaceAndWardrobeTrackTests
     {
         var f = new SequencingFixture();
         var clip = Wardrobe(0f, 1f, rebuild: true);
-        clip.Template.recipesToAdd = null;
+        clip.template.recipesToAdd = null;
         f.Use(new KeloWardrobeTrack()).AddClip(clip);
         f.Director.Play();
         int builds = f.Avatar.BuildCount;

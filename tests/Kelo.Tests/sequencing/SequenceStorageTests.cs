@@ -16,9 +16,9 @@ public class SequenceStorageTests
         sequence.AddTrack(new KeloDnaTrack()).AddClip(SequencingFixture.DnaClip(0f, 3f, false, ("headSize", 0.9f)));
         sequence.AddTrack(new KeloRaceTrack()).AddClip(new KeloRaceClip { raceToChangeTo = "Woman" });
         var wardrobe = new KeloWardrobeClip();
-        wardrobe.Template.recipesToAdd!.AddRange(new[] { f.ShirtA, f.Boots });
-        wardrobe.Template.slotsToClear!.Add("Feet");
-        wardrobe.Template.wardrobeOption = WardrobeOptions.ClearSlots;
+        wardrobe.template.recipesToAdd!.AddRange(new[] { f.ShirtA, f.Boots });
+        wardrobe.template.slotsToClear!.Add("Feet");
+        wardrobe.template.wardrobeOption = WardrobeOptions.ClearSlots;
         sequence.AddTrack(new KeloWardrobeTrack()).AddClip(wardrobe);
 
         Kelo.Avatars.Context.AssetIndex.Instance.AddAsset(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, "ShirtA", "", f.ShirtA);
@@ -28,12 +28,13 @@ public class SequenceStorageTests
 
         Assert.Equal(json, SequenceJson.Serialize(back));
         Assert.Contains("\"ShirtA\"", json);
+        Assert.Contains("\"template\"", json);   // each clip stores its record under the field's own name
         var c = Assert.IsType<KeloColorClip>(Assert.IsType<KeloColorTrack>(back.Tracks[0]).Clips[0]);
         Assert.Equal(0.3f, ((KeloColorTrack)back.Tracks[0]).timeStep);
-        Assert.Equal(new ColorF(0.1f, 0.2f, 0.3f, 0.4f), c.Template.color);
-        Assert.Equal(0.9f, ((KeloDnaClip)back.Tracks[1].Clips[0]).Template.dnaValues[0].Value);
+        Assert.Equal(new ColorF(0.1f, 0.2f, 0.3f, 0.4f), c.template.color);
+        Assert.Equal(0.9f, ((KeloDnaClip)back.Tracks[1].Clips[0]).template.dnaValues[0].Value);
         Assert.Equal("Woman", ((KeloRaceClip)back.Tracks[2].Clips[0]).raceToChangeTo);
-        var w = ((KeloWardrobeClip)back.Tracks[3].Clips[0]).Template;
+        var w = ((KeloWardrobeClip)back.Tracks[3].Clips[0]).template;
         Assert.Equal(new[] { "ShirtA", "Boots" }, w.recipesToAdd!.Select(r => r.name));
         Assert.Equal(WardrobeOptions.ClearSlots, w.wardrobeOption);
         Assert.DoesNotContain("isAdded", json);

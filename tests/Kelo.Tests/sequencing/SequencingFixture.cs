@@ -79,13 +79,13 @@ sealed class SequencingFixture
     public float HeadSize => Avatar.GetDnaValue("headSize")!.Value;
 
     public static KeloColorClip ColorClip(float start, float duration, ColorF color, string name = "Skin") =>
-        new() { Start = start, Duration = duration, Template = new KeloColorBehaviour { sharedColorName = name, color = color } };
+        new() { Start = start, Duration = duration, template = new KeloColorBehaviour { sharedColorName = name, color = color } };
 
     public static KeloDnaClip DnaClip(float start, float duration, bool rebuild, params (string Name, float Value)[] values)
     {
         var clip = new KeloDnaClip { Start = start, Duration = duration };
-        clip.Template.rebuildImmediately = rebuild;
-        foreach (var (n, v) in values) clip.Template.dnaValues.Add(new KeloDnaBehaviour.DnaTuple(n, v));
+        clip.template.rebuildImmediately = rebuild;
+        foreach (var (n, v) in values) clip.template.dnaValues.Add(new KeloDnaBehaviour.DnaTuple(n, v));
         return clip;
     }
 }
