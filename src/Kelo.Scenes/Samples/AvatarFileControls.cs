@@ -102,7 +102,7 @@ public sealed class AvatarFileControls : Behaviour
             if (SavedList.SceneObject.ActiveSelf) FillSavedList();
             return Report($"Saved \"{stored}\".", failed: false);
         }
-        catch (ArgumentException e) { return Report(e.Message, failed: true); }
+        catch (ArgumentException e) { return Report(Reason(e), failed: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Report($"Could not save: {e.Message}", failed: true);
@@ -117,7 +117,7 @@ public sealed class AvatarFileControls : Behaviour
         try { code = Saves.Load(name); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return Report($"Could not load \"{name}\": {e.Message}", failed: true);
+            return Report($"Could not load \"{name}\": {Reason(e)}", failed: true);
         }
         if (!AvatarCode.TryLoad(Avatar, code, out var error))
             return Report($"\"{name}\" is not a usable avatar: {error}", failed: true);
@@ -188,6 +188,10 @@ public sealed class AvatarFileControls : Behaviour
         try { code = AvatarCode.Of(Avatar); return true; }
         catch (OverflowException e) { return Report($"The avatar cannot be written as a code: {e.Message}", failed: true); }
     }
+
+    // An argument error's message ends in "(Parameter 'name')", which is for developers, not for the status line.
+    static string Reason(Exception e) =>
+        e is ArgumentException { ParamName: { } parameter } ? e.Message.Replace($" (Parameter '{parameter}')", "") : e.Message;
 
     bool Report(string text, bool failed)
     {

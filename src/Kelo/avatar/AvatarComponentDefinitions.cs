@@ -66,12 +66,16 @@ public static class AvatarComponentDefinitions
     /// Before the first build it also replaces the avatar's preset race, predefined DNA and preloaded recipes, so
     /// nothing set up for the first build is laid over the definition. A missing or unknown race throws
     /// <see cref="AvatarDefinitionException"/> before anything changes; unknown recipes and colour channels out of
-    /// range are skipped with a warning, unknown DNA names ignored.
+    /// range are skipped with a warning, unknown DNA names ignored. A DNA value outside -3.2768..3.2767 (which could
+    /// not be saved again) or a shared colour of more than <see cref="MaxColorChannels"/> channels also throws
+    /// <see cref="AvatarDefinitionException"/> before anything changes.
     /// </summary>
     public static void LoadAvatarDefinition(this AvatarComponent avatar, AvatarDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(avatar);
         var race = ResolveRace(avatar, definition.RaceName);
+        CheckColorCounts(definition.Colors);
+        CheckDnaRange(definition.Dna);
 
         avatar.ChangeRace(race, RaceChangeOptions.None);
         if (!avatar.IsCreated)
@@ -87,6 +91,29 @@ public static class AvatarComponentDefinitions
         foreach (var dna in definition.Dna ?? [])
             if (dna.Name != null) avatar.SetDnaValue(dna.Name, dna.Value);
         avatar.BuildCharacter();
+    }
+
+    /// <summary>The most channels a shared colour of a definition may have; more can only come from a damaged code.</summary>
+    public const int MaxColorChannels = 64;
+
+    // A channel count is a 32-bit number in the text; taken as it is, a damaged one would have the colour allocate
+    // billions of channels.
+    static void CheckColorCounts(SharedColorDef[]? colors)
+    {
+        foreach (var color in colors ?? [])
+            if (!string.IsNullOrEmpty(color.name) && color.count > MaxColorChannels)
+                throw new AvatarDefinitionException(
+                    $"The avatar definition gives the shared colour \"{color.name}\" {color.count} channels; at most {MaxColorChannels} are allowed.");
+    }
+
+    // The text form stores any 32-bit value, but only -3.2768..3.2767 can be written again: a value outside it
+    // comes from a damaged code and would leave an avatar that can no longer be saved, so it is refused.
+    static void CheckDnaRange(DnaDef[]? dna)
+    {
+        foreach (var entry in dna ?? [])
+            if (entry.Name != null && (entry.val < short.MinValue || entry.val > short.MaxValue))
+                throw new AvatarDefinitionException(
+                    $"The avatar definition gives the DNA value \"{entry.Name}\" as {entry.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside -3.2768 to 3.2767.");
     }
 
     static RaceData ResolveRace(AvatarComponent avatar, string? raceName)

@@ -25,8 +25,8 @@ public sealed class BinaryDefinition
     }
 
     /// <summary>
-    /// The definition read back through <paramref name="bf"/>; bytes holding another object, or none, throw
-    /// <see cref="InvalidCastException"/>.
+    /// The definition read back through <paramref name="bf"/>; bytes holding another object throw
+    /// <see cref="InvalidCastException"/>, bytes holding a null object <see cref="NullReferenceException"/>.
     /// </summary>
     public static AvatarDefinition FromBinary(byte[] bin, IObjectSerializer bf)
     {
@@ -38,7 +38,7 @@ public sealed class BinaryDefinition
         return bf.Deserialize(stream) switch
         {
             BinaryDefinition wrapper => wrapper.adf,
-            null => throw new InvalidCastException("The bytes hold no object, not a wrapped avatar definition."),
+            null => throw new NullReferenceException("The bytes hold a null object, not a wrapped avatar definition."),
             var other => throw new InvalidCastException($"The bytes hold a {other.GetType().Name}, not a wrapped avatar definition."),
         };
     }

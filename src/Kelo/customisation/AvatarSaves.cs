@@ -76,6 +76,24 @@ public sealed class AvatarSaves
     }
 
     /// <summary>
+    /// The file a listed name stands for: a file of exactly that name directly in the folder when there is one (a
+    /// save copied in by hand, such as "elf (1).avatar" from a download, lists under a name that cleaning would
+    /// change), else the file of the cleaned name. A name holding a path separator, or "." or "..", is never taken
+    /// as it is.
+    /// </summary>
+    string ExistingPathOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+            && name.IndexOf(Path.DirectorySeparatorChar) < 0 && name.IndexOf(Path.AltDirectorySeparatorChar) < 0)
+        {
+            var exact = Path.GetFullPath(Path.Combine(Folder, name + Extension));
+            if (string.Equals(Path.GetDirectoryName(exact), Folder, StringComparison.Ordinal) && File.Exists(exact)) return exact;
+        }
+        return PathOf(name);
+    }
+
+    /// <summary>
     /// Saves a code under a name, replacing any save of that name, and returns the stored name. A failure
     /// (disk full, no permission, a failing stream) throws and leaves the old save as it was.
     /// </summary>
@@ -113,21 +131,24 @@ public sealed class AvatarSaves
             .ToList();
     }
 
-    /// <summary>Whether a save of the name exists.</summary>
-    public bool Exists(string name) => File.Exists(PathOf(name));
+    /// <summary>Whether a save of the name (as listed, or cleaned) exists.</summary>
+    public bool Exists(string name) => File.Exists(ExistingPathOf(name));
 
-    /// <summary>The code saved under a name, trimmed; a missing save throws <see cref="FileNotFoundException"/>.</summary>
+    /// <summary>
+    /// The code saved under a name (as listed, or cleaned), trimmed; a missing save throws
+    /// <see cref="FileNotFoundException"/>.
+    /// </summary>
     public string Load(string name)
     {
-        var path = PathOf(name);
+        var path = ExistingPathOf(name);
         if (!File.Exists(path)) throw new FileNotFoundException($"There is no saved avatar called \"{CleanName(name)}\".", path);
         return File.ReadAllText(path, Encoding.UTF8).Trim();
     }
 
-    /// <summary>Removes the save of a name; returns whether there was one.</summary>
+    /// <summary>Removes the save of a name (as listed, or cleaned); returns whether there was one.</summary>
     public bool Delete(string name)
     {
-        var path = PathOf(name);
+        var path = ExistingPathOf(name);
         if (!File.Exists(path)) return false;
         File.Delete(path);
         return true;

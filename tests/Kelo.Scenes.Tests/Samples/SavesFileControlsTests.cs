@@ -97,6 +97,17 @@ public sealed class SavesFileControlsTests : IDisposable
     }
 
     [Fact]
+    public void Saving_without_a_name_says_so_in_plain_words()
+    {
+        _controls.NameField.Text = "   ";
+        _controls.SaveButton.Click();
+
+        Assert.True(_controls.LastFailed);
+        Assert.Equal("A saved avatar needs a name.", _controls.StatusText);
+        Assert.False(Directory.Exists(_folder) && Directory.EnumerateFiles(_folder).Any());
+    }
+
+    [Fact]
     public void A_damaged_save_file_is_refused_with_its_reason()
     {
         Directory.CreateDirectory(_folder);

@@ -77,7 +77,11 @@ public class BinaryDefinitionTests
             }
             catch (InvalidCastException)
             {
-                // A damaged tag can turn the top value into null or another record: not a wrapper.
+                // A damaged tag can turn the top value into another record: not a wrapper.
+            }
+            catch (NullReferenceException)
+            {
+                // ... or into null.
             }
         }, iter: 3000);
     }
@@ -91,6 +95,14 @@ public class BinaryDefinitionTests
         stream.SetLength(0);
         Serializer.Serialize(stream, new DnaDef("height", 5000));
         Assert.Throws<InvalidCastException>(() => BinaryDefinition.FromBinary(stream.ToArray(), Serializer));
+    }
+
+    [Fact]
+    public void BytesOfANullObjectAreANullReferenceError()
+    {
+        byte[] nullObject = [.. "KREC"u8, 1, 0];
+        Assert.Null(Serializer.Deserialize(new MemoryStream(nullObject)));
+        Assert.Throws<NullReferenceException>(() => BinaryDefinition.FromBinary(nullObject, Serializer));
     }
 
     static byte[] Replace(byte[] bytes, string genuine, string foreign)

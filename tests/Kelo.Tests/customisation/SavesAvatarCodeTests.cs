@@ -15,6 +15,9 @@ public class SavesAvatarCodeTests
     [InlineData("AA*|R:Man|D:height= 1;|", "")]
     [InlineData("AA*|R:Man|C:Hair,3=0,FFFFFFFFF;|", "")]
     [InlineData("{ \"RaceName\": ", "JSON")]
+    [InlineData("AA*|R:Man|D:belly=1388;height=80000000;|", "\"height\"")]
+    [InlineData("AA*|R:Man|D:height=8000;|", "\"height\"")]
+    [InlineData("AA*|R:Man|C:Hair,2000000000=0,FF0000FF;|", "\"Hair\"")]
     public void A_bad_code_gives_a_reason_and_leaves_the_avatar_as_it_was(string code, string reasonPart)
     {
         var f = new SavesFixture();

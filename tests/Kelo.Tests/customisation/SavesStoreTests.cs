@@ -86,6 +86,25 @@ public sealed class SavesStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(Folder));
     }
 
+    [Fact]
+    public void A_save_copied_in_by_hand_loads_under_the_name_it_is_listed_by()
+    {
+        var saves = new AvatarSaves(Folder);
+        saves.Save("elf", "AA*|R:Woman|");
+        File.WriteAllText(Path.Combine(Folder, "elf (1).avatar"), "AA*|R:Man|\n");
+        File.WriteAllText(Path.Combine(Folder, "my.elf.avatar"), "AA*|R:Elf|\n");
+
+        var listed = saves.List().Select(s => s.Name).ToArray();
+
+        Assert.Equal(new[] { "elf", "elf (1)", "my.elf" }, listed);
+        Assert.Equal(new[] { "AA*|R:Woman|", "AA*|R:Man|", "AA*|R:Elf|" }, listed.Select(saves.Load));
+        Assert.True(saves.Delete("elf (1)"));
+        Assert.False(saves.Exists("elf (1)"));
+        // Outside the folder stays out of reach, listed or not.
+        File.WriteAllText(Path.Combine(_root, "outside.avatar"), "AA*|R:Man|\n");
+        Assert.Throws<FileNotFoundException>(() => saves.Load("../outside"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
