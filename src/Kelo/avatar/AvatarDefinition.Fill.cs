@@ -71,23 +71,19 @@ public partial struct AvatarDefinition
         Dna = result;
     }
 
-    /// <summary>
-    /// Records the DNA values in order. <see cref="Dna"/> is replaced before it is filled, so an out-of-range value
-    /// throws with the entries before it filled, its own name set and the rest empty.
-    /// </summary>
+    /// <summary>Records the DNA values in order; an out-of-range value throws and leaves <see cref="Dna"/> unchanged.</summary>
     public void SetDNA(DnaValue[] dna)
     {
         ArgumentNullException.ThrowIfNull(dna);
         var result = new DnaDef[dna.Length];
-        Dna = result;
         for (int i = 0; i < result.Length; i++)
-            Fill(ref result[i], dna[i].Name, dna[i].Value);
+            result[i] = new DnaDef(dna[i].Name, dna[i].Value);
+        Dna = result;
     }
 
     /// <summary>
-    /// Records names and values pairwise. Mismatched lengths log an error and change nothing; otherwise
-    /// <see cref="Dna"/> is replaced before it is filled, so an out-of-range value throws with the entries before
-    /// it filled, its own name set and the rest empty.
+    /// Records names and values pairwise. Mismatched lengths log an error and change nothing; an out-of-range
+    /// value throws and leaves <see cref="Dna"/> unchanged.
     /// </summary>
     public void SetDNA(string[] names, float[] values)
     {
@@ -99,15 +95,8 @@ public partial struct AvatarDefinition
             return;
         }
         var result = new DnaDef[names.Length];
-        Dna = result;
         for (int i = 0; i < result.Length; i++)
-            Fill(ref result[i], names[i], values[i]);
-    }
-
-    // Name first, then the value through its fixed-point setter, so an overflow leaves the named entry at 0.
-    static void Fill(ref DnaDef entry, string name, float value)
-    {
-        entry.Name = name;
-        entry.Value = value;
+            result[i] = new DnaDef(names[i], values[i]);
+        Dna = result;
     }
 }

@@ -10,8 +10,7 @@ public partial struct AvatarDefinition
     /// <remarks>
     /// Reading back loses what the form cannot hold: an absent race reads as "", absent colours as an empty
     /// array, an empty DNA array as absent, shared colours with no recorded channel and entries with empty
-    /// names are dropped. A separator of more than one character can be written but not read back. A shared colour
-    /// whose channel array is absent throws <see cref="InvalidOperationException"/>.
+    /// names are dropped. A separator of more than one character can be written but not read back.
     /// </remarks>
     public readonly string ToCompressedString(string seperator = "\n") => CompressedTextWriter.Write(this, seperator);
 

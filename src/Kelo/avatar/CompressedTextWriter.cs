@@ -42,21 +42,22 @@ internal static class CompressedTextWriter
                     buffer.Append(',');
                     buffer.AppendDecimal(color.count);
                     buffer.Append('=');
-                    // Records made by the constructor always carry an array; one without is a broken record, not
-                    // a colour with nothing recorded, and writing it as the latter would hide the fault.
-                    var channels = color.channels ?? throw new InvalidOperationException(
-                        $"The shared colour \"{color.name}\" has no channel array (absent, not empty).");
-                    foreach (var channel in channels)
+                    // A colour without a channel array writes like one with none recorded (and is dropped on
+                    // reading) instead of failing the whole save.
+                    if (color.channels is { } channels)
                     {
-                        buffer.AppendDecimal(channel.chan);
-                        buffer.Append(',');
-                        buffer.AppendHex(channel.mCol);
-                        if (channel.aCol != 0)
+                        foreach (var channel in channels)
                         {
+                            buffer.AppendDecimal(channel.chan);
                             buffer.Append(',');
-                            buffer.AppendHex(channel.aCol);
+                            buffer.AppendHex(channel.mCol);
+                            if (channel.aCol != 0)
+                            {
+                                buffer.Append(',');
+                                buffer.AppendHex(channel.aCol);
+                            }
+                            buffer.Append(';');
                         }
-                        buffer.Append(';');
                     }
                     buffer.Append(seperator);
                 }

@@ -8,7 +8,7 @@ public class CompressedTextPropertyTests
     [Fact]
     public void RandomDefinitionsSurviveWriteThenReadUpToTheListedLosses()
     {
-        DefinitionGenerators.WritableDefinition.Sample(definition =>
+        DefinitionGenerators.Definition.Sample(definition =>
         {
             var expected = AvatarSamples.AfterTextRoundTrip(definition);
             Assert.Equal(expected, AvatarDefinition.FromCompressedString(definition.ToCompressedString()));

@@ -106,16 +106,6 @@ public class CompressedTextTests
     }
 
     [Fact]
-    public void SharedColourWithoutAChannelArrayCannotBeWritten()
-    {
-        var definition = new AvatarDefinition { RaceName = "X", Colors = [new SharedColorDef { name = "Skin", count = 3 }] };
-
-        var error = Assert.Throws<InvalidOperationException>(() => definition.ToCompressedString());
-        Assert.Contains("Skin", error.Message);
-        Assert.Throws<InvalidOperationException>(() => definition.ToASCIIString());
-    }
-
-    [Fact]
     public void MultiCharacterSeparatorWritesButDoesNotReadBack()
     {
         var definition = new AvatarDefinition { RaceName = "a", Wardrobe = ["x"] };

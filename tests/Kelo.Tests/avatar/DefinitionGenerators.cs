@@ -16,23 +16,17 @@ internal static class DefinitionGenerators
 
     static readonly Gen<ColorDef> Channel = Gen.Select(Gen.Int, Packed, Packed, (c, m, a) => new ColorDef(c, m, a));
 
-    static Gen<SharedColorDef> SharedColor(double absentChannels) => Gen.Select(Name, Gen.Int, Gen.Null(Channel.Array[0, 4], absentChannels),
+    static readonly Gen<SharedColorDef> SharedColor = Gen.Select(Name, Gen.Int, Gen.Null(Channel.Array[0, 4], 0.1),
         (name, count, channels) => new SharedColorDef { name = name, count = count, channels = channels });
 
     static readonly Gen<DnaDef> Dna = Gen.Select(Name, Gen.Int, (name, val) => new DnaDef(name, val));
 
-    static Gen<AvatarDefinition> Definitions(double absentChannels) => Gen.Select(
+    public static readonly Gen<AvatarDefinition> Definition = Gen.Select(
         MaybeName,
         Gen.Null(MaybeName.Array[0, 5], 0.2),
-        Gen.Null(SharedColor(absentChannels).Array[0, 4], 0.2),
+        Gen.Null(SharedColor.Array[0, 4], 0.2),
         Gen.Null(Dna.Array[0, 8], 0.2),
         (race, wardrobe, colors, dna) => new AvatarDefinition { RaceName = race, Wardrobe = wardrobe, Colors = colors, Dna = dna });
-
-    /// <summary>Any definition, shared colours with an absent channel array among them (the binary form keeps those).</summary>
-    public static readonly Gen<AvatarDefinition> Definition = Definitions(0.1);
-
-    /// <summary>Definitions the compressed text can write: every shared colour carries a channel array.</summary>
-    public static readonly Gen<AvatarDefinition> WritableDefinition = Definitions(0);
 
     /// <summary>Characters that matter to the reader, so random texts hit its paths instead of being ignored.</summary>
     const string TextAlphabet = "RWCDAX*:,=;|\n\r \t+-0xX19aFfG";
@@ -41,7 +35,7 @@ internal static class DefinitionGenerators
 
     /// <summary>A written definition with a few random edits: insert, delete or replace a character.</summary>
     public static readonly Gen<string> MutatedText = Gen.Select(
-        WritableDefinition, Gen.Bool, Gen.Int[0, 1000].Array[1, 6], Gen.Char[TextAlphabet].Array[6],
+        Definition, Gen.Bool, Gen.Int[0, 1000].Array[1, 6], Gen.Char[TextAlphabet].Array[6],
         (definition, piped, positions, chars) =>
         {
             var text = new System.Text.StringBuilder(definition.ToCompressedString(piped ? "|" : "\n"));

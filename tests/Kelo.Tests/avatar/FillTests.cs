@@ -62,24 +62,14 @@ public class FillTests
     }
 
     [Fact]
-    public void OverflowInTheArrayOverloadsLeavesThePartlyFilledArray()
-    {
-        var definition = AvatarSamples.Elf();
-
-        Assert.Throws<OverflowException>(() => definition.SetDNA(["height", "belly", "waist"], [0.5f, 4f, 0.1f]));
-        Assert.Equal([new DnaDef("height", 5000), new DnaDef("belly", 0), default], definition.Dna!);
-
-        Assert.Throws<OverflowException>(() => definition.SetDNA([new DnaValue("belly", -4f), new DnaValue("height", 0.5f)]));
-        Assert.Equal([new DnaDef("belly", 0), default], definition.Dna!);
-    }
-
-    [Fact]
-    public void OverflowInPredefinedDnaLeavesTheOldDnaInPlace()
+    public void OverflowingDnaValueLeavesTheOldDnaInPlace()
     {
         var definition = AvatarSamples.Elf();
         var old = definition.Dna;
 
-        Assert.Throws<OverflowException>(() => definition.SetDNA(new PredefinedDna([new DnaValue("height", 0.5f), new DnaValue("belly", 9f)])));
+        Assert.Throws<OverflowException>(() => definition.SetDNA(["height", "belly"], [0.5f, 4f]));
+        Assert.Throws<OverflowException>(() => definition.SetDNA([new DnaValue("height", 0.5f), new DnaValue("belly", -4f)]));
+        Assert.Throws<OverflowException>(() => definition.SetDNA(new PredefinedDna([new DnaValue("belly", 9f)])));
 
         Assert.Same(old, definition.Dna);
         Assert.Equal([new DnaDef("headSize", 5000), new DnaDef("belly", 2500), new DnaDef("height", 10000), new DnaDef("waist", -1000)], old!);
