@@ -14,13 +14,16 @@ public static class CrowdPanel
     /// <summary>Panel width in pixels.</summary>
     public const float Width = 280f;
 
+    /// <summary>Panel height in pixels: its seven rows and nothing more, so it hides no more of the plaza than it must.</summary>
+    public const float Height = 242f;
+
     /// <summary>Builds the canvas and binds the widgets to the generator; returns the canvas object.</summary>
     public static SceneObject Build(World world, CrowdGenerator generator)
     {
         var canvas = world.CreateObject("Crowd Canvas");
         canvas.AddComponent<Canvas>();
         var panel = world.CreateObject("Crowd Panel", canvas.Transform);
-        panel.AddComponent<RectLayout>().Place(10, 10, Width, 330);
+        panel.AddComponent<RectLayout>().Place(10, 10, Width, Height);
         panel.AddComponent<ImageWidget>();
         var list = panel.AddComponent<ScrollList>();
         list.RowHeight = 26f;
@@ -29,7 +32,11 @@ public static class CrowdPanel
 
         Text(world, panel, "Crowd", 22, 30);
         var count = Slider(world, panel, "Count", 20, 300, generator.crowdCount);
-        count.ValueChanged.AddListener(v => generator.crowdCount = (int)v);
+        count.ValueChanged.AddListener(v =>
+        {
+            generator.crowdCount = (int)v;
+            generator.columns = CrowdScene.ColumnsFor(generator.crowdCount);
+        });
         var seed = Slider(world, panel, "Seed", 0, 999, generator.seed);
         seed.ValueChanged.AddListener(v => generator.seed = (int)v);
         var button = Widget<ButtonWidget>(world, panel, "Regenerate", 30);

@@ -42,6 +42,31 @@ public class CrowdSceneTests
         Assert.Contains(batch.Renderers, r => r.Visible);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(200)]
+    public void The_whole_crowd_stands_in_the_picture_whatever_its_size(int count)
+    {
+        var world = new World();
+        SceneRegistry.Load(world, "crowd");
+        var generator = world.FindFirst<CrowdGenerator>()!;
+        // As a user sets it: the count slider, then Regenerate.
+        world.FindAll<Kelo.Engine.UI.SliderWidget>().Single(s => s.Transform.Parent?.SceneObject.Name == "Count").Value = count;
+        generator.Generate();
+
+        StepUntilBuilt(world, generator);
+
+        var camera = world.MainCamera!;
+        Assert.Equal(count, generator.Avatars.Count);
+        Assert.All(generator.Avatars, a =>
+        {
+            var p = camera.WorldToScreenPoint(a.Transform.Position, 1280, 720);
+            Assert.InRange(p.X, 0f, 1280f);
+            Assert.InRange(p.Y, 0f, 720f);
+            Assert.True(p.Z > 0f);
+        });
+    }
+
     [Fact]
     public void The_keyword_toggles_take_the_helmets_off_and_put_gloves_on()
     {
