@@ -6,8 +6,8 @@ using Kelo.Engine.UI;
 namespace Kelo.Scenes.Crowd;
 
 /// <summary>
-/// The crowd scene's widgets: count and seed sliders, the "Regenerate" button, one toggle per keyword (a change
-/// regenerates at once) and the progress bar.
+/// The crowd scene's widgets: count and seed sliders (the crowd follows once a slider stands still), the
+/// "Regenerate" button, one toggle per keyword (a change regenerates at once) and the progress bar.
 /// </summary>
 public static class CrowdPanel
 {
@@ -30,15 +30,22 @@ public static class CrowdPanel
         list.Spacing = 4f;
         list.Padding = 10f;
 
+        var settle = canvas.AddComponent<CrowdRegenerateOnSettle>();
+        settle.generator = generator;
         Text(world, panel, "Crowd", 22, 30);
         var count = Slider(world, panel, "Count", 20, 300, generator.crowdCount);
         count.ValueChanged.AddListener(v =>
         {
             generator.crowdCount = (int)v;
             generator.columns = CrowdScene.ColumnsFor(generator.crowdCount);
+            settle.Changed();
         });
         var seed = Slider(world, panel, "Seed", 0, 999, generator.seed);
-        seed.ValueChanged.AddListener(v => generator.seed = (int)v);
+        seed.ValueChanged.AddListener(v =>
+        {
+            generator.seed = (int)v;
+            settle.Changed();
+        });
         var button = Widget<ButtonWidget>(world, panel, "Regenerate", 30);
         button.Label = "Regenerate";
         button.Clicked.AddListener(generator.Generate);

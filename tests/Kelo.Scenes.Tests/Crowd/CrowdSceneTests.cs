@@ -42,6 +42,29 @@ public class CrowdSceneTests
         Assert.Contains(batch.Renderers, r => r.Visible);
     }
 
+    [Fact]
+    public void Moving_the_seed_slider_makes_the_new_crowd_once_the_slider_stands_still()
+    {
+        var (world, generator) = Crowd(12);
+        StepUntilBuilt(world, generator);
+        var first = generator.Avatars[0];
+        var seed = world.FindAll<Kelo.Engine.UI.SliderWidget>().Single(s => s.Transform.Parent?.SceneObject.Name == "Seed");
+
+        for (int i = 0; i < 10; i++)
+        {
+            seed.Value = 40 + i; // a drag: a new value every frame
+            world.Step(1 / 60f, new InputFrame());
+        }
+        Assert.Same(first, generator.Avatars[0]);
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f, new InputFrame()); // half a second still
+        StepUntilBuilt(world, generator);
+
+        Assert.Equal(49, generator.seed);
+        Assert.NotSame(first, generator.Avatars[0]);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(12, generator.Avatars.Count);
+    }
+
     [Theory]
     [InlineData(20)]
     [InlineData(200)]
