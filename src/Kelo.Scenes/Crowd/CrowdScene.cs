@@ -80,9 +80,9 @@ public static class CrowdScene
     }
 
     /// <summary>
-    /// Columns of the grid for a crowd size: deeper than wide (about four rows for three columns), so the
-    /// front row fits the camera's view (ten columns of 1.4 m at nine metres, walkers included) and a small crowd stands in the
-    /// middle of the picture instead of in a thin line whose ends leave the frame.
+    /// Columns of the grid for a crowd size: deeper than wide (about four rows for three columns) and at most ten,
+    /// the most that the front row, nine metres from the camera, fits in the picture with its walkers; a small
+    /// crowd then stands in the middle of the picture instead of in a thin line whose ends leave the frame.
     /// </summary>
     public static int ColumnsFor(int count) => Math.Clamp((int)MathF.Round(MathF.Sqrt(Math.Max(count, 1) * 0.75f)), 1, 10);
 
