@@ -6,13 +6,16 @@ using Kelo.Engine.UI;
 namespace Kelo.Scenes.Crowd;
 
 /// <summary>
-/// The crowd scene's widgets: count and seed sliders, the "Regenerate" button, one toggle per keyword (a change
-/// regenerates at once) and the progress bar.
+/// The crowd scene's widgets: count and seed sliders (the crowd follows once a slider stands still), the
+/// "Regenerate" button, one toggle per keyword (a change regenerates at once) and the progress bar.
 /// </summary>
 public static class CrowdPanel
 {
     /// <summary>Panel width in pixels.</summary>
     public const float Width = 280f;
+
+    /// <summary>Panel height in pixels: its seven rows and nothing more, so it hides no more of the plaza than it must.</summary>
+    public const float Height = 242f;
 
     /// <summary>Builds the canvas and binds the widgets to the generator; returns the canvas object.</summary>
     public static SceneObject Build(World world, CrowdGenerator generator)
@@ -20,18 +23,29 @@ public static class CrowdPanel
         var canvas = world.CreateObject("Crowd Canvas");
         canvas.AddComponent<Canvas>();
         var panel = world.CreateObject("Crowd Panel", canvas.Transform);
-        panel.AddComponent<RectLayout>().Place(10, 10, Width, 330);
+        panel.AddComponent<RectLayout>().Place(10, 10, Width, Height);
         panel.AddComponent<ImageWidget>();
         var list = panel.AddComponent<ScrollList>();
         list.RowHeight = 26f;
         list.Spacing = 4f;
         list.Padding = 10f;
 
+        var settle = canvas.AddComponent<CrowdRegenerateOnSettle>();
+        settle.generator = generator;
         Text(world, panel, "Crowd", 22, 30);
         var count = Slider(world, panel, "Count", 20, 300, generator.crowdCount);
-        count.ValueChanged.AddListener(v => generator.crowdCount = (int)v);
+        count.ValueChanged.AddListener(v =>
+        {
+            generator.crowdCount = (int)v;
+            generator.columns = CrowdScene.ColumnsFor(generator.crowdCount);
+            settle.Changed();
+        });
         var seed = Slider(world, panel, "Seed", 0, 999, generator.seed);
-        seed.ValueChanged.AddListener(v => generator.seed = (int)v);
+        seed.ValueChanged.AddListener(v =>
+        {
+            generator.seed = (int)v;
+            settle.Changed();
+        });
         var button = Widget<ButtonWidget>(world, panel, "Regenerate", 30);
         button.Label = "Regenerate";
         button.Clicked.AddListener(generator.Generate);

@@ -70,7 +70,7 @@ public static class CrowdScene
         generator.seed = EnvironmentInt("KELO_CROWD_SEED") ?? 1;
         foreach (var k in (Environment.GetEnvironmentVariable("KELO_CROWD_KEYWORDS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             generator.keywords.Add(k);
-        generator.columns = 16;
+        generator.columns = ColumnsFor(generator.crowdCount);
         generator.spacing = 1.4f;
         generator.avatarsPerFrame = 20;
         generator.levelDistances = LevelDistances;
@@ -78,6 +78,13 @@ public static class CrowdScene
         CrowdPanel.Build(world, generator);
         generatorObject.SetActive(true);
     }
+
+    /// <summary>
+    /// Columns of the grid for a crowd size: deeper than wide (about four rows for three columns) and at most ten,
+    /// the most that the front row, nine metres from the camera, fits in the picture with its walkers; a small
+    /// crowd then stands in the middle of the picture instead of in a thin line whose ends leave the frame.
+    /// </summary>
+    public static int ColumnsFor(int count) => Math.Clamp((int)MathF.Round(MathF.Sqrt(Math.Max(count, 1) * 0.75f)), 1, 10);
 
     /// <summary>Reads an integer environment variable (for pictures without a mouse); a bad value is warned about.</summary>
     static int? EnvironmentInt(string name)

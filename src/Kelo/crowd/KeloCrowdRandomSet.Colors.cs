@@ -68,11 +68,8 @@ public sealed partial class KeloCrowdRandomSet
             float strength = MathF.Max(MathF.Sqrt(r * r + g * g + b * b), 1f);
             float dr = 1.001f - r, dg = 1.001f - g, db = 1.001f - b;
             float len = MathF.Sqrt(dr * dr + dg * dg + db * db);
-            if (len > 0.00001f)
-            {
-                float k = strength / len;
-                (r, g, b) = (dr * k, dg * k, db * k);
-            }
+            // Normalise first, then scale: d * (strength / len) rounds differently and moves bytes that sit on a half.
+            if (len > 0.00001f) (r, g, b) = (dr / len * strength, dg / len * strength, db / len * strength);
             else (r, g, b) = (0f, 0f, 0f);
         }
         float alpha = c.A * d.minRGB.A;

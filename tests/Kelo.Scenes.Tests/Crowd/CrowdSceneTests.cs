@@ -43,6 +43,54 @@ public class CrowdSceneTests
     }
 
     [Fact]
+    public void Moving_the_seed_slider_makes_the_new_crowd_once_the_slider_stands_still()
+    {
+        var (world, generator) = Crowd(12);
+        StepUntilBuilt(world, generator);
+        var first = generator.Avatars[0];
+        var seed = world.FindAll<Kelo.Engine.UI.SliderWidget>().Single(s => s.Transform.Parent?.SceneObject.Name == "Seed");
+
+        for (int i = 0; i < 10; i++)
+        {
+            seed.Value = 40 + i; // a drag: a new value every frame
+            world.Step(1 / 60f, new InputFrame());
+        }
+        Assert.Same(first, generator.Avatars[0]);
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f, new InputFrame()); // half a second still
+        StepUntilBuilt(world, generator);
+
+        Assert.Equal(49, generator.seed);
+        Assert.NotSame(first, generator.Avatars[0]);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(12, generator.Avatars.Count);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(200)]
+    public void The_whole_crowd_stands_in_the_picture_whatever_its_size(int count)
+    {
+        var world = new World();
+        SceneRegistry.Load(world, "crowd");
+        var generator = world.FindFirst<CrowdGenerator>()!;
+        // As a user sets it: the count slider, then Regenerate.
+        world.FindAll<Kelo.Engine.UI.SliderWidget>().Single(s => s.Transform.Parent?.SceneObject.Name == "Count").Value = count;
+        generator.Generate();
+
+        StepUntilBuilt(world, generator);
+
+        var camera = world.MainCamera!;
+        Assert.Equal(count, generator.Avatars.Count);
+        Assert.All(generator.Avatars, a =>
+        {
+            var p = camera.WorldToScreenPoint(a.Transform.Position, 1280, 720);
+            Assert.InRange(p.X, 0f, 1280f);
+            Assert.InRange(p.Y, 0f, 720f);
+            Assert.True(p.Z > 0f);
+        });
+    }
+
+    [Fact]
     public void The_keyword_toggles_take_the_helmets_off_and_put_gloves_on()
     {
         var (world, generator) = Crowd(32);

@@ -92,6 +92,8 @@ public class ColorRuleTests
     [InlineData(0f, 0f, 0f, 147, 147, 147)]
     [InlineData(0.5f, 0.5f, 0.5f, 147, 147, 147)]
     [InlineData(1f, 1f, 1f, 255, 255, 255)]
+    [InlineData(232 / 255f, 22 / 255f, 39 / 255f, 19, 186, 173)]   // green lands on 186.5 exactly: to the even 186
+    [InlineData(133 / 255f, 86 / 255f, 99 / 255f, 120, 166, 153)]  // green lands on 165.5 exactly: to the even 166
     public void The_inverse_channel_colour_is_the_opposite_hue_at_the_same_strength(float r, float g, float b, byte er, byte eg, byte eb)
     {
         var d = new CrowdOverlayData { colorChannelUse = ChannelUse.InverseColor, minRGB = new(0, 0, 0, 1) };
