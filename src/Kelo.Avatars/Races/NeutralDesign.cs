@@ -126,17 +126,7 @@ public sealed class NeutralDesign
             }
             else if (old != null)
                 Log.Warning($"Mesh '{mesh.Name}' has {old.Length} bind poses for a {BindPoses.Length}-bone skeleton; it keeps them.");
-            var copy = new Mesh
-            {
-                Name = mesh.Name,
-                Positions = mesh.Positions,
-                Normals = mesh.Normals,
-                Colors = mesh.Colors,
-                UVs = mesh.UVs,
-                Indices = mesh.Indices,
-                BoneWeights = mesh.BoneWeights,
-                BindPoses = bind ?? old,
-            };
+            var copy = mesh.WithBindPoses(bind ?? old);
             _rebound[mesh] = copy;
             return copy;
         }

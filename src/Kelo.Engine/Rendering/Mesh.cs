@@ -51,6 +51,22 @@ public sealed class Mesh
     /// <summary>Tells the host that the arrays changed.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// A new mesh sharing this one's vertex and index arrays (not copies) with other bind poses: the same geometry
+    /// bound to another skeleton's rest pose. Changing the shared arrays changes both meshes.
+    /// </summary>
+    public Mesh WithBindPoses(Matrix4x4[]? bindPoses) => new()
+    {
+        Name = Name,
+        Positions = Positions,
+        Normals = Normals,
+        Colors = Colors,
+        UVs = UVs,
+        Indices = Indices,
+        BoneWeights = BoneWeights,
+        BindPoses = bindPoses,
+    };
+
     /// <summary>The axis-aligned box around all positions.</summary>
     public (Vector3 Min, Vector3 Max) ComputeBounds()
     {

@@ -54,18 +54,7 @@ public sealed class BoundChainGarment
             bind[k] = Matrix4x4.Invert(world[k], out var inv) ? inv : Matrix4x4.Identity;
             bones[k] = new BoneDefinition(b.Name, b.Parent, local, Quaternion.Identity);
         }
-        var m = garment.Mesh;
-        var mesh = new Mesh
-        {
-            Name = m.Name,
-            Positions = m.Positions,
-            Normals = m.Normals,
-            Colors = m.Colors,
-            UVs = m.UVs,
-            Indices = m.Indices,
-            BoneWeights = m.BoneWeights,
-            BindPoses = bind,
-        };
+        var mesh = garment.Mesh.WithBindPoses(bind);
         return new BoundChainGarment(garment, bones, new BodyPiece(garment.Name, garment.ColorName, new[] { mesh }));
     }
 
