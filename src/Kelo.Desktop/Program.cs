@@ -1,4 +1,5 @@
-using Kelo.Desktop;
+using Kelo.App;
+
 using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
 using Kelo.Scenes;

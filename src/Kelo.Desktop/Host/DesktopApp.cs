@@ -1,3 +1,4 @@
+using Kelo.App;
 using System.Diagnostics;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Core;

@@ -1,3 +1,4 @@
+using Kelo.App;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Input;
 using Kelo.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Kelo.App;
 using System.Diagnostics;
 using Kelo.Engine.Input;
 using Kelo.Scenes;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Math;
 
-namespace Kelo.Scenes.Tests.Desktop;
+namespace Kelo.Desktop.Tests;
 
 public class RaylibSpaceTests
 {

@@ -1,11 +1,13 @@
+using Kelo.Scenes.Tests.Samples;
+using Kelo.App;
 using System.Numerics;
 using System.Text.Json;
 using Kelo.Avatar;
-using Kelo.Desktop;
-using Kelo.Engine.Scene;
-using Kelo.Scenes.Tests.Samples;
 
-namespace Kelo.Scenes.Tests.Desktop;
+using Kelo.Engine.Scene;
+
+
+namespace Kelo.App.Tests;
 
 public sealed class SavesAvatarOptionsTests : IDisposable
 {

@@ -8,7 +8,7 @@ using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;
 
-namespace Kelo.Scenes.Tests.Desktop;
+namespace Kelo.Desktop.Tests;
 
 public class EngineSideTests
 {

@@ -1,6 +1,6 @@
 using Kelo.Desktop.Host;
 
-namespace Kelo.Scenes.Tests.Desktop;
+namespace Kelo.Desktop.Tests;
 
 public class StartScreenScrollTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Kelo.Desktop.Host;
+namespace Kelo.App;
 
 /// <summary>Frame time samples of a run (whole frame and engine side), with a median and a 95th percentile.</summary>
 public sealed class FrameTimes

@@ -1,8 +1,10 @@
+using Kelo.Scenes;
+using Kelo.App;
 using Kelo.Avatars.Components;
-using Kelo.Desktop.Host;
+
 using Kelo.Engine.Scene;
 
-namespace Kelo.Scenes.Tests.Desktop;
+namespace Kelo.App.Tests;
 
 public class SceneProbeTests
 {

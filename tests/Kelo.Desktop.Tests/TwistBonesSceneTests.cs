@@ -1,3 +1,4 @@
+using Kelo.Scenes.Tests;
 using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Skeletons;
@@ -9,7 +10,7 @@ using Kelo.Engine.UI;
 using Kelo.Scenes.Twist;
 using Kelo.Testing;
 
-namespace Kelo.Scenes.Tests.Twist;
+namespace Kelo.Desktop.Tests;
 
 public class TwistBonesSceneTests
 {

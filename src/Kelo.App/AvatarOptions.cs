@@ -10,7 +10,7 @@ using Kelo.Avatars.Races;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 
-namespace Kelo.Desktop;
+namespace Kelo.App;
 
 /// <summary>
 /// The avatar options of the command line: <c>--avatar CODE</c> puts an avatar code on the scene's first avatar

@@ -2,7 +2,7 @@ using Kelo.Avatars.Components;
 using Kelo.Engine.Scene;
 using Kelo.Scenes;
 
-namespace Kelo.Desktop.Host;
+namespace Kelo.App;
 
 /// <summary>
 /// Answers questions about a scene by building it into a world of its own without running a frame: the build

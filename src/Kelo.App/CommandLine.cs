@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kelo.Desktop;
+namespace Kelo.App;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class Options

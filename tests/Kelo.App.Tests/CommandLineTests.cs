@@ -1,6 +1,7 @@
-using Kelo.Desktop;
+using Kelo.App;
 
-namespace Kelo.Scenes.Tests.Desktop;
+
+namespace Kelo.App.Tests;
 
 public class CommandLineTests
 {

@@ -1,6 +1,6 @@
 using Kelo.Desktop.Rendering;
 
-namespace Kelo.Scenes.Tests.Desktop;
+namespace Kelo.Desktop.Tests;
 
 public class MeshSplitterTests
 {
