@@ -125,11 +125,6 @@ public class ContextAndContentTests
     }
 }
 
-/// <summary>The current context is process-wide, so this runs alone, after the parallel tests.</summary>
-[CollectionDefinition("Current context", DisableParallelization = true)]
-public class CurrentContextCollection { }
-
-[Collection("Current context")]
 public class CurrentContextTests
 {
     [Fact]
@@ -138,9 +133,9 @@ public class CurrentContextTests
         var world = new World();
         var a = world.CreateObject("A").AddComponent<LibraryContext>();
         world.Step(1 / 60f);
-        Assert.Same(a, AvatarContextBase.Current);
+        Assert.Same(a, AvatarContextBase.CurrentIn(world));
         var b = world.CreateObject("B").AddComponent<LibraryContext>();
         world.Step(1 / 60f);
-        Assert.Same(b, AvatarContextBase.Current);
+        Assert.Same(b, AvatarContextBase.CurrentIn(world));
     }
 }

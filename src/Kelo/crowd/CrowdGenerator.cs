@@ -122,8 +122,8 @@ public sealed class CrowdGenerator : Behaviour
         int index = _avatars.Count + _skipped;
         var world = RequireWorld();
         _root ??= world.CreateObject("Crowd", Transform);
-        var lookup = context ?? AvatarContextBase.Current;
-        var libraries = lookup as LibraryContext ?? (_ownLibraries ??= new LibraryContext());
+        var lookup = context ?? AvatarContextBase.CurrentIn(world);
+        var libraries = lookup as LibraryContext ?? (_ownLibraries ??= new LibraryContext(AvatarServices.Of(world).Index));
 
         var obj = world.CreateObject($"Crowd Avatar {index:000}", _root.Transform);
         int column = index % Math.Max(1, columns), row = index / Math.Max(1, columns);
