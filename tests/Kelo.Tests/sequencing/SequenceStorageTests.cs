@@ -40,5 +40,7 @@ public class SequenceStorageTests
         Assert.Equal(new[] { "ShirtA", "Boots" }, w.recipesToAdd!.Select(r => r.name));
         Assert.Equal(WardrobeOptions.ClearSlots, w.wardrobeOption);
         Assert.DoesNotContain("isAdded", json);
+        // Without a world there is nothing to find the recipes in: the plain reader refuses rather than drop them.
+        Assert.Throws<NotSupportedException>(() => SequenceJson.Deserialize(json));
     }
 }
