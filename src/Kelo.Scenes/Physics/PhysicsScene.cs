@@ -106,7 +106,7 @@ public static class PhysicsScene
         _ => (new Vector3(4.0f, 1.55f, 3.8f), new Vector3(0.8f, 0.95f, -0.2f)),
     };
 
-    // Names a layer unless some layer already has the name (the table is engine-wide and outlives the scene).
+    // Names a layer unless some layer already has the name (the table is the world's and outlives the scene).
     static void NameLayer(PhysicsLayers layers, string name, int preferred)
     {
         if (layers.IndexOf(name) >= 0) return;

@@ -17,8 +17,8 @@ namespace Kelo.Crowd;
 /// <para>
 /// Context: slots and overlays are made through a library-based context. When the context in use (this
 /// generator's <see cref="context"/>, else the current one) is not of that kind, as with the global context,
-/// the generator uses a library context of its own over the process-wide asset index, which is the index the
-/// global context answers from, so every scene reaches the same slots and overlays.
+/// the generator uses a library context of its own over its world's asset index, which is the index the
+/// global context answers from, so every scene of that world reaches the same slots and overlays.
 /// </para>
 /// </summary>
 public sealed class CrowdGenerator : Behaviour
