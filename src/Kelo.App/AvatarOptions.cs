@@ -61,9 +61,8 @@ public sealed class AvatarOptions : IWorldSystem
                 error = $"--avatar: {e.Message}";
                 return null;
             }
-            KeloContent.EnsureRegistered();
             var race = definition.Value.RaceName;
-            if (string.IsNullOrWhiteSpace(race) || AssetIndex.Instance.Get<RaceData>(AssetKind.Race, race) == null)
+            if (string.IsNullOrWhiteSpace(race) || KeloContent.Shared.Get<RaceData>(AssetKind.Race, race) == null)
             {
                 error = string.IsNullOrWhiteSpace(race)
                     ? "--avatar: the code names no race."

@@ -1,4 +1,5 @@
 using Kelo.App;
+using Kelo.Avatars.Bodies;
 
 using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
@@ -20,6 +21,9 @@ if (options.Help)
     Console.WriteLine(CommandLine.HelpText);
     return 0;
 }
+// The only place the user's folders are worked out; everything below is handed them.
+var folders = UserFolders.FromEnvironment();
+BodyLibrary.CacheDirectory = folders.BodyCache;
 if (options.ListScenes)
 {
     foreach (var s in SceneRegistry.All)
@@ -62,5 +66,5 @@ if (avatarError != null)
 }
 
 Log.EchoToStandardError = true;
-int exitCode = options.Headless ? HeadlessRunner.Run(options) : new DesktopApp(options).Run();
+int exitCode = options.Headless ? HeadlessRunner.Run(options, folders) : new DesktopApp(options, folders).Run();
 return AvatarOptions.Active?.Finish(exitCode) ?? exitCode;

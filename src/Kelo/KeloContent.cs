@@ -15,20 +15,29 @@ namespace Kelo;
 /// </summary>
 public static class KeloContent
 {
-    static readonly object Gate = new();
-    static bool _registered;
-
-    /// <summary>Registers the default content in the process-wide index and adds the converters, once.</summary>
-    public static void EnsureRegistered()
+    static readonly Lazy<AssetIndex> SharedIndex = new(() =>
     {
-        lock (Gate)
-        {
-            if (_registered) return;
-            DefaultContent.EnsureRegistered();
-            AddConverters(AssetIndex.Instance);
-            QevTwistSlots.AddTo(AssetIndex.Instance);
-            _registered = true;
-        }
+        var index = new AssetIndex();
+        Register(index);
+        return index.Freeze();
+    });
+
+    /// <summary>
+    /// The app's content as one frozen index, built on first use and shared by every world. Its races keep what
+    /// they derive at their first build (the neutral design, re-bound meshes), so a second world, or a second
+    /// scene, starts without paying for it again.
+    /// </summary>
+    public static AssetIndex Shared => SharedIndex.Value;
+
+    /// <summary>
+    /// Puts the app's content under a world's asset index (<see cref="AssetIndex.Shared"/>), unless it is there;
+    /// what the world's scenes add stays in the world's own index, on top.
+    /// </summary>
+    public static void EnsureRegistered(Engine.Scene.World world)
+    {
+        var index = AvatarServices.Of(world).Index;
+        var shared = Shared;
+        if (index.Shared != shared) index.Shared = shared;
     }
 
     /// <summary>Registers the default content in an index, adds the converters to its human races and the twist slots to its qev races.</summary>

@@ -37,7 +37,7 @@ public class ContextAndContentTests
     [Fact]
     public async Task The_index_stays_whole_when_one_thread_adds_while_others_read()
     {
-        // Scenes share the process-wide index across threads: a crowd adds its garments while another scene reads.
+        // A scene may be built on a worker while the world's frame reads its index.
         var ix = new AssetIndex();
         var writer = Task.Run(() =>
         {
@@ -55,6 +55,34 @@ public class ContextAndContentTests
         await Task.WhenAll([writer, .. readers]);
         Assert.Equal(4000, ix.GetAll<SlotAsset>(AssetKind.SlotAsset).Count);
         Assert.NotNull(ix.Get<SlotAsset>(AssetKind.SlotAsset, "Slot3999"));
+    }
+
+    [Fact]
+    public void A_world_index_stands_on_a_frozen_shared_one_and_its_own_entries_hide_the_shared_ones()
+    {
+        var shared = new AssetIndex();
+        var sharedBoots = new WardrobeRecipe("Boots", "Feet", "Man");
+        shared.AddAsset(AssetKind.Race, "Man", "", new RaceData("Man"));
+        shared.AddAsset(AssetKind.WardrobeRecipe, "Boots", "", sharedBoots);
+        shared.AddAsset(AssetKind.WardrobeRecipe, "Shirt", "", new WardrobeRecipe("Shirt", "Chest", "Man"));
+        var world = new AssetIndex();
+        Assert.Throws<ArgumentException>(() => world.Shared = shared); // only a frozen index is shared
+        world.Shared = shared.Freeze();
+        Assert.Throws<NotSupportedException>(() => shared.AddAsset(AssetKind.WardrobeRecipe, "Hat", "", new WardrobeRecipe("Hat", "Helmet", "Man")));
+
+        var ownBoots = new WardrobeRecipe("Boots", "Feet", "Man");
+        world.AddAsset(AssetKind.WardrobeRecipe, "Boots", "", ownBoots);
+        world.AddAsset(AssetKind.WardrobeRecipe, "Hat", "", new WardrobeRecipe("Hat", "Helmet", "Man"));
+
+        Assert.Same(ownBoots, world.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, "Boots"));
+        Assert.Same(ownBoots, world.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, BoneHash.Of("Boots")));
+        Assert.Same(sharedBoots, shared.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, "Boots"));
+        Assert.True(world.Has(AssetKind.Race, BoneHash.Of("Man")));
+        Assert.Equal(new[] { "Shirt", "Boots", "Hat" }, world.GetAll<WardrobeRecipe>(AssetKind.WardrobeRecipe).Select(r => r.name));
+        // The race of the shared index wears what either index holds; the shared index never sees the world's.
+        Assert.Same(ownBoots, world.GetRecipesForRaceSlot("Man", "Feet").Single());
+        Assert.Equal(new[] { "Hat" }, world.GetRecipeNamesForRaceSlot("Man", "Helmet"));
+        Assert.Empty(shared.GetRecipeNamesForRaceSlot("Man", "Helmet"));
     }
 
     [Fact]
@@ -125,11 +153,6 @@ public class ContextAndContentTests
     }
 }
 
-/// <summary>The current context is process-wide, so this runs alone, after the parallel tests.</summary>
-[CollectionDefinition("Current context", DisableParallelization = true)]
-public class CurrentContextCollection { }
-
-[Collection("Current context")]
 public class CurrentContextTests
 {
     [Fact]
@@ -138,9 +161,9 @@ public class CurrentContextTests
         var world = new World();
         var a = world.CreateObject("A").AddComponent<LibraryContext>();
         world.Step(1 / 60f);
-        Assert.Same(a, AvatarContextBase.Current);
+        Assert.Same(a, AvatarContextBase.CurrentIn(world));
         var b = world.CreateObject("B").AddComponent<LibraryContext>();
         world.Step(1 / 60f);
-        Assert.Same(b, AvatarContextBase.Current);
+        Assert.Same(b, AvatarContextBase.CurrentIn(world));
     }
 }

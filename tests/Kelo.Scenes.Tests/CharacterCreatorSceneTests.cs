@@ -11,7 +11,6 @@ using Kelo.Scenes.Creator;
 namespace Kelo.Scenes.Tests;
 
 /// <summary>The real creator scene, with the generated bodies (cached on disk after the first run).</summary>
-[Collection("Current avatar context")]
 public class CharacterCreatorSceneTests
 {
     static World Creator()
@@ -26,8 +25,7 @@ public class CharacterCreatorSceneTests
     public void The_scene_has_the_global_context_an_avatar_of_the_male_race_and_the_panel_bound_to_the_creator()
     {
         var world = Creator();
-        Assert.IsType<KeloGlobalContext>(AvatarContextBase.Current);
-        Assert.NotNull(world.FindFirst<KeloGlobalContext>()); // which world's context is current depends on other scene tests running alongside
+        Assert.Same(world.FindFirst<KeloGlobalContext>(), AvatarContextBase.CurrentIn(world));
         var avatar = world.FindFirst<AvatarComponent>()!;
         Assert.Equal(CharacterCreator.MaleRace, avatar.ActiveRaceName);
         Assert.True(avatar.RendererCount >= 1);

@@ -11,7 +11,6 @@ using Kelo.Scenes.DressUp;
 namespace Kelo.Scenes.Tests;
 
 /// <summary>The real dress-up scene, with the generated bodies (cached on disk after the first run).</summary>
-[Collection("Current avatar context")]
 public class DressUpSceneTests
 {
     sealed class Scene

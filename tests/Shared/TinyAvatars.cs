@@ -59,8 +59,8 @@ static class TinyAvatars
     }
 
     /// <summary>
-    /// A context on <paramref name="index"/> kept out of any world: a context that starts becomes the process's
-    /// current one, which tests running alongside (and the scenes) rely on, so avatars are given this one by hand.
+    /// A context on <paramref name="index"/> kept out of any world, so it never becomes a world's current one:
+    /// avatars are given it by hand.
     /// </summary>
     public static LibraryContext DetachedContext(AssetIndex index)
     {

@@ -32,8 +32,8 @@ public class SliderRebuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        KeloContent.EnsureRegistered();
         _world = new World();
+        KeloContent.EnsureRegistered(_world);
         _world.CreateObject("Context").AddComponent<KeloGlobalContext>();
         _avatar = _world.CreateObject("Avatar").AddComponent<AvatarComponent>();
         _avatar.RacePreset = CharacterCreator.MaleRace;

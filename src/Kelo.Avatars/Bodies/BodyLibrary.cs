@@ -4,18 +4,50 @@ using Kelo.Avatars.Bodies.Cache;
 namespace Kelo.Avatars.Bodies;
 
 /// <summary>
-/// The generated bodies, skeletons and garments, made in code once per process and cached on disk
-/// ($XDG_CACHE_HOME/kelo/bodies or ~/.cache/kelo/bodies), so a second start-up only reads them.
+/// The generated bodies, skeletons and garments, made in code once per process. They are derived data that
+/// never change once made, which is why every world shares them. When the app gives a
+/// <see cref="CacheDirectory"/> they are also cached on disk there, so a second start-up only reads them;
+/// without one (tests, tools) nothing is written anywhere.
 /// </summary>
 public static class BodyLibrary
 {
+    static readonly Lock Gate = new();
+    static string? _cacheDirectory;
+    static bool _used;
+
     static readonly Lazy<BodyModel>[] Bodies = Enum.GetValues<BodyKind>()
-        .Select(k => new Lazy<BodyModel>(() => BodyStore.LoadBody(k, CacheDirectory).Model, LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+        .Select(k => new Lazy<BodyModel>(() => BodyStore.LoadBody(k, UseCache()).Model, LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
     static readonly ConcurrentDictionary<(BodyKind, ClothingStyle), Lazy<BodyPiece>> Garments = new();
 
-    /// <summary>Where generated meshes are cached; null turns the disk cache off. Set it before the first use.</summary>
-    public static string? CacheDirectory { get; set; } = MeshSetFile.DefaultDirectory();
+    /// <summary>
+    /// Where generated meshes are cached, or null (the default) for no disk cache. It is the app's configuration,
+    /// set once at start before the first body or garment is made: a change after that throws
+    /// <see cref="InvalidOperationException"/>, since what was made already came from (and went to) the old folder.
+    /// </summary>
+    public static string? CacheDirectory
+    {
+        get { lock (Gate) return _cacheDirectory; }
+        set
+        {
+            lock (Gate)
+            {
+                if (_used && value != _cacheDirectory)
+                    throw new InvalidOperationException("The body cache folder is set once, before the first body is made.");
+                _cacheDirectory = value;
+            }
+        }
+    }
+
+    // The folder of a load; from the first one on the folder is fixed.
+    static string? UseCache()
+    {
+        lock (Gate)
+        {
+            _used = true;
+            return _cacheDirectory;
+        }
+    }
 
     /// <summary>The skeleton template of a body kind.</summary>
     public static SkeletonDefinition Skeleton(BodyKind kind) => BodyKindInfo.Of(kind).Skeleton;
@@ -29,7 +61,7 @@ public static class BodyLibrary
     /// </summary>
     public static void Preload(params BodyKind[] kinds)
     {
-        var dir = CacheDirectory;
+        var dir = UseCache();
         if (dir != null && Array.TrueForAll(kinds, k => File.Exists(BodyStore.BodyPath(dir, k))))
             foreach (var k in kinds) _ = Body(k);
         else
@@ -46,6 +78,6 @@ public static class BodyLibrary
         if (style.Type is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing type {style.Type} is not 1 to 3.");
         if (style.Variant is not ('a' or 'b')) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing variant '{style.Variant}' is not 'a' or 'b'.");
         return Garments.GetOrAdd((kind, style), key => new Lazy<BodyPiece>(
-            () => BodyStore.LoadClothing(key.Item1, key.Item2, CacheDirectory).Piece, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+            () => BodyStore.LoadClothing(key.Item1, key.Item2, UseCache()).Piece, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 }

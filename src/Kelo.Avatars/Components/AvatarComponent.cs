@@ -42,12 +42,11 @@ public sealed partial class AvatarComponent : Behaviour
     AvatarData? _dataField;
     AvatarBuildSystem? _system;
     Dictionary<string, DnaSetter> _setters = new(StringComparer.Ordinal);
-    static LibraryContext? _fallbackContext;
 
     /// <summary>The race to build with at the first build, by name (ignored once a race is active).</summary>
     public string? RacePreset;
 
-    /// <summary>The context used for look-ups; null uses the current context (or the process-wide index).</summary>
+    /// <summary>The context used for look-ups; null uses the one current in the avatar's world (or the world's index).</summary>
     public AvatarContextBase? Context;
 
     /// <summary>DNA values given at the first build, on top of the race's defaults.</summary>
@@ -89,14 +88,15 @@ public sealed partial class AvatarComponent : Behaviour
     /// <summary>The avatar's DNA sets (empty before a race is set).</summary>
     public IReadOnlyList<DnaSet> DnaSets => Data.recipe.DnaSets;
 
-    /// <summary>The context look-ups go through: <see cref="Context"/>, else the current one, else one over the default content.</summary>
-    public AvatarContextBase LookupContext => Context ?? AvatarContextBase.Current ?? (_fallbackContext ??= MakeFallbackContext());
+    /// <summary>
+    /// The context look-ups go through: <see cref="Context"/>, else the one current in the avatar's world, else
+    /// one over the world's index (with the default content under it). An avatar in no world and without a
+    /// context of its own throws <see cref="EngineUsageException"/>.
+    /// </summary>
+    public AvatarContextBase LookupContext => Context ?? WorldContext(RequireWorld());
 
-    static LibraryContext MakeFallbackContext()
-    {
-        Content.DefaultContent.EnsureRegistered();
-        return new LibraryContext();
-    }
+    static AvatarContextBase WorldContext(World world) =>
+        AvatarContextBase.CurrentIn(world) ?? AvatarServices.Of(world).Fallback;
 
     // The avatar data sits beside the component; made on first need, so a template can be set up before it wakes.
     AvatarData Data => _dataField ??= MakeData();

@@ -31,19 +31,18 @@ public static class DefaultContent
     /// <summary>The name of the idle-and-walk animator controller.</summary>
     public const string LocomotionController = "Locomotion";
 
-    static readonly object Gate = new();
-    static bool _instanceRegistered;
-
-    /// <summary>Registers the default content in the process-wide index, once.</summary>
-    public static void EnsureRegistered()
+    static readonly Lazy<AssetIndex> SharedIndex = new(() =>
     {
-        lock (Gate)
-        {
-            if (_instanceRegistered) return;
-            Register(AssetIndex.Instance);
-            _instanceRegistered = true;
-        }
-    }
+        var index = new AssetIndex();
+        Register(index);
+        return index.Freeze();
+    });
+
+    /// <summary>
+    /// The default content as one frozen index, built on first use and shared by every world that stands on it
+    /// (see <see cref="AssetIndex.Shared"/>). Read-only, so no world's additions reach another.
+    /// </summary>
+    public static AssetIndex Shared => SharedIndex.Value;
 
     /// <summary>Adds every default asset to an index (assets of the same names are replaced).</summary>
     public static void Register(AssetIndex index)

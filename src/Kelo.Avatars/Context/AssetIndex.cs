@@ -31,25 +31,64 @@ public sealed record AssetEntry(AssetKind Kind, string Name, int NameHash, strin
 
 /// <summary>
 /// Every avatar asset by kind and name (and name hash), plus the recipe tables by race and wardrobe slot.
-/// There is one process-wide <see cref="Instance"/>, which the default content fills; tests and tools may make
-/// their own. Adding an entry drops the cached recipe tables, which are rebuilt on the next query.
-/// Every call takes one lock: scenes built on different threads (a crowd registering its garments while another
-/// scene looks up races) share the process-wide index, and a torn dictionary would corrupt it for good.
+/// <para>
+/// Each world has an index of its own (<see cref="AvatarServices.Index"/>). An index may stand on a read-only
+/// <see cref="Shared"/> index (the app's default content, built once per process): look-ups try this index first
+/// and then the shared one, so what a scene adds at run time stays in its world, and an entry added here hides a
+/// shared one of the same kind and name. <see cref="Freeze"/> makes an index read-only, which is what lets many
+/// worlds share it.
+/// </para>
+/// Adding an entry drops the cached recipe tables, which are rebuilt on the next query. Every call takes one
+/// lock: a scene may be built on a worker thread while the world's frame reads the index.
 /// </summary>
 public sealed class AssetIndex
 {
     readonly Lock _gate = new();
     readonly Dictionary<AssetKind, KindTable> _kinds = new();
     Dictionary<string, Dictionary<string, List<TextRecipe>>>? _recipesByRace;
+    AssetIndex? _shared;
+    volatile bool _frozen;
 
-    /// <summary>The process-wide index.</summary>
-    public static AssetIndex Instance { get; } = new();
+    /// <summary>Whether the index is read-only (see <see cref="Freeze"/>).</summary>
+    public bool IsFrozen => _frozen;
+
+    /// <summary>
+    /// The read-only index under this one, or null. Setting it (to a frozen index, or null) changes what every
+    /// later look-up finds; entries of this index are kept.
+    /// </summary>
+    public AssetIndex? Shared
+    {
+        get { lock (_gate) return _shared; }
+        set
+        {
+            if (value != null && !value.IsFrozen) throw new ArgumentException("Only a frozen index can be shared under another.", nameof(value));
+            if (value == this) throw new ArgumentException("An index cannot stand on itself.", nameof(value));
+            if (_frozen) throw new NotSupportedException("The index is frozen.");
+            lock (_gate)
+            {
+                _shared = value;
+                _recipesByRace = null;
+            }
+        }
+    }
+
+    /// <summary>Makes the index read-only for good: adding to it throws from then on. Returns the index.</summary>
+    public AssetIndex Freeze()
+    {
+        lock (_gate)
+        {
+            RecipeTables();
+            _frozen = true;
+        }
+        return this;
+    }
 
     /// <summary>Adds (or replaces) an asset under a kind and name; <paramref name="skipBundleCheck"/> is kept for callers that pass it and changes nothing.</summary>
     public void AddAsset(AssetKind kind, string name, string path, object asset, bool skipBundleCheck = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(asset);
+        if (_frozen) throw new NotSupportedException($"The index is frozen (shared by every world); add '{name}' to a world's own index instead.");
         var entry = new AssetEntry(kind, name, BoneHash.Of(name), path ?? "", asset);
         lock (_gate)
         {
@@ -66,38 +105,61 @@ public sealed class AssetIndex
     public T? Get<T>(AssetKind kind, string name) where T : class => GetEntry(kind, name)?.Asset as T;
 
     /// <summary>The asset of a kind by name hash, or null.</summary>
-    public T? Get<T>(AssetKind kind, int nameHash) where T : class
-    {
-        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByHash.TryGetValue(nameHash, out var e) ? e.Asset as T : null;
-    }
+    public T? Get<T>(AssetKind kind, int nameHash) where T : class => GetEntry(kind, nameHash)?.Asset as T;
 
     /// <summary>The entry of a kind by name, or null.</summary>
     public AssetEntry? GetEntry(AssetKind kind, string name)
     {
-        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByName.TryGetValue(name, out var e) ? e : null;
+        AssetIndex? shared;
+        lock (_gate)
+        {
+            if (_kinds.TryGetValue(kind, out var t) && t.ByName.TryGetValue(name, out var e)) return e;
+            shared = _shared;
+        }
+        return shared?.GetEntry(kind, name);
+    }
+
+    AssetEntry? GetEntry(AssetKind kind, int nameHash)
+    {
+        AssetIndex? shared;
+        lock (_gate)
+        {
+            if (_kinds.TryGetValue(kind, out var t) && t.ByHash.TryGetValue(nameHash, out var e)) return e;
+            shared = _shared;
+        }
+        return shared?.GetEntry(kind, nameHash);
     }
 
     /// <summary>Whether an asset of a kind has this name.</summary>
-    public bool Has(AssetKind kind, string name)
-    {
-        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByName.ContainsKey(name);
-    }
+    public bool Has(AssetKind kind, string name) => GetEntry(kind, name) != null;
 
     /// <summary>Whether an asset of a kind has this name hash.</summary>
-    public bool Has(AssetKind kind, int nameHash)
-    {
-        lock (_gate) return _kinds.TryGetValue(kind, out var t) && t.ByHash.ContainsKey(nameHash);
-    }
+    public bool Has(AssetKind kind, int nameHash) => GetEntry(kind, nameHash) != null;
 
-    /// <summary>Every asset of a kind, in the order they were added, as a new list.</summary>
+    /// <summary>
+    /// Every asset of a kind as a new list: the shared index's first (less those this index hides), then this
+    /// index's, each in the order they were added.
+    /// </summary>
     public List<T> GetAll<T>(AssetKind kind) where T : class
     {
         var list = new List<T>();
         lock (_gate)
-            if (_kinds.TryGetValue(kind, out var t))
-                foreach (var e in t.Ordered)
+        {
+            _kinds.TryGetValue(kind, out var own);
+            if (_shared != null)
+                foreach (var e in _shared.Entries(kind))
+                    if (e.Asset is T a && (own == null || !own.ByName.ContainsKey(e.Name))) list.Add(a);
+            if (own != null)
+                foreach (var e in own.Ordered)
                     if (e.Asset is T a) list.Add(a);
+        }
         return list;
+    }
+
+    // A frozen index's entries never change, so the overlay can walk them without its lock.
+    List<AssetEntry> Entries(AssetKind kind)
+    {
+        lock (_gate) return _kinds.TryGetValue(kind, out var t) ? t.Ordered : new List<AssetEntry>();
     }
 
     /// <summary>The wardrobe recipes (and, under "WardrobeCollection", the collections) a race may wear, by wardrobe slot.</summary>
@@ -120,11 +182,12 @@ public sealed class AssetIndex
     public List<string> GetRecipeNamesForRaceSlot(string raceName, string slot) =>
         GetRecipesForRaceSlot(raceName, slot).Select(r => r.name).ToList();
 
-    /// <summary>Recomputes every table from the entries (hashes and the recipe tables).</summary>
+    /// <summary>Recomputes every table of this index from its entries (hashes and the recipe tables).</summary>
     public void Rebuild()
     {
         lock (_gate)
         {
+            if (_frozen) return;
             foreach (var t in _kinds.Values)
             {
                 t.ByHash.Clear();

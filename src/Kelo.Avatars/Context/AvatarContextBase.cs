@@ -8,23 +8,21 @@ namespace Kelo.Avatars.Context;
 
 /// <summary>
 /// The object the avatar layer asks for every race, slot, overlay, DNA asset, animator controller and recipe.
-/// One context is current for the process: the last one to start makes itself current, and nothing clears it
-/// (a destroyed context stays current until another starts). An avatar component may also be given a context
-/// of its own, which wins over the current one.
+/// One context is current in each world: the last one of that world to start makes itself current there, and
+/// nothing clears it (a destroyed context stays current until another starts in the same world). Contexts of
+/// other worlds are never seen. An avatar component may also be given a context of its own, which wins over the
+/// current one.
 /// </summary>
 public abstract class AvatarContextBase : Behaviour
 {
-    static AvatarContextBase? _current;
+    /// <summary>The context current in a world, or null before any has started there.</summary>
+    public static AvatarContextBase? CurrentIn(World world) => AvatarServices.Of(world).Current;
 
-    /// <summary>The current context, or null before any has started.</summary>
-    public static AvatarContextBase? Current
-    {
-        get => _current;
-        set => _current = value;
-    }
+    /// <summary>Makes this context the current one of its world (which it must be in).</summary>
+    public void MakeCurrent() => AvatarServices.Of(RequireWorld()).Current = this;
 
-    /// <summary>Makes this context current when it starts.</summary>
-    protected override void Start() => Current = this;
+    /// <summary>Makes this context current in its world when it starts.</summary>
+    protected override void Start() => MakeCurrent();
 
     /// <summary>Rebuilds the context's tables.</summary>
     public abstract void ValidateDictionaries();

@@ -6,8 +6,8 @@ namespace Kelo.Avatars.Context;
 /// <summary>Makes slot instances from the slot assets of an index.</summary>
 public sealed class SlotLibrary
 {
-    /// <summary>Creates a library over an index (the process-wide one by default).</summary>
-    public SlotLibrary(AssetIndex? index = null) => Index = index ?? AssetIndex.Instance;
+    /// <summary>Creates a library over an index.</summary>
+    public SlotLibrary(AssetIndex index) => Index = index ?? throw new ArgumentNullException(nameof(index));
 
     /// <summary>The index the slots come from.</summary>
     public AssetIndex Index { get; set; }
@@ -35,8 +35,8 @@ public sealed class SlotLibrary
 /// <summary>Makes overlay instances from the overlay assets of an index.</summary>
 public sealed class OverlayLibrary
 {
-    /// <summary>Creates a library over an index (the process-wide one by default).</summary>
-    public OverlayLibrary(AssetIndex? index = null) => Index = index ?? AssetIndex.Instance;
+    /// <summary>Creates a library over an index.</summary>
+    public OverlayLibrary(AssetIndex index) => Index = index ?? throw new ArgumentNullException(nameof(index));
 
     /// <summary>The index the overlays come from.</summary>
     public AssetIndex Index { get; set; }

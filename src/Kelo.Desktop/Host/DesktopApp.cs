@@ -1,4 +1,5 @@
 using Kelo.App;
+using Kelo.Customisation;
 using System.Diagnostics;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Core;
@@ -11,7 +12,7 @@ namespace Kelo.Desktop.Host;
 /// The window: opens it, runs the frames (engine side, then drawing), switches between the start screen and the
 /// scenes, and handles the host's keys (Escape, F2, F3, F12). Returns the process exit code.
 /// </summary>
-public sealed class DesktopApp(Options options)
+public sealed class DesktopApp(Options options, UserFolders? folders = null)
 {
     /// <summary>The one line written when there is no display.</summary>
     public const string NoDisplayMessage =
@@ -38,13 +39,8 @@ public sealed class DesktopApp(Options options)
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        Clipboard.Provider = new RaylibClipboard();
         try { return Loop(frames); }
-        finally
-        {
-            Clipboard.Provider = new MemoryClipboard();
-            Raylib.CloseWindow();
-        }
+        finally { Raylib.CloseWindow(); }
     }
 
     int Loop(int? frames)
@@ -55,7 +51,9 @@ public sealed class DesktopApp(Options options)
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
         var input = new InputBridge();
-        var engine = new EngineSide(input, options.GpuSkinning);
+        var engine = new EngineSide(input, options.GpuSkinning, folders == null ? null : new AvatarSaves(folders.Saves));
+        // The window's clipboard lives as long as the window; the world goes with the loop.
+        engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;
         var start = new StartScreen(text);
         var overlays = new Overlays(text);

@@ -1,4 +1,5 @@
 using Kelo.App;
+using Kelo.Customisation;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Input;
 using Kelo.Engine.Rendering;
@@ -14,10 +15,14 @@ namespace Kelo.Desktop.Host;
 /// </summary>
 public sealed class EngineSide
 {
-    /// <summary>Creates the world (polling a source when given) and registers the skies every scene may load.</summary>
-    public EngineSide(IInputSource? input, bool gpuSkinning)
+    /// <summary>
+    /// Creates the world (polling a source when given) and registers the skies every scene may load; the world's
+    /// scenes save avatars into <paramref name="saves"/> (none: saving is off).
+    /// </summary>
+    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarSaves? saves = null)
     {
         World = new World(input);
+        if (saves != null) World.Services.Set(saves);
         GpuSkinning = gpuSkinning;
         Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };
         SkyLibrary.Register(World.Resources);

@@ -1,4 +1,5 @@
 using Kelo.App;
+using Kelo.Customisation;
 using System.Diagnostics;
 using Kelo.Engine.Input;
 using Kelo.Scenes;
@@ -9,9 +10,9 @@ namespace Kelo.Desktop.Host;
 public static class HeadlessRunner
 {
     /// <summary>Runs the frames; prints the timing report when benchmarking. Returns the exit code.</summary>
-    public static int Run(Options options)
+    public static int Run(Options options, UserFolders? folders = null)
     {
-        var engine = new EngineSide(null, options.GpuSkinning);
+        var engine = new EngineSide(null, options.GpuSkinning, folders == null ? null : new AvatarSaves(folders.Saves));
         engine.Open(options.Scene ?? SceneRegistry.DefaultSceneName);
         var input = new InputFrame { ScreenWidth = options.Width, ScreenHeight = options.Height };
         var times = new FrameTimes();

@@ -11,22 +11,23 @@ public interface IClipboardProvider
 }
 
 /// <summary>
-/// The process's clipboard for plain text. Without a window (tests, headless runs) it is a string in memory; the
-/// desktop host sets <see cref="Provider"/> to the window system's clipboard when it opens its window.
+/// A world's clipboard for plain text. Without a window (tests, headless runs) it is a string in memory, its own
+/// per world; the desktop host sets <see cref="Provider"/> of its world to the window system's clipboard while the
+/// window is open.
 /// </summary>
-public static class Clipboard
+public sealed class Clipboard
 {
-    static IClipboardProvider _provider = new MemoryClipboard();
+    IClipboardProvider _provider = new MemoryClipboard();
 
     /// <summary>The clipboard in use; setting null goes back to one in memory.</summary>
-    public static IClipboardProvider Provider
+    public IClipboardProvider Provider
     {
         get => _provider;
         set => _provider = value ?? new MemoryClipboard();
     }
 
     /// <summary>The clipboard's text ("" when it holds none, or when the provider fails).</summary>
-    public static string GetText()
+    public string GetText()
     {
         try { return _provider.GetText() ?? ""; }
         catch (Exception ex)
@@ -37,7 +38,7 @@ public static class Clipboard
     }
 
     /// <summary>Puts text on the clipboard; a provider failure is logged and the clipboard stays as it was.</summary>
-    public static void SetText(string text)
+    public void SetText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         try { _provider.SetText(text); }

@@ -13,3 +13,15 @@ public sealed class EngineUsageException : InvalidOperationException
     /// <summary>Creates the exception with its reason.</summary>
     public EngineUsageException(string message) : base(message) { }
 }
+
+/// <summary>A world was asked for a service that nobody gave it.</summary>
+public sealed class MissingServiceException : InvalidOperationException
+{
+    /// <summary>Creates the exception naming the service type.</summary>
+    public MissingServiceException(Type serviceType)
+        : base($"The world has no {serviceType.Name} service; the app (or the test) sets it with world.Services.Set before the scene uses it.") =>
+        ServiceType = serviceType;
+
+    /// <summary>The type that was asked for.</summary>
+    public Type ServiceType { get; }
+}

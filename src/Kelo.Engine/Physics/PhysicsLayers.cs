@@ -3,8 +3,7 @@ namespace Kelo.Engine.Physics;
 /// <summary>
 /// The 32 physics layers: a name per layer (layer 0 is "Default", the others start unnamed) and the collision
 /// matrix, which says for every pair of layers whether their colliders touch. Contacts and casts both read it.
-/// A world uses <see cref="Shared"/> unless given its own table, so a change made by one scene behaviour at
-/// start (the ragdoll layer fix, for one) holds engine-wide and across scene loads.
+/// Every world has a table of its own (<see cref="PhysicsWorld.Layers"/>).
 /// </summary>
 public sealed class PhysicsLayers
 {
@@ -13,9 +12,6 @@ public sealed class PhysicsLayers
 
     /// <summary>A layer mask with every layer in it.</summary>
     public const int AllLayers = ~0;
-
-    /// <summary>The table every world uses by default.</summary>
-    public static PhysicsLayers Shared { get; } = new();
 
     readonly string[] _names = new string[Count];
     // Bit b of _collides[a] is set when layers a and b touch; the matrix is kept symmetric.

@@ -50,8 +50,11 @@ public sealed class PhysicsWorld
     /// <summary>Passes over the solid contacts per step; more passes let stacks settle without sinking.</summary>
     public int SolverIterations = 4;
 
-    /// <summary>The layer names and the collision matrix; <see cref="PhysicsLayers.Shared"/> unless replaced.</summary>
-    public PhysicsLayers Layers { get; set; } = PhysicsLayers.Shared;
+    /// <summary>
+    /// The layer names and the collision matrix, this world's own: a change (the ragdoll layer fix, for one) holds
+    /// for every later scene this world loads, and never reaches another world.
+    /// </summary>
+    public PhysicsLayers Layers { get; set; } = new();
 
     /// <summary>How many colliders are in the world (active or not).</summary>
     public int ColliderCount => _colliders.Count;

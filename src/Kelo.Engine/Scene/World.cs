@@ -95,6 +95,12 @@ public sealed partial class World
     /// <summary>The routines across frames.</summary>
     public RoutineRunner Routines { get; }
 
+    /// <summary>This world's clipboard (in memory unless the host hands it the window's).</summary>
+    public Clipboard Clipboard { get; } = new();
+
+    /// <summary>The services of the layers above the engine, this world's own.</summary>
+    public WorldServices Services { get; } = new();
+
     /// <summary>True in play mode; false would mean an editor-style preview, where some behaviours hold back.</summary>
     public bool IsPlaying { get; set; } = true;
 

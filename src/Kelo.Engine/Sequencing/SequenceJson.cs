@@ -48,10 +48,23 @@ public static class SequenceJson
         return JsonSerializer.Deserialize<Sequence>(json, Options) ?? throw new JsonException("The text holds no sequence.");
     }
 
-    static JsonSerializerOptions BuildOptions()
+    /// <summary>
+    /// A sequence read from JSON text with one more metadata step, run on every type after the engine's own: the
+    /// way an upper layer hands its converters what they resolve names against (its world's assets). The options
+    /// are built for this call alone, so readings for different worlds never meet.
+    /// </summary>
+    public static Sequence Deserialize(string json, Action<JsonTypeInfo> modifier)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(modifier);
+        return JsonSerializer.Deserialize<Sequence>(json, BuildOptions(modifier)) ?? throw new JsonException("The text holds no sequence.");
+    }
+
+    static JsonSerializerOptions BuildOptions(Action<JsonTypeInfo>? extra = null)
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(AddKinds);
+        if (extra != null) resolver.Modifiers.Add(extra);
         return new JsonSerializerOptions
         {
             IncludeFields = true,

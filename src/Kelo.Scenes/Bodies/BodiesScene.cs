@@ -55,7 +55,7 @@ public static class BodiesScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 1, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
 

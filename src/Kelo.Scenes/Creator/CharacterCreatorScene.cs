@@ -36,7 +36,7 @@ public static class CharacterCreatorScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 1, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
         // The sun comes from over the camera's left shoulder, soft enough that pale skin keeps its tone.

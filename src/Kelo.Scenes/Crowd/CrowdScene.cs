@@ -34,8 +34,8 @@ public static class CrowdScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
-        var index = AssetIndex.Instance;
+        KeloContent.EnsureRegistered(world);
+        var index = AvatarServices.Of(world).Index;
         var races = new[] { MaleRace, FemaleRace }.Select(n => index.Get<RaceData>(AssetKind.Race, n)).OfType<RaceData>().ToArray();
         BodyLibrary.Preload(BodyKind.HumanMale, BodyKind.HumanFemale);
         CrowdSlotPieces.Register(index, races);

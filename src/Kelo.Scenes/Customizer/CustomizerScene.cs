@@ -51,7 +51,7 @@ public static class CustomizerScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 2, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
         SceneStage.Sun(world, 35, 220, 0.85f);
@@ -62,8 +62,8 @@ public static class CustomizerScene
         var avatar = avatarObject.AddComponent<AvatarComponent>();
         avatar.RacePreset = CharacterCreator.MaleRace;
         foreach (var name in StartingWardrobe)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
-        if (AssetIndex.Instance.Get<RaceData>(AssetKind.Race, CharacterCreator.MaleRace) is { } race)
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+        if (AvatarServices.Of(world).Index.Get<RaceData>(AssetKind.Race, CharacterCreator.MaleRace) is { } race)
             foreach (var name in OwnColors)
                 if (race.GetDefaultColor(name) is { } c) avatar.SetColor(c.Clone());
         avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
@@ -81,7 +81,7 @@ public static class CustomizerScene
         var customizer = controllerObject.AddComponent<StTestCustomizerDD>();
         customizer.Avatar = avatar;
         customizer.Orbitor = orbit;
-        customizer.ColorTables.AddRange(DefaultContentTables());
+        customizer.ColorTables.AddRange(DefaultContentTables(world));
         customizer.FallbackColors = customizer.ColorTables.FirstOrDefault(t => t.Name == "ClothingColors");
         CustomizerPanels.Build(world, customizer, male => SwitchRace(avatar, male), FaceMarkers);
         controllerObject.AddComponent<CustomizerRefresh>().Customizer = customizer;
@@ -92,8 +92,8 @@ public static class CustomizerScene
         AddSteps(steps, customizer, world, Environment.GetEnvironmentVariable("KELO_CUSTOMIZER_STEPS"));
     }
 
-    static IEnumerable<SharedColorTable> DefaultContentTables() =>
-        AssetIndex.Instance.GetAll<SharedColorTable>(AssetKind.SharedColorTable);
+    static IEnumerable<SharedColorTable> DefaultContentTables(World world) =>
+        AvatarServices.Of(world).Index.GetAll<SharedColorTable>(AssetKind.SharedColorTable);
 
     /// <summary>
     /// Switches to the male (true) or female race, keeping the colours; each worn recipe is swapped for the other
@@ -109,7 +109,7 @@ public static class CustomizerScene
         foreach (var name in worn)
         {
             var other = male ? name.Replace("Pack1", "MalePack1", StringComparison.Ordinal) : name.Replace("MalePack1", "Pack1", StringComparison.Ordinal);
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, other) is { } recipe) avatar.SetSlot(recipe);
+            if (AvatarServices.Of(avatar.World!).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, other) is { } recipe) avatar.SetSlot(recipe);
         }
     }
 

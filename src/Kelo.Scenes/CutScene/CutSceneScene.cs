@@ -24,7 +24,7 @@ public static class CutSceneScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         KeloSequenceTypes.Register();
         BodyLibrary.Preload(BodyKind.HumanFemale, BodyKind.HumanMale);
 
@@ -37,7 +37,7 @@ public static class CutSceneScene
         var cameraObject = SceneStage.MainCamera(world, 40f).SceneObject;
 
         var director = world.CreateObject("Cut-scene Director").AddComponent<Director>();
-        director.Sequence = CutSceneSequence.Create();
+        director.Sequence = CutSceneSequence.Create(world);
 
         // Set up while inactive, so every field is in place when the avatar and its play-on-build start.
         var avatarObject = new SceneObject("Avatar");

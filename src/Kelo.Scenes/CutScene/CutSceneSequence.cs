@@ -5,6 +5,8 @@ using Kelo.Engine.Sequencing;
 using Kelo.Engine.Tweens;
 using Kelo.Sequencing;
 
+using Kelo.Engine.Scene;
+
 namespace Kelo.Scenes.CutScene;
 
 /// <summary>
@@ -25,7 +27,7 @@ public static class CutSceneSequence
     public static readonly ColorF NaturalSkin = new(0.93f, 0.76f, 0.65f);
 
     /// <summary>Builds the sequence; wardrobe recipes are looked up in the asset index (missing ones are left out).</summary>
-    public static Sequence Create()
+    public static Sequence Create(World world)
     {
         var sequence = new Sequence { Name = "Cut-scene", Duration = Length };
 
@@ -48,13 +50,13 @@ public static class CutSceneSequence
         race.AddClip(new KeloRaceClip { DisplayName = "Woman", Start = 12f, Duration = 1f, raceToChangeTo = Woman });
 
         var wardrobe = sequence.AddTrack(new KeloWardrobeTrack { Name = "Wardrobe" });
-        wardrobe.AddClip(Add("Clothes", 0.2f, true, "TorsoPack1Type2a_Recipe", "LegsPack1Type1a_Recipe"));
+        wardrobe.AddClip(Add(world, "Clothes", 0.2f, true, "TorsoPack1Type2a_Recipe", "LegsPack1Type1a_Recipe"));
         // Boots and gloves wait for a build; the helmet's clip builds once with all three.
-        wardrobe.AddClip(Add("Boots", 2.3f, false, "BootsPack1Type1a_Recipe"));
-        wardrobe.AddClip(Add("Gloves", 2.8f, false, "GlovesPack1Type1a_Recipe"));
-        wardrobe.AddClip(Add("Helmet", 3.7f, true, "HelmPack1Type1a_Recipe"));
-        wardrobe.AddClip(Add("His", 9.5f, true, "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe"));
-        wardrobe.AddClip(Add("Hers", 13.2f, true, "TorsoPack1Type3b_Recipe", "LegsPack1Type2b_Recipe", "BootsPack1Type2a_Recipe"));
+        wardrobe.AddClip(Add(world, "Boots", 2.3f, false, "BootsPack1Type1a_Recipe"));
+        wardrobe.AddClip(Add(world, "Gloves", 2.8f, false, "GlovesPack1Type1a_Recipe"));
+        wardrobe.AddClip(Add(world, "Helmet", 3.7f, true, "HelmPack1Type1a_Recipe"));
+        wardrobe.AddClip(Add(world, "His", 9.5f, true, "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe"));
+        wardrobe.AddClip(Add(world, "Hers", 13.2f, true, "TorsoPack1Type3b_Recipe", "LegsPack1Type2b_Recipe", "BootsPack1Type2a_Recipe"));
         var clear = wardrobe.AddClip(new KeloWardrobeClip { DisplayName = "No boots", Start = 17.5f, Duration = 1f });
         clear.template.wardrobeOption = WardrobeOptions.ClearSlots;
         clear.template.slotsToClear!.Add("Feet");
@@ -74,12 +76,12 @@ public static class CutSceneSequence
         return clip;
     }
 
-    static KeloWardrobeClip Add(string name, float start, bool rebuild, params string[] recipes)
+    static KeloWardrobeClip Add(World world, string name, float start, bool rebuild, params string[] recipes)
     {
         var clip = new KeloWardrobeClip { DisplayName = name, Start = start, Duration = 1f };
         clip.template.rebuildImmediately = rebuild;
         foreach (var r in recipes)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, r) is { } recipe) clip.template.recipesToAdd!.Add(recipe);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, r) is { } recipe) clip.template.recipesToAdd!.Add(recipe);
         return clip;
     }
 }

@@ -55,8 +55,8 @@ public static class DressUpScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
-        DressUpOutfits.Register(AssetIndex.Instance);
+        KeloContent.EnsureRegistered(world);
+        DressUpOutfits.Register(AvatarServices.Of(world).Index);
         SceneStage.Sky(world, 1, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
         SceneStage.Sun(world, 35, 220, 0.85f);
@@ -67,7 +67,7 @@ public static class DressUpScene
         avatar.RacePreset = CharacterCreator.MaleRace;
         avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = CharacterCreatorScene.LevelDistances;
         foreach (var name in StartingWardrobe)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
 
         OrbitCamera(world, avatarObject.Transform, Environment.GetEnvironmentVariable(ViewVariable));
         var categories = Panels(world, avatar);
@@ -128,7 +128,7 @@ public static class DressUpScene
         categories.ColorPanel = Panel(world, canvas, "Colour Panel", 1, new(-Margin - ColorPanelWidth, top), new(-Margin, -Margin));
         foreach (var (colorName, tableName) in ColorCategories)
         {
-            if (AssetIndex.Instance.Get<SharedColorTable>(AssetKind.SharedColorTable, tableName) is { } table) categories.AddColor(colorName, table);
+            if (AvatarServices.Of(world).Index.Get<SharedColorTable>(AssetKind.SharedColorTable, tableName) is { } table) categories.AddColor(colorName, table);
             else Log.Warning($"Dress-up: there is no colour table '{tableName}'; '{colorName}' gets no category button.");
         }
         Hint(world, canvas);

@@ -45,7 +45,7 @@ public static class EditorsScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 4, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
         SceneStage.Sun(world, 35, 220, 0.85f);
@@ -58,7 +58,7 @@ public static class EditorsScene
         var avatar = avatarObject.AddComponent<AvatarComponent>();
         avatar.RacePreset = CharacterCreator.MaleRace;
         foreach (var name in new[] { "TorsoMalePack1Type1b_Recipe", "LegsMalePack1Type1a_Recipe" })
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
         avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
 
         var customizer = world.CreateObject("Sample Customizer").AddComponent<SampleCustomizer>();
@@ -105,7 +105,7 @@ public static class EditorsScene
             var toggle = PanelRows.Toggle(world, row, label, false);
             var option = toggle.SceneObject.AddComponent<OptionsGUI>();
             option.avatar = avatar;
-            option.wardrobeRecipe = AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, recipeName);
+            option.wardrobeRecipe = AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, recipeName);
         }
 
         PanelRows.Text(world, panel, "DNA tweaker", 16, 24);
@@ -134,7 +134,7 @@ public static class EditorsScene
     {
         var row = PanelRows.Row(world, panel, 30);
         PanelRows.Label(world, row, colorName, 50);
-        var table = AssetIndex.Instance.Get<SharedColorTable>(AssetKind.SharedColorTable, tableName);
+        var table = AvatarServices.Of(world).Index.Get<SharedColorTable>(AssetKind.SharedColorTable, tableName);
         if (table == null) return;
         for (int i = 0; i < Math.Min(4, table.colors.Count); i++)
         {

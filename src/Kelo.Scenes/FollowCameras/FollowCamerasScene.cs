@@ -69,7 +69,7 @@ public static class FollowCamerasScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 1, new ColorF(0.34f, 0.36f, 0.41f));
         Plaza(world);
         SceneStage.Sun(world, 50, -30, 0.95f);
@@ -112,7 +112,7 @@ public static class FollowCamerasScene
         var avatar = o.AddComponent<AvatarComponent>();
         avatar.RacePreset = race;
         foreach (var name in recipes)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
             else Log.Warning($"Follow cameras: no wardrobe recipe '{name}'.");
         avatar.SetColor("Skin", skin);
         avatar.SetColor("TorsoColor", torso);

@@ -27,7 +27,7 @@ public static class OrbitTwoScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 3, SceneStage.DefaultAmbient);
 
         Floor(world);
@@ -64,7 +64,7 @@ public static class OrbitTwoScene
         AvatarDetail.ByDistance(o);
         avatar.RacePreset = race;
         foreach (var name in recipes)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
         return o.Transform;
     }
 

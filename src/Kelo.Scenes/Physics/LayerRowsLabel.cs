@@ -20,7 +20,7 @@ public sealed class LayerRowsLabel : Behaviour
         _written = true;
         var layers = World!.Physics.Layers;
         rows[0].Text = LayerRows.Row(layers, 0);
-        rows[1].Text = LayerRows.Row(layers, CollisionMatrixFixer.RagdollLayer);
-        rows[2].Text = LayerRows.Row(layers, CollisionMatrixFixer.NoCollisionLayer);
+        rows[1].Text = LayerRows.Row(layers, CollisionMatrixFixer.RagdollLayerOf(layers));
+        rows[2].Text = LayerRows.Row(layers, CollisionMatrixFixer.NoCollisionLayerOf(layers));
     }
 }

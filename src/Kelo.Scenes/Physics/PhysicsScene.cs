@@ -37,7 +37,7 @@ public static class PhysicsScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 5, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
         SceneStage.Sun(world, 38, 200, 0.9f);
@@ -55,7 +55,7 @@ public static class PhysicsScene
         var avatar = avatarObject.AddComponent<AvatarComponent>();
         avatar.RacePreset = CharacterCreator.MaleRace;
         foreach (var name in Outfit)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
         avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
         avatarObject.AddComponent<LocomotionDriver>();
         var walker = avatarObject.AddComponent<PacingWalker>();
@@ -106,7 +106,7 @@ public static class PhysicsScene
         _ => (new Vector3(4.0f, 1.55f, 3.8f), new Vector3(0.8f, 0.95f, -0.2f)),
     };
 
-    // Names a layer unless some layer already has the name (the table is engine-wide and outlives the scene).
+    // Names a layer unless some layer already has the name (the table is the world's and outlives the scene).
     static void NameLayer(PhysicsLayers layers, string name, int preferred)
     {
         if (layers.IndexOf(name) >= 0) return;

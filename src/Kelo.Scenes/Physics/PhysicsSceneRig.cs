@@ -69,7 +69,7 @@ public sealed class PhysicsSceneRig : Behaviour
         var skeleton = data.skeleton;
         if (skeleton == null) return;
         var layers = world.Physics.Layers;
-        BodyColliders.Add(world, skeleton, data.SceneObject.Transform, CollisionMatrixFixer.RagdollLayer);
+        BodyColliders.Add(world, skeleton, data.SceneObject.Transform, CollisionMatrixFixer.RagdollLayerOf(layers));
         Cape = CapeRig.Add(world, skeleton, data.SceneObject.Transform, new ColorF(0.55f, 0.08f, 0.1f));
         MakeOrb(world, data, skeleton);
         if (nameplate != null) nameplate.head = skeleton.GetBoneTransform(BoneHash.Of("Head"));
@@ -85,7 +85,7 @@ public sealed class PhysicsSceneRig : Behaviour
         OrbAnchor = anchor.Transform;
 
         var orbObject = world.CreateObject("Marker Orb");
-        orbObject.Layer = CollisionMatrixFixer.NoCollisionLayer;
+        orbObject.Layer = CollisionMatrixFixer.NoCollisionLayerOf(world.Physics.Layers);
         orbObject.Transform.Position = anchor.Transform.Position;
         var mesh = orbObject.AddComponent<MeshRenderer>();
         mesh.Mesh = new MeshBuilder().Capsule(Vector3.Zero, 0.075f, 0f, new Color32(255, 255, 255)).ToMesh("Orb");

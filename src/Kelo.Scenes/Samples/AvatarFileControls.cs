@@ -18,8 +18,8 @@ public sealed class AvatarFileControls : Behaviour
 {
     /// <summary>The avatar saved and loaded.</summary>
     public AvatarComponent? Avatar;
-    /// <summary>Where saves are kept.</summary>
-    public AvatarSaves Saves = null!;
+    /// <summary>Where saves are kept, or null when this run has no save folder (Save and Load then say so).</summary>
+    public AvatarSaves? Saves;
     /// <summary>The name a save is stored under.</summary>
     public TextField NameField = null!;
     /// <summary>Saves under the name in <see cref="NameField"/>.</summary>
@@ -35,13 +35,16 @@ public sealed class AvatarFileControls : Behaviour
     /// <summary>The saved avatars, one button each, shown by <see cref="LoadButton"/>.</summary>
     public ScrollList SavedList = null!;
 
+    /// <summary>The status line when the run has no save folder.</summary>
+    public const string NoSaveFolder = "Saving is off in this run: it has no save folder.";
+
     /// <summary>Colour of the status line after a failure.</summary>
     public static readonly ColorF ErrorColor = new(1f, 0.5f, 0.45f);
 
     /// <summary>
     /// Adds the controls as rows at the end of <paramref name="panel"/> (a stacking list) for <paramref name="avatar"/>
-    /// (which may also be set later through <see cref="Avatar"/>), saving into <paramref name="saves"/> (the user's
-    /// data folder when null).
+    /// (which may also be set later through <see cref="Avatar"/>), saving into <paramref name="saves"/> (when null,
+    /// the store the app gave the world, if any).
     /// </summary>
     public static AvatarFileControls AddTo(Transform panel, AvatarComponent? avatar, AvatarSaves? saves = null)
     {
@@ -51,7 +54,7 @@ public sealed class AvatarFileControls : Behaviour
         controls.SceneObject.AddComponent<RectLayout>().PreferredHeight = 22f;
         controls.SceneObject.AddComponent<TextWidget>().Text = "Avatar file";
         controls.Avatar = avatar;
-        controls.Saves = saves ?? new AvatarSaves();
+        controls.Saves = saves ?? world.Services.TryGet<AvatarSaves>();
 
         var saveRow = SampleStage.SideBySide(panel, "Save Row");
         var nameObject = world.CreateObject("Name", saveRow);
@@ -95,6 +98,7 @@ public sealed class AvatarFileControls : Behaviour
     public bool Save()
     {
         if (!TryGetCode(out var code)) return false;
+        if (Saves == null) return Report(NoSaveFolder, failed: true);
         try
         {
             var stored = Saves.Save(NameField.Text, code);
@@ -113,6 +117,7 @@ public sealed class AvatarFileControls : Behaviour
     public bool LoadSaved(string name)
     {
         if (Avatar == null) return Report("There is no avatar to load into.", failed: true);
+        if (Saves == null) return Report(NoSaveFolder, failed: true);
         string code;
         try { code = Saves.Load(name); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -129,7 +134,7 @@ public sealed class AvatarFileControls : Behaviour
     public bool CopyCode()
     {
         if (!TryGetCode(out var code)) return false;
-        Clipboard.SetText(code);
+        RequireWorld().Clipboard.SetText(code);
         return Report($"Code copied ({code.Length} characters).", failed: false);
     }
 
@@ -137,7 +142,7 @@ public sealed class AvatarFileControls : Behaviour
     public bool PasteCode()
     {
         if (Avatar == null) return Report("There is no avatar to paste into.", failed: true);
-        var text = Clipboard.GetText();
+        var text = RequireWorld().Clipboard.GetText();
         if (string.IsNullOrWhiteSpace(text)) return Report("The clipboard holds no avatar code.", failed: true);
         if (!AvatarCode.TryLoad(Avatar, text, out var error)) return Report($"Cannot paste: {error}", failed: true);
         return Report("Pasted code loaded.", failed: false);
@@ -160,7 +165,12 @@ public sealed class AvatarFileControls : Behaviour
         var world = World!;
         foreach (var child in SavedList.Transform.Children.ToArray()) world.Destroy(child.SceneObject);
         IReadOnlyList<SavedAvatar> saves;
-        try { saves = Saves.List(); }
+        if (Saves == null)
+        {
+            Report(NoSaveFolder, failed: true);
+            saves = [];
+        }
+        else try { saves = Saves.List(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report($"Could not list the saves: {e.Message}", failed: true);

@@ -20,7 +20,7 @@ public static class FromScratchScene
         builder.context = context;
         builder.hairColor = new ColorF(1, 0, 0, 1);
         foreach (var name in new[] { "TorsoPack1Type1a_Recipe", "LegsPack1Type2a_Recipe", "BootsPack1Type2b_Recipe" })
-            if (AvatarRecipes.Find(name) is { } recipe) builder.wardrobeItems.Add(recipe);
+            if (AvatarRecipes.Find(world, name) is { } recipe) builder.wardrobeItems.Add(recipe);
 
         var rows = SampleStage.SidePanel(world, "From scratch", "An empty object given an avatar component").Transform;
         SampleStage.Text(rows, "Race HumanFemaleDCS, headSize 0.9,", 14f);

@@ -29,7 +29,7 @@ public static class FromTemplateScene
         builder.raceName = "HumanMaleDCS";
         builder.hairColor = new ColorF(0.85f, 0.12f, 0.08f);
         foreach (var name in new[] { "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type1b_Recipe", "BootsMalePack1Type1a_Recipe" })
-            if (AvatarRecipes.Find(name) is { } recipe) builder.wardrobeItems.Add(recipe);
+            if (AvatarRecipes.Find(world, name) is { } recipe) builder.wardrobeItems.Add(recipe);
 
         var rows = SampleStage.SidePanel(world, "From a template", "A template object copied and set up in code").Transform;
         SampleStage.Text(rows, "Race HumanMaleDCS, headSize 0.9,", 14f);
@@ -41,8 +41,8 @@ public static class FromTemplateScene
 /// <summary>Finds the app's wardrobe recipes by name for scene set-up.</summary>
 static class AvatarRecipes
 {
-    public static WardrobeRecipe? Find(string name) =>
-        Kelo.Avatars.Context.AssetIndex.Instance.Get<WardrobeRecipe>(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, name);
+    public static WardrobeRecipe? Find(World world, string name) =>
+        Kelo.Avatars.Context.AvatarServices.Of(world).Index.Get<WardrobeRecipe>(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, name);
 }
 
 /// <summary>Puts a log panel as a row of a side panel.</summary>

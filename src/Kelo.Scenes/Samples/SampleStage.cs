@@ -23,7 +23,7 @@ public static class SampleStage
     /// </summary>
     public static KeloGlobalContext Build(World world, float floorHeight = 0f, int sky = 3)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         var context = world.CreateObject("Asset Context").AddComponent<KeloGlobalContext>();
 
         SceneStage.Sky(world, sky, SceneStage.DefaultAmbient);

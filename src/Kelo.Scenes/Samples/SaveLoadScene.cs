@@ -13,10 +13,10 @@ namespace Kelo.Scenes.Samples;
 /// </summary>
 public static class SaveLoadScene
 {
-    /// <summary>Builds the scene; <paramref name="saves"/> overrides the save folder (tests).</summary>
+    /// <summary>Builds the scene, saving where the app told the world to.</summary>
     public static void Build(World world) => Build(world, null);
 
-    /// <summary>Builds the scene with a given save store (null: the user's data folder).</summary>
+    /// <summary>Builds the scene with a given save store (null: the one the app gave the world, if any).</summary>
     public static SaveAndLoadSample Build(World world, AvatarSaves? saves)
     {
         var context = SampleStage.Build(world);

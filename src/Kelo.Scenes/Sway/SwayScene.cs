@@ -44,7 +44,7 @@ public static class SwayScene
     /// <summary>Builds the scene and hands back its parts (for tests).</summary>
     public static void Build(World world, out SwayParts parts)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 5, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
         SceneStage.Sun(world, 48, 150, 1.15f);
@@ -86,7 +86,7 @@ public static class SwayScene
         AvatarDetail.ByDistance(o);
         avatar.RacePreset = race;
         foreach (var recipe in recipes)
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, recipe) is { } r) avatar.preloadWardrobeRecipes.Add(r);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, recipe) is { } r) avatar.preloadWardrobeRecipes.Add(r);
         // Scene data of a character whose items bring bones: a cleaner for them, a walk and a hop.
         o.AddComponent<KeloBoneCleaner>();
         walk.driver = o.AddComponent<LocomotionDriver>();

@@ -32,7 +32,7 @@ public static class TwistBonesScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 2, SceneStage.SkinAmbient);
         SceneStage.Floor(world);
         // From over the camera's left shoulder and high: the forearms' fronts are lit, their far sides shaded.

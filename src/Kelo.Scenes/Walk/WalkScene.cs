@@ -46,7 +46,7 @@ public static class WalkScene
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
-        KeloContent.EnsureRegistered();
+        KeloContent.EnsureRegistered(world);
         SceneStage.Sky(world, 1, SceneStage.DefaultAmbient);
         var context = KeptContext(world);
         var sun = SceneStage.Sun(world, 48, -35, WalkPanels.Presets[0].Sun);
@@ -85,7 +85,7 @@ public static class WalkScene
     {
         if (world.Find(ContextName)?.GetComponent<KeloGlobalContext>() is { } kept)
         {
-            AvatarContextBase.Current = kept;
+            kept.MakeCurrent();
             return kept;
         }
         var o = world.CreateObject(ContextName);
@@ -105,7 +105,7 @@ public static class WalkScene
         avatar.Context = context;
         avatar.RacePreset = "HumanMaleDCS";
         foreach (var name in new[] { "TorsoMalePack1Type1a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe" })
-            if (AssetIndex.Instance.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
+            if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
 
         var lod = o.AddComponent<AvatarLevelOfDetail>();
         lod.Distances = [6f, 12f, 25f];

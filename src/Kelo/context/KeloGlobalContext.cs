@@ -5,23 +5,24 @@ using Kelo.Avatars.Races;
 namespace Kelo.Context;
 
 /// <summary>
-/// The scene's asset context: when it starts it becomes the avatar layer's current context (the last one to start
-/// wins; nothing clears it), and from then on every race, slot, overlay, DNA, animator controller and recipe
-/// look-up of the avatar layer is answered from the process-wide asset index. It keeps no state or cache: each
-/// call goes straight to the index. Races are found by name only: the look-ups by name hash throw.
+/// The scene's asset context: when it starts it becomes the avatar layer's current context in its world (the last
+/// one of that world to start wins; nothing clears it), and from then on every race, slot, overlay, DNA, animator
+/// controller and recipe look-up of that world's avatars is answered from the world's asset index
+/// (<see cref="AvatarServices.Index"/>). It keeps no state or cache: each call goes straight to the index. Races
+/// are found by name only: the look-ups by name hash throw. A context in no world throws at its first look-up.
 /// </summary>
 public sealed class KeloGlobalContext : IndexedContextBase
 {
     const string SlotMissing = "KeloGlobalContext: Unable to find SlotDataAsset: ";
     const string OverlayMissing = "KeloGlobalContext: Unable to find OverlayDataAsset: ";
 
-    static AssetIndex Index => AssetIndex.Instance;
+    AssetIndex Index => AvatarServices.Of(RequireWorld()).Index;
 
-    /// <summary>Always the process-wide index.</summary>
+    /// <summary>Always its world's index.</summary>
     protected override AssetIndex AssetsIndex => Index;
 
-    /// <summary>Makes this context the current one.</summary>
-    protected override void Start() => Current = this;
+    /// <summary>Makes this context the current one of its world.</summary>
+    protected override void Start() => MakeCurrent();
 
     /// <summary>The race of a name, or null (the same look-up as <see cref="GetRace(string)"/>).</summary>
     public override RaceData? HasRace(string name) => Index.Get<RaceData>(AssetKind.Race, name);

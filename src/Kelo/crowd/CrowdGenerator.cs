@@ -17,8 +17,8 @@ namespace Kelo.Crowd;
 /// <para>
 /// Context: slots and overlays are made through a library-based context. When the context in use (this
 /// generator's <see cref="context"/>, else the current one) is not of that kind, as with the global context,
-/// the generator uses a library context of its own over the process-wide asset index, which is the index the
-/// global context answers from, so every scene reaches the same slots and overlays.
+/// the generator uses a library context of its own over its world's asset index, which is the index the
+/// global context answers from, so every scene of that world reaches the same slots and overlays.
 /// </para>
 /// </summary>
 public sealed class CrowdGenerator : Behaviour
@@ -122,8 +122,8 @@ public sealed class CrowdGenerator : Behaviour
         int index = _avatars.Count + _skipped;
         var world = RequireWorld();
         _root ??= world.CreateObject("Crowd", Transform);
-        var lookup = context ?? AvatarContextBase.Current;
-        var libraries = lookup as LibraryContext ?? (_ownLibraries ??= new LibraryContext());
+        var lookup = context ?? AvatarContextBase.CurrentIn(world);
+        var libraries = lookup as LibraryContext ?? (_ownLibraries ??= new LibraryContext(AvatarServices.Of(world).Index));
 
         var obj = world.CreateObject($"Crowd Avatar {index:000}", _root.Transform);
         int column = index % Math.Max(1, columns), row = index / Math.Max(1, columns);

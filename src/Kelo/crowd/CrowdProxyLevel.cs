@@ -36,7 +36,6 @@ public sealed class CrowdProxyLevel : Behaviour
     /// </summary>
     public int animationStride = 2;
 
-    static int _nextPhase;
     int _phase;
     Animator? _animator;
     AvatarComponent? _avatar;
@@ -65,7 +64,7 @@ public sealed class CrowdProxyLevel : Behaviour
     {
         _avatar = GetComponent<AvatarComponent>();
         _lod = GetComponent<AvatarLevelOfDetail>();
-        _phase = _nextPhase++; // spreads the animated frames of a crowd evenly
+        _phase = RequireWorld().Services.GetOrAdd(static () => new CrowdPhases()).Next(); // spreads the animated frames of a crowd evenly
     }
 
     /// <inheritdoc />

@@ -16,30 +16,25 @@ public sealed partial class KeloCrowdRandomSet
     // is reused and Apply allocates only what the new recipe holds.
     [ThreadStatic] static HashSet<string>? _chosen;
 
-    // Used when a caller passes no random source of its own.
-    static readonly RandomSource SharedRandom = new();
-
     /// <summary>
     /// Fills the recipe of <paramref name="avatarData"/> from a set with the libraries of <paramref name="context"/>.
     /// A null context (a scene whose context is not library-based) logs a warning and uses libraries over the
-    /// process-wide asset index, the same index the global context answers from, so the crowd still dresses.
+    /// asset index of the avatar's world, the same index the global context answers from, so the crowd still dresses.
+    /// Without a random source of its own the avatar's world's is used.
     /// </summary>
     public static void Apply(AvatarData avatarData, CrowdRaceData race, ColorF skinColor, ColorF HairColor, ColorF Shine,
         IReadOnlySet<string> Keywords, LibraryContext? context, RandomSource? random = null)
     {
         if (context == null)
         {
-            Log.Warning("Kelo Crowd: no library context; dressing from the process-wide asset index.");
-            FallbackSlots ??= new SlotLibrary();
-            FallbackOverlays ??= new OverlayLibrary();
-            Apply(avatarData, race, skinColor, HairColor, Shine, Keywords, FallbackSlots, FallbackOverlays, random);
+            ArgumentNullException.ThrowIfNull(avatarData);
+            var index = AvatarServices.Of(avatarData.World ?? throw new EngineUsageException("Kelo Crowd: an avatar in no world needs a library context.")).Index;
+            Log.Warning("Kelo Crowd: no library context; dressing from the world's asset index.");
+            Apply(avatarData, race, skinColor, HairColor, Shine, Keywords, new SlotLibrary(index), new OverlayLibrary(index), random);
             return;
         }
         Apply(avatarData, race, skinColor, HairColor, Shine, Keywords, context.slotLibrary, context.overlayLibrary, random);
     }
-
-    static SlotLibrary? FallbackSlots;
-    static OverlayLibrary? FallbackOverlays;
 
     /// <summary>
     /// Replaces the recipe's slot list with one entry per slot element and fills it: per element, unless its
@@ -55,7 +50,8 @@ public sealed partial class KeloCrowdRandomSet
         ArgumentNullException.ThrowIfNull(Keywords);
         ArgumentNullException.ThrowIfNull(slotLibrary);
         ArgumentNullException.ThrowIfNull(overlayLibrary);
-        random ??= SharedRandom;
+        // A world's random source belongs to its frame thread, like the avatar being dressed.
+        random ??= avatarData.World?.Random ?? throw new ArgumentNullException(nameof(random), "An avatar in no world needs a random source of its own.");
         var chosen = _chosen ??= new HashSet<string>(StringComparer.Ordinal);
         chosen.Clear();
 

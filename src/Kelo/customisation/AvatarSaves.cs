@@ -6,8 +6,8 @@ namespace Kelo.Customisation;
 public sealed record SavedAvatar(string Name, DateTime SavedAtUtc);
 
 /// <summary>
-/// Named avatar codes kept as small text files in one folder of the user's data (by default
-/// $XDG_DATA_HOME/kelo/avatars, else ~/.local/share/kelo/avatars). A save is written to a temporary file in
+/// Named avatar codes kept as small text files in one folder, which the app chooses (in the user's data) and
+/// hands in. A save is written to a temporary file in
 /// the same folder and then renamed over the old one; the rename is atomic on one file system, so a crash or a
 /// failed write leaves either the old save or the new one, never half of one. Names are cleaned to letters,
 /// digits, blanks, "-" and "_", so no name can reach outside the folder.
@@ -32,20 +32,8 @@ public sealed class AvatarSaves
         _openTemporary = openTemporary ?? (path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None));
     }
 
-    /// <summary>A store in the user's data folder (<see cref="DefaultFolder"/>).</summary>
-    public AvatarSaves() : this(DefaultFolder()) { }
-
     /// <summary>The folder the saves live in (full path, no trailing separator).</summary>
     public string Folder { get; }
-
-    /// <summary>$XDG_DATA_HOME/kelo/avatars when that variable is set to an absolute path, else ~/.local/share/kelo/avatars.</summary>
-    public static string DefaultFolder()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(data, "kelo", "avatars");
-    }
 
     /// <summary>
     /// The name as it is stored: surrounding blanks trimmed, every character but letters, digits, blanks, "-" and

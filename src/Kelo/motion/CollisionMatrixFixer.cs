@@ -8,9 +8,10 @@ namespace Kelo.Motion;
 /// ragdoll layer ("Ragdoll", layer 8 when no layer has that name) then collides only with itself and with layers
 /// 0 to 7, and the no-collision layer ("NoCollisions", else 10) with no layer from 8 to 31, itself included.
 /// Layers 0 to 7 are never touched.
-/// <para>The two layer numbers are class-wide (every instance shares them) and the matrix is engine-wide, so the fix
-/// outlives the scene; each started instance looks the names up and fixes the matrix again. Start works on the
-/// world's layer table; <see cref="FixLayers()"/> without a table works on <see cref="PhysicsLayers.Shared"/>.</para>
+/// <para>Each world has its own layer table, so the fix holds for every later scene of that world (the matrix stays
+/// set) and never reaches another world. The two layer numbers are found in the table being fixed, never kept
+/// class-wide: <see cref="FixLayers(PhysicsLayers)"/> needs no instance, and an instance remembers what its own
+/// start found.</para>
 /// </summary>
 public sealed class CollisionMatrixFixer : Behaviour
 {
@@ -29,45 +30,50 @@ public sealed class CollisionMatrixFixer : Behaviour
     // The first layer the fix goes over; the engine's own layers below it keep their collisions.
     const int FirstUserLayer = 8;
 
-    static int _defaultRagdollLayer = FallbackRagdollLayer;
-    static int _noCollisionLayer = FallbackNoCollisionLayer;
+    /// <summary>The ragdoll layer this fixer's start found (8 until it has run).</summary>
+    public int RagdollLayer { get; private set; } = FallbackRagdollLayer;
 
-    /// <summary>The ragdoll layer the last start found (8 until one has run).</summary>
-    public static int RagdollLayer => _defaultRagdollLayer;
-
-    /// <summary>The no-collision layer the last start found (10 until one has run).</summary>
-    public static int NoCollisionLayer => _noCollisionLayer;
+    /// <summary>The no-collision layer this fixer's start found (10 until it has run).</summary>
+    public int NoCollisionLayer { get; private set; } = FallbackNoCollisionLayer;
 
     /// <inheritdoc />
     protected override void Start()
     {
-        var layers = World?.Physics.Layers ?? PhysicsLayers.Shared;
-        FindLayers(layers);
-        FixLayers(layers);
+        var layers = RequireWorld().Physics.Layers;
+        (RagdollLayer, NoCollisionLayer) = FindLayers(layers);
+        FixLayers(layers, RagdollLayer, NoCollisionLayer);
     }
 
+    /// <summary>The ragdoll layer of a table: the one named "Ragdoll", else 8.</summary>
+    public static int RagdollLayerOf(PhysicsLayers layers) => FindLayers(layers).Ragdoll;
+
+    /// <summary>The no-collision layer of a table: the one named "NoCollisions", else 10.</summary>
+    public static int NoCollisionLayerOf(PhysicsLayers layers) => FindLayers(layers).NoCollision;
+
     /// <summary>Looks the two layer names up in a table, falling back to layers 8 and 10 for names it lacks.</summary>
-    public static void FindLayers(PhysicsLayers layers)
+    public static (int Ragdoll, int NoCollision) FindLayers(PhysicsLayers layers)
     {
         ArgumentNullException.ThrowIfNull(layers);
         int ragdoll = layers.IndexOf(RagdollLayerName);
         int none = layers.IndexOf(NoCollisionLayerName);
-        _defaultRagdollLayer = ragdoll >= 0 ? ragdoll : FallbackRagdollLayer;
-        _noCollisionLayer = none >= 0 ? none : FallbackNoCollisionLayer;
+        return (ragdoll >= 0 ? ragdoll : FallbackRagdollLayer, none >= 0 ? none : FallbackNoCollisionLayer);
     }
 
-    /// <summary>Fixes the engine-wide layer table (<see cref="PhysicsLayers.Shared"/>) for the current two layers.</summary>
-    public static void FixLayers() => FixLayers(PhysicsLayers.Shared);
-
-    /// <summary>
-    /// Fixes a layer table for the current two layers: for every layer L from 8 to 31 the ragdoll layer stops
-    /// colliding with L (unless L is the ragdoll layer) and the no-collision layer stops colliding with L (itself
-    /// included); then the ragdoll layer collides with itself again.
-    /// </summary>
+    /// <summary>Fixes a layer table for the two layers its names give (see <see cref="FindLayers"/>).</summary>
     public static void FixLayers(PhysicsLayers layers)
     {
+        var (ragdoll, none) = FindLayers(layers);
+        FixLayers(layers, ragdoll, none);
+    }
+
+    /// <summary>
+    /// Fixes a layer table for two layers: for every layer L from 8 to 31 the ragdoll layer stops colliding with L
+    /// (unless L is the ragdoll layer) and the no-collision layer stops colliding with L (itself included); then
+    /// the ragdoll layer collides with itself again.
+    /// </summary>
+    public static void FixLayers(PhysicsLayers layers, int ragdoll, int none)
+    {
         ArgumentNullException.ThrowIfNull(layers);
-        int ragdoll = _defaultRagdollLayer, none = _noCollisionLayer;
         for (int layer = FirstUserLayer; layer < PhysicsLayers.Count; layer++)
         {
             if (layer != ragdoll) layers.IgnoreLayerCollision(ragdoll, layer);

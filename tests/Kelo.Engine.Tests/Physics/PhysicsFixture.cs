@@ -13,7 +13,6 @@ internal static class PhysicsFixture
     public static World NewWorld()
     {
         var world = new World();
-        world.Physics.Layers = new PhysicsLayers();
         return world;
     }
 

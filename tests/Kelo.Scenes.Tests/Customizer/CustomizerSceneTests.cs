@@ -11,7 +11,6 @@ using Kelo.Scenes.Customizer;
 namespace Kelo.Scenes.Tests.Customizer;
 
 /// <summary>The real customizer scene, with the generated bodies (cached on disk after the first run).</summary>
-[Collection("Current avatar context")]
 public class CustomizerSceneTests
 {
     sealed class Scene : SceneDriver

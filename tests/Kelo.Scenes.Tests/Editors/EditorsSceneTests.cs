@@ -8,7 +8,6 @@ using Kelo.Scenes.Editors;
 namespace Kelo.Scenes.Tests.Editors;
 
 /// <summary>The real editors scene, with the generated bodies (cached on disk after the first run).</summary>
-[Collection("Current avatar context")]
 public class EditorsSceneTests
 {
     static (World World, AvatarComponent Avatar) Load()

@@ -11,8 +11,8 @@ public class JiggleControlsTests
 {
     static (World World, AvatarComponent Avatar, JiggleControls Controls) Scene()
     {
-        Kelo.KeloContent.EnsureRegistered();
         var world = new World();
+        Kelo.KeloContent.EnsureRegistered(world);
         var avatar = world.CreateObject("Avatar").AddComponent<AvatarComponent>();
         avatar.RacePreset = "HumanFemaleDCS";
         var canvas = world.CreateObject("Canvas");

@@ -11,11 +11,9 @@ namespace Kelo.Scenes.Tests.Physics;
 
 public class PhysicsSceneTests
 {
-    // The scene on a layer table of its own, so the engine-wide one other tests see stays untouched.
     static (World World, PhysicsSceneRig Rig, AvatarComponent Avatar) Scene(bool walk = true)
     {
         var world = new World();
-        world.Physics.Layers = new PhysicsLayers();
         PhysicsScene.Build(world);
         var rig = world.FindFirst<PhysicsSceneRig>()!;
         rig.walker!.autoWalk = walk;

@@ -7,7 +7,6 @@ using Kelo.Scenes.Samples;
 
 namespace Kelo.Scenes.Tests.Samples;
 
-[Collection("Clipboard")]
 public sealed class SavesFileControlsTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "kelo-controls-" + Guid.NewGuid().ToString("N"));
@@ -17,7 +16,6 @@ public sealed class SavesFileControlsTests : IDisposable
 
     public SavesFileControlsTests()
     {
-        Clipboard.Provider = new MemoryClipboard();
         _avatar = _f.Avatar();
         var canvas = _f.World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -65,7 +63,7 @@ public sealed class SavesFileControlsTests : IDisposable
     {
         Dress(_avatar, 0.7f);
         _controls.CopyButton.Click();
-        Assert.StartsWith("AA*|R:Man|", Clipboard.GetText());
+        Assert.StartsWith("AA*|R:Man|", _f.World.Clipboard.GetText());
         var fresh = _f.Avatar();
         _controls.Avatar = fresh;
 
@@ -85,7 +83,7 @@ public sealed class SavesFileControlsTests : IDisposable
     {
         Dress(_avatar, 0.7f);
         string before = SavesTinyAvatars.Describe(_avatar);
-        Clipboard.SetText(code);
+        _f.World.Clipboard.SetText(code);
 
         _controls.PasteButton.Click();
         _f.Step();

@@ -36,6 +36,23 @@ public sealed class SavesSampleSceneTests : IDisposable
         Assert.True(sample.compressedStringSize < sample.avatarStringSize);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_file_controls_save_where_the_app_told_the_world_and_say_so_when_it_named_no_folder(bool appGaveFolder)
+    {
+        var world = new World();
+        if (appGaveFolder) world.Services.Set(new AvatarSaves(_folder));
+        SceneRegistry.Load(world, "save-load");
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+        var controls = world.FindFirst<AvatarFileControls>()!;
+        controls.NameField.Text = "kept";
+
+        Assert.Equal(appGaveFolder, controls.Save());
+        Assert.Equal(appGaveFolder, File.Exists(Path.Combine(_folder, "kept" + AvatarSaves.Extension)));
+        if (!appGaveFolder) Assert.Equal(AvatarFileControls.NoSaveFolder, controls.StatusText);
+    }
+
     [Fact]
     public void From_scratch_scene_shows_is_created_in_its_log_panel()
     {

@@ -8,11 +8,12 @@ using Kelo.Engine.Scene;
 
 namespace Kelo.Tests.Context;
 
-/// <summary>The context answers from the process-wide index, so every test registers names of its own.</summary>
-[Collection("Current avatar context")]
+/// <summary>The context answers from its world's index; each test has a world of its own.</summary>
 public class KeloGlobalContextTests
 {
     static string Unique(string what) => $"{what}-{Guid.NewGuid():N}";
+
+    static AssetIndex IndexOf(KeloGlobalContext context) => AvatarServices.Of(context.World!).Index;
 
     static KeloGlobalContext Started(World world, string name = "Context")
     {
@@ -26,13 +27,13 @@ public class KeloGlobalContextTests
     {
         var world = new World();
         var first = Started(world, "First");
-        Assert.Same(first, AvatarContextBase.Current);
+        Assert.Same(first, AvatarContextBase.CurrentIn(world));
         var second = Started(world, "Second");
-        Assert.Same(second, AvatarContextBase.Current);
+        Assert.Same(second, AvatarContextBase.CurrentIn(world));
         second.Enabled = false;
         world.Destroy(second.SceneObject);
         world.Step(1 / 60f);
-        Assert.Same(second, AvatarContextBase.Current);
+        Assert.Same(second, AvatarContextBase.CurrentIn(world));
     }
 
     [Fact]
@@ -44,7 +45,7 @@ public class KeloGlobalContextTests
         Assert.Same(race, context.HasRace(race.raceName));
         Assert.Same(race, context.GetRace(race.raceName));
         Assert.Contains(race, context.GetAllRaces());
-        Assert.Equal("", AssetIndex.Instance.GetEntry(AssetKind.Race, race.raceName)!.Path);
+        Assert.Equal("", IndexOf(context).GetEntry(AssetKind.Race, race.raceName)!.Path);
         Assert.Null(context.HasRace(Unique("Missing")));
         Assert.Null(context.GetRace(Unique("Missing")));
     }
@@ -64,10 +65,10 @@ public class KeloGlobalContextTests
         var context = Started(new World());
         string shared = Unique("Outfit"), onlyCollection = Unique("Set");
         var recipe = new WardrobeRecipe(shared, "Chest");
-        AssetIndex.Instance.AddAsset(AssetKind.WardrobeRecipe, shared, "", recipe);
-        AssetIndex.Instance.AddAsset(AssetKind.WardrobeCollection, shared, "", new WardrobeCollection(shared, new[] { recipe }));
+        IndexOf(context).AddAsset(AssetKind.WardrobeRecipe, shared, "", recipe);
+        IndexOf(context).AddAsset(AssetKind.WardrobeCollection, shared, "", new WardrobeCollection(shared, new[] { recipe }));
         var collection = new WardrobeCollection(onlyCollection, new[] { recipe });
-        AssetIndex.Instance.AddAsset(AssetKind.WardrobeCollection, onlyCollection, "", collection);
+        IndexOf(context).AddAsset(AssetKind.WardrobeCollection, onlyCollection, "", collection);
 
         Assert.Same(recipe, context.GetRecipe(shared, false));
         Assert.Same(recipe, context.GetBaseRecipe(shared, true));
@@ -86,7 +87,7 @@ public class KeloGlobalContextTests
         Assert.Equal("KeloGlobalContext: Unable to find SlotDataAsset: " + name,
             Assert.Throws<ResourceNotFoundException>(() => context.InstantiateSlot(name)).Message);
         int hash = -1;
-        while (hash >= 0 || AssetIndex.Instance.Has(AssetKind.OverlayAsset, hash)) hash = BoneHash.Of(Unique("Overlay"));
+        while (hash >= 0 || IndexOf(context).Has(AssetKind.OverlayAsset, hash)) hash = BoneHash.Of(Unique("Overlay"));
         Assert.Equal("KeloGlobalContext: Unable to find OverlayDataAsset: " + hash,
             Assert.Throws<ResourceNotFoundException>(() => context.InstantiateOverlay(hash)).Message);
         Assert.StartsWith("KeloGlobalContext: Unable to find OverlayDataAsset: -", Assert.Throws<ResourceNotFoundException>(() => context.InstantiateOverlay(hash, ColorF.White)).Message);
@@ -136,8 +137,8 @@ public class KeloGlobalContextTests
         context.AddRace(new RaceData(race));
         var recipe = new WardrobeRecipe(Unique("Hat"), "Helmet", race);
         context.AddRecipe(recipe);
-        Assert.Same(recipe, AssetIndex.Instance.Get<TextRecipe>(AssetKind.TextRecipe, recipe.name));
-        AssetIndex.Instance.AddAsset(AssetKind.WardrobeRecipe, recipe.name, "", recipe);
+        Assert.Same(recipe, IndexOf(context).Get<TextRecipe>(AssetKind.TextRecipe, recipe.name));
+        IndexOf(context).AddAsset(AssetKind.WardrobeRecipe, recipe.name, "", recipe);
         context.ValidateDictionaries();
         Assert.Equal(new[] { recipe.name }, context.GetRecipeNamesForRaceSlot(race, "Helmet"));
         Assert.Same(recipe, context.GetRecipesForRaceSlot(race, "Helmet").Single());

@@ -113,9 +113,9 @@ public class GeneratorTests
     public void Under_the_global_context_the_generator_dresses_through_libraries_over_the_same_index()
     {
         const string prefix = "GeneratorTests.";
-        AddContent(AssetIndex.Instance, prefix);
-        var global = new World().CreateObject("Global").AddComponent<KeloGlobalContext>();
-        var (world, generator) = Scene(global, prefix, 1, 3);
+        var (world, generator) = Scene(null, prefix, 1, 3);
+        AddContent(AvatarServices.Of(world).Index, prefix);
+        generator.context = world.CreateObject("Global").AddComponent<KeloGlobalContext>();
 
         world.Step(1 / 60f);
 

@@ -5,8 +5,6 @@ using Kelo.Motion;
 
 namespace Kelo.Tests.Motion;
 
-// The fixer's two layer numbers are class-wide, so every test that starts one lives in this class (xunit runs the
-// tests of a class one after another).
 public class CollisionMatrixFixerTests
 {
     const int Low = 0xFF; // layers 0 to 7
@@ -14,7 +12,6 @@ public class CollisionMatrixFixerTests
     static World WorldWithLayers(int ragdollAt, int noCollisionAt)
     {
         var world = new World();
-        world.Physics.Layers = new PhysicsLayers();
         if (ragdollAt >= 0) world.Physics.Layers.SetName(ragdollAt, CollisionMatrixFixer.RagdollLayerName);
         if (noCollisionAt >= 0) world.Physics.Layers.SetName(noCollisionAt, CollisionMatrixFixer.NoCollisionLayerName);
         return world;
@@ -27,12 +24,13 @@ public class CollisionMatrixFixerTests
     public void Start_finds_the_layers_by_name_and_leaves_each_its_fixed_collisions(int ragdollAt, int noneAt, int ragdoll, int none)
     {
         var world = WorldWithLayers(ragdollAt, noneAt);
-        world.CreateObject("Fixer").AddComponent<CollisionMatrixFixer>();
+        var fixer = world.CreateObject("Fixer").AddComponent<CollisionMatrixFixer>();
         world.Step(1 / 60f);
         var layers = world.Physics.Layers;
 
-        Assert.Equal(ragdoll, CollisionMatrixFixer.RagdollLayer);
-        Assert.Equal(none, CollisionMatrixFixer.NoCollisionLayer);
+        Assert.Equal(ragdoll, fixer.RagdollLayer);
+        Assert.Equal(none, fixer.NoCollisionLayer);
+        Assert.Equal((ragdoll, none), CollisionMatrixFixer.FindLayers(layers));
         // The ragdoll layer: itself and 0 to 7. The no-collision layer: 0 to 7 only, not itself.
         Assert.Equal(Low | 1 << ragdoll, layers.CollisionMask(ragdoll));
         Assert.Equal(Low, layers.CollisionMask(none));

@@ -13,7 +13,6 @@ public class GlobalForceApplierTests
     static (World World, Transform Tracker, PhysicsBody Body, KeloGlobalForceApplier Applier) Rig(Vector3 start)
     {
         var world = new World();
-        world.Physics.Layers = new PhysicsLayers();
         var tracker = world.CreateObject("Tracker").Transform;
         tracker.Position = start;
         var body = world.CreateObject("Bag").AddComponent<PhysicsBody>();

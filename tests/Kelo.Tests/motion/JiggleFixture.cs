@@ -33,7 +33,7 @@ sealed class JiggleFixture
             if (locomotion) race.DefaultAnimatorController = HumanLocomotion.Controller.Name;
             Index.AddAsset(AssetKind.Race, name, "", race);
         }
-        // Kept out of the world, so it never becomes the process-wide current context other tests look at.
+        // Kept out of the world: the avatars are handed it, whatever context their world has.
         Context = new SceneObject("Context").AddComponent<LibraryContext>();
         Context.Index = Index;
     }

@@ -16,7 +16,6 @@ sealed class TinyAvatarWorld
 
     public TinyAvatarWorld()
     {
-        World.Physics.Layers = new PhysicsLayers();
         Index.AddAsset(AssetKind.Race, "Tiny", "", TinyAvatars.Race("Tiny", "Tiny Skeleton", "Tiny Body", TinyAvatars.Skin));
         Context = TinyAvatars.DetachedContext(Index);
     }

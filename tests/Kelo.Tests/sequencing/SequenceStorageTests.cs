@@ -21,10 +21,12 @@ public class SequenceStorageTests
         wardrobe.template.wardrobeOption = WardrobeOptions.ClearSlots;
         sequence.AddTrack(new KeloWardrobeTrack()).AddClip(wardrobe);
 
-        Kelo.Avatars.Context.AssetIndex.Instance.AddAsset(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, "ShirtA", "", f.ShirtA);
-        Kelo.Avatars.Context.AssetIndex.Instance.AddAsset(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, "Boots", "", f.Boots);
+        var world = new Kelo.Engine.Scene.World();
+        var index = Kelo.Avatars.Context.AvatarServices.Of(world).Index;
+        index.AddAsset(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, "ShirtA", "", f.ShirtA);
+        index.AddAsset(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, "Boots", "", f.Boots);
         var json = SequenceJson.Serialize(sequence);
-        var back = SequenceJson.Deserialize(json);
+        var back = WardrobeRecipeListConverter.ReadSequence(json, world);
 
         Assert.Equal(json, SequenceJson.Serialize(back));
         Assert.Contains("\"ShirtA\"", json);
@@ -38,5 +40,7 @@ public class SequenceStorageTests
         Assert.Equal(new[] { "ShirtA", "Boots" }, w.recipesToAdd!.Select(r => r.name));
         Assert.Equal(WardrobeOptions.ClearSlots, w.wardrobeOption);
         Assert.DoesNotContain("isAdded", json);
+        // Without a world there is nothing to find the recipes in: the plain reader refuses rather than drop them.
+        Assert.Throws<NotSupportedException>(() => SequenceJson.Deserialize(json));
     }
 }

@@ -18,15 +18,6 @@ public static class MeshSetFile
     public const int FormatVersion = 1;
     const int HeaderSize = 8 + 4 + 8 + 8 + 8;
 
-    /// <summary>The folder of the cache: $XDG_CACHE_HOME/kelo/bodies, or ~/.cache/kelo/bodies.</summary>
-    public static string DefaultDirectory()
-    {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "kelo", "bodies");
-    }
-
     /// <summary>Reads pieces if the file exists, is whole and was made from the given hash; otherwise null.</summary>
     public static BodyPiece[]? TryRead(string path, ulong contentHash)
     {
