@@ -54,7 +54,7 @@ public sealed class DesktopApp(Options options)
         using var shaders = new Shaders();
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
-        var input = new InputBridge();
+        using var input = new InputBridge();
         var engine = new EngineSide(input, options.GpuSkinning);
         engine.World.Ui.MeasureText = text.Measure;
         var start = new StartScreen(text);
@@ -69,10 +69,11 @@ public sealed class DesktopApp(Options options)
         {
             long t0 = Stopwatch.GetTimestamp();
             float dt = frames != null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            input.Capture();
+            if (input.WasPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
+            if (input.WasPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
+            bool f12 = input.WasPressed(KeyboardKey.F12);
+            if (input.WasPressed(KeyboardKey.Escape))
             {
                 if (engine.Scene != null) { engine.Close(); Raylib.SetWindowTitle("Kelo"); }
                 else quit = true;
@@ -89,7 +90,7 @@ public sealed class DesktopApp(Options options)
                 scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
                 ui.Draw(engine.World.Ui);
             }
-            else if (start.Frame(w, h) is { } chosen)
+            else if (start.Frame(w, h, input) is { } chosen)
             {
                 Open(engine, chosen.Name);
             }
