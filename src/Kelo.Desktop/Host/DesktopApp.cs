@@ -117,6 +117,7 @@ public sealed class DesktopApp(Options options)
             if (engine.Scene != null) times.Add(lastFrameMs, lastEngineMs);
             frame++;
         }
+        engine.World.SummariseRepeatedErrors();
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
         return 0;
     }

@@ -209,10 +209,13 @@ public sealed class Director : Behaviour
             }
             catch (Exception ex)
             {
-                Log.Error($"{this}: track '{node.Track.Name}' ({node.Track.GetType().Name}) threw: {ex.GetType().Name}: {ex.Message}");
+                if (World is { } world) world.ReportError(node, "track", ex, (Director: this, node.Track), TrackHeadline);
+                else Log.Error($"{TrackHeadline((this, node.Track))}: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
             }
         }
     }
+
+    static string TrackHeadline((Director Director, Track Track) s) => $"{s.Director}: track '{s.Track.Name}' ({s.Track.GetType().Name}) threw";
 
     void SyncPlayStates(bool playing, bool isPlayback)
     {
