@@ -46,6 +46,13 @@ public sealed class InputState
     /// <summary>Mouse position in pixels from the top-left corner.</summary>
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>
+    /// Mouse position in pixels with y measured upwards from the bottom edge: the direction of the "Mouse Y" axis.
+    /// Rules written for a screen whose y grows upwards read this, so that every camera moves the same way for the
+    /// same gesture.
+    /// </summary>
+    public Vector2 MousePositionUpwards => new(MousePosition.X, ScreenHeight - MousePosition.Y);
+
     /// <summary>Mouse movement since the last frame, in pixels (y downwards).</summary>
     public Vector2 MouseDelta { get; private set; }
 
