@@ -64,6 +64,7 @@ public sealed class InputBridge : IInputSource, IDisposable
         _queued.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
         if (_buttonHook != null) _buttonHook.Take(_pressed, _released);
+        else { Array.Clear(_pressed); Array.Clear(_released); }
         for (int b = 0; b < Buttons.Length; b++)
         {
             _pressed[b] |= Raylib.IsMouseButtonPressed(Buttons[b]);

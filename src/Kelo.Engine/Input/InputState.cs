@@ -89,9 +89,6 @@ public sealed class InputState
     /// <summary>Whether a mouse button went up this frame (also when it went down within the frame).</summary>
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && _buttonsUp[button];
 
-    /// <summary>Whether a mouse button was held at the end of the last frame.</summary>
-    internal bool WasMouseButtonHeld(int button) => (uint)button < 3 && _previousButtons[button];
-
     /// <summary>Whether a key is held.</summary>
     public bool GetKey(Key key) => _keys.Contains(key);
 
