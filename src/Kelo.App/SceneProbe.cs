@@ -1,4 +1,7 @@
+using System.Numerics;
 using Kelo.Avatars.Components;
+using Kelo.Engine.Input;
+using Kelo.Engine.UI;
 using Kelo.Engine.Scene;
 using Kelo.Scenes;
 
@@ -20,5 +23,28 @@ public static class SceneProbe
         var found = new List<AvatarComponent>();
         world.FindAll(found, includeInactive: true);
         return found.Count > 0;
+    }
+
+    /// <summary>
+    /// The middle of the first shown, interactable button with this label after the scene's first frame on a
+    /// screen of the given size, in pixels from the top-left corner, or null when there is none. Outside tools
+    /// (the click test of the window) use it to know where to click without reading pixels.
+    /// </summary>
+    public static Vector2? ButtonCentre(SceneDefinition scene, string label, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var world = new World();
+        world.LoadScene(scene.Name, scene.Build);
+        world.Step(1f / 60f, new InputFrame { ScreenWidth = width, ScreenHeight = height, MousePosition = new Vector2(-1, -1) });
+        var buttons = new List<ButtonWidget>();
+        world.FindAll(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.Label != label || !b.IsActiveAndEnabled || !b.Interactable) continue;
+            var r = b.Rect;
+            var middle = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            if (b.ContainsScreenPoint(middle)) return middle;
+        }
+        return null;
     }
 }

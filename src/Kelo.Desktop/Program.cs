@@ -58,6 +58,18 @@ if (options.Scene != null && SceneRegistry.Find(options.Scene) == null)
     return 64;
 }
 
+if (options.FindButton != null)
+{
+    var scene = SceneRegistry.Find(options.Scene ?? SceneRegistry.DefaultSceneName)!;
+    if (SceneProbe.ButtonCentre(scene, options.FindButton, options.Width, options.Height) is not { } at)
+    {
+        Console.Error.WriteLine($"The scene '{scene.Name}' shows no button '{options.FindButton}' at {options.Width}x{options.Height}.");
+        return 1;
+    }
+    Console.WriteLine(FormattableString.Invariant($"{(int)MathF.Round(at.X)} {(int)MathF.Round(at.Y)}"));
+    return 0;
+}
+
 AvatarOptions.Active = AvatarOptions.Prepare(options.AvatarCode, options.DumpSkeleton, out var avatarError);
 if (avatarError != null)
 {

@@ -62,6 +62,21 @@ public class CutSceneTests
     }
 
     [Fact]
+    public void After_the_end_the_held_sequence_builds_and_recolours_the_avatar_no_more()
+    {
+        var s = new Scene();
+        s.Steps(1222);   // the end, held
+        Assert.Equal(DirectorState.Playing, s.Director.State);
+        int builds = s.Avatar.BuildCount;
+        var skin = s.Avatar.GetEffectiveColor("Skin")!.Color;
+
+        s.Steps(480);
+
+        Assert.Equal(builds, s.Avatar.BuildCount);
+        Assert.Equal(skin, s.Avatar.GetEffectiveColor("Skin")!.Color);
+    }
+
+    [Fact]
     public void DNA_changes_take_seconds_not_frames_and_the_close_views_draw_the_finest_mesh()
     {
         var s = new Scene();

@@ -50,7 +50,7 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
         using var shaders = new Shaders();
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
-        var input = new InputBridge();
+        using var input = new InputBridge();
         var engine = new EngineSide(input, options.GpuSkinning, folders == null ? null : new AvatarSaves(folders.Saves));
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
@@ -67,10 +67,11 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
         {
             long t0 = Stopwatch.GetTimestamp();
             float dt = frames != null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            input.Capture();
+            if (input.WasPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
+            if (input.WasPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
+            bool f12 = input.WasPressed(KeyboardKey.F12);
+            if (input.WasPressed(KeyboardKey.Escape))
             {
                 if (engine.Scene != null) { engine.Close(); Raylib.SetWindowTitle("Kelo"); }
                 else quit = true;
@@ -87,7 +88,7 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
                 scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
                 ui.Draw(engine.World.Ui);
             }
-            else if (start.Frame(w, h) is { } chosen)
+            else if (start.Frame(w, h, input) is { } chosen)
             {
                 Open(engine, chosen.Name);
             }
@@ -114,6 +115,7 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             if (engine.Scene != null) times.Add(lastFrameMs, lastEngineMs);
             frame++;
         }
+        engine.World.SummariseRepeatedErrors();
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
         return 0;
     }

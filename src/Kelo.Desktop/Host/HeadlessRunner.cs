@@ -24,6 +24,7 @@ public static class HeadlessRunner
             double ms = FrameTimes.Ms(t0, Stopwatch.GetTimestamp());
             times.Add(ms, ms);
         }
+        engine.World.SummariseRepeatedErrors();
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene!.Name, headless: true, options.GpuSkinning));
         else Console.WriteLine($"Ran {frames} frames of '{engine.Scene!.Name}' headless: {engine.Draw.Items.Count} meshes, {engine.Skinning.LastVertexCount} skinned vertices in the last frame.");
         return 0;

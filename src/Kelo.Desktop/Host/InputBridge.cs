@@ -1,17 +1,34 @@
 using System.Numerics;
+using Kelo.Engine.Core;
 using Kelo.Engine.Input;
 using Raylib_cs;
 
 namespace Kelo.Desktop.Host;
 
 /// <summary>
-/// Fills the engine's input frame from raylib once per frame: mouse position and buttons, wheel, held keys,
-/// typed characters, touches and the screen size. The engine derives presses, releases and axes from it.
+/// Fills the engine's input frame from raylib once per frame: mouse position, buttons held and their presses and
+/// releases since the last frame, wheel, keys held, pressed and released, typed characters, touches and the screen
+/// size. Raylib's own edges compare the state at two frames, so a key or a button pressed and released between them
+/// shows in neither. For keys its queue of pressed keys keeps every press, and a queued key that is up again was
+/// tapped; for buttons a <see cref="MouseButtonHook"/> sees every press and release. The host's own keys and the
+/// start screen's click (F2, F12, ...) read the same edges through <see cref="WasPressed(KeyboardKey)"/>, so they
+/// never miss a short tap either. Create it once the window is open; dispose it before the window closes.
 /// </summary>
-public sealed class InputBridge : IInputSource
+public sealed class InputBridge : IInputSource, IDisposable
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     readonly System.Text.StringBuilder _typed = new();
+    readonly HashSet<KeyboardKey> _queued = new();
+    readonly MouseButtonHook? _buttonHook;
+    readonly bool[] _pressed = new bool[3], _released = new bool[3];
+
+    /// <summary>Hooks the open window's mouse buttons; where that cannot be done, says so once and uses raylib's edges.</summary>
+    public InputBridge()
+    {
+        _buttonHook = MouseButtonHook.TryInstall(out var problem);
+        if (_buttonHook == null) Log.Warning($"Clicks shorter than a frame may be missed: {problem}.");
+    }
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -37,6 +54,33 @@ public sealed class InputBridge : IInputSource
     /// <summary>Whether keys go to the world; the host turns this off while its own screens have the keyboard.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Takes the presses and releases since the last frame (raylib's queue of pressed keys, the hook's buttons); call
+    /// once a frame before anything reads <see cref="WasPressed(KeyboardKey)"/> or the world polls. Raylib empties
+    /// its queue at its next frame whether read or not.
+    /// </summary>
+    public void Capture()
+    {
+        _queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
+        if (_buttonHook != null) _buttonHook.Take(_pressed, _released);
+        else { Array.Clear(_pressed); Array.Clear(_released); }
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            _pressed[b] |= Raylib.IsMouseButtonPressed(Buttons[b]);
+            _released[b] |= Raylib.IsMouseButtonReleased(Buttons[b]);
+        }
+    }
+
+    /// <summary>Whether a key went down since the last frame, however briefly (for the host's own keys).</summary>
+    public bool WasPressed(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>Whether a mouse button went down since the last frame, however briefly (for the start screen).</summary>
+    public bool WasPressed(MouseButton button) => Array.IndexOf(Buttons, button) is int b and >= 0 && _pressed[b];
+
+    /// <inheritdoc />
+    public void Dispose() => _buttonHook?.Dispose();
+
     /// <inheritdoc />
     public void Poll(InputFrame frame)
     {
@@ -44,12 +88,20 @@ public sealed class InputBridge : IInputSource
         frame.ScreenHeight = Raylib.GetScreenHeight();
         if (!Enabled) return;
         frame.MousePosition = Raylib.GetMousePosition();
-        frame.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            frame.MouseButtons[b] = Raylib.IsMouseButtonDown(Buttons[b]);
+            frame.MouseButtonsPressed[b] = _pressed[b];
+            frame.MouseButtonsReleased[b] = _released[b];
+        }
         frame.Scroll = Raylib.GetMouseWheelMove();
         foreach (var (engine, raylib) in Keys)
-            if (Raylib.IsKeyDown(raylib)) frame.KeysHeld.Add(engine);
+        {
+            bool held = Raylib.IsKeyDown(raylib);
+            if (held) frame.KeysHeld.Add(engine);
+            if (WasPressed(raylib)) frame.KeysPressed.Add(engine);
+            if (Raylib.IsKeyReleased(raylib) || (_queued.Contains(raylib) && !held)) frame.KeysReleased.Add(engine);
+        }
 
         int ch = Raylib.GetCharPressed();
         if (ch != 0)

@@ -16,7 +16,7 @@ public sealed class StartScreen(TextRenderer text)
     float _width = MaxWidth;
 
     /// <summary>The scene chosen this frame, or null. Updates from the mouse and keys, then draws.</summary>
-    public SceneDefinition? Frame(int screenWidth, int screenHeight)
+    public SceneDefinition? Frame(int screenWidth, int screenHeight, InputBridge input)
     {
         var scenes = SceneRegistry.All;
         _width = MathF.Min(MaxWidth, screenWidth - 80f);
@@ -25,9 +25,9 @@ public sealed class StartScreen(TextRenderer text)
         SceneDefinition? chosen = null;
         int visible = StartScreenScroll.VisibleRows(screenHeight - Top - Bottom, RowHeight);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) _selected = (_selected + 1) % scenes.Count;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) _selected = (_selected + scenes.Count - 1) % scenes.Count;
-        bool keyed = Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Up);
+        if (input.WasPressed(KeyboardKey.Down)) _selected = (_selected + 1) % scenes.Count;
+        if (input.WasPressed(KeyboardKey.Up)) _selected = (_selected + scenes.Count - 1) % scenes.Count;
+        bool keyed = input.WasPressed(KeyboardKey.Down) || input.WasPressed(KeyboardKey.Up);
         float wheel = Raylib.GetMouseWheelMove();
         _first = keyed
             ? StartScreenScroll.KeepInView(_first, _selected, visible, scenes.Count)
@@ -37,9 +37,9 @@ public sealed class StartScreen(TextRenderer text)
             var row = RowRect(left, i);
             if (!Raylib.CheckCollisionPointRec(mouse, row)) continue;
             if (Raylib.GetMouseDelta() != Vector2.Zero || wheel != 0) _selected = i;
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) chosen = scenes[i];
+            if (input.WasPressed(MouseButton.Left)) chosen = scenes[i];
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) chosen = scenes[_selected];
+        if (input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter)) chosen = scenes[_selected];
 
         Raylib.ClearBackground(new Color(22, 25, 33, 255));
         text.Draw("Kelo", new Vector2(left, 36), 48, new Color(240, 240, 245, 255));

@@ -11,8 +11,11 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>One line written to the log.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
+/// <summary>
+/// One line written to the log, with optional detail (a stack trace) that standard error shows under the line and
+/// the console panel leaves out.
+/// </summary>
+public readonly record struct LogLine(LogLevel Level, string Text, string? Detail = null);
 
 /// <summary>
 /// The one log of the process: plain, warning and error lines, a debug-build flag, the last lines for the
@@ -54,10 +57,13 @@ public static class Log
     /// <summary>Writes an error line.</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Writes a line at the given level.</summary>
-    public static void Write(LogLevel level, string text)
+    /// <summary>Writes an error line with its detail (a stack trace, say).</summary>
+    public static void Error(string text, string? detail) => Write(LogLevel.Error, text, detail);
+
+    /// <summary>Writes a line at the given level, with optional detail.</summary>
+    public static void Write(LogLevel level, string text, string? detail = null)
     {
-        var line = new LogLine(level, text);
+        var line = new LogLine(level, text, string.IsNullOrEmpty(detail) ? null : detail);
         CurrentCapture.Value?.Add(line);
         lock (Gate)
         {
@@ -67,7 +73,10 @@ public static class Log
             else _recentStart = (_recentStart + 1) % RecentCapacity;
         }
         if (EchoToStandardError)
+        {
             Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+            if (line.Detail != null) Console.Error.WriteLine(line.Detail);
+        }
         LineWritten?.Invoke(line);
     }
 

@@ -19,7 +19,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 
 /// <summary>
 /// The input of the current frame as behaviours read it: keys and buttons held, pressed and released this frame,
-/// the mouse, touches, the screen size and the named axes.
+/// the mouse, touches, the screen size and the named axes. A press and release inside one frame (a click or a key
+/// tap shorter than a frame) reads as pressed and released this frame, though not held; a release and a new press
+/// of something held reads as released and pressed this frame, and held.
 /// Axes: "Mouse X" and "Mouse Y" are the mouse movement in pixels times <see cref="MouseSensitivity"/>, "Mouse Y"
 /// positive upwards; "Mouse ScrollWheel" is the wheel notches times 0.1; "Horizontal" and "Vertical" are -1, 0 or 1
 /// from the arrow keys and WASD (no smoothing).
@@ -28,8 +30,12 @@ public sealed class InputState
 {
     readonly bool[] _buttons = new bool[3];
     readonly bool[] _previousButtons = new bool[3];
+    readonly bool[] _buttonsDown = new bool[3];
+    readonly bool[] _buttonsUp = new bool[3];
     readonly HashSet<Key> _keys = new();
     readonly HashSet<Key> _previousKeys = new();
+    readonly HashSet<Key> _keysDown = new();
+    readonly HashSet<Key> _keysUp = new();
     readonly List<Touch> _touches = new();
     readonly Dictionary<int, Vector2> _previousTouches = new();
     bool _hasPreviousMouse;
@@ -39,6 +45,13 @@ public sealed class InputState
 
     /// <summary>Mouse position in pixels from the top-left corner.</summary>
     public Vector2 MousePosition { get; private set; }
+
+    /// <summary>
+    /// Mouse position in pixels with y measured upwards from the bottom edge: the direction of the "Mouse Y" axis.
+    /// Rules written for a screen whose y grows upwards read this, so that every camera moves the same way for the
+    /// same gesture.
+    /// </summary>
+    public Vector2 MousePositionUpwards => new(MousePosition.X, ScreenHeight - MousePosition.Y);
 
     /// <summary>Mouse movement since the last frame, in pixels (y downwards).</summary>
     public Vector2 MouseDelta { get; private set; }
@@ -70,30 +83,23 @@ public sealed class InputState
     /// <summary>Whether a mouse button (0 left, 1 right, 2 middle) is held.</summary>
     public bool GetMouseButton(int button) => (uint)button < 3 && _buttons[button];
 
-    /// <summary>Whether a mouse button went down this frame.</summary>
-    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _buttons[button] && !_previousButtons[button];
+    /// <summary>Whether a mouse button went down this frame (also when it came up again within the frame).</summary>
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _buttonsDown[button];
 
-    /// <summary>Whether a mouse button went up this frame.</summary>
-    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_buttons[button] && _previousButtons[button];
+    /// <summary>Whether a mouse button went up this frame (also when it went down within the frame).</summary>
+    public bool GetMouseButtonUp(int button) => (uint)button < 3 && _buttonsUp[button];
 
     /// <summary>Whether a key is held.</summary>
     public bool GetKey(Key key) => _keys.Contains(key);
 
-    /// <summary>Whether a key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
+    /// <summary>Whether a key went down this frame (also when it came up again within the frame).</summary>
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
-    /// <summary>Whether a key went up this frame.</summary>
-    public bool GetKeyUp(Key key) => !_keys.Contains(key) && _previousKeys.Contains(key);
+    /// <summary>Whether a key went up this frame (also when it went down within the frame).</summary>
+    public bool GetKeyUp(Key key) => _keysUp.Contains(key);
 
     /// <summary>Whether any key went down this frame.</summary>
-    public bool AnyKeyDown
-    {
-        get
-        {
-            foreach (var k in _keys) if (!_previousKeys.Contains(k)) return true;
-            return false;
-        }
-    }
+    public bool AnyKeyDown => _keysDown.Count > 0;
 
     /// <summary>The value of a named axis; an unknown name is misuse and throws.</summary>
     public float GetAxis(string name) => name switch
@@ -105,6 +111,30 @@ public sealed class InputState
         "Vertical" => Direction(Key.UpArrow, Key.W) - Direction(Key.DownArrow, Key.S),
         _ => throw new EngineUsageException($"Input axis '{name}' is not set up."),
     };
+
+    void AddKeyEdges(Key k, InputFrame frame)
+    {
+        var (down, up) = Edges(_previousKeys.Contains(k), _keys.Contains(k), frame.KeysPressed.Contains(k), frame.KeysReleased.Contains(k));
+        if (down) _keysDown.Add(k);
+        if (up) _keysUp.Add(k);
+    }
+
+    /// <summary>
+    /// Whether a button or key went down and up this frame, from what was held at the end of the last frame, what is
+    /// held now and the presses and releases the source saw in between. A source that reports no edges (a script
+    /// that only holds) still gets the edges of what is held. A press reported without its release, of something
+    /// not held now, was a press shorter than the poll: a click. A press of something held before and held now with
+    /// no release between is a source's slip and changes nothing.
+    /// </summary>
+    static (bool Down, bool Up) Edges(bool before, bool now, bool pressed, bool released)
+    {
+        if (before)
+        {
+            bool up = !now || released;
+            return (now && up, up);
+        }
+        return (now || pressed, !now && pressed);
+    }
 
     float Direction(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
 
@@ -118,9 +148,13 @@ public sealed class InputState
         foreach (var t in _touches) _previousTouches[t.FingerId] = t.Position;
         _touches.Clear();
         _keys.Clear();
+        _keysDown.Clear();
+        _keysUp.Clear();
 
         if (frame == null)
         {
+            for (int b = 0; b < 3; b++) (_buttonsDown[b], _buttonsUp[b]) = (false, _previousButtons[b]);
+            foreach (var k in _previousKeys) _keysUp.Add(k);
             Array.Clear(_buttons);
             MouseDelta = Vector2.Zero;
             Scroll = 0;
@@ -129,7 +163,12 @@ public sealed class InputState
         }
 
         Array.Copy(frame.MouseButtons, _buttons, 3);
+        for (int b = 0; b < 3; b++)
+            (_buttonsDown[b], _buttonsUp[b]) = Edges(_previousButtons[b], _buttons[b], frame.MouseButtonsPressed[b], frame.MouseButtonsReleased[b]);
         _keys.UnionWith(frame.KeysHeld);
+        foreach (var k in _keys) AddKeyEdges(k, frame);
+        foreach (var k in frame.KeysPressed) if (!_keys.Contains(k)) AddKeyEdges(k, frame);
+        foreach (var k in _previousKeys) if (!_keys.Contains(k)) AddKeyEdges(k, frame);
         MouseDelta = _hasPreviousMouse ? frame.MousePosition - MousePosition : Vector2.Zero;
         MousePosition = frame.MousePosition;
         _hasPreviousMouse = true;

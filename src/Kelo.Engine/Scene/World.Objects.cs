@@ -237,6 +237,7 @@ public sealed partial class World
         foreach (var root in Scene.Roots.ToArray())
             if (!root.IsDestroyed && !root.IsPendingDestroy) Destroy(root);
         ProcessDestroyRequests();
+        Errors.Reset(Time.Time);
     }
 
     /// <summary>The first active object with a name, searched depth first through the scene and the kept objects.</summary>

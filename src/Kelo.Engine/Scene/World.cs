@@ -24,7 +24,8 @@ namespace Kelo.Engine.Scene;
 /// </list>
 /// Every stage iterates a snapshot of the behaviours, so adding or removing one mid-frame is safe: a behaviour
 /// added during a frame gets its start at the next frame's stage 2 and no callbacks before it. A callback that
-/// throws is logged as one error line naming the behaviour and its object, and the frame goes on.
+/// throws is logged as one error line naming the behaviour and its object, with the stack trace as the line's
+/// detail, and the frame goes on; its later throws are counted and summarised (see <see cref="Errors"/>).
 /// </summary>
 public sealed partial class World
 {
@@ -91,6 +92,12 @@ public sealed partial class World
 
     /// <summary>The immediate-mode GUI used in the GUI pass.</summary>
     public ImmediateGui Gui { get; } = new();
+
+    /// <summary>The throws of callbacks so far: each logged once, repeats counted and summarised.</summary>
+    public CallbackErrors Errors { get; } = new();
+
+    /// <summary>Writes the summaries of every callback that threw again since its last one (before closing, say).</summary>
+    public void SummariseRepeatedErrors() => Errors.Summarise(Time.Time, all: true);
 
     /// <summary>The routines across frames.</summary>
     public RoutineRunner Routines { get; }
@@ -230,6 +237,7 @@ public sealed partial class World
         ProcessDestroyRequests();
         RunSystems(FrameStage.EndOfFrame);
         ProcessDestroyRequests();
+        Errors.Summarise(Time.Time, all: false);
         Time.FrameCount++;
     }
 
@@ -255,9 +263,13 @@ public sealed partial class World
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i].Run(this); }
-            catch (Exception ex) { Log.Error($"{list[i].GetType().Name} failed at {stage}: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { ReportError(list[i], StageName(stage), ex, (System: list[i], Stage: stage), static s => $"{s.System.GetType().Name} failed at {s.Stage}"); }
         }
     }
+
+    // Enum names without a string made for each throw.
+    static string StageName(FrameStage stage) => StageNames[(int)stage];
+    static readonly string[] StageNames = Enum.GetNames<FrameStage>();
 
     internal static void Invoke(Behaviour b, Action<Behaviour> call, string stage)
     {
@@ -265,7 +277,15 @@ public sealed partial class World
         catch (Exception ex) { LogCallbackError(b, stage, ex); }
     }
 
-    /// <summary>Writes the one error line for a behaviour callback that threw.</summary>
-    internal static void LogCallbackError(Component c, string stage, Exception ex) =>
-        Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}' threw in {stage}: {ex.GetType().Name}: {ex.Message}");
+    /// <summary>Logs a callback that threw the first time, and counts it the times after (see <see cref="Errors"/>).</summary>
+    internal void ReportError<TState>(object owner, string stage, Exception ex, TState state, Func<TState, string> headline) =>
+        Errors.Report(owner, stage, ex, Time.Time, state, headline);
+
+    /// <summary>Reports a component's callback that threw: to its world's <see cref="Errors"/>, or in full when it has none.</summary>
+    internal static void LogCallbackError(Component c, string stage, Exception ex)
+    {
+        static string Headline((Component C, string Stage) s) => $"{s.C.GetType().Name} on '{s.C.SceneObject?.Name}' threw in {s.Stage}";
+        if (c.World is { } world) world.ReportError(c, stage, ex, (c, stage), Headline);
+        else Log.Error($"{Headline((c, stage))}: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
+    }
 }

@@ -10,7 +10,8 @@ namespace Kelo.Engine.Sequencing;
 /// requests, say) is picked up by the later stages of the same frame. A director started during a frame
 /// begins advancing with the next frame, so the frame that started it never counts towards its time.
 /// Evaluation does not look at play mode; mixers that must hold back in a preview read
-/// <see cref="World.IsPlaying"/> themselves.
+/// <see cref="World.IsPlaying"/> themselves. Held at the end (<see cref="DirectorWrapMode.Hold"/>), it evaluates the
+/// last moment every frame with <see cref="MixerFrame.IsHeld"/> set, so mixers can do nothing while nothing moves.
 /// </summary>
 public sealed class Director : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class Director : Behaviour
     Sequence? _sequence;
     float _time;
     int _holdFrame = -1;
+    bool _heldAtEnd;
     const float EndTolerance = 1e-5f;
 
     /// <summary>The sequence to play; changing it discards the current graph (stopping playback).</summary>
@@ -170,8 +172,11 @@ public sealed class Director : Behaviour
         {
             next = WrapMode == DirectorWrapMode.Loop && duration > 0f ? MathF.Max(0f, next - duration) % duration : duration;
         }
+        // Holding: the last playback evaluation was already at the end and the time stays there.
+        bool held = _heldAtEnd && reachedEnd && WrapMode == DirectorWrapMode.Hold;
         _time = next;
-        EvaluateAt(next, dt, isPlayback: true);
+        EvaluateAt(next, dt, isPlayback: true, held);
+        _heldAtEnd = reachedEnd && WrapMode == DirectorWrapMode.Hold;
         if (reachedEnd && WrapMode == DirectorWrapMode.None && State == DirectorState.Playing) Stop();
     }
 
@@ -195,8 +200,10 @@ public sealed class Director : Behaviour
 
     void HoldThisFrame() => _holdFrame = World is { InFrame: true } w ? w.Time.FrameCount : -1;
 
-    void EvaluateAt(float time, float deltaTime, bool isPlayback)
+    void EvaluateAt(float time, float deltaTime, bool isPlayback, bool held = false)
     {
+        // Anything but a playback frame at the end (a jump, a new graph) starts the hold over.
+        if (!isPlayback) _heldAtEnd = false;
         bool playing = State == DirectorState.Playing;
         for (int i = 0; i < _nodes.Count; i++)
         {
@@ -205,14 +212,17 @@ public sealed class Director : Behaviour
             {
                 node.UpdateInputs(time);
                 node.SyncPlayState(this, playing, deltaTime, isPlayback);
-                node.Mixer.ProcessFrame(new MixerFrame(node, this, deltaTime, isPlayback), node.Binding);
+                node.Mixer.ProcessFrame(new MixerFrame(node, this, deltaTime, isPlayback, held), node.Binding);
             }
             catch (Exception ex)
             {
-                Log.Error($"{this}: track '{node.Track.Name}' ({node.Track.GetType().Name}) threw: {ex.GetType().Name}: {ex.Message}");
+                if (World is { } world) world.ReportError(node, "track", ex, (Director: this, node.Track), TrackHeadline);
+                else Log.Error($"{TrackHeadline((this, node.Track))}: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
             }
         }
     }
+
+    static string TrackHeadline((Director Director, Track Track) s) => $"{s.Director}: track '{s.Track.Name}' ({s.Track.GetType().Name}) threw";
 
     void SyncPlayStates(bool playing, bool isPlayback)
     {
@@ -248,6 +258,7 @@ public sealed class Director : Behaviour
 
     void DiscardGraph()
     {
+        _heldAtEnd = false;
         if (!_graphBuilt) return;
         SyncPlayStates(playing: false, isPlayback: false);
         foreach (var node in _nodes)

@@ -14,7 +14,7 @@ public enum DirectorState
 /// <summary>What a playing director does on reaching the end of its sequence.</summary>
 public enum DirectorWrapMode
 {
-    /// <summary>Stays at the end, still playing, evaluating the last moment every frame.</summary>
+    /// <summary>Stays at the end, still playing, evaluating the last moment every frame as a held frame.</summary>
     Hold,
     /// <summary>Goes back to the start with the same graph (nothing per-graph starts over).</summary>
     Loop,

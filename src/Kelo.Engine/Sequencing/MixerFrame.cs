@@ -5,12 +5,13 @@ public readonly struct MixerFrame
 {
     readonly TrackNode _node;
 
-    internal MixerFrame(TrackNode node, Director director, float deltaTime, bool isPlayback)
+    internal MixerFrame(TrackNode node, Director director, float deltaTime, bool isPlayback, bool isHeld = false)
     {
         _node = node;
         Director = director;
         DeltaTime = deltaTime;
         IsPlayback = isPlayback;
+        IsHeld = isHeld;
     }
 
     /// <summary>The director evaluating the frame (its world tells play mode).</summary>
@@ -24,6 +25,13 @@ public readonly struct MixerFrame
 
     /// <summary>True when the frame came from playback; false when from setting the time or an explicit evaluation.</summary>
     public bool IsPlayback { get; }
+
+    /// <summary>
+    /// True when a playing director holds at the end of its sequence: the last evaluation was at the same, final
+    /// moment, so the clips' weights have not changed since. What a mixer wrote then still stands; a mixer asks for
+    /// no avatar build unless its values still move.
+    /// </summary>
+    public bool IsHeld { get; }
 
     /// <summary>The track being mixed.</summary>
     public Track Track => _node.Track;

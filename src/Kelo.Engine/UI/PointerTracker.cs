@@ -6,11 +6,13 @@ namespace Kelo.Engine.UI;
 /// <summary>
 /// Follows one pointer at a time through the frames: the left mouse button, or the first finger that comes down.
 /// While it is held, other fingers and the mouse are ignored. A finger that leaves the screen releases at its last
-/// position.
+/// position. A mouse click inside one frame goes down and up in that frame. A held button released and pressed
+/// again inside one frame is let go this frame and goes down again in the next, so that every user of the pointer
+/// sees one press at a time, in order.
 /// </summary>
 internal struct PointerTracker
 {
-    bool _active;
+    bool _active, _pressAgain;
 
     /// <summary>-1 for the mouse, otherwise the finger id of the pointer held (or last held).</summary>
     public int PointerId;
@@ -31,7 +33,8 @@ internal struct PointerTracker
             if (PointerId < 0)
             {
                 Position = input.MousePosition;
-                Held = input.GetMouseButton(0);
+                Held = input.GetMouseButton(0) && !input.GetMouseButtonUp(0);
+                _pressAgain = input.GetMouseButtonDown(0);
             }
             else
             {
@@ -60,9 +63,16 @@ internal struct PointerTracker
             Begin(t.FingerId, t.Position);
             return;
         }
-        if (input.GetMouseButtonDown(0))
+        if (input.GetMouseButtonDown(0) || _pressAgain)
         {
+            _pressAgain = false;
             Begin(-1, input.MousePosition);
+            if (!input.GetMouseButton(0))
+            {
+                Held = false;
+                Up = true;
+                _active = false;
+            }
             return;
         }
         Held = false;

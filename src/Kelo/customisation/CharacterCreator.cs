@@ -2,6 +2,7 @@ using Kelo.Avatars.Building;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Dna;
+using Kelo.Engine.Core;
 using Kelo.Engine.UI;
 
 namespace Kelo.Customisation;
@@ -147,7 +148,8 @@ public sealed class CharacterCreator : Kelo.Engine.Scene.Behaviour
     {
         if (avatar == null) return;
         string race = male ? MaleRace : FemaleRace;
-        if (avatar.ActiveRaceName != race) avatar.ChangeRace(race);
+        if (avatar.ActiveRaceName == race) return;
+        if (avatar.ChangeRace(race)) Log.Info($"Creator: race {race}");
     }
 
     /// <summary>After a rebuild: fetch the setter table and show the thirteen values on the sliders.</summary>

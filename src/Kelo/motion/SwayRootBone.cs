@@ -7,7 +7,10 @@ namespace Kelo.Motion;
 /// bone below it, depth first in child order, gives each a <see cref="SwayBone"/> with the root's settings and
 /// lists them; in each physics step it advances every listed bone by one spring step of <c>1/60</c>, whatever the
 /// physics step's length. A bone comes before the bones below it, so each is moved before its children take their
-/// rest points from it. The root itself does not move. Disabling it stops the chain where it is.
+/// rest points from it. The root itself does not move. Disabling it stops the chain where it is. A chain ends where
+/// another root begins: a bone with a <see cref="SwayRootBone"/> of its own, and everything below it, belong to that
+/// root, which keeps its own settings and steps its own chain; a root that starts inside the chain of a root above it
+/// has that chain built again without it.
 /// <para>
 /// Building the chain again lists every bone it reaches once: the list is cleared first, and each bone keeps its
 /// <see cref="SwayBone"/> and is initialised again from the pose it has at that moment.
@@ -37,6 +40,17 @@ public class SwayRootBone : SwayBone
     {
         SwayBones.Clear();
         AddChildBones(Transform, toplevel: true);
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<SwayRootBone>() is { IsDestroyed: false } outer && outer.Lists(SceneObject))
+                outer.SetupBoneChains();
+    }
+
+    // The outer chain lists the object's plain sway bone, which it gave it before this root was added.
+    bool Lists(SceneObject bone)
+    {
+        foreach (var b in SwayBones)
+            if (b.SceneObject == bone) return true;
+        return false;
     }
 
     void AddChildBones(Transform transform, bool toplevel)
@@ -45,7 +59,7 @@ public class SwayRootBone : SwayBone
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (Exclusions.Contains(child)) continue;
+            if (Exclusions.Contains(child) || child.SceneObject.GetComponent<SwayRootBone>() is { IsDestroyed: false }) continue;
             var bone = child.SceneObject.GetComponent<SwayBone>() ?? child.SceneObject.AddComponent<SwayBone>();
             CopySettings(bone);
             bone.isTopLevel = toplevel;

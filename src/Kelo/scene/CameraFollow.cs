@@ -119,14 +119,16 @@ public sealed class CameraFollow : Behaviour
     }
 
     /// <summary>
-    /// The mouse's vertical offset from the middle of the screen as the camera's climb uses it: -0.25 at the top
-    /// edge (the camera rises towards the pivot's up axis), 0.25 at the bottom. Half the height in whole pixels.
+    /// The mouse's vertical offset from the middle of the screen as the camera's circle uses it, with y measured
+    /// upwards as the "Mouse Y" axis and the orbit camera take it: 0.25 at the top edge (the camera's angle from the
+    /// pivot's up axis grows: it sinks towards the horizon), -0.25 at the bottom (it rises towards the up axis).
+    /// Half the height in whole pixels.
     /// </summary>
     public static float VerticalOffset(InputState input)
     {
         int height = input.ScreenHeight;
         if (height <= 0) return 0f;
-        return (height / 2 - input.MousePosition.Y) / height * -0.5f;
+        return (height / 2 - input.MousePositionUpwards.Y) / height * -0.5f;
     }
 
     Vector3 AveragePosition(out bool any)

@@ -12,7 +12,8 @@ namespace Kelo.Sequencing;
 /// <see cref="timeStep"/> the result is written under the last clip's name and a colour-only build is queued;
 /// the excess time is dropped. Because each application starts from what the avatar holds, a clip held at
 /// weight w moves the colour the fraction w of the way per application. One track therefore drives the one
-/// shared colour its clips name.
+/// shared colour its clips name. While the director holds at the end, a due application that would not change
+/// the colour is skipped, so a finished cut-scene does not recolour the avatar five times a second.
 /// </summary>
 public sealed class KeloColorMixerBehaviour : TrackMixer
 {
@@ -24,6 +25,9 @@ public sealed class KeloColorMixerBehaviour : TrackMixer
 
     /// <summary>Minimum seconds between two applications, copied from the track when the mixer is made.</summary>
     public float timeStep = 0.2f;
+
+    // Below an eighth of one step of an 8-bit channel: a change that no texture shows.
+    const float Unchanged = 1f / 2048f;
 
     /// <inheritdoc />
     public override void ProcessFrame(MixerFrame frame, object? binding)
@@ -60,7 +64,11 @@ public sealed class KeloColorMixerBehaviour : TrackMixer
         if (elapsedTime < timeStep) return;
         elapsedTime = 0f;
         var last = frame.GetInputBehaviour<KeloColorBehaviour>(n - 1);
+        if (frame.IsHeld && avatar.GetEffectiveColor(last.sharedColorName) is { } held && Near(held.Color, c)) return;
         avatar.SetColor(last.sharedColorName, c, ColorF.Clear, 0f, updateTexture: false);
         avatar.UpdateColors(triggerDirty: true);
     }
+
+    static bool Near(ColorF a, ColorF b) =>
+        MathF.Abs(a.R - b.R) <= Unchanged && MathF.Abs(a.G - b.G) <= Unchanged && MathF.Abs(a.B - b.B) <= Unchanged && MathF.Abs(a.A - b.A) <= Unchanged;
 }

@@ -8,11 +8,19 @@ namespace Kelo.Sequencing;
 /// each named DNA value the input's weight of the way from its current value to the clip's target
 /// (v = w * target + (1 - w) * v), so later inputs blend from what earlier ones wrote and a value held at
 /// weight w closes the fraction w of its remaining distance per frame. Names the avatar lacks are skipped.
-/// A clip with <see cref="KeloDnaBehaviour.rebuildImmediately"/> asks for a DNA-only build on every frame,
-/// whatever its weight; the avatar merges the requests of one frame into one build.
+/// A clip with <see cref="KeloDnaBehaviour.rebuildImmediately"/> asks for a DNA-only build on every frame of
+/// playback, whatever its weight; the avatar merges the requests of one frame into one build. While the director
+/// holds at the end it asks only when its values still moved that frame, so a finished cut-scene whose DNA has
+/// settled costs no builds.
 /// </summary>
 public sealed class KeloDnaMixerBehaviour : TrackMixer
 {
+    // A change below this is the rounding of a value that has reached its target, not movement.
+    const float Settled = 1e-6f;
+
+    /// <summary>How many build requests this mixer has made (one per rebuilding clip and frame, before the avatar merges them).</summary>
+    public int BuildRequests { get; private set; }
+
     /// <inheritdoc />
     public override void ProcessFrame(MixerFrame frame, object? binding)
     {
@@ -28,6 +36,7 @@ public sealed class KeloDnaMixerBehaviour : TrackMixer
             float w = frame.GetInputWeight(i);
             var behaviour = frame.GetInputBehaviour<KeloDnaBehaviour>(i);
             var values = behaviour.dnaValues;
+            bool moved = false;
             if (values != null)
             {
                 for (int j = 0; j < values.Count; j++)
@@ -35,10 +44,16 @@ public sealed class KeloDnaMixerBehaviour : TrackMixer
                     var tuple = values[j];
                     if (tuple.Name == null || !setters.TryGetValue(tuple.Name, out var setter)) continue;
                     float v = setter.Get();
-                    setter.Set(w * tuple.Value + (1f - w) * v);
+                    float next = w * tuple.Value + (1f - w) * v;
+                    setter.Set(next);
+                    moved |= MathF.Abs(next - v) > Settled;
                 }
             }
-            if (behaviour.rebuildImmediately) avatar.ForceUpdate(dnaDirty: true, textureDirty: false, meshDirty: false);
+            if (behaviour.rebuildImmediately && (moved || !frame.IsHeld))
+            {
+                BuildRequests++;
+                avatar.ForceUpdate(dnaDirty: true, textureDirty: false, meshDirty: false);
+            }
         }
     }
 }

@@ -29,7 +29,7 @@ public class BehaviourLifeTests
     [InlineData("late update")]
     [InlineData("GUI")]
     [InlineData("physics step")]
-    public void A_throwing_callback_logs_one_error_line_naming_the_behaviour_and_object_and_the_frame_goes_on(string stage)
+    public void A_throwing_callback_logs_one_error_line_naming_the_behaviour_and_object_with_its_stack_and_the_frame_goes_on(string stage)
     {
         using var log = Log.Capture();
         var world = new World();
@@ -39,13 +39,50 @@ public class BehaviourLifeTests
         world.Step(0.02f); // starts everything; no physics step reaches a behaviour before its start
         world.Step(0.02f);
 
-        var errors = log.Texts(LogLevel.Error);
-        int expected = stage == "start" ? 1 : stage == "physics step" ? 1 : 2;
-        Assert.Equal(expected, errors.Count);
-        Assert.All(errors, e => Assert.StartsWith($"Faulty on 'Broken' threw in {stage}: InvalidOperationException: bad", e));
-        Assert.DoesNotContain('\n', errors[0]);
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith($"Faulty on 'Broken' threw in {stage}: InvalidOperationException: bad", error.Text);
+        Assert.DoesNotContain('\n', error.Text);
+        Assert.Contains(nameof(Faulty), error.Detail);   // the stack trace, down to the throwing method
         Assert.Equal((2, 2, 2), (after.Updates, after.LateUpdates, after.Guis));
         Assert.Equal(2, world.Time.FrameCount);
+    }
+
+    sealed class Flaky : Behaviour
+    {
+        public int Frames;
+        protected internal override void Update()
+        {
+            Frames++;
+            if (Frames == 300) throw new ArgumentException("other");
+            throw new InvalidOperationException($"bad {Frames}");
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_that_throws_every_frame_is_logged_once_then_counted_in_a_summary_every_interval_and_at_a_scene_change()
+    {
+        using var log = Log.Capture();
+        var world = new World();
+        world.CreateObject("Broken").AddComponent<Flaky>();
+
+        for (int i = 0; i < 601; i++) world.Step(1 / 60f);   // ten seconds after the first throw
+        var texts = log.Texts(LogLevel.Error);
+        // The first throw in full, the other kind of exception in full, then one summary after ten seconds.
+        Assert.Equal(3, texts.Count);
+        Assert.Equal("Flaky on 'Broken' threw in update: InvalidOperationException: bad 1", texts[0]);
+        Assert.Equal("Flaky on 'Broken' threw in update: ArgumentException: other", texts[1]);
+        Assert.StartsWith("Flaky on 'Broken' threw in update 599 more times in 10 s (last: InvalidOperationException: bad 601)", texts[2]);
+        Assert.All(log.Lines.Where(l => l.Level == LogLevel.Error).Skip(2), l => Assert.Null(l.Detail));
+
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+        Assert.Equal(3, log.Texts(LogLevel.Error).Count);
+        world.LoadScene("next", w => w.CreateObject("Broken").AddComponent<Flaky>());
+        texts = log.Texts(LogLevel.Error);
+        Assert.Equal(4, texts.Count);
+        Assert.StartsWith("Flaky on 'Broken' threw in update 30 more times in 0.5 s", texts[3]);
+
+        world.Step(1 / 60f);   // a new behaviour of the new scene: its first throw is shown in full again
+        Assert.Equal("Flaky on 'Broken' threw in update: InvalidOperationException: bad 1", log.Texts(LogLevel.Error)[4]);
     }
 
     [Fact]

@@ -154,6 +154,21 @@ public class DirectorTests
         Assert.Equal(wrap == DirectorWrapMode.None ? 1 : 0, stops);
     }
 
+    [Fact]
+    public void Held_at_the_end_every_frame_after_the_first_at_the_end_is_marked_held_until_the_time_is_set()
+    {
+        var (world, director, _, mixed) = TwoTrackScene();
+        director.Play();
+
+        for (int i = 0; i < 6; i++) world.Step(0.5f);   // 0.5, 1, 1.5, 2 (the end), then held twice
+        director.Time = 2f;                              // a jump: not a held frame
+        world.Step(0.5f);
+        world.Step(0.5f);
+
+        var held = mixed.Mixers.Single().Calls.Select(c => c.Held);
+        Assert.Equal(new[] { false, false, false, false, true, true, false, false, true }, held);
+    }
+
     sealed class PlaysInUpdate : Behaviour
     {
         public Director? Director;

@@ -40,7 +40,7 @@ public sealed class FadeClip : TemplateClip<RecordingBehaviour>
 /// <summary>Records every mixer call: delta, and the weights of all inputs.</summary>
 public sealed class RecordingMixer : TrackMixer
 {
-    public readonly List<(float Delta, float[] Weights, object? Binding)> Calls = new();
+    public readonly List<(float Delta, float[] Weights, object? Binding, bool Held)> Calls = new();
     public bool Throw;
     public bool Record = true;
     public int Count;
@@ -52,7 +52,7 @@ public sealed class RecordingMixer : TrackMixer
         if (!Record) return;
         var w = new float[frame.InputCount];
         for (int i = 0; i < w.Length; i++) w[i] = frame.GetInputWeight(i);
-        Calls.Add((frame.DeltaTime, w, binding));
+        Calls.Add((frame.DeltaTime, w, binding, frame.IsHeld));
     }
 }
 

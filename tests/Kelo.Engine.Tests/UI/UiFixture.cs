@@ -46,6 +46,14 @@ internal sealed class UiFixture
         Mouse(x, y);
     }
 
+    /// <summary>One frame in which the mouse moves there and the left button goes down and up again (a short click).</summary>
+    public void QuickClick(float x, float y)
+    {
+        var f = Frame().Click();
+        f.MousePosition = new Vector2(x, y);
+        World.Step(1 / 60f, f);
+    }
+
     /// <summary>One frame with these fingers down (the mouse far away).</summary>
     public void Touches(params TouchPoint[] touches)
     {

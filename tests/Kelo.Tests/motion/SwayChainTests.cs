@@ -51,6 +51,35 @@ public class SwayChainTests
     }
 
     [Fact]
+    public void An_outer_chain_ends_where_an_inner_root_begins_even_one_added_later_which_keeps_its_settings_and_steps_its_bones_once()
+    {
+        // Root > Bone0 > Bone1 (inner root) > Bone2 > Bone3
+        var c = new Chain(r => r.inertia = 0.5f, new Vector3(0, -0.5f, 0), new Vector3(0, -0.5f, 0), new Vector3(0, -0.5f, 0), new Vector3(0, -0.5f, 0));
+        var inner = c.Bones[1].SceneObject.AddComponent<SwayRootBone>();
+        inner.inertia = 0.9f;
+        c.Steps(1);   // the inner root starts, builds its own chain and has the outer one built again without it
+
+        Assert.Equal(new[] { c.Sway(0) }, c.Root.ChainBones);
+        Assert.Equal(new[] { c.Sway(2), c.Sway(3) }, inner.ChainBones);
+        Assert.Equal(0.9f, inner.inertia);
+        Assert.Equal(0.9f, c.Sway(2).inertia);
+
+        // Stepped once a physics step, the bone below the inner root lags as its own chain alone would.
+        var alone = new Chain(r => r.inertia = 0.9f);
+        var u = new Vector3(0.01f, 0, 0);
+        for (int i = 0; i < 50; i++)
+        {
+            c.Bones[1].Position += u;
+            alone.Root.Transform.Position += u;
+            c.Steps(1);
+            alone.Steps(1);
+        }
+        var lagInner = c.Bones[1].TransformPoint(c.Sway(2).RestOffset) - c.Bones[2].Position;
+        var lagAlone = alone.RestPoint(0) - alone.Bones[0].Position;
+        Assert.Equal(lagAlone, lagInner, new Vector3Comparer(1e-4f));
+    }
+
+    [Fact]
     public void With_a_still_parent_a_displaced_bone_settles_on_its_rest_point()
     {
         var c = new Chain();

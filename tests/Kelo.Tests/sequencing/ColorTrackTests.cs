@@ -54,6 +54,22 @@ public class ColorTrackTests
     }
 
     [Fact]
+    public void A_director_held_at_the_end_does_not_recolour_a_colour_that_no_longer_changes()
+    {
+        var f = new SequencingFixture();
+        f.Use(new KeloColorTrack(), duration: 1f).AddClip(SequencingFixture.ColorClip(0f, 1f, Red));
+        f.Director.Play();
+
+        f.Steps(90);   // past the end, held
+        Assert.Equal(Red, f.SkinNow);
+        int builds = f.Avatar.BuildCount;
+        f.Steps(120);
+
+        Assert.Equal(builds, f.Avatar.BuildCount);
+        Assert.Equal(Red, f.SkinNow);
+    }
+
+    [Fact]
     public void A_clip_at_full_weight_lands_exactly_on_its_colour_within_the_first_time_step()
     {
         var f = new SequencingFixture();

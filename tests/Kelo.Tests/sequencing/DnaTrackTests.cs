@@ -74,9 +74,9 @@ public class DnaTrackTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void Clips_that_rebuild_ask_for_a_build_every_frame_even_at_weight_zero(bool rebuild, bool queued)
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void Each_clip_that_rebuilds_asks_for_a_build_every_frame_even_at_weight_zero(bool rebuild, int requestsPerFrame)
     {
         var f = new SequencingFixture();
         var track = f.Use(new KeloDnaTrack());
@@ -85,13 +85,46 @@ public class DnaTrackTests
 
         f.Director.Time = 1f;   // both clips lie ahead: weight 0
 
-        Assert.Equal(queued, f.Avatar.IsBuildQueued);
+        Assert.Equal(rebuild, f.Avatar.IsBuildQueued);
         Assert.Equal(0.5f, f.HeadSize);
+        Assert.Equal(requestsPerFrame, Mixer(f).BuildRequests);
 
         f.Director.Play();
         int builds = f.Avatar.BuildCount;
+        int requests = Mixer(f).BuildRequests;
         f.Steps(10);
-        Assert.Equal(queued ? 10 : 0, f.Avatar.BuildCount - builds);
+        // Asked for twice a frame, built once a frame: the avatar merges one frame's requests.
+        Assert.Equal(10 * requestsPerFrame, Mixer(f).BuildRequests - requests);
+        Assert.Equal(rebuild ? 10 : 0, f.Avatar.BuildCount - builds);
+    }
+
+    static KeloDnaMixerBehaviour Mixer(SequencingFixture f) => (KeloDnaMixerBehaviour)f.Director.Nodes[0].Mixer;
+
+    [Fact]
+    public void A_director_held_at_the_end_asks_for_no_build_once_the_values_have_settled()
+    {
+        var f = new SequencingFixture();
+        f.Avatar.SetDnaValue("headSize", 0.5f);
+        var track = f.Use(new KeloDnaTrack(), duration: 1f);
+        // Runs past the sequence's end, easing in over 20 s: weight 0.05 there, so the held value still moves a while.
+        var slow = SequencingFixture.DnaClip(0f, 10f, true, ("headSize", 1f));
+        slow.EaseInDuration = 20f;
+        slow.EaseInCurve = EaseType.Linear;
+        track.AddClip(slow);
+        f.Director.Play();
+
+        f.Steps(90);   // past the end
+        Assert.Equal(Kelo.Engine.Sequencing.DirectorState.Playing, f.Director.State);
+        int builds = f.Avatar.BuildCount;
+        f.Steps(30);
+        Assert.Equal(30, f.Avatar.BuildCount - builds);   // held, but still moving
+        f.Steps(400);
+        Assert.Equal(1f, f.HeadSize, 4);
+        builds = f.Avatar.BuildCount;
+        f.Steps(120);
+
+        Assert.Equal(builds, f.Avatar.BuildCount);
+        Assert.False(f.Avatar.IsBuildQueued);
     }
 
     [Fact]
