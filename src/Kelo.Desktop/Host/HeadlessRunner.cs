@@ -9,14 +9,16 @@ namespace Kelo.Desktop.Host;
 public static class HeadlessRunner
 {
     /// <summary>Runs the frames; prints the timing report when benchmarking. Returns the exit code.</summary>
-    public static int Run(Options options)
+    public static int Run(Options options, AvatarOptions? avatar)
     {
-        var engine = new EngineSide(null, options.GpuSkinning);
-        engine.Open(options.Scene ?? SceneRegistry.DefaultSceneName);
+        var engine = new EngineSide(null, options.GpuSkinning, avatar);
+        // The reason is in the log, which goes to standard error.
+        if (engine.TryOpen(options.Scene ?? SceneRegistry.DefaultSceneName) != null) return 1;
         var input = new InputFrame { ScreenWidth = options.Width, ScreenHeight = options.Height };
         var times = new FrameTimes();
         int frames = options.BenchFrames ?? options.Frames ?? 60;
-        for (int i = 0; i < frames; i++)
+        int ran = 0;
+        for (; ran < frames && avatar?.Failed != true; ran++)
         {
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(1f / 60f, input);
@@ -24,7 +26,7 @@ public static class HeadlessRunner
             times.Add(ms, ms);
         }
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene!.Name, headless: true, options.GpuSkinning));
-        else Console.WriteLine($"Ran {frames} frames of '{engine.Scene!.Name}' headless: {engine.Draw.Items.Count} meshes, {engine.Skinning.LastVertexCount} skinned vertices in the last frame.");
+        else Console.WriteLine($"Ran {ran} frames of '{engine.Scene!.Name}' headless: {engine.Draw.Items.Count} meshes, {engine.Skinning.LastVertexCount} skinned vertices in the last frame.");
         return 0;
     }
 }
