@@ -32,6 +32,12 @@ public sealed class StudioCamera : Behaviour
     /// <summary>The avatar framed.</summary>
     public AvatarComponent? Avatar;
 
+    /// <summary>The key light, turned with the camera so every view is lit from over the camera's shoulder; or null.</summary>
+    public Transform? KeyLight;
+
+    /// <summary>The key light's pitch, and its yaw in the front view, in degrees.</summary>
+    public const float KeyLightPitch = 35f, KeyLightFrontYaw = 200f;
+
     /// <summary>The canvas of the view buttons, or null.</summary>
     public SceneObject? Panel;
 
@@ -92,6 +98,7 @@ public sealed class StudioCamera : Behaviour
         var center = box.Center;
         Transform.Position = center + toCamera * distance;
         Transform.LookAt(center);
+        if (KeyLight != null) KeyLight.Rotation = Conventions.FromEuler(KeyLightPitch, KeyLightFrontYaw + yaw, 0);
         _framedFrames++;
     }
 

@@ -40,7 +40,7 @@ public static class StudioScene
         var floorRenderer = floor.AddComponent<MeshRenderer>();
         floorRenderer.Mesh = new MeshBuilder().TiledFloor(FloorSize, 1, FloorColor, FloorColor).ToMesh("Floor");
         floorRenderer.Material = new Material("Floor");
-        SceneStage.Sun(world, 35, 200, 0.85f);
+        var sun = SceneStage.Sun(world, StudioCamera.KeyLightPitch, StudioCamera.KeyLightFrontYaw, 0.85f);
 
         var camera = SceneStage.MainCamera(world, StudioCamera.FieldOfView);
         camera.BackgroundColor = Backdrop;
@@ -54,6 +54,7 @@ public static class StudioScene
 
         var framing = camera.SceneObject.AddComponent<StudioCamera>();
         framing.Avatar = avatar;
+        framing.KeyLight = sun.Transform;
         StudioPanel.Build(world, framing);
     }
 }
