@@ -39,6 +39,9 @@ public static class CommandLine
         var parser = new Parser();
         var result = parser.Root.Parse(args);
         var usage = parser.UsageOf(result.CommandResult.Command);
+        // The library answers --version whatever else is on the line; anything else with it was meant otherwise.
+        if (result.Errors.Count == 0 && args.Count > 1 && result.GetResult(parser.Version) != null)
+            return Refused("--version takes nothing else on the line.", usage);
         if (result.Errors.Count > 0)
         {
             // An option that swallowed the next option as its value leaves that value's own words unmatched; the
@@ -76,7 +79,7 @@ public static class CommandLine
         {
             Root = new Command(AppName, "Kelo: a 3D character studio. With no command, opens the character creator. " + Keys);
             Root.Add(new HelpOption());
-            Root.Add(new VersionOption());
+            Root.Add(Version);
 
             var run = new Command("run", "Open a scene in the window, or run its frames without one (the default command).");
             var runOptions = new RunOptions(hidden: false);
@@ -164,6 +167,8 @@ public static class CommandLine
         }
 
         public Command Root { get; }
+
+        public VersionOption Version { get; } = new();
 
         public Options? Chosen { get; private set; }
 

@@ -102,6 +102,8 @@ public class CommandLineTests
     [InlineData("render --avatar x --out r.jpg", "'r.jpg'", "kelo render")]
     [InlineData("render --avatar x --out r.png --view top", "'top'", "kelo render")]
     [InlineData("render --avatar x --out r.png --headless", "--headless", "kelo render")]
+    [InlineData("--version extra", "--version", "kelo [run|")]
+    [InlineData("--scene walk --version", "--version", "kelo [run|")]
     public void BadCommandLinesGetOneLineAndExitTwo(string line, string named, string usage)
     {
         var parsed = CommandLine.Read(line.Split(' '));

@@ -50,6 +50,12 @@ public static class StudioScene
         avatar.ChangeRace(DefaultRace);
         // The finest level: the face and hands views come close.
         avatar.SetLevelOfDetail(0);
+        // The race's idle would sway the body between frames; a studio picture is of the avatar at rest. Each
+        // build puts the skeleton back at rest, then the arms are lowered and the animator stays off.
+        avatar.CharacterUpdated.AddListener(static data =>
+        {
+            if (data.animator != null) data.animator.Enabled = false;
+        });
         model.AddComponent<ArmsDownPose>().Attach(avatar);
 
         var framing = camera.SceneObject.AddComponent<StudioCamera>();
