@@ -18,7 +18,8 @@ namespace Kelo.App;
 /// every bone's local transform as JSON at the end of its first build (after the DNA converters, before animation
 /// and late update move the bones). Both work with and without a window.
 /// <para>
-/// The options watch the world from the update stage, so they find avatars that a scene makes when it starts
+/// The options belong to the run that read them: the host hands them to the world it steps. They watch the world
+/// from the update stage, so they find avatars that a scene makes when it starts
 /// (the construct samples) as well as those it builds up front, and reach them before the avatar-builds stage.
 /// </para>
 /// </summary>
@@ -27,10 +28,11 @@ public sealed class AvatarOptions : IWorldSystem
     /// <summary>Exit code of a code that cannot be used, or a dump that could not be made.</summary>
     public const int FailureExitCode = 65;
 
-    bool _found;
+    /// <summary>Frames a scene has to make its first avatar before a code for it is refused.</summary>
+    public const int FramesToFindAvatar = 3;
 
-    /// <summary>The options of this run, or null when neither option was given.</summary>
-    public static AvatarOptions? Active { get; set; }
+    bool _found;
+    int _framesWatched;
 
     /// <summary>The definition to load, or null.</summary>
     public AvatarDefinition? Definition { get; init; }
@@ -44,8 +46,12 @@ public sealed class AvatarOptions : IWorldSystem
     /// <summary>Why the options failed in the world (the code's race unknown to the scene, the dump not written), or null.</summary>
     public string? Failure { get; private set; }
 
+    /// <summary>Whether the options cannot be carried out; the run may stop, <see cref="Finish"/> says why.</summary>
+    public bool Failed => Failure != null;
+
     /// <summary>
-    /// Reads the two options; returns null when neither is given. A code that does not parse, or names a race the
+    /// Reads the two options; returns null when neither is given. The code may be given as a file holding it. A
+    /// code that does not parse, or names a race the
     /// app does not have, gives the reason in <paramref name="error"/>.
     /// </summary>
     public static AvatarOptions? Prepare(string? code, string? dumpPath, out string? error)
@@ -55,6 +61,8 @@ public sealed class AvatarOptions : IWorldSystem
         AvatarDefinition? definition = null;
         if (code != null)
         {
+            code = AvatarCodeArgument.Resolve(code, out error);
+            if (code == null) return null;
             try { definition = AvatarCode.Parse(code); }
             catch (CompressedTextException e)
             {
@@ -76,9 +84,14 @@ public sealed class AvatarOptions : IWorldSystem
     /// <summary>Watches a world for its first avatar (registered at the update stage).</summary>
     public void AttachTo(World world) => world.AddSystem(FrameStage.Update, this);
 
-    /// <summary>The exit code after the run: <paramref name="runCode"/>, or <see cref="FailureExitCode"/> with the reason on standard error.</summary>
+    /// <summary>
+    /// The exit code after the run: <paramref name="runCode"/>, or <see cref="FailureExitCode"/> with the reason on
+    /// standard error. A run that failed on its own (its scene did not open, say) keeps its code and reason.
+    /// </summary>
     public int Finish(int runCode)
     {
+        if (runCode != 0) return runCode;
+        if (Failure == null && Definition != null && !_found) Failure = NoAvatar;
         if (Failure == null && DumpPath != null && !Dumped)
             Failure = _found ? "--dump-skeleton: the avatar was not built in the frames that ran." : "--dump-skeleton: the scene has no avatar.";
         if (Failure == null) return runCode;
@@ -89,9 +102,17 @@ public sealed class AvatarOptions : IWorldSystem
     /// <inheritdoc />
     public void Run(World world)
     {
-        if (_found) return;
+        if (_found || Failed) return;
         var avatar = world.FindFirst<AvatarComponent>();
-        if (avatar == null) return;
+        if (avatar == null)
+        {
+            // A code put on nothing would end the run as if it had been shown.
+            if (Definition != null && ++_framesWatched >= FramesToFindAvatar)
+            {
+                Failure = $"--avatar: the scene '{world.Scene.Name}' has no avatar to put the code on.";
+            }
+            return;
+        }
         _found = true;
         if (Definition is { } definition)
         {
@@ -114,6 +135,8 @@ public sealed class AvatarOptions : IWorldSystem
         };
         ev.AddListener(handler);
     }
+
+    const string NoAvatar = "--avatar: the scene has no avatar to put the code on.";
 
     void WriteDump(AvatarData data)
     {

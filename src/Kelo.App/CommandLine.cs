@@ -1,152 +1,327 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Kelo.Scenes;
+using Kelo.Scenes.Studio;
 
 namespace Kelo.App;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class Options
-{
-    /// <summary>Print the help and exit.</summary>
-    public bool Help;
-    /// <summary>Print the registered scene names and exit.</summary>
-    public bool ListScenes;
-    /// <summary>Open the scene list first instead of a scene.</summary>
-    public bool StartScreen;
-    /// <summary>The scene to open; null opens the default scene.</summary>
-    public string? Scene;
-    /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
-    public int? Frames;
-    /// <summary>Save the last frame as a PNG here.</summary>
-    public string? Screenshot;
-    /// <summary>Window size in pixels.</summary>
-    public int Width = 1280, Height = 720;
-    /// <summary>Run the frames without a window (engine side only: no pictures).</summary>
-    public bool Headless;
-    /// <summary>Time this many frames and print the median and 95th percentile.</summary>
-    public int? BenchFrames;
-    /// <summary>Skin on the graphics card instead of the CPU.</summary>
-    public bool GpuSkinning;
-    /// <summary>Check that a saved picture shows something in its middle besides the sky, then exit.</summary>
-    public string? CheckPicture;
-    /// <summary>An avatar code ("|" separators) for the scene's first avatar, or null.</summary>
-    public string? AvatarCode;
-    /// <summary>Write the first avatar's skeleton as JSON here after its first build, or null.</summary>
-    public string? DumpSkeleton;
-    /// <summary>What <see cref="CheckPicture"/> looks for.</summary>
-    public PictureExpectation Expect = PictureExpectation.Subject;
-    /// <summary>With <see cref="ListScenes"/>: list only the scenes whose build creates an avatar.</summary>
-    public bool WithAvatars;
-    /// <summary>Print where the button with this label lies in the scene at the window size, then exit.</summary>
-    public string? FindButton;
-}
+/// <summary>
+/// The outcome of reading a command line: the options to act on, or the text to print and the exit code to end
+/// with (help, version, or one line naming what was wrong).
+/// </summary>
+public sealed record ParsedCommandLine(Options? Options, int ExitCode, string Output, string Error);
 
-/// <summary>What the picture check asks of the middle of a frame.</summary>
-public enum PictureExpectation
-{
-    /// <summary>Something stands out from the sky or floor.</summary>
-    Subject,
-    /// <summary>Skin-coloured pixels: the avatars are there.</summary>
-    Skin,
-}
-
-/// <summary>The small hand-written parser of the desktop's command line.</summary>
+/// <summary>
+/// The desktop's command line: the verbs <c>run</c> (the default), <c>scenes</c>, <c>render</c> and
+/// <c>check-picture</c>. The flags of the app before it had verbs (<c>--scene X --frames 60</c>,
+/// <c>--list-scenes</c>, <c>--check-picture F</c>) still work without a verb, and map to the same options.
+/// </summary>
 public static class CommandLine
 {
-    /// <summary>The help text of <c>--help</c>.</summary>
-    public const string HelpText = """
-        Kelo: a 3D character studio.
-
-        Usage: dotnet run --project src/Kelo.Desktop -- [options]
-
-          --help                 show this help
-          --list-scenes          print the scene names, one a line
-          --scene NAME           open a scene (default: creator)
-          --start-screen         open the scene list instead of a scene
-          --frames N             run N frames, then exit
-          --screenshot FILE      save the last frame as a PNG at FILE (its directory is created);
-                                 without --frames, 60 frames are run
-          --size WxH             window size (default 1280x720)
-          --headless             run the frames without a window (no pictures)
-          --bench-frames N       time N frames; print median and 95th percentile of the whole frame
-                                 and of the engine side (world step, skinning, draw list)
-          --gpu-skinning         skin on the graphics card (default: CPU, faster under software GL)
-          --check-picture FILE   check that FILE shows a subject in its middle, not just sky
-          --avatar CODE          load an avatar code ("AA*|R:...|") into the scene's first avatar
-          --dump-skeleton FILE   write that avatar's race, DNA and bones as JSON after its first build
-          --expect skin          with --check-picture: the middle must hold skin-coloured pixels
-                                 (for scenes of avatars; the default, subject, only asks for not-sky)
-          --with-avatars         with --list-scenes: only the scenes whose build creates an avatar
-          --find-button LABEL    print "X Y", the middle of the scene's button LABEL in pixels at the
-                                 window size after the first frame (for outside tools that click)
-
-        Keys: Escape back to the scene list (quit from the list), arrows and Enter choose a scene,
-              F2 console, F3 frame time, F12 screenshot into the pictures folder.
-        """;
-
-    /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a line for the user.</summary>
-    public static Options Parse(IReadOnlyList<string> args)
-    {
-        var o = new Options();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{a} needs a value.");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--help" or "-h" or "-?": o.Help = true; break;
-                case "--list-scenes": o.ListScenes = true; break;
-                case "--scene": o.Scene = Value(); break;
-                case "--start-screen": o.StartScreen = true; break;
-                case "--frames": o.Frames = PositiveInt(a, Value()); break;
-                case "--screenshot": o.Screenshot = Value(); break;
-                case "--size": (o.Width, o.Height) = Size(Value()); break;
-                case "--headless": o.Headless = true; break;
-                case "--bench-frames": o.BenchFrames = PositiveInt(a, Value()); break;
-                case "--gpu-skinning": o.GpuSkinning = true; break;
-                case "--check-picture": o.CheckPicture = Value(); break;
-                case "--avatar": o.AvatarCode = Value(); break;
-                case "--dump-skeleton": o.DumpSkeleton = Value(); break;
-                case "--expect": o.Expect = Expectation(Value()); break;
-                case "--with-avatars": o.WithAvatars = true; break;
-                case "--find-button": o.FindButton = Value(); break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
-            }
-        }
-        if (o.StartScreen && (o.Scene != null || o.Headless)) throw new ArgumentException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
-        if (o.WithAvatars && !o.ListScenes) throw new ArgumentException("--with-avatars narrows --list-scenes; give both.");
-        if (o.Expect != PictureExpectation.Subject && o.CheckPicture == null) throw new ArgumentException("--expect says what --check-picture looks for; give both.");
-        if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless draws no pictures, so it cannot take --screenshot.");
-        // A picture is of the last frame, so a run that asks for one needs an end.
-        if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null) o.Frames = DefaultScreenshotFrames;
-        return o;
-    }
+    /// <summary>Exit code of a command line that cannot be used (an unknown verb, option or value).</summary>
+    public const int UsageExitCode = 2;
 
     /// <summary>Frames run when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
     public const int DefaultScreenshotFrames = 60;
 
-    static PictureExpectation Expectation(string value) => value.ToLowerInvariant() switch
+    /// <summary>The name the usage lines give the app.</summary>
+    public const string AppName = "kelo";
+
+    const string Keys = "Keys: Escape back to the scene list (quit from the list), arrows and Enter choose a scene, " +
+        "F2 console, F3 frame time, F12 screenshot into the pictures folder.";
+
+    /// <summary>Reads the arguments. Never throws for anything the user typed.</summary>
+    public static ParsedCommandLine Read(IReadOnlyList<string> args)
     {
-        "skin" => PictureExpectation.Skin,
-        "subject" => PictureExpectation.Subject,
-        _ => throw new ArgumentException($"--expect takes skin or subject, not '{value}'."),
+        ArgumentNullException.ThrowIfNull(args);
+        var parser = new Parser();
+        var result = parser.Root.Parse(args);
+        var usage = parser.UsageOf(result.CommandResult.Command);
+        // The library answers --version whatever else is on the line; anything else with it was meant otherwise.
+        if (result.Errors.Count == 0 && args.Count > 1 && result.GetResult(parser.Version) != null)
+            return Refused("--version takes nothing else on the line.", usage);
+        if (result.Errors.Count > 0)
+        {
+            // An option that swallowed the next option as its value leaves that value's own words unmatched; the
+            // option's error says what went wrong, the stray word does not.
+            var first = result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult) ?? result.Errors[0];
+            return Refused(first.Message, usage);
+        }
+        var output = new StringWriter();
+        var error = new StringWriter();
+        try
+        {
+            int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+            return parser.Chosen is { } chosen && code == 0
+                ? new ParsedCommandLine(chosen, 0, "", "")
+                : new ParsedCommandLine(null, code, output.ToString(), error.ToString());
+        }
+        catch (UsageException e)
+        {
+            return Refused(e.Message, usage);
+        }
+    }
+
+    static ParsedCommandLine Refused(string reason, string usage) =>
+        new(null, UsageExitCode, "", $"{reason.ReplaceLineEndings(" ").Trim()} Usage: {usage}\n");
+
+    /// <summary>A command line that parses but asks for something that cannot be done together.</summary>
+    sealed class UsageException(string message) : Exception(message);
+
+    /// <summary>The commands and their options, made afresh for each read (the library's symbols keep parse state).</summary>
+    sealed class Parser
+    {
+        readonly Dictionary<Command, string> _usage = new();
+
+        public Parser()
+        {
+            Root = new Command(AppName, "Kelo: a 3D character studio. With no command, opens the character creator. " + Keys);
+            Root.Add(new HelpOption());
+            Root.Add(Version);
+
+            var run = new Command("run", "Open a scene in the window, or run its frames without one (the default command).");
+            var runOptions = new RunOptions(hidden: false);
+            runOptions.AddTo(run);
+            run.SetAction(r => Choose(runOptions.Read(r)));
+            Root.Add(run);
+            _usage[run] = $"{AppName} run [--scene NAME] [--script FILE|-] [--frames N] [--screenshot FILE] [--size WxH] [--headless] [--bench-frames N] [--gpu-skinning] [--avatar CODE|FILE]";
+
+            var withAvatars = new Option<bool>("--with-avatars") { Description = "only the scenes whose build creates an avatar" };
+            var scenes = new Command("scenes", "Print the scene names, one a line.") { withAvatars };
+            scenes.SetAction(r => Choose(new Options { Verb = Verb.Scenes, WithAvatars = r.GetValue(withAvatars) }));
+            Root.Add(scenes);
+            _usage[scenes] = $"{AppName} scenes [--with-avatars]";
+
+            var renderAvatar = AvatarOption(hidden: false);
+            renderAvatar.Required = true;
+            var view = new Option<string>("--view")
+            {
+                Description = "what the camera frames: the whole body from the front, back, side or three-quarter, the face, or both hands",
+                HelpName = string.Join('|', StudioViews.Names),
+                DefaultValueFactory = _ => StudioViews.NameOf(StudioView.Front),
+            };
+            OneOf(view, StudioViews.Names);
+            var size = SizeOption(hidden: false);
+            var outFile = new Option<string>("--out") { Description = "the PNG to write (its folder is created)", HelpName = "FILE.png", Required = true };
+            outFile.Validators.Add(r =>
+            {
+                var value = r.GetValueOrDefault<string>();
+                if (string.IsNullOrWhiteSpace(value)) r.AddError("--out needs a file name.");
+                else if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--out writes a PNG; give a name ending in .png, not '{value}'.");
+            });
+            var render = new Command("render", "Draw one avatar, dressed and coloured as its code says, at rest in the studio, and save the picture.")
+                { renderAvatar, view, size, outFile };
+            render.SetAction(r =>
+            {
+                var o = new Options
+                {
+                    Verb = Verb.Render,
+                    Scene = "studio",
+                    AvatarCode = r.GetValue(renderAvatar),
+                    View = StudioViews.Find(r.GetValue(view)!) ?? StudioView.Front,
+                    Screenshot = r.GetValue(outFile),
+                };
+                if (r.GetValue(size) is { } s) (o.Width, o.Height) = s;
+                return Choose(o);
+            });
+            Root.Add(render);
+            _usage[render] = $"{AppName} render --avatar CODE|FILE [--view {string.Join('|', StudioViews.Names)}] [--size WxH] --out FILE.png";
+
+            var picture = new Argument<string>("FILE") { Description = "the picture (PNG)" };
+            picture.Validators.Add(r =>
+            {
+                if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("check-picture needs a file name, not an empty one.");
+            });
+            var expect = ExpectOption(hidden: false);
+            var check = new Command("check-picture", "Check that a saved picture shows a subject (or skin) in its middle, not just sky. Exit 1 when it does not.")
+                { picture, expect };
+            check.SetAction(r => Choose(new Options { Verb = Verb.CheckPicture, CheckPicture = r.GetValue(picture), Expect = ExpectationOf(r.GetValue(expect)) }));
+            Root.Add(check);
+            _usage[check] = $"{AppName} check-picture FILE [--expect skin|subject]";
+
+            // The flags of before the verbs, kept for scripts that call them; hidden from the help.
+            var legacy = new RunOptions(hidden: true);
+            legacy.AddTo(Root);
+            var listScenes = new Option<bool>("--list-scenes") { Hidden = true };
+            var legacyWithAvatars = new Option<bool>("--with-avatars") { Hidden = true };
+            var checkPicture = NotEmpty(new Option<string>("--check-picture") { Hidden = true });
+            var legacyExpect = ExpectOption(hidden: true);
+            Root.Add(listScenes);
+            Root.Add(legacyWithAvatars);
+            Root.Add(checkPicture);
+            Root.Add(legacyExpect);
+            Root.SetAction(r =>
+            {
+                bool list = r.GetValue(listScenes), avatarsOnly = r.GetValue(legacyWithAvatars);
+                string? checkFile = r.GetValue(checkPicture);
+                bool expectGiven = r.GetResult(legacyExpect) is { Implicit: false };
+                if (avatarsOnly && !list) throw new UsageException("--with-avatars narrows --list-scenes; give both.");
+                if (expectGiven && checkFile == null) throw new UsageException("--expect says what --check-picture looks for; give both.");
+                if (list) return Choose(new Options { Verb = Verb.Scenes, WithAvatars = avatarsOnly });
+                if (checkFile != null) return Choose(new Options { Verb = Verb.CheckPicture, CheckPicture = checkFile, Expect = ExpectationOf(r.GetValue(legacyExpect)) });
+                return Choose(legacy.Read(r));
+            });
+            _usage[Root] = $"{AppName} [run|scenes|render|check-picture] [options]; '{AppName} COMMAND --help' tells more";
+        }
+
+        public Command Root { get; }
+
+        public VersionOption Version { get; } = new();
+
+        public Options? Chosen { get; private set; }
+
+        public string UsageOf(Command command) => _usage.TryGetValue(command, out var u) ? u : _usage[Root];
+
+        int Choose(Options options)
+        {
+            Chosen = options;
+            return 0;
+        }
+    }
+
+    /// <summary>The options of a run: on the <c>run</c> command, and hidden on the bare command line as before.</summary>
+    sealed class RunOptions
+    {
+        readonly Option<string> _scene, _script, _screenshot, _dumpSkeleton, _avatar, _findButton;
+        readonly Option<int?> _frames, _benchFrames;
+        readonly Option<(int, int)?> _size;
+        readonly Option<bool> _headless, _gpuSkinning, _startScreen;
+
+        public RunOptions(bool hidden)
+        {
+            _scene = new Option<string>("--scene") { Description = $"the scene to open (default: {SceneRegistry.DefaultSceneName})", HelpName = "NAME", Hidden = hidden };
+            NotEmpty(_scene);
+            _scene.Validators.Add(r =>
+            {
+                var name = r.GetValueOrDefault<string>();
+                if (!string.IsNullOrWhiteSpace(name) && !name.StartsWith("--", StringComparison.Ordinal) && SceneRegistry.Find(name) == null)
+                    r.AddError($"There is no scene called '{name}'; '{AppName} scenes' lists them.");
+            });
+            _script = new Option<string>("--script") { Description = "play a scene script from FILE, or from standard input with -", HelpName = "FILE|-", Hidden = hidden };
+            NotEmpty(_script);
+            _frames = CountOption("--frames", "run N frames, then exit", hidden);
+            _screenshot = new Option<string>("--screenshot")
+            {
+                Description = $"save the last frame as a PNG at FILE (its folder is created); without --frames, {DefaultScreenshotFrames} frames are run",
+                HelpName = "FILE", Hidden = hidden,
+            };
+            NotEmpty(_screenshot);
+            _size = SizeOption(hidden);
+            _headless = new Option<bool>("--headless") { Description = "run the frames without a window (no pictures)", Hidden = hidden };
+            _benchFrames = CountOption("--bench-frames", "time N frames; print the median and 95th percentile of the whole frame and of the engine side", hidden);
+            _gpuSkinning = new Option<bool>("--gpu-skinning") { Description = "skin on the graphics card (default: CPU, faster under software GL)", Hidden = hidden };
+            _avatar = AvatarOption(hidden);
+            _dumpSkeleton = new Option<string>("--dump-skeleton") { Description = "write that avatar's race, DNA and bones as JSON after its first build", HelpName = "FILE", Hidden = hidden };
+            NotEmpty(_dumpSkeleton);
+            _startScreen = new Option<bool>("--start-screen") { Description = "open the scene list instead of a scene", Hidden = hidden };
+            // For outside tools that click the real window (.ci/click-test); not a user's option.
+            _findButton = NotEmpty(new Option<string>("--find-button") { Description = "print \"X Y\", the middle of the scene's button LABEL after its first frame at --size", HelpName = "LABEL", Hidden = true });
+        }
+
+        public void AddTo(Command command)
+        {
+            foreach (var o in new Option[] { _scene, _script, _frames, _screenshot, _size, _headless, _benchFrames, _gpuSkinning, _avatar, _dumpSkeleton, _startScreen, _findButton })
+                command.Add(o);
+        }
+
+        public Options Read(ParseResult r)
+        {
+            var o = new Options
+            {
+                Verb = Verb.Run,
+                Scene = r.GetValue(_scene),
+                Script = r.GetValue(_script),
+                Frames = r.GetValue(_frames),
+                Screenshot = r.GetValue(_screenshot),
+                Headless = r.GetValue(_headless),
+                BenchFrames = r.GetValue(_benchFrames),
+                GpuSkinning = r.GetValue(_gpuSkinning),
+                AvatarCode = r.GetValue(_avatar),
+                DumpSkeleton = r.GetValue(_dumpSkeleton),
+                StartScreen = r.GetValue(_startScreen),
+                FindButton = r.GetValue(_findButton),
+            };
+            if (r.GetValue(_size) is { } size) (o.Width, o.Height) = size;
+            if (o.StartScreen && (o.Scene != null || o.Headless)) throw new UsageException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
+            if (o.Headless && o.Screenshot != null) throw new UsageException("--headless draws no pictures, so it cannot take --screenshot.");
+            // A picture is of the last frame, so a run that asks for one needs an end.
+            if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null) o.Frames = DefaultScreenshotFrames;
+            return o;
+        }
+    }
+
+    static Option<string> AvatarOption(bool hidden) => NotEmpty(new Option<string>("--avatar")
+    {
+        Description = "an avatar code (\"AA*|R:...|\") for the scene's first avatar, or a file holding one",
+        HelpName = "CODE|FILE", Hidden = hidden,
+    });
+
+    static Option<string> ExpectOption(bool hidden)
+    {
+        var o = new Option<string>("--expect")
+        {
+            Description = "skin: the middle must hold skin-coloured pixels (for scenes of avatars); subject (the default): only something that is not sky",
+            HelpName = "skin|subject", Hidden = hidden,
+            DefaultValueFactory = _ => "subject",
+        };
+        return OneOf(o, ["skin", "subject"]);
+    }
+
+    static PictureExpectation ExpectationOf(string? value) =>
+        string.Equals(value, "skin", StringComparison.OrdinalIgnoreCase) ? PictureExpectation.Skin : PictureExpectation.Subject;
+
+    static Option<string> OneOf(Option<string> option, string[] names)
+    {
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 0) return;
+            var value = r.Tokens[0].Value;
+            if (!names.Contains(value, StringComparer.OrdinalIgnoreCase))
+                r.AddError($"{option.Name} takes {string.Join(", ", names[..^1])} or {names[^1]}, not '{value}'.");
+        });
+        return option;
+    }
+
+    static Option<string> NotEmpty(Option<string> option)
+    {
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 0) return;
+            var value = r.Tokens[0].Value;
+            if (string.IsNullOrWhiteSpace(value)) r.AddError($"{option.Name} needs a value, not an empty one.");
+            else if (value.StartsWith("--", StringComparison.Ordinal)) r.AddError($"{option.Name} needs a value before the option '{value}'.");
+        });
+        return option;
+    }
+
+    static Option<int?> CountOption(string name, string description, bool hidden) => new(name)
+    {
+        Description = description, HelpName = "N", Hidden = hidden,
+        CustomParser = r =>
+        {
+            string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+            r.AddError($"{name} needs a whole number above 0, not '{value}'.");
+            return null;
+        },
     };
 
-    static int PositiveInt(string option, string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
-            ? n : throw new ArgumentException($"{option} needs a whole number above 0, not '{value}'.");
-
-    static (int, int) Size(string value)
+    static Option<(int, int)?> SizeOption(bool hidden) => new("--size")
     {
-        var parts = value.ToLowerInvariant().Split('x');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
-            return (w, h);
-        throw new ArgumentException($"--size needs WIDTHxHEIGHT, for example 1280x720, not '{value}'.");
-    }
+        Description = "window size (default 1280x720)", HelpName = "WxH", Hidden = hidden,
+        CustomParser = r =>
+        {
+            string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            var parts = value.ToLowerInvariant().Split('x');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+                return (w, h);
+            r.AddError($"--size needs WIDTHxHEIGHT from 64x64 to 16384x16384, for example 1280x720, not '{value}'.");
+            return null;
+        },
+    };
 }

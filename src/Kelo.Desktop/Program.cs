@@ -5,57 +5,45 @@ using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
 using Kelo.Scenes;
 
-Options options;
-try
+var parsed = CommandLine.Read(args);
+if (parsed.Options is not { } options)
 {
-    options = CommandLine.Parse(args);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    return 64;
+    Console.Out.Write(parsed.Output);
+    Console.Error.Write(parsed.Error);
+    return parsed.ExitCode;
 }
 
-if (options.Help)
-{
-    Console.WriteLine(CommandLine.HelpText);
-    return 0;
-}
 // The only place the user's folders are worked out; everything below is handed them.
 var folders = UserFolders.FromEnvironment();
 BodyLibrary.CacheDirectory = folders.BodyCache;
-if (options.ListScenes)
+if (options.Verb == Verb.Scenes)
 {
     foreach (var s in SceneRegistry.All)
         if (!options.WithAvatars || (s.CheckSkin && SceneProbe.CreatesAvatars(s))) Console.WriteLine(s.Name);
     return 0;
 }
-if (options.CheckPicture != null)
+if (options.Verb == Verb.CheckPicture)
 {
+    var path = options.CheckPicture!;
     try
     {
         if (options.Expect == PictureExpectation.Skin)
         {
-            double skin = PictureCheck.SkinShare(options.CheckPicture);
+            double skin = PictureCheck.SkinShare(path);
             bool found = skin >= PictureCheck.RequiredSkinShare;
-            Console.WriteLine($"{(found ? "skin found" : "no skin")}: {skin:P1} of the middle of {options.CheckPicture} is skin-coloured (needs {PictureCheck.RequiredSkinShare:P0})");
+            Console.WriteLine($"{(found ? "skin found" : "no skin")}: {skin:P1} of the middle of {path} is skin-coloured (needs {PictureCheck.RequiredSkinShare:P0})");
             return found ? 0 : 1;
         }
-        double share = PictureCheck.SubjectShare(options.CheckPicture);
+        double share = PictureCheck.SubjectShare(path);
         bool ok = share >= PictureCheck.RequiredShare;
-        Console.WriteLine($"{(ok ? "subject found" : "blank sky")}: {share:P1} of the middle of {options.CheckPicture} stands out (needs {PictureCheck.RequiredShare:P0})");
+        Console.WriteLine($"{(ok ? "subject found" : "blank sky")}: {share:P1} of the middle of {path} stands out (needs {PictureCheck.RequiredShare:P0})");
         return ok ? 0 : 1;
     }
-    catch (Exception ex) when (ex is IOException or InvalidDataException)
+    catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine(ex.Message);
         return 1;
     }
-}
-if (options.Scene != null && SceneRegistry.Find(options.Scene) == null)
-{
-    Console.Error.WriteLine($"There is no scene called '{options.Scene}'. Try --list-scenes.");
-    return 64;
 }
 
 if (options.FindButton != null)
@@ -70,7 +58,7 @@ if (options.FindButton != null)
     return 0;
 }
 
-AvatarOptions.Active = AvatarOptions.Prepare(options.AvatarCode, options.DumpSkeleton, out var avatarError);
+var avatar = AvatarOptions.Prepare(options.AvatarCode, options.DumpSkeleton, out var avatarError);
 if (avatarError != null)
 {
     Console.Error.WriteLine(avatarError);
@@ -78,5 +66,5 @@ if (avatarError != null)
 }
 
 Log.EchoToStandardError = true;
-int exitCode = options.Headless ? HeadlessRunner.Run(options, folders) : new DesktopApp(options, folders).Run();
-return AvatarOptions.Active?.Finish(exitCode) ?? exitCode;
+int exitCode = options.Headless ? HeadlessRunner.Run(options, avatar, folders) : new DesktopApp(options, avatar, folders).Run();
+return avatar?.Finish(exitCode) ?? exitCode;

@@ -5,6 +5,7 @@ using Kelo.Scenes.JiggleBone;
 using Kelo.Scenes.CutScene;
 using Kelo.Scenes.Crowd;
 using Kelo.Scenes.FollowCameras;
+using Kelo.Scenes.Studio;
 
 namespace Kelo.Scenes;
 
@@ -34,5 +35,6 @@ public static class SceneCatalog
         new("twist-bones", "Twist bones: a qev man and woman roll wrists and ankles; switch the twist bones on and off.", Twist.TwistBonesScene.Build, Help: SceneKeys.Twist),
         new("sway", "Sway chains: a ponytail and a cape trail as their wearers walk and hop; take them off and the bone cleaner removes their bones.", Sway.SwayScene.Build, Help: SceneKeys.Sway),
         new("follow-cameras", "Follow cameras: a group walks round a plaza; follow the group, frame the front pair or track one walker (keys 1, 2, 3).", FollowCamerasScene.Build, Help: SceneKeys.FollowCameras),
+        new("studio", "Studio: one avatar at rest before a plain backdrop; frame the whole body from four sides, the face or the hands.", StudioScene.Build, Help: SceneKeys.Studio),
     ];
 }

@@ -107,6 +107,12 @@ public static class SceneKeys
         ("R", "circle the group"),
     ];
 
+    /// <summary>The studio's view buttons.</summary>
+    public static readonly (string, string)[] Studio =
+    [
+        ("View buttons", "front, back, side, three-quarter, face or hands"),
+    ];
+
     /// <summary>Nothing but the scene's own build.</summary>
     public static readonly (string, string)[] None = [];
 }

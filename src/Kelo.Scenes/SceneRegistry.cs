@@ -41,6 +41,14 @@ public static class SceneRegistry
     public static SceneDefinition Load(World world, string name)
     {
         var scene = Find(name) ?? throw new ArgumentException($"There is no scene called '{name}'. Known scenes: {string.Join(", ", Scenes.Select(s => s.Name))}.", nameof(name));
+        return Load(world, scene);
+    }
+
+    /// <summary>Unloads the world's scene and builds the given one, with its F1 help.</summary>
+    public static SceneDefinition Load(World world, SceneDefinition scene)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(scene);
         world.LoadScene(scene.Name, w =>
         {
             scene.Build(w);

@@ -1,38 +1,54 @@
-using Kelo.App;
-
+using Kelo.Scenes.Studio;
 
 namespace Kelo.App.Tests;
 
 public class CommandLineTests
 {
-    [Fact]
-    public void EveryOptionIsRead()
+    static Options Read(params string[] args)
     {
-        var o = CommandLine.Parse(["--scene", "creator", "--frames", "60", "--screenshot", "out/a.png", "--size", "800x600",
-            "--bench-frames", "300", "--gpu-skinning", "--list-scenes"]);
-        Assert.Equal("creator", o.Scene);
-        Assert.Equal(60, o.Frames);
-        Assert.Equal("out/a.png", o.Screenshot);
-        Assert.Equal((800, 600), (o.Width, o.Height));
-        Assert.Equal(300, o.BenchFrames);
-        Assert.True(o.GpuSkinning);
-        Assert.True(o.ListScenes);
-        Assert.False(o.Headless);
+        var parsed = CommandLine.Read(args);
+        Assert.True(parsed.Options != null, parsed.Error);
+        return parsed.Options!;
     }
 
     [Fact]
-    public void TheSmokeTestOptionsAreRead()
+    public void EveryRunOptionIsRead()
     {
-        var check = CommandLine.Parse(["--check-picture", "a.png", "--expect", "skin"]);
-        Assert.Equal(("a.png", PictureExpectation.Skin), (check.CheckPicture, check.Expect));
-        Assert.Equal(PictureExpectation.Subject, CommandLine.Parse(["--check-picture", "a.png"]).Expect);
-        Assert.True(CommandLine.Parse(["--list-scenes", "--with-avatars"]).WithAvatars);
+        var o = Read("run", "--scene", "creator", "--script", "-", "--frames", "60", "--screenshot", "out/a.png", "--size", "800x600",
+            "--bench-frames", "300", "--gpu-skinning", "--avatar", "AA*|R:HumanMaleDCS|", "--dump-skeleton", "s.json");
+        Assert.Equal(Verb.Run, o.Verb);
+        Assert.Equal(("creator", "-", 60, "out/a.png"), (o.Scene, o.Script, o.Frames, o.Screenshot));
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(300, o.BenchFrames);
+        Assert.True(o.GpuSkinning);
+        Assert.Equal(("AA*|R:HumanMaleDCS|", "s.json"), (o.AvatarCode, o.DumpSkeleton));
+        Assert.False(o.Headless);
+    }
+
+    // The flags from before the verbs are what .ci/run and older scripts call; each must give what its verb gives.
+    [Theory]
+    [InlineData("--scene walk --frames 60 --screenshot a.png", "run --scene walk --frames 60 --screenshot a.png")]
+    [InlineData("--headless --bench-frames 30 --gpu-skinning --size 640x480", "run --headless --bench-frames 30 --gpu-skinning --size 640x480")]
+    [InlineData("--avatar AA*|R:HumanMaleDCS| --dump-skeleton s.json", "run --avatar AA*|R:HumanMaleDCS| --dump-skeleton s.json")]
+    [InlineData("--start-screen", "run --start-screen")]
+    [InlineData("--screenshot a.png", "run --screenshot a.png")]
+    [InlineData("", "run")]
+    [InlineData("--list-scenes", "scenes")]
+    [InlineData("--list-scenes --with-avatars", "scenes --with-avatars")]
+    [InlineData("--check-picture a.png", "check-picture a.png")]
+    [InlineData("--check-picture a.png --expect skin", "check-picture a.png --expect skin")]
+    [InlineData("--check-picture a.png --expect SKIN", "check-picture a.png --expect skin")]
+    public void OldFlagsMapToTheSameOptionsAsTheVerbs(string old, string verb)
+    {
+        static string[] Split(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equivalent(Read(Split(verb)), Read(Split(old)), strict: true);
     }
 
     [Fact]
     public void NoArgumentsMeanTheDefaultWindow()
     {
-        var o = CommandLine.Parse([]);
+        var o = Read();
+        Assert.Equal(Verb.Run, o.Verb);
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
         Assert.Equal((1280, 720), (o.Width, o.Height));
@@ -40,31 +56,94 @@ public class CommandLineTests
 
     [Fact]
     public void AScreenshotWithoutFramesRunsSixtyFrames() =>
-        Assert.Equal(CommandLine.DefaultScreenshotFrames, CommandLine.Parse(["--screenshot", "a.png"]).Frames);
+        Assert.Equal(CommandLine.DefaultScreenshotFrames, Read("--screenshot", "a.png").Frames);
 
-    [Theory]
-    [InlineData("--frames")]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--size", "1280")]
-    [InlineData("--size", "10x10")]
-    [InlineData("--scene", "--frames", "3")]
-    [InlineData("--bogus")]
-    [InlineData("--headless", "--screenshot", "a.png")]
-    [InlineData("--start-screen", "--scene", "creator")]
-    [InlineData("--check-picture", "a.png", "--expect", "faces")]
-    [InlineData("--expect", "skin")]
-    [InlineData("--with-avatars")]
-    public void BadArgumentsAreRefusedWithAMessage(params string[] args)
+    [Fact]
+    public void RenderOpensTheStudioWithTheViewAndThePicture()
     {
-        var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
-        Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+        var o = Read("render", "--avatar", "code.txt", "--view", "three-quarter", "--size", "640x800", "--out", "r.PNG");
+        Assert.Equal((Verb.Render, "studio", "code.txt", StudioView.ThreeQuarter, "r.PNG"), (o.Verb, o.Scene, o.AvatarCode, o.View, o.Screenshot));
+        Assert.Equal((640, 800), (o.Width, o.Height));
+        Assert.Equal(StudioView.Front, Read("render", "--avatar", "x", "--out", "r.png").View);
     }
 
     [Fact]
-    public void TheHelpNamesEveryOption()
+    public void TheChecksAndTheListAreRead()
     {
-        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning", "--start-screen", "--check-picture", "--expect", "--with-avatars" })
-            Assert.Contains(option, CommandLine.HelpText);
+        var check = Read("check-picture", "a.png", "--expect", "skin");
+        Assert.Equal((Verb.CheckPicture, "a.png", PictureExpectation.Skin), (check.Verb, check.CheckPicture, check.Expect));
+        Assert.Equal(PictureExpectation.Subject, Read("check-picture", "a.png").Expect);
+        Assert.True(Read("scenes", "--with-avatars").WithAvatars);
+    }
+
+    // Each bad line: the words the one line must hold (what was wrong), and which usage follows it.
+    [Theory]
+    [InlineData("bogus", "'bogus'", "kelo [run|")]
+    [InlineData("--bogus", "'--bogus'", "kelo [run|")]
+    [InlineData("run --bogus", "'--bogus'", "kelo run ")]
+    [InlineData("--frames", "--frames", "kelo [run|")]
+    [InlineData("--frames 0", "'0'", "kelo [run|")]
+    [InlineData("run --frames ten", "'ten'", "kelo run ")]
+    [InlineData("run --frames 3 --frames 4", "--frames", "kelo run ")]
+    [InlineData("--size 1280", "'1280'", "kelo [run|")]
+    [InlineData("--size 10x10", "'10x10'", "kelo [run|")]
+    [InlineData("--scene --frames 3", "--scene", "kelo [run|")]
+    [InlineData("run --scene nowhere", "'nowhere'", "kelo run ")]
+    [InlineData("--headless --screenshot a.png", "--headless", "kelo [run|")]
+    [InlineData("--start-screen --scene creator", "--start-screen", "kelo [run|")]
+    [InlineData("--check-picture a.png --expect faces", "'faces'", "kelo [run|")]
+    [InlineData("--expect skin", "--check-picture", "kelo [run|")]
+    [InlineData("--with-avatars", "--list-scenes", "kelo [run|")]
+    [InlineData("scenes extra", "'extra'", "kelo scenes")]
+    [InlineData("check-picture", "FILE", "kelo check-picture")]
+    [InlineData("check-picture a.png --expect faces", "'faces'", "kelo check-picture")]
+    [InlineData("render --out r.png", "--avatar", "kelo render")]
+    [InlineData("render --avatar x", "--out", "kelo render")]
+    [InlineData("render --avatar x --out r.jpg", "'r.jpg'", "kelo render")]
+    [InlineData("render --avatar x --out r.png --view top", "'top'", "kelo render")]
+    [InlineData("render --avatar x --out r.png --headless", "--headless", "kelo render")]
+    [InlineData("--version extra", "--version", "kelo [run|")]
+    [InlineData("--scene walk --version", "--version", "kelo [run|")]
+    public void BadCommandLinesGetOneLineAndExitTwo(string line, string named, string usage)
+    {
+        var parsed = CommandLine.Read(line.Split(' '));
+        Assert.Null(parsed.Options);
+        Assert.Equal(CommandLine.UsageExitCode, parsed.ExitCode);
+        Assert.Contains(named, parsed.Error);
+        Assert.Contains("Usage: " + usage, parsed.Error);
+        Assert.Single(parsed.Error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--screenshot")]
+    [InlineData("--avatar")]
+    [InlineData("--script")]
+    public void EmptyValuesAreRefused(string option)
+    {
+        var parsed = CommandLine.Read(["run", option, ""]);
+        Assert.Equal(CommandLine.UsageExitCode, parsed.ExitCode);
+        Assert.Contains(option, parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("--help", "render")]
+    [InlineData("run --help", "--script")]
+    [InlineData("scenes --help", "--with-avatars")]
+    [InlineData("render --help", "three-quarter")]
+    [InlineData("check-picture -h", "--expect")]
+    public void EveryVerbHasHelp(string line, string mentioned)
+    {
+        var parsed = CommandLine.Read(line.Split(' '));
+        Assert.Null(parsed.Options);
+        Assert.Equal(0, parsed.ExitCode);
+        Assert.Contains(mentioned, parsed.Output);
+    }
+
+    [Fact]
+    public void TheVersionIsPrinted()
+    {
+        var parsed = CommandLine.Read(["--version"]);
+        Assert.Equal((null, 0), (parsed.Options, parsed.ExitCode));
+        Assert.False(string.IsNullOrWhiteSpace(parsed.Output));
     }
 }

@@ -83,10 +83,48 @@ public sealed class SavesAvatarOptionsTests : IDisposable
     }
 
     [Fact]
-    public void The_command_line_takes_both_options()
+    public void A_code_for_a_scene_without_an_avatar_is_refused_after_its_first_frames()
     {
-        var o = CommandLine.Parse(["--headless", "--avatar", "AA*|R:HumanMaleDCS|", "--dump-skeleton", "out.json"]);
-        Assert.Equal("AA*|R:HumanMaleDCS|", o.AvatarCode);
-        Assert.Equal("out.json", o.DumpSkeleton);
+        var options = AvatarOptions.Prepare("AA*|R:HumanMaleDCS|", null, out var error)!;
+        Assert.Null(error);
+        var world = new World();
+        world.LoadScene("empty", w => w.CreateObject("Camera"));
+        options.AttachTo(world);
+        for (int i = 0; i < AvatarOptions.FramesToFindAvatar; i++)
+        {
+            Assert.False(options.Failed);
+            world.Step(1 / 60f);
+        }
+
+        Assert.True(options.Failed);
+        Assert.Equal(AvatarOptions.FailureExitCode, options.Finish(0));
+        // A run that failed by itself keeps its own code.
+        Assert.Equal(1, options.Finish(1));
+    }
+
+    [Fact]
+    public void A_code_may_come_from_a_file_which_must_be_utf8()
+    {
+        var dir = Path.GetDirectoryName(_file)!;
+        Directory.CreateDirectory(dir);
+        var good = Path.Combine(dir, "man.txt");
+        File.WriteAllText(good, "\uFEFFAA*|R:HumanMaleDCS|\n");
+        var latin = Path.Combine(dir, "latin.txt");
+        File.WriteAllBytes(latin, [0x41, 0x41, 0x2A, 0x7C, 0xE9, 0x7C]);
+        var empty = Path.Combine(dir, "empty.txt");
+        File.WriteAllText(empty, "  \n");
+
+        Assert.Equal("AA*|R:HumanMaleDCS|", AvatarCodeArgument.Resolve(good, out var error));
+        Assert.Null(error);
+        Assert.Equal("HumanMaleDCS", AvatarOptions.Prepare(good, null, out _)!.Definition!.Value.RaceName);
+        Assert.Null(AvatarCodeArgument.Resolve(latin, out error));
+        Assert.Contains("not UTF-8", error);
+        Assert.Null(AvatarOptions.Prepare(latin, null, out error));
+        Assert.Contains("latin.txt", error);
+        Assert.Null(AvatarCodeArgument.Resolve(empty, out error));
+        Assert.Contains("empty", error);
+        // Not a file: the value is the code itself.
+        Assert.Equal("AA*|R:HumanMaleDCS|", AvatarCodeArgument.Resolve("AA*|R:HumanMaleDCS|", out error));
+        Assert.Null(error);
     }
 }

@@ -76,3 +76,28 @@ public class EngineSideTests
         }));
     }
 }
+
+public class EngineSideOpenTests
+{
+    [Fact]
+    public void A_scene_whose_build_throws_is_reported_and_closed_and_the_next_one_opens()
+    {
+        var engine = new EngineSide(null, gpuSkinning: false);
+        var broken = new Kelo.Scenes.SceneDefinition("broken", "", world =>
+        {
+            world.CreateObject("Half built");
+            throw new InvalidOperationException("no floor today");
+        });
+
+        var reason = engine.TryOpen(broken);
+
+        Assert.NotNull(reason);
+        Assert.Contains("broken", reason);
+        Assert.Contains("no floor today", reason);
+        Assert.Null(engine.Scene);
+        Assert.Null(engine.World.Find("Half built"));
+        Assert.Null(engine.TryOpen("jiggle-bone"));
+        Assert.Equal("jiggle-bone", engine.Scene!.Name);
+        Assert.Contains("nowhere", engine.TryOpen("nowhere"));
+    }
+}

@@ -4,16 +4,21 @@ using System.Diagnostics;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Core;
 using Kelo.Scenes;
+using Kelo.Scenes.Studio;
 using Raylib_cs;
 
 namespace Kelo.Desktop.Host;
 
 /// <summary>
 /// The window: opens it, runs the frames (engine side, then drawing), switches between the start screen and the
-/// scenes, and handles the host's keys (Escape, F2, F3, F12). Returns the process exit code.
+/// scenes, and handles the host's keys (Escape, F2, F3, F12). Returns the process exit code. The render command
+/// runs here too: the studio scene, framed for one picture, saved as soon as the avatar is built and framed.
 /// </summary>
-public sealed class DesktopApp(Options options, UserFolders? folders = null)
+public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolders? folders = null)
 {
+    /// <summary>Frames a render waits for its avatar to be built and framed before giving up.</summary>
+    public const int MaxRenderFrames = 600;
+
     /// <summary>The one line written when there is no display.</summary>
     public const string NoDisplayMessage =
         "Kelo found no display to open its window on; run it under a virtual screen, for example: " +
@@ -27,7 +32,8 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        int? frames = options.BenchFrames ?? options.Frames;
+        bool render = options.Verb == Verb.Render;
+        int? frames = render ? MaxRenderFrames : options.BenchFrames ?? options.Frames;
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         // Timed and scripted runs go as fast as they can.
         if (frames == null) flags |= ConfigFlags.VSyncHint;
@@ -45,13 +51,14 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
 
     int Loop(int? frames)
     {
+        bool render = options.Verb == Verb.Render;
         Raylib.SetExitKey(KeyboardKey.Null);
         using var text = new TextRenderer();
         using var shaders = new Shaders();
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
         using var input = new InputBridge();
-        var engine = new EngineSide(input, options.GpuSkinning, folders == null ? null : new AvatarSaves(folders.Saves));
+        var engine = new EngineSide(input, options.GpuSkinning, avatar, folders == null ? null : new AvatarSaves(folders.Saves));
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;
@@ -59,11 +66,21 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
         var overlays = new Overlays(text);
         var times = new FrameTimes();
 
-        if (!options.StartScreen) Open(engine, options.Scene ?? SceneRegistry.DefaultSceneName);
+        if (!options.StartScreen && Open(engine, overlays, options.Scene ?? SceneRegistry.DefaultSceneName) is { } failure)
+        {
+            // A run with an end was scripted: nobody is there to pick another scene.
+            if (frames != null) { Console.Error.WriteLine(failure); return 1; }
+        }
+        var studio = render ? engine.World.FindFirst<StudioCamera>() : null;
+        if (render)
+        {
+            if (studio == null) { Console.Error.WriteLine("The studio scene has no studio camera to frame the avatar."); return 1; }
+            studio.ShowForPicture(options.View);
+        }
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
         bool quit = false;
-        while (!quit && !Raylib.WindowShouldClose() && (frames == null || frame < frames))
+        while (!quit && !Raylib.WindowShouldClose() && (frames == null || frame < frames) && avatar?.Failed != true)
         {
             long t0 = Stopwatch.GetTimestamp();
             float dt = frames != null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
@@ -90,14 +107,15 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             }
             else if (start.Frame(w, h, input) is { } chosen)
             {
-                Open(engine, chosen.Name);
+                Open(engine, overlays, chosen.Name);
             }
 
-            if (frames != null && frame == frames - 1 && options.Screenshot != null)
+            if (render ? studio!.Ready : frames != null && frame == frames - 1 && options.Screenshot != null)
             {
-                var saved = Screenshot.Save(options.Screenshot);
+                var saved = Screenshot.Save(options.Screenshot!);
                 if (saved == null) return 1;
-                Log.Info($"Screenshot saved to {saved}");
+                Log.Info($"{(render ? "Picture" : "Screenshot")} saved to {saved}");
+                if (render) { Raylib.EndDrawing(); return 0; }
             }
             if (f12)
             {
@@ -116,13 +134,26 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             frame++;
         }
         engine.World.SummariseRepeatedErrors();
+        if (render && avatar?.Failed != true)
+        {
+            Console.Error.WriteLine($"The avatar was not built and framed in {MaxRenderFrames} frames; no picture was saved.");
+            return 1;
+        }
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
         return 0;
     }
 
-    static void Open(EngineSide engine, string name)
+    // A scene that cannot be opened leaves the scene list on screen with a note of why; returns the reason.
+    static string? Open(EngineSide engine, Overlays overlays, string name)
     {
-        engine.Open(name);
+        var failure = engine.TryOpen(name);
+        if (failure != null)
+        {
+            overlays.Note(failure);
+            Raylib.SetWindowTitle("Kelo");
+            return failure;
+        }
         Raylib.SetWindowTitle(engine.Scene!.Name);
+        return null;
     }
 }

@@ -1,5 +1,6 @@
 using Kelo.App;
 using Kelo.Customisation;
+using Kelo.Engine.Core;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Input;
 using Kelo.Engine.Rendering;
@@ -16,17 +17,18 @@ namespace Kelo.Desktop.Host;
 public sealed class EngineSide
 {
     /// <summary>
-    /// Creates the world (polling a source when given) and registers the skies every scene may load; the world's
-    /// scenes save avatars into <paramref name="saves"/> (none: saving is off).
+    /// Creates the world (polling a source when given) and registers the skies every scene may load; the avatar
+    /// options of the run, when given, watch the world for its first avatar, and the world's scenes save avatars
+    /// into <paramref name="saves"/> (none: saving is off).
     /// </summary>
-    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarSaves? saves = null)
+    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarOptions? avatar = null, AvatarSaves? saves = null)
     {
         World = new World(input);
         if (saves != null) World.Services.Set(saves);
         GpuSkinning = gpuSkinning;
         Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };
         SkyLibrary.Register(World.Resources);
-        AvatarOptions.Active?.AttachTo(World);
+        avatar?.AttachTo(World);
     }
 
     /// <summary>The one world of the app.</summary>
@@ -42,6 +44,35 @@ public sealed class EngineSide
 
     /// <summary>Opens a scene by name (unknown names throw <see cref="ArgumentException"/>).</summary>
     public void Open(string name) => Scene = SceneRegistry.Load(World, name);
+
+    /// <summary>
+    /// Opens a scene by name; returns null, or why it could not be opened. A scene whose build throws is closed
+    /// again (what it had built is dropped), so the app goes on from the scene list rather than ending.
+    /// </summary>
+    public string? TryOpen(string name)
+    {
+        if (SceneRegistry.Find(name) is not { } scene) return $"There is no scene called '{name}'.";
+        return TryOpen(scene);
+    }
+
+    /// <summary>Opens a scene; returns null, or why it could not be opened (see <see cref="TryOpen(string)"/>).</summary>
+    public string? TryOpen(SceneDefinition scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        string name = scene.Name;
+        try
+        {
+            Scene = SceneRegistry.Load(World, scene);
+            return null;
+        }
+        catch (Exception e)
+        {
+            Close();
+            var reason = $"The scene '{name}' could not be opened: {e.GetType().Name}: {e.Message}";
+            Log.Error(reason);
+            return reason;
+        }
+    }
 
     /// <summary>Closes the scene (back to the start screen); objects kept across loads stay.</summary>
     public void Close()

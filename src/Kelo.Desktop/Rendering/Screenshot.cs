@@ -13,7 +13,13 @@ public static class Screenshot
     /// <summary>Saves the current picture; returns the full path written, or null on failure (logged).</summary>
     public static string? Save(string path)
     {
-        string full = Path.GetFullPath(path);
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"Cannot save a screenshot as '{path}': {ex.Message}");
+            return null;
+        }
         try
         {
             var dir = Path.GetDirectoryName(full);

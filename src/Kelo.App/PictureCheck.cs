@@ -1,6 +1,4 @@
-using Raylib_cs;
-
-namespace Kelo.Desktop.Host;
+namespace Kelo.App;
 
 /// <summary>
 /// Tells whether a saved frame shows a subject in its middle rather than only sky. Each pixel of a box in the
@@ -10,7 +8,7 @@ namespace Kelo.Desktop.Host;
 /// skin-coloured (<see cref="IsSkin"/>), so a scene whose avatars failed to build, or drew as grey or black
 /// shapes, fails even though something stands in front of the sky.
 /// </summary>
-public static unsafe class PictureCheck
+public static class PictureCheck
 {
     /// <summary>Share of the middle box that must differ from its row's edge.</summary>
     public const double RequiredShare = 0.03;
@@ -28,16 +26,9 @@ public static unsafe class PictureCheck
 
     static double Measure(string path, Measurement measure)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException("No picture to check.", path);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Raylib.LoadImage(path);
-        if (image.Width == 0) throw new InvalidDataException($"'{path}' is not a picture raylib can read.");
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            return measure(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-        }
-        finally { Raylib.UnloadImage(image); }
+        if (!File.Exists(path)) throw new FileNotFoundException($"There is no picture '{path}' to check.", path);
+        var image = PngImage.Read(path);
+        return measure(image.Rgba, image.Width, image.Height);
     }
 
     /// <summary>The share of middle pixels that stand out, from RGBA bytes row by row.</summary>

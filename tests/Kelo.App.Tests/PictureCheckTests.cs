@@ -1,6 +1,4 @@
-using Kelo.Desktop.Host;
-
-namespace Kelo.Desktop.Tests;
+namespace Kelo.App.Tests;
 
 public class PictureCheckTests
 {

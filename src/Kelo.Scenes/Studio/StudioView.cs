@@ -1,0 +1,36 @@
+namespace Kelo.Scenes.Studio;
+
+/// <summary>Where the studio's camera looks from and what it frames.</summary>
+public enum StudioView
+{
+    /// <summary>The whole body from the front.</summary>
+    Front,
+    /// <summary>The whole body from behind.</summary>
+    Back,
+    /// <summary>The whole body from the avatar's left side.</summary>
+    Side,
+    /// <summary>The whole body from between the front and the left side.</summary>
+    ThreeQuarter,
+    /// <summary>The face, close up from the front.</summary>
+    Face,
+    /// <summary>Both hands, close up from the front.</summary>
+    Hands,
+}
+
+/// <summary>The names the views are typed and shown by.</summary>
+public static class StudioViews
+{
+    /// <summary>The name of each view, in the order of <see cref="StudioView"/>.</summary>
+    public static readonly string[] Names = ["front", "back", "side", "three-quarter", "face", "hands"];
+
+    /// <summary>The typed name of a view.</summary>
+    public static string NameOf(StudioView view) => Names[(int)view];
+
+    /// <summary>The view of a name (any case), or null when there is none of that name.</summary>
+    public static StudioView? Find(string name)
+    {
+        for (int i = 0; i < Names.Length; i++)
+            if (string.Equals(Names[i], name, StringComparison.OrdinalIgnoreCase)) return (StudioView)i;
+        return null;
+    }
+}
