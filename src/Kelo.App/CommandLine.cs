@@ -35,6 +35,8 @@ public sealed class Options
     public PictureExpectation Expect = PictureExpectation.Subject;
     /// <summary>With <see cref="ListScenes"/>: list only the scenes whose build creates an avatar.</summary>
     public bool WithAvatars;
+    /// <summary>A scene script to run ("-" for standard input), or null.</summary>
+    public string? Script;
 }
 
 /// <summary>What the picture check asks of the middle of a frame.</summary>
@@ -73,6 +75,8 @@ public static class CommandLine
           --expect skin          with --check-picture: the middle must hold skin-coloured pixels
                                  (for scenes of avatars; the default, subject, only asks for not-sky)
           --with-avatars         with --list-scenes: only the scenes whose build creates an avatar
+          --script FILE|-        run a scene script (one step a line; - reads standard input); the run
+                                 ends with the script, exit 1 with FILE:LINE: reason when a step fails
 
         Keys: Escape back to the scene list (quit from the list), arrows and Enter choose a scene,
               F2 console, F3 frame time, F12 screenshot into the pictures folder.
@@ -108,6 +112,7 @@ public static class CommandLine
                 case "--dump-skeleton": o.DumpSkeleton = Value(); break;
                 case "--expect": o.Expect = Expectation(Value()); break;
                 case "--with-avatars": o.WithAvatars = true; break;
+                case "--script": o.Script = Value(); break;
                 default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
             }
         }
@@ -115,8 +120,9 @@ public static class CommandLine
         if (o.WithAvatars && !o.ListScenes) throw new ArgumentException("--with-avatars narrows --list-scenes; give both.");
         if (o.Expect != PictureExpectation.Subject && o.CheckPicture == null) throw new ArgumentException("--expect says what --check-picture looks for; give both.");
         if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless draws no pictures, so it cannot take --screenshot.");
-        // A picture is of the last frame, so a run that asks for one needs an end.
-        if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null) o.Frames = DefaultScreenshotFrames;
+        if (o.Script != null && o.StartScreen) throw new ArgumentException("--script drives a scene; leave out --start-screen.");
+        // A picture is of the last frame, so a run that asks for one needs an end; a script's end is one.
+        if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null && o.Script == null) o.Frames = DefaultScreenshotFrames;
         return o;
     }
 

@@ -1,4 +1,5 @@
 using Kelo.App;
+using Kelo.App.Scripting;
 
 using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
@@ -54,6 +55,17 @@ if (options.Scene != null && SceneRegistry.Find(options.Scene) == null)
     return 64;
 }
 
+SceneScript? script = null;
+if (options.Script != null)
+{
+    try { script = SceneScript.Load(options.Script, Console.In); }
+    catch (Exception ex) when (ex is ScriptException or IOException)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 1;
+    }
+}
+
 AvatarOptions.Active = AvatarOptions.Prepare(options.AvatarCode, options.DumpSkeleton, out var avatarError);
 if (avatarError != null)
 {
@@ -62,5 +74,5 @@ if (avatarError != null)
 }
 
 Log.EchoToStandardError = true;
-int exitCode = options.Headless ? HeadlessRunner.Run(options) : new DesktopApp(options).Run();
+int exitCode = options.Headless ? HeadlessRunner.Run(options, script) : new DesktopApp(options, script).Run();
 return AvatarOptions.Active?.Finish(exitCode) ?? exitCode;

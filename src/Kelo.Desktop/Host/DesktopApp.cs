@@ -1,4 +1,5 @@
 using Kelo.App;
+using Kelo.App.Scripting;
 using System.Diagnostics;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Core;
@@ -9,9 +10,10 @@ namespace Kelo.Desktop.Host;
 
 /// <summary>
 /// The window: opens it, runs the frames (engine side, then drawing), switches between the start screen and the
-/// scenes, and handles the host's keys (Escape, F2, F3, F12). Returns the process exit code.
+/// scenes, and handles the host's keys (Escape, F2, F3, F12). Returns the process exit code. With a script, the
+/// script is the scene's only input and the run ends with it.
 /// </summary>
-public sealed class DesktopApp(Options options)
+public sealed class DesktopApp(Options options, SceneScript? script = null) : IScriptHost
 {
     /// <summary>The one line written when there is no display.</summary>
     public const string NoDisplayMessage =
@@ -29,7 +31,7 @@ public sealed class DesktopApp(Options options)
         int? frames = options.BenchFrames ?? options.Frames;
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         // Timed and scripted runs go as fast as they can.
-        if (frames == null) flags |= ConfigFlags.VSyncHint;
+        if (frames == null && script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Kelo");
@@ -55,20 +57,22 @@ public sealed class DesktopApp(Options options)
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
         var input = new InputBridge();
-        var engine = new EngineSide(input, options.GpuSkinning);
+        var scripted = script != null ? new ScriptedInput() : null;
+        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning);
         engine.World.Ui.MeasureText = text.Measure;
         var start = new StartScreen(text);
         var overlays = new Overlays(text);
         var times = new FrameTimes();
 
         if (!options.StartScreen) Open(engine, options.Scene ?? SceneRegistry.DefaultSceneName);
+        var runner = scripted != null ? script!.Start(engine.World, scripted, this) : null;
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose() && (frames == null || frame < frames))
         {
             long t0 = Stopwatch.GetTimestamp();
-            float dt = frames != null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            float dt = frames != null || runner != null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -80,6 +84,7 @@ public sealed class DesktopApp(Options options)
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             input.Enabled = engine.Scene != null;
+            if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (w, h);
             if (engine.Scene != null) engine.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
 
@@ -94,7 +99,9 @@ public sealed class DesktopApp(Options options)
                 Open(engine, chosen.Name);
             }
 
-            if (frames != null && frame == frames - 1 && options.Screenshot != null)
+            // The script runs its steps once the frame is drawn, so a screenshot step saves this frame.
+            bool scriptEnds = runner != null && !runner.AfterFrame() && (runner.Failure != null || frames == null);
+            if (options.Screenshot != null && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
             {
                 var saved = Screenshot.Save(options.Screenshot);
                 if (saved == null) return 1;
@@ -115,9 +122,20 @@ public sealed class DesktopApp(Options options)
             lastEngineMs = FrameTimes.Ms(t0, t1);
             if (engine.Scene != null) times.Add(lastFrameMs, lastEngineMs);
             frame++;
+            if (scriptEnds) break;
         }
+        if (runner != null && ScriptOutcome.Report(runner, frame) is { } failed) return failed;
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
         return 0;
+    }
+
+    /// <inheritdoc />
+    public string? SaveScreenshot(string path)
+    {
+        var saved = Screenshot.Save(path);
+        if (saved == null) return $"the picture could not be saved to {path} (see the message above).";
+        Log.Info($"Screenshot saved to {saved}");
+        return null;
     }
 
     static void Open(EngineSide engine, string name)

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Kelo.Engine.Rendering;
+using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
+using Kelo.Scenes.Samples;
+
+namespace Kelo.App.Scripting;
+
+/// <summary>
+/// Finds widgets of a world by the text they show, among those of the latest layout: the one way a script (or a
+/// scene test) names a control. A button shows its label, or the text of a child when it has none; a button that
+/// shows no text at all (a colour swatch, an icon) goes by its object's name. A slider or drop-down is labelled by
+/// the nearest text drawn before it with no other control in between (the label at the start of its row).
+/// </summary>
+public sealed class WidgetFinder(World world)
+{
+    readonly List<Widget> _widgets = new();
+
+    /// <summary>The text a widget shows, or "" for one that shows none.</summary>
+    public static string Shows(Widget w) => w switch
+    {
+        ButtonWidget b => b.Label.Length > 0 ? b.Label : b.SceneObject.GetComponentInChildren<TextWidget>()?.Text ?? "",
+        ToggleWidget t => t.Label,
+        DropdownWidget d => d.CaptionText,
+        TextWidget t => t.Text,
+        WrappedText t => t.Text,
+        TextField f => f.Text,
+        _ => "",
+    };
+
+    /// <summary>The widgets of the latest layout that show on screen, in drawing order, refreshed by each call.</summary>
+    public IReadOnlyList<Widget> Visible()
+    {
+        Refresh();
+        _widgets.RemoveAll(w => !IsShown(w));
+        return _widgets;
+    }
+
+    /// <summary>
+    /// The button or toggle that shows <paramref name="label"/>; <paramref name="scrolledAway"/> tells whether
+    /// it sits in a list scrolled so that it is hidden (the wheel over the list brings it in).
+    /// </summary>
+    public Control? Clickable(string label, out bool scrolledAway) =>
+        Find<Control>(w => w is ButtonWidget or ToggleWidget && Names(w, label), out scrolledAway);
+
+    /// <summary>The slider labelled <paramref name="label"/>, or null; see <see cref="Clickable"/> for <paramref name="scrolledAway"/>.</summary>
+    public SliderWidget? Slider(string label, out bool scrolledAway) =>
+        Find<SliderWidget>(w => w is SliderWidget && LabelOf(w) == label, out scrolledAway);
+
+    /// <summary>The drop-down labelled <paramref name="label"/>, or null; see <see cref="Clickable"/> for <paramref name="scrolledAway"/>.</summary>
+    public DropdownWidget? Dropdown(string label, out bool scrolledAway) =>
+        Find<DropdownWidget>(w => w is DropdownWidget && LabelOf(w) == label, out scrolledAway);
+
+    /// <summary>The drop-down that has an entry <paramref name="entry"/>: the open one first, then a shown one; or null.</summary>
+    public DropdownWidget? DropdownWithEntry(string entry)
+    {
+        if (world.EventSystem.OpenDropdown is { } open && open.Options.Contains(entry)) return open;
+        foreach (var w in Visible())
+            if (w is DropdownWidget d && d.Options.Contains(entry)) return d;
+        return null;
+    }
+
+    // The first shown match, else the first match hidden in a scrolled list.
+    T? Find<T>(Func<Widget, bool> match, out bool scrolledAway) where T : Widget
+    {
+        Refresh();
+        T? hidden = null;
+        foreach (var w in _widgets)
+        {
+            if (w is not T t || !match(w)) continue;
+            if (IsShown(w)) { scrolledAway = false; return t; }
+            hidden ??= ListOf(w) != null ? t : null;
+        }
+        scrolledAway = hidden != null;
+        return hidden;
+    }
+
+    void Refresh()
+    {
+        world.EventSystem.LaidOutWidgets(_widgets);
+        _widgets.RemoveAll(w => !w.IsActiveAndEnabled || w.Rect.Width <= 0 || w.Rect.Height <= 0);
+    }
+
+    bool IsShown(Widget w)
+    {
+        var m = Middle(w);
+        return new ScreenRect(0, 0, world.Input.ScreenWidth, world.Input.ScreenHeight).Contains(m) && w.ClipRect.Contains(m);
+    }
+
+    /// <summary>Whether a visible widget's text contains <paramref name="text"/>.</summary>
+    public bool AnyShows(string text)
+    {
+        foreach (var w in Visible())
+            if (Shows(w).Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Some of the texts shown now by the kind of widget asked for, for an error message.</summary>
+    public string ShownSample<T>(int most = 12) where T : Widget
+    {
+        var names = Visible().OfType<T>().Select(w => typeof(T) == typeof(Widget) ? Shows(w) : Name(w))
+            .Where(s => s.Length > 0).Distinct().ToList();
+        if (names.Count == 0) return "none is shown";
+        var shown = string.Join(", ", names.Take(most).Select(n => $"'{n}'"));
+        return names.Count > most ? $"shown: {shown} and {names.Count - most} more" : $"shown: {shown}";
+    }
+
+    /// <summary>The scroll list a widget lies in, or null.</summary>
+    public static ScrollList? ListOf(Widget w)
+    {
+        for (var t = w.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollList>() is { Enabled: true } list) return list;
+        return null;
+    }
+
+    /// <summary>The middle of a widget, where a click lands.</summary>
+    public static Vector2 Middle(Widget w) => new(w.Rect.X + w.Rect.Width / 2, w.Rect.Y + w.Rect.Height / 2);
+
+    string Name(Widget w) => w is SliderWidget or DropdownWidget ? LabelOf(w) ?? "" : Shows(w) is { Length: > 0 } s ? s : w.SceneObject.Name;
+
+    bool Names(Widget w, string label)
+    {
+        string shown = Shows(w);
+        return shown.Length > 0 ? shown == label : w.SceneObject.Name == label;
+    }
+
+    // The nearest text drawn before the widget, with no control in between, in the widgets of the latest layout.
+    string? LabelOf(Widget w)
+    {
+        int i = _widgets.IndexOf(w);
+        for (int j = i - 1; j >= 0; j--)
+        {
+            if (_widgets[j] is Control) return null;
+            if (_widgets[j] is TextWidget t && t.Text.Length > 0) return t.Text;
+        }
+        return null;
+    }
+}
