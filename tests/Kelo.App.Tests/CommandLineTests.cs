@@ -42,7 +42,16 @@ public class CommandLineTests
     public void AScreenshotWithoutFramesRunsSixtyFrames() =>
         Assert.Equal(CommandLine.DefaultScreenshotFrames, CommandLine.Parse(["--screenshot", "a.png"]).Frames);
 
+    [Fact]
+    public void AScriptIsItsOwnEndSoAScreenshotAddsNoFrames()
+    {
+        var o = CommandLine.Parse(["--scene", "creator", "--script", "-", "--screenshot", "a.png"]);
+        Assert.Equal(("-", (int?)null), (o.Script, o.Frames));
+    }
+
     [Theory]
+    [InlineData("--script")]
+    [InlineData("--start-screen", "--script", "a.kelo")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]

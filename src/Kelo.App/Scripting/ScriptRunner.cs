@@ -184,7 +184,8 @@ public sealed class ScriptRunner
         }
         _input.MouseButtons[0] = false;
         yield return true;
-        float tolerance = MathF.Max(1e-5f, (hi - lo) * 1e-6f);
+        // A float pointer position moves the value in steps of well under a millionth of the range.
+        float tolerance = (hi - lo) * 2e-6f;
         if (MathF.Abs(slider.Value - value) > tolerance)
             throw new StepFailedException($"'{label}' stopped at {Format(slider.Value)}, not {text}.");
     }

@@ -9,7 +9,8 @@ namespace Kelo.App.Scripting;
 /// <summary>
 /// Finds widgets of a world by the text they show, among those of the latest layout: the one way a script (or a
 /// scene test) names a control. A button shows its label, or the text of a child when it has none; a button that
-/// shows no text at all (a colour swatch, an icon) goes by its object's name. A slider or drop-down is labelled by
+/// shows no text at all (a colour swatch, an icon) goes by its object's name; one whose text repeats under several
+/// headings may be named with the heading first ("Chest 2a"). A slider or drop-down is labelled by
 /// the nearest text drawn before it with no other control in between (the label at the start of its row).
 /// </summary>
 public sealed class WidgetFinder(World world)
@@ -118,10 +119,21 @@ public sealed class WidgetFinder(World world)
 
     string Name(Widget w) => w is SliderWidget or DropdownWidget ? LabelOf(w) ?? "" : Shows(w) is { Length: > 0 } s ? s : w.SceneObject.Name;
 
+    // A button's text, or the heading above it and its text ("Chest 2a") where the same text repeats under headings.
     bool Names(Widget w, string label)
     {
         string shown = Shows(w);
-        return shown.Length > 0 ? shown == label : w.SceneObject.Name == label;
+        if (shown.Length == 0) return w.SceneObject.Name == label;
+        if (shown == label) return true;
+        return label.Length > shown.Length + 1 && label.EndsWith(shown, StringComparison.Ordinal) && label[^(shown.Length + 1)] == ' '
+            && Heading(w) == label[..^(shown.Length + 1)];
+    }
+
+    string? Heading(Widget w)
+    {
+        for (int j = _widgets.IndexOf(w) - 1; j >= 0; j--)
+            if (_widgets[j] is TextWidget t && t.Text.Length > 0) return t.Text;
+        return null;
     }
 
     // The nearest text drawn before the widget, with no control in between, in the widgets of the latest layout.
