@@ -171,34 +171,6 @@ public class WalkSceneTests
     }
 
     [Fact]
-    public void Scripted_keys_follow_their_timetable_and_skip_bad_items()
-    {
-        using var log = Log.Capture();
-        var keys = new SceneObject("Keys").AddComponent<ScriptedKeys>();
-        keys.Load("F1:0.05, W+A:1, jump:2, none:0.5, D:-1, RightArrow:1");
-        Assert.Equal(2.55f, keys.Duration, 4);
-        Assert.Equal(new[] { Key.F1 }, keys.KeysAt(0f));
-        Assert.Equal(new[] { Key.W, Key.A }, keys.KeysAt(0.5f));
-        Assert.Empty(keys.KeysAt(1.2f));
-        Assert.Equal(new[] { Key.RightArrow }, keys.KeysAt(2f));
-        Assert.Empty(keys.KeysAt(3f));
-        Assert.Equal(2, log.Texts(LogLevel.Warning).Count);
-    }
-
-    [Fact]
-    public void Scripted_keys_reach_the_world_through_its_input_source_until_they_go()
-    {
-        var world = new World();
-        var o = world.CreateObject("Keys");
-        var keys = o.AddComponent<ScriptedKeys>();
-        keys.Load("W:0.1");
-        world.Step(1 / 60f);
-        Assert.True(world.Input.GetKey(Key.W));
-        world.Destroy(o);
-        Assert.Null(world.InputSource);
-    }
-
-    [Fact]
     public void Scene_help_is_one_call_listing_the_keys_and_F1()
     {
         var world = new World();

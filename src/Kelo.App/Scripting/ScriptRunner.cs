@@ -129,6 +129,11 @@ public sealed class ScriptRunner
                 foreach (var f in Pick(dropdown, label)) yield return f;
                 yield break;
             }
+            if (control == null && _finder.ImmediateClickable(label) is { } drawn)
+            {
+                foreach (var f in PressAt(drawn.Grip)) yield return f;
+                yield break;
+            }
             if (waited >= Patience)
                 throw new StepFailedException(control != null
                     ? $"'{label}' is shown but cannot be used now."
@@ -155,6 +160,11 @@ public sealed class ScriptRunner
                 foreach (var f in Pick(dropdown, value)) yield return f;
                 yield break;
             }
+            if (_finder.ImmediateSlider(label) is { } drawn)
+            {
+                foreach (var f in SlideDrawn(drawn, label, value)) yield return f;
+                yield break;
+            }
             if (waited >= Patience) throw new StepFailedException($"no slider or drop-down is labelled '{label}' ({_finder.ShownSample<Control>()}).");
             yield return true;
         }
@@ -162,17 +172,44 @@ public sealed class ScriptRunner
 
     IEnumerable<bool> Slide(SliderWidget slider, string label, string text)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
-            throw new StepFailedException($"'{label}' is a slider and takes a number, not '{text}'.");
+        float value = SliderNumber(label, text, slider.MinValue, slider.MaxValue, slider.WholeNumbers);
         float lo = MathF.Min(slider.MinValue, slider.MaxValue), hi = MathF.Max(slider.MinValue, slider.MaxValue);
-        if (value < lo || value > hi) throw new StepFailedException($"{text} is out of range: '{label}' goes from {Format(lo)} to {Format(hi)}.");
-        if (slider.WholeNumbers && value != MathF.Round(value)) throw new StepFailedException($"'{label}' takes whole numbers, not {text}.");
         if (!slider.Interactable) throw new StepFailedException($"'{label}' is shown but cannot be used now.");
 
         // Pressing the handle's middle keeps a grip of exactly zero, so the drag lands where PointerXFor says.
         var handle = slider.HandleRect;
         var start = new Vector2(handle.X + handle.Width * 0.5f, handle.Y + handle.Height * 0.5f);
-        float x = slider.PointerXFor(value);
+        foreach (var f in DragFrom(start, slider.PointerXFor(value))) yield return f;
+        // A float pointer position moves the value in steps of well under a millionth of the range.
+        float tolerance = (hi - lo) * 2e-6f;
+        if (MathF.Abs(slider.Value - value) > tolerance)
+            throw new StepFailedException($"'{label}' stopped at {Format(slider.Value)}, not {text}.");
+    }
+
+    // An immediate-mode slider: the same drag, from its handle, checked against what its next pass shows.
+    IEnumerable<bool> SlideDrawn(ImmediateControl slider, string label, string text)
+    {
+        float value = SliderNumber(label, text, slider.Min, slider.Max, wholeNumbers: false);
+        foreach (var f in DragFrom(slider.Grip, slider.PointerXFor(value))) yield return f;
+        var after = _finder.ImmediateSlider(label);
+        float tolerance = MathF.Abs(slider.Max - slider.Min) * 2e-5f;
+        if (after is { } shown && MathF.Abs(shown.Value - value) > tolerance)
+            throw new StepFailedException($"'{label}' stopped at {Format(shown.Value)}, not {text}.");
+    }
+
+    float SliderNumber(string label, string text, float min, float max, bool wholeNumbers)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+            throw new StepFailedException($"'{label}' is a slider and takes a number, not '{text}'.");
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        if (value < lo || value > hi) throw new StepFailedException($"{text} is out of range: '{label}' goes from {Format(lo)} to {Format(hi)}.");
+        if (wholeNumbers && value != MathF.Round(value)) throw new StepFailedException($"'{label}' takes whole numbers, not {text}.");
+        return value;
+    }
+
+    // Presses at the start, moves across to x over a few frames and lets go there.
+    IEnumerable<bool> DragFrom(Vector2 start, float x)
+    {
         _input.MousePosition = start;
         yield return true;
         _input.MouseButtons[0] = true;
@@ -184,10 +221,6 @@ public sealed class ScriptRunner
         }
         _input.MouseButtons[0] = false;
         yield return true;
-        // A float pointer position moves the value in steps of well under a millionth of the range.
-        float tolerance = (hi - lo) * 2e-6f;
-        if (MathF.Abs(slider.Value - value) > tolerance)
-            throw new StepFailedException($"'{label}' stopped at {Format(slider.Value)}, not {text}.");
     }
 
     IEnumerable<bool> Pick(DropdownWidget dropdown, string entry)

@@ -46,11 +46,11 @@ public sealed class WidgetFinder(World world)
 
     /// <summary>The slider labelled <paramref name="label"/>, or null; see <see cref="Clickable"/> for <paramref name="scrolledAway"/>.</summary>
     public SliderWidget? Slider(string label, out bool scrolledAway) =>
-        Find<SliderWidget>(w => w is SliderWidget && LabelOf(w) == label, out scrolledAway);
+        Find<SliderWidget>(w => w is SliderWidget && LabelOf(w) is { } l && SameLabel(l, label), out scrolledAway);
 
     /// <summary>The drop-down labelled <paramref name="label"/>, or null; see <see cref="Clickable"/> for <paramref name="scrolledAway"/>.</summary>
     public DropdownWidget? Dropdown(string label, out bool scrolledAway) =>
-        Find<DropdownWidget>(w => w is DropdownWidget && LabelOf(w) == label, out scrolledAway);
+        Find<DropdownWidget>(w => w is DropdownWidget && LabelOf(w) is { } l && SameLabel(l, label), out scrolledAway);
 
     /// <summary>The drop-down that has an entry <paramref name="entry"/>: the open one first, then a shown one; or null.</summary>
     public DropdownWidget? DropdownWithEntry(string entry)
@@ -88,18 +88,42 @@ public sealed class WidgetFinder(World world)
         return new ScreenRect(0, 0, world.Input.ScreenWidth, world.Input.ScreenHeight).Contains(m) && w.ClipRect.Contains(m);
     }
 
-    /// <summary>Whether a visible widget's text contains <paramref name="text"/>.</summary>
+    /// <summary>Whether a visible widget's text, or an immediate-mode control's, contains <paramref name="text"/>.</summary>
     public bool AnyShows(string text)
     {
         foreach (var w in Visible())
             if (Shows(w).Contains(text, StringComparison.Ordinal)) return true;
+        foreach (var c in world.Gui.LastPass)
+            if (c.Text.Contains(text, StringComparison.Ordinal)) return true;
         return false;
     }
+
+    /// <summary>The immediate-mode button or toggle of the last pass that shows <paramref name="label"/>, or null.</summary>
+    public ImmediateControl? ImmediateClickable(string label)
+    {
+        foreach (var c in world.Gui.LastPass)
+            if (c.Kind is ImmediateControlKind.Button or ImmediateControlKind.Toggle && c.Text == label) return c;
+        return null;
+    }
+
+    /// <summary>The immediate-mode slider of the last pass labelled <paramref name="label"/> (the label called just before it), or null.</summary>
+    public ImmediateControl? ImmediateSlider(string label)
+    {
+        var pass = world.Gui.LastPass;
+        for (int i = 1; i < pass.Count; i++)
+            if (pass[i].Kind == ImmediateControlKind.Slider && pass[i - 1].Kind == ImmediateControlKind.Label && SameLabel(pass[i - 1].Text, label))
+                return pass[i];
+        return null;
+    }
+
+    // A label written with a colon ("Rotation:") is named without it too.
+    static bool SameLabel(string shown, string label) => shown == label || (shown.EndsWith(':') && shown.AsSpan(0, shown.Length - 1).SequenceEqual(label));
 
     /// <summary>Some of the texts shown now by the kind of widget asked for, for an error message.</summary>
     public string ShownSample<T>(int most = 12) where T : Widget
     {
         var names = Visible().OfType<T>().Select(w => typeof(T) == typeof(Widget) ? Shows(w) : Name(w))
+            .Concat(world.Gui.LastPass.Where(c => typeof(T) == typeof(Widget) || c.Kind != ImmediateControlKind.Label).Select(c => c.Text))
             .Where(s => s.Length > 0).Distinct().ToList();
         if (names.Count == 0) return "none is shown";
         var shown = string.Join(", ", names.Take(most).Select(n => $"'{n}'"));

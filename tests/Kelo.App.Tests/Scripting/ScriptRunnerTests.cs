@@ -152,6 +152,30 @@ public class ScriptRunnerTests
     public void AFailureNamesWhatIsShown() =>
         Assert.Contains("'Save', 'Grid'", new Panel().Run("click Load")!.Reason);
 
+    sealed class DrawnPanel : Behaviour
+    {
+        public int Clicks;
+        public float Rotation;
+        protected override void OnGui()
+        {
+            var gui = World!.Gui;
+            if (gui.Button(new Kelo.Engine.Rendering.ScreenRect(900, 500, 200, 30), "Sky 2")) Clicks++;
+            gui.Label(new Kelo.Engine.Rendering.ScreenRect(900, 550, 100, 30), "Rotation:");
+            Rotation = gui.HorizontalSlider(new Kelo.Engine.Rendering.ScreenRect(1000, 550, 250, 30), Rotation, 0, 360);
+        }
+    }
+
+    [Fact]
+    public void ImmediateModeControlsAreFoundByTheirTextToo()
+    {
+        var p = new Panel();
+        var drawn = p.World.CreateObject("Drawn").AddComponent<DrawnPanel>();
+        Assert.Null(p.Run("click \"Sky 2\"\nset Rotation 90\nexpect Rotation"));
+        Assert.Equal(1, drawn.Clicks);
+        Assert.Equal(90f, drawn.Rotation, 0.001f);
+        Assert.Contains("0 to 360", p.Run("set Rotation 400")!.Reason);
+    }
+
     [Fact]
     public void KeysAreHeldForTheirSecondsAndPressedOnce()
     {
