@@ -14,13 +14,20 @@ namespace Kelo.Scenes.Tests;
 public class SceneDriver
 {
     /// <summary>The world the scene is loaded into.</summary>
-    public readonly World World = new();
+    public readonly World World;
     /// <summary>The input every step hands the world (a copy of it).</summary>
     public readonly InputFrame Input = new();
     readonly ScriptedInput _scripted = new();
 
     /// <summary>Loads the scene of this name.</summary>
-    public SceneDriver(string scene) => SceneRegistry.Load(World, scene);
+    public SceneDriver(string scene)
+    {
+        World = new World();
+        SceneRegistry.Load(World, scene);
+    }
+
+    /// <summary>Drives a world a test has built its own way.</summary>
+    public SceneDriver(World world) => World = world;
 
     /// <summary>Finds widgets by the text they show, as scripts do.</summary>
     public WidgetFinder Finder => field ??= new WidgetFinder(World);
