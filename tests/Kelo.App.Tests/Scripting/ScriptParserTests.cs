@@ -71,6 +71,26 @@ public class ScriptParserTests
     }
 
     [Fact]
+    public void AScriptComesFromAFileOrFromStandardInputAndAMissingFileSaysSo()
+    {
+        var fromInput = SceneScript.Load("-", new StringReader("click Save\nwait 2\n"));
+        Assert.Equal(("stdin", 2), (fromInput.Name, fromInput.Steps.Count));
+        var dir = Directory.CreateTempSubdirectory("kelo-script-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "a.kelo");
+            File.WriteAllText(path, "wait 1\nbogus\n");
+            Assert.Equal($"{path}:2: unknown step 'bogus'", Assert.Throws<ScriptException>(() => SceneScript.Load(path, TextReader.Null)).Message.Split(';')[0]);
+            var missing = Path.Combine(dir.FullName, "none.kelo");
+            Assert.Equal($"There is no script {missing}.", Assert.Throws<IOException>(() => SceneScript.Load(missing, TextReader.Null)).Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void AnEmptyOrCommentOnlyScriptHasNoSteps() =>
         Assert.Empty(ScriptParser.Parse("# nothing\n\n   \r\n", "e.kelo"));
 }
