@@ -57,10 +57,10 @@ public class SceneDriver
     {
         _scripted.MousePosition = Input.MousePosition;
         (_scripted.ScreenWidth, _scripted.ScreenHeight) = (Input.ScreenWidth, Input.ScreenHeight);
-        var runner = new ScriptRunner("test.kelo", ScriptParser.Parse(script, "test.kelo"), World, _scripted, new WindowlessHost()) { Patience = patience };
         World.InputSource = _scripted;
         try
         {
+            var runner = new ScriptRunner("test.kelo", ScriptParser.Parse(script, "test.kelo"), World, _scripted, new WindowlessHost()) { Patience = patience };
             while (true)
             {
                 World.Step(1 / 60f);

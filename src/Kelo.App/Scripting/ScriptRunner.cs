@@ -14,7 +14,7 @@ namespace Kelo.App.Scripting;
 /// </summary>
 public sealed partial class ScriptRunner
 {
-    /// <summary>Frames a click or a drag takes to cross from where the pointer was: enough for every stage to see it.</summary>
+    /// <summary>Frames a drag takes from its start to its end, so sliders and cameras see it move as under a hand.</summary>
     const int DragFrames = 8;
 
     readonly string _file;
@@ -30,6 +30,12 @@ public sealed partial class ScriptRunner
     /// <summary>A runner of <paramref name="steps"/> read from <paramref name="file"/> (named in errors).</summary>
     public ScriptRunner(string file, IReadOnlyList<ScriptStep> steps, World world, ScriptedInput input, IScriptHost host)
     {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(host);
+        if (world.InputSource != input) throw new ArgumentException("The world must poll the script's input: set it as the world's input source first.", nameof(world));
         _file = file;
         _steps = steps;
         _world = world;

@@ -149,6 +149,10 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void ARunnerOverAWorldThatDoesNotPollItsInputIsRefused() =>
+        Assert.Throws<ArgumentException>(() => new ScriptRunner("t.kelo", [], new World(), new ScriptedInput(), new WindowlessHost()));
+
+    [Fact]
     public void AFailureNamesWhatIsShown() =>
         Assert.Contains("'Save', 'Grid'", new Panel().Run("click Load")!.Reason);
 
