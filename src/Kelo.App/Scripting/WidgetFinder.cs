@@ -117,7 +117,7 @@ public sealed class WidgetFinder(World world)
     }
 
     // A label written with a colon ("Rotation:") is named without it too.
-    static bool SameLabel(string shown, string label) => shown == label || (shown.EndsWith(':') && shown.AsSpan(0, shown.Length - 1).SequenceEqual(label));
+    static bool SameLabel(string shown, string label) => SameText(shown, label) || (shown.EndsWith(':') && SameText(shown[..^1], label));
 
     /// <summary>Some of the texts shown now by the kind of widget asked for, for an error message.</summary>
     public string ShownSample<T>(int most = 12) where T : Widget
@@ -148,9 +148,34 @@ public sealed class WidgetFinder(World world)
     {
         string shown = Shows(w);
         if (shown.Length == 0) return w.SceneObject.Name == label;
-        if (shown == label) return true;
-        return label.Length > shown.Length + 1 && label.EndsWith(shown, StringComparison.Ordinal) && label[^(shown.Length + 1)] == ' '
-            && Heading(w) == label[..^(shown.Length + 1)];
+        if (SameText(shown, label)) return true;
+        return Heading(w) is { } heading && SameText(heading + " " + shown, label);
+    }
+
+    // Texts are the same when their words are: a button laid out as "2  Pair" is clicked as "2 Pair".
+    static bool SameText(string shown, string label)
+    {
+        int i = 0, j = 0;
+        SkipSpace(shown, ref i);
+        SkipSpace(label, ref j);
+        while (i < shown.Length && j < label.Length)
+        {
+            bool gapShown = SkipSpace(shown, ref i), gapLabel = SkipSpace(label, ref j);
+            if (i == shown.Length || j == label.Length) break;
+            if (gapShown != gapLabel || shown[i] != label[j]) return false;
+            i++;
+            j++;
+        }
+        SkipSpace(shown, ref i);
+        SkipSpace(label, ref j);
+        return i == shown.Length && j == label.Length;
+    }
+
+    static bool SkipSpace(string s, ref int i)
+    {
+        int start = i;
+        while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
+        return i > start;
     }
 
     string? Heading(Widget w)

@@ -20,7 +20,7 @@ public class ScriptRunnerTests
         public readonly DropdownWidget Colour;
         public readonly TextWidget Status;
         public readonly Recorder Record;
-        public int Saves, RowClicked;
+        public int Saves, RowClicked, Opened;
 
         public Panel()
         {
@@ -46,6 +46,9 @@ public class ScriptRunnerTests
             Save.Clicked.AddListener(() => Status!.Text = $"Saved {++Saves}");
             Grid = Add<ToggleWidget>("Grid", 120, 80, 100, 30);
             Grid.Label = "Grid";
+            var open = Add<ButtonWidget>("Open", 230, 80, 100, 30);
+            open.Label = "1  Open";
+            open.Clicked.AddListener(() => Opened++);
             Add<TextWidget>("Colour label", 10, 120, 100, 24).Text = "Colour";
             Colour = Add<DropdownWidget>("Colour", 120, 120, 200, 28);
             Colour.AddOptions(Enumerable.Range(1, 20).Select(i => $"Shade {i}"));
@@ -95,8 +98,9 @@ public class ScriptRunnerTests
     public void ClicksReachButtonsTogglesAndRowsScrolledOutOfTheirList()
     {
         var p = new Panel();
-        Assert.Null(p.Run("click Save\nclick Grid\nexpect \"Saved 1\"\nclick \"Row 18\""));
-        Assert.Equal((1, true, 18), (p.Saves, p.Grid.IsOn, p.RowClicked));
+        Assert.Null(p.Run("click Save\nclick Grid\nexpect \"Saved 1\"\nclick \"Row 18\"\nclick \"1 Open\""));
+        Assert.Equal((1, true, 18, 1), (p.Saves, p.Grid.IsOn, p.RowClicked, p.Opened));
+        Assert.Contains("no button", p.Run("click 1Open")!.Reason);
     }
 
     // A press lands on a float pointer position, so a value is reached to within what one step of that position
