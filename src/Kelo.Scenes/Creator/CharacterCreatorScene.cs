@@ -1,10 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using Kelo.Avatars.Components;
-using Kelo.Avatars.Dna;
 using Kelo.Context;
 using Kelo.Customisation;
-using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
@@ -6,10 +5,8 @@ using Kelo.Avatars.Races;
 using Kelo.Avatars.Samples;
 using Kelo.Context;
 using Kelo.Customisation;
-using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
-using Kelo.Engine.UI;
 using Kelo.SceneBehaviours;
 using Kelo.Scenes.Shared;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
@@ -6,7 +5,6 @@ using Kelo.Avatars.Context;
 using Kelo.Avatars.Samples;
 using Kelo.Context;
 using Kelo.Customisation;
-using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
