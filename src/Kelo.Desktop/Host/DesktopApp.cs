@@ -124,7 +124,7 @@ public sealed class DesktopApp(Options options, SceneScript? script = null) : IS
             frame++;
             if (scriptEnds) break;
         }
-        if (runner != null && ScriptOutcome.Report(runner, frame) is { } failed) return failed;
+        if (runner != null && ScriptOutcome.Report(runner, frames != null && frame >= frames ? CutShort.ByFrames(frame) : CutShort.ByWindow) is { } failed) return failed;
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
         return 0;
     }

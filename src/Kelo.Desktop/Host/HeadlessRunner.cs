@@ -28,7 +28,7 @@ public static class HeadlessRunner
             times.Add(ms, ms);
             if (runner != null && !runner.AfterFrame() && (runner.Failure != null || frames == null)) { frame++; break; }
         }
-        if (runner != null && ScriptOutcome.Report(runner, frame) is { } failed) return failed;
+        if (runner != null && ScriptOutcome.Report(runner, CutShort.ByFrames(frame)) is { } failed) return failed;
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene!.Name, headless: true, options.GpuSkinning));
         else Console.WriteLine($"Ran {frame} frames of '{engine.Scene!.Name}' headless: {engine.Draw.Items.Count} meshes, {engine.Skinning.LastVertexCount} skinned vertices in the last frame.");
         return 0;
