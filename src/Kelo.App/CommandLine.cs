@@ -246,8 +246,9 @@ public static class CommandLine
             if (r.GetValue(_size) is { } size) (o.Width, o.Height) = size;
             if (o.StartScreen && (o.Scene != null || o.Headless)) throw new UsageException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
             if (o.Headless && o.Screenshot != null) throw new UsageException("--headless draws no pictures, so it cannot take --screenshot.");
-            // A picture is of the last frame, so a run that asks for one needs an end.
-            if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null) o.Frames = DefaultScreenshotFrames;
+            if (o.Script != null && o.StartScreen) throw new UsageException("--script drives a scene; leave out --start-screen.");
+            // A picture is of the last frame, so a run that asks for one needs an end; a script's end is one.
+            if (o.Screenshot != null && o.Frames == null && o.BenchFrames == null && o.Script == null) o.Frames = DefaultScreenshotFrames;
             return o;
         }
     }

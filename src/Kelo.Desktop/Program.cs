@@ -1,5 +1,6 @@
 using Kelo.App;
 using Kelo.Avatars.Bodies;
+using Kelo.App.Scripting;
 
 using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
@@ -58,6 +59,17 @@ if (options.FindButton != null)
     return 0;
 }
 
+SceneScript? script = null;
+if (options.Script != null)
+{
+    try { script = SceneScript.Load(options.Script, Console.In); }
+    catch (Exception ex) when (ex is ScriptException or IOException)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 1;
+    }
+}
+
 var avatar = AvatarOptions.Prepare(options.AvatarCode, options.DumpSkeleton, out var avatarError);
 if (avatarError != null)
 {
@@ -66,5 +78,5 @@ if (avatarError != null)
 }
 
 Log.EchoToStandardError = true;
-int exitCode = options.Headless ? HeadlessRunner.Run(options, avatar, folders) : new DesktopApp(options, avatar, folders).Run();
+int exitCode = options.Headless ? HeadlessRunner.Run(options, avatar, folders, script) : new DesktopApp(options, avatar, folders, script).Run();
 return avatar?.Finish(exitCode) ?? exitCode;

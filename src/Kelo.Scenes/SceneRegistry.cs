@@ -57,13 +57,11 @@ public static class SceneRegistry
         return scene;
     }
 
-    // Every scene gets an F1 help panel, unless its build made one of its own. It starts hidden; KELO_HELP=on
-    // shows it from the start (for a picture of it, or a first look round).
+    // Every scene gets an F1 help panel, unless its build made one of its own. It starts hidden.
     static void AddHelp(World world, SceneDefinition scene)
     {
         if (world.FindAll<HelpScreen>().Count > 0) return;
-        bool show = Environment.GetEnvironmentVariable("KELO_HELP") == "on";
-        SceneHelp.Add(world, scene.Name, [.. scene.Help ?? [], .. SceneKeys.Everywhere], showOnStart: show);
+        SceneHelp.Add(world, scene.Name, [.. scene.Help ?? [], .. SceneKeys.Everywhere], showOnStart: false);
     }
 
     static SceneDefinition[] Validate(SceneDefinition[] entries)

@@ -80,6 +80,20 @@ public class BodiesSceneTests
     }
 
     [Fact]
+    public void TheFacesSwitchBringsTheCameraCloseAtTheFinestLevelAndBack()
+    {
+        var s = new SceneDriver("bodies");
+        var camera = s.World.MainCamera!;
+        var avatars = s.World.FindAll<AvatarComponent>();
+        s.Run("click \"Close on the faces\"");
+        Assert.Equal((BodiesScene.FacesView.Eye, BodiesScene.FacesView.FieldOfView), (camera.Transform.Position, camera.FieldOfView));
+        Assert.All(avatars, a => Assert.Equal(0, a.LevelOfDetail));
+        s.Run("click \"Close on the faces\"");
+        Assert.Equal((BodiesScene.WholeView.Eye, BodiesScene.WholeView.FieldOfView), (camera.Transform.Position, camera.FieldOfView));
+        Assert.All(avatars, a => Assert.Equal(BodiesScene.LevelOfDetail, a.LevelOfDetail));
+    }
+
+    [Fact]
     public void EachLabelSitsUnderItsAvatarOnScreen()
     {
         var (world, avatars) = Bodies();

@@ -1,3 +1,4 @@
+using Kelo.Avatar;
 using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
@@ -6,6 +7,7 @@ using Kelo.Customisation;
 using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
+using Kelo.SceneBehaviours;
 using Kelo.Scenes.Creator;
 
 namespace Kelo.Scenes.Tests;
@@ -77,37 +79,48 @@ public class CharacterCreatorSceneTests
         Assert.Equal(renderers, avatar.RendererCount);
     }
     [Fact]
-    public void With_the_mouse_a_drag_reshapes_the_waist_and_the_race_and_wardrobe_buttons_answer_clicks()
+    public void A_script_drags_the_waist_and_the_race_and_wardrobe_buttons_answer_its_clicks()
     {
         var s = new SceneDriver("creator");
-        s.Step(2);
         var avatar = s.World.FindFirst<AvatarComponent>()!;
-        var creator = s.World.FindFirst<CharacterCreator>()!;
-        var waist = creator.waistSlider!;
-        var handle = waist.HandleRect;
-        s.Input.MousePosition = new Vector2(handle.X + handle.Width / 2, handle.Y + handle.Height / 2);
-        s.Step();
-        s.Input.MouseButtons[0] = true;
-        s.Step();
-        for (int i = 1; i <= 5; i++)
-        {
-            s.Input.MousePosition = new Vector2(waist.Rect.X + waist.Rect.Width * (0.5f + 0.1f * i), s.Input.MousePosition.Y);
-            s.Step();
-        }
-        s.Input.MouseButtons[0] = false;
-        s.Step(2);
-        Assert.True(avatar.GetDnaValue("waist") > 0.9f, $"waist is {avatar.GetDnaValue("waist")}");
+        var waist = s.World.FindFirst<CharacterCreator>()!.waistSlider!;
+        s.Run("set Waist 0.95");
+        Assert.Equal(0.95f, avatar.GetDnaValue("waist")!.Value, 1e-5f);
         Assert.Equal(avatar.GetDnaValue("waist"), waist.Value);
 
-        var buttons = new List<ButtonWidget>();
-        s.World.FindAll(buttons);
-        s.Click(buttons.Single(b => b.Label == "Female"));
-        s.Step();
+        s.Run("click Female");
         Assert.Equal(CharacterCreator.FemaleRace, avatar.ActiveRaceName);
         Assert.Equal(0.5f, waist.Value);
-        var helmet = buttons.Single(b => b.SceneObject.Name == "Helmet 2b");
-        s.Click(helmet);
-        s.Step();
+        // "2b" shows under every slot's heading; the heading names the one meant.
+        s.Run("click \"Helmet 2b\"");
         Assert.Equal("HelmPack1Type2b_Recipe", avatar.GetWardrobeItemName("Helmet"));
+    }
+
+    [Fact]
+    public void The_view_and_detail_drop_downs_hold_the_camera_and_the_level_and_code_writes_the_avatar_as_copied()
+    {
+        var s = new SceneDriver("creator");
+        var avatar = s.World.FindFirst<AvatarComponent>()!;
+        var camera = s.World.MainCamera!;
+        var orbit = camera.SceneObject.GetComponent<MouseOrbitImproved>()!;
+        var automatic = avatar.GetComponent<AvatarLevelOfDetail>()!;
+        var file = Path.Combine(Path.GetTempPath(), $"kelo-creator-{Guid.NewGuid():N}.code");
+        try
+        {
+            s.Run($"set View Face\nset Detail 0\nwait 5\ncode \"{file}\"");
+            Assert.False(orbit.Enabled);
+            Assert.True(Vector3.Distance(CreatorViewChooser.Views[2].Eye, camera.Transform.Position) < 1e-4f);
+            Assert.False(automatic.Enabled);
+            Assert.Equal(0, avatar.LevelOfDetail);
+            Assert.Equal(AvatarCode.Of(avatar), File.ReadAllText(file));
+
+            s.Run("set View Orbit\nset Detail Auto");
+            Assert.True(orbit.Enabled);
+            Assert.True(automatic.Enabled);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }

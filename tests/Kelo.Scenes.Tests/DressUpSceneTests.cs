@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelo.App.Scripting;
 using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Input;
@@ -19,32 +20,34 @@ public class DressUpSceneTests
         public readonly InputFrame Input = new() { ScreenWidth = 1280, ScreenHeight = 720 };
         public readonly AvatarComponent Avatar;
         public readonly DressUpCategories Categories;
-        public readonly DressUpScript Script;
+        public readonly WidgetFinder Finder;
 
         public Scene()
         {
             SceneRegistry.Load(World, "dress-up");
             Avatar = World.FindFirst<AvatarComponent>()!;
             Categories = World.FindFirst<DressUpCategories>()!;
-            Script = World.CreateObject("Test Script").AddComponent<DressUpScript>();
-            Script.Categories = Categories;
+            Finder = new WidgetFinder(World);
             Step();
             Step();
         }
 
         public void Step() => World.Step(1 / 60f, Input.Clone());
 
-        /// <summary>Clicks the buttons showing these texts, one a frame, then lets the last rebuild happen.</summary>
+        /// <summary>Clicks the buttons showing these texts (swatches by their names, "Skin 3"), one a frame, then lets the last rebuild happen.</summary>
         public void Click(params string[] steps)
         {
             foreach (var step in steps)
             {
-                var button = Script.Find(step) ?? throw new InvalidOperationException($"No button shows '{step}'.");
+                var button = Find(step);
                 button.Click();
                 Step();
             }
             Step();
         }
+
+        public ButtonWidget Find(string label) =>
+            Finder.Clickable(label, out _) as ButtonWidget ?? throw new InvalidOperationException($"No button shows '{label}'.");
 
         public List<string> Texts(SceneObject panel) => panel.Transform.Children.Select(t => t.SceneObject)
             .Where(o => !o.IsPendingDestroy).Select(o => o.GetComponentInChildren<TextWidget>(true)!.Text).ToList();
@@ -95,7 +98,7 @@ public class DressUpSceneTests
     public void A_mouse_click_on_a_recipe_dresses_the_avatar_and_a_swatch_recolours_it_until_default()
     {
         var s = new Scene();
-        var legs = s.Script.Find("Legs")!;
+        var legs = s.Find("Legs");
         s.Input.MousePosition = new Vector2(legs.Rect.X + legs.Rect.Width / 2, legs.Rect.Y + legs.Rect.Height / 2);
         s.Step();
         s.Input.MouseButtons[0] = true;
@@ -105,7 +108,7 @@ public class DressUpSceneTests
         Assert.Equal("Legs", s.Texts(s.Categories.WardrobePanel!)[0]);
         Assert.Null(s.World.EventSystem.CurrentSelected); // the wheel still zooms after a click
 
-        s.Click("Legs 2b", "LegsColor", "3");
+        s.Click("Legs 2b", "LegsColor", "LegsColor 3");
         Assert.Equal("LegsMalePack1Type2b_Recipe", s.Avatar.GetWardrobeItemName("Legs"));
         var legsColor = s.Categories.ColorHandlers.Single(h => h.ColorName == "LegsColor").Colors!.colors[2].DisplayColor;
         Assert.Equal(legsColor, s.Drawn("Legs"));
@@ -119,7 +122,7 @@ public class DressUpSceneTests
     public void The_cape_and_the_ponytail_are_worn_from_their_slots_and_coloured_from_the_cape_and_hair_categories()
     {
         var s = new Scene();
-        s.Click("Back", "Cape", "Hairstyle", "Ponytail", "CapeColor", "4", "Hair", "3");
+        s.Click("Back", "Cape", "Hairstyle", "Ponytail", "CapeColor", "CapeColor 4", "Hair", "Hair 3");
         Assert.Equal("CapeMale_Recipe", s.Avatar.GetWardrobeItemName("Back"));
         Assert.Equal("PonytailMale_Recipe", s.Avatar.GetWardrobeItemName("Hairstyle"));
         ColorF Preset(string colorName, int n) => s.Categories.ColorHandlers.Single(h => h.ColorName == colorName).Colors!.colors[n - 1].DisplayColor;
@@ -133,18 +136,21 @@ public class DressUpSceneTests
     }
 
     [Theory]
-    [InlineData(null, 180f)]
-    [InlineData("back", 0f)]
-    [InlineData(" Side ", 90f)]
-    [InlineData("above", 180f)]
-    public void The_view_variable_picks_the_cameras_first_yaw(string? view, float yaw) =>
-        Assert.Equal(yaw, DressUpScene.ViewYaw(view));
+    [InlineData("Back", 0f)]
+    [InlineData("Side", 90f)]
+    public void The_view_drop_down_turns_the_camera_round_him(string view, float yaw)
+    {
+        var d = new SceneDriver("dress-up");
+        var orbit = d.World.MainCamera!.SceneObject.GetComponent<MouseOrbitImproved>()!;
+        d.Run($"expect Front\nset View {view}");
+        Assert.Equal(yaw, orbit.x);
+    }
 
     [Fact]
     public void The_race_switch_keeps_the_open_category_lists_the_new_race_recipes_and_wears_their_namesakes()
     {
         var s = new Scene();
-        s.Click("Skin", "5", "Female");
+        s.Click("Skin", "Skin 5", "Female");
         Assert.Equal("HumanFemaleDCS", s.Avatar.ActiveRaceName);
         Assert.Equal("Chest", s.Categories.OpenSlot);
         Assert.Equal(8, s.Texts(s.Categories.WardrobePanel!).Count);

@@ -87,13 +87,7 @@ public class WalkSceneTests
         var follow = camera.SceneObject.GetComponent<WalkCamera>()!;
         var pivot = s.Avatar.Transform.Position + new Vector3(0, follow.height, 0);
         var before = camera.Position;
-        s.Input.MousePosition = new Vector2(640, 400);
-        s.Input.MouseButtons[1] = true;
-        s.Step();
-        s.Input.MousePosition += new Vector2(200, 0);
-        s.Step();
-        s.Input.MouseButtons[1] = false;
-        s.Step();
+        s.Run("drag right 200 0");
         Assert.True(Vector3.Distance(before, camera.Position) > 1f);
         Assert.Equal(follow.distance, Vector3.Distance(pivot, camera.Position), 2);
         Assert.Equal(1f, Vector3.Dot(camera.Forward, Vector3.Normalize(pivot - camera.Position)), 3);
@@ -105,13 +99,9 @@ public class WalkSceneTests
         var s = new Scene();
         var panel = s.Help.helpPanel!;
         Assert.True(panel.ActiveSelf);
-        s.Input.Hold(Key.F1);
-        s.Step();
-        s.Input.Hold(Key.F1, false);
-        s.Step();
+        s.Run("key F1");
         Assert.False(panel.ActiveSelf);
-        s.Input.Hold(Key.F1);
-        s.Step();
+        s.Run("key F1");
         Assert.True(panel.ActiveSelf);
     }
 
@@ -119,16 +109,15 @@ public class WalkSceneTests
     public void A_preset_button_sets_its_sky_ambient_and_sun_and_the_rotation_slider_turns_that_sky()
     {
         var s = new Scene();
-        var chooser = s.World.FindAll<examplescene>().Single();
-        var night = s.World.FindAll<ButtonWidget>().Single(b => b.Label == "Night");
-        s.Click(night);
+        s.Run("click Night\nset Rotation 120");
         var sky = s.World.Resources.Load<Kelo.Engine.Rendering.Material>(SkyLibrary.PathOf(3));
         Assert.Same(sky, s.World.RenderSettings.Skybox);
         Assert.Equal(0.45f, s.World.RenderSettings.AmbientIntensity);
         Assert.Equal(0.4f, s.World.FindFirst<Kelo.Engine.Rendering.Light>()!.Intensity);
-        chooser.rotation = 120f;
-        s.Step();
-        Assert.Equal(120f, sky!.GetFloat("_Rotation"));
+        Assert.Equal(120f, sky!.GetFloat("_Rotation"), 0.01f);
+        // The sky buttons are drawn by the chooser's own pass; a script finds them by their text all the same.
+        s.Run("click \"Skybox 5\"");
+        Assert.Same(s.World.Resources.Load<Kelo.Engine.Rendering.Material>(SkyLibrary.PathOf(5)), s.World.RenderSettings.Skybox);
     }
 
     [Fact]
@@ -136,11 +125,10 @@ public class WalkSceneTests
     {
         var s = new Scene();
         var helper = s.World.FindAll<DemoTextHelper>().Single();
-        var toggle = s.World.FindAll<ToggleWidget>().Single(t => t.Label == "Show notes");
         Assert.False(helper.Panel!.ActiveSelf);
-        s.Click(toggle);
+        s.Run("click \"Show notes\"");
         Assert.True(helper.Panel.ActiveSelf);
-        s.Click(toggle);
+        s.Run("click \"Show notes\"");
         Assert.False(helper.Panel.ActiveSelf);
     }
 
@@ -150,8 +138,7 @@ public class WalkSceneTests
         var s = new Scene();
         var text = s.World.FindAll<LODDisplay>(includeInactive: true).Single()._lodDisplay!;
         Assert.Equal("LOD #0", text.Text);
-        s.Input.Scroll = -4;
-        s.Step(3);
+        s.Run("wheel -4\nwait 2");
         Assert.Equal("LOD #1", text.Text);
     }
 
@@ -168,34 +155,6 @@ public class WalkSceneTests
         s.Step(3);
         Assert.Same(context, s.World.Find(WalkScene.ContextName));
         Assert.Single(s.World.FindAll<KeloGlobalContext>());
-    }
-
-    [Fact]
-    public void Scripted_keys_follow_their_timetable_and_skip_bad_items()
-    {
-        using var log = Log.Capture();
-        var keys = new SceneObject("Keys").AddComponent<ScriptedKeys>();
-        keys.Load("F1:0.05, W+A:1, jump:2, none:0.5, D:-1, RightArrow:1");
-        Assert.Equal(2.55f, keys.Duration, 4);
-        Assert.Equal(new[] { Key.F1 }, keys.KeysAt(0f));
-        Assert.Equal(new[] { Key.W, Key.A }, keys.KeysAt(0.5f));
-        Assert.Empty(keys.KeysAt(1.2f));
-        Assert.Equal(new[] { Key.RightArrow }, keys.KeysAt(2f));
-        Assert.Empty(keys.KeysAt(3f));
-        Assert.Equal(2, log.Texts(LogLevel.Warning).Count);
-    }
-
-    [Fact]
-    public void Scripted_keys_reach_the_world_through_its_input_source_until_they_go()
-    {
-        var world = new World();
-        var o = world.CreateObject("Keys");
-        var keys = o.AddComponent<ScriptedKeys>();
-        keys.Load("W:0.1");
-        world.Step(1 / 60f);
-        Assert.True(world.Input.GetKey(Key.W));
-        world.Destroy(o);
-        Assert.Null(world.InputSource);
     }
 
     [Fact]

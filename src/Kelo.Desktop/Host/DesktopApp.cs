@@ -1,5 +1,6 @@
 using Kelo.App;
 using Kelo.Customisation;
+using Kelo.App.Scripting;
 using System.Diagnostics;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Core;
@@ -12,9 +13,10 @@ namespace Kelo.Desktop.Host;
 /// <summary>
 /// The window: opens it, runs the frames (engine side, then drawing), switches between the start screen and the
 /// scenes, and handles the host's keys (Escape, F2, F3, F12). Returns the process exit code. The render command
-/// runs here too: the studio scene, framed for one picture, saved as soon as the avatar is built and framed.
+/// runs here too: the studio scene, framed for one picture, saved as soon as the avatar is built and framed. With
+/// a script, the script is the scene's only input and the run ends with it.
 /// </summary>
-public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolders? folders = null)
+public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolders? folders = null, SceneScript? script = null) : IScriptHost
 {
     /// <summary>Frames a render waits for its avatar to be built and framed before giving up.</summary>
     public const int MaxRenderFrames = 600;
@@ -36,7 +38,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         int? frames = render ? MaxRenderFrames : options.BenchFrames ?? options.Frames;
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         // Timed and scripted runs go as fast as they can.
-        if (frames == null) flags |= ConfigFlags.VSyncHint;
+        if (frames == null && script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Kelo");
@@ -58,7 +60,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
         using var input = new InputBridge();
-        var engine = new EngineSide(input, options.GpuSkinning, avatar, folders == null ? null : new AvatarSaves(folders.Saves));
+        var scripted = script != null ? new ScriptedInput() : null;
+        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders == null ? null : new AvatarSaves(folders.Saves));
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;
@@ -77,13 +80,14 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             if (studio == null) { Console.Error.WriteLine("The studio scene has no studio camera to frame the avatar."); return 1; }
             studio.ShowForPicture(options.View);
         }
+        var runner = scripted != null && engine.Scene != null ? script!.Start(engine.World, scripted, this) : null;
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose() && (frames == null || frame < frames) && avatar?.Failed != true)
         {
             long t0 = Stopwatch.GetTimestamp();
-            float dt = frames != null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            float dt = frames != null || runner != null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             input.Capture();
             if (input.WasPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
             if (input.WasPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
@@ -96,6 +100,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             input.Enabled = engine.Scene != null;
+            if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (w, h);
             if (engine.Scene != null) engine.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
 
@@ -110,7 +115,9 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
                 Open(engine, overlays, chosen.Name);
             }
 
-            if (render ? studio!.Ready : frames != null && frame == frames - 1 && options.Screenshot != null)
+            // The script runs its steps once the frame is drawn, so a screenshot step saves this frame.
+            bool scriptEnds = runner != null && !runner.AfterFrame() && (runner.Failure != null || frames == null);
+            if (render ? studio!.Ready : options.Screenshot != null && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
             {
                 var saved = Screenshot.Save(options.Screenshot!);
                 if (saved == null) return 1;
@@ -132,6 +139,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             lastEngineMs = FrameTimes.Ms(t0, t1);
             if (engine.Scene != null) times.Add(lastFrameMs, lastEngineMs);
             frame++;
+            if (scriptEnds) break;
         }
         engine.World.SummariseRepeatedErrors();
         if (render && avatar?.Failed != true)
@@ -139,8 +147,18 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             Console.Error.WriteLine($"The avatar was not built and framed in {MaxRenderFrames} frames; no picture was saved.");
             return 1;
         }
+        if (runner != null && ScriptOutcome.Report(runner, frames != null && frame >= frames ? CutShort.ByFrames(frame) : CutShort.ByWindow) is { } failed) return failed;
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
         return 0;
+    }
+
+    /// <inheritdoc />
+    public string? SaveScreenshot(string path)
+    {
+        var saved = Screenshot.Save(path);
+        if (saved == null) return $"the picture could not be saved to {path} (see the message above).";
+        Log.Info($"Screenshot saved to {saved}");
+        return null;
     }
 
     // A scene that cannot be opened leaves the scene list on screen with a note of why; returns the reason.

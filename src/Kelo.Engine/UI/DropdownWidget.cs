@@ -83,6 +83,26 @@ public sealed class DropdownWidget : Control
     float ItemHeight => MathF.Max(24f, Rect.Height);
 
     /// <summary>The open list's rectangle: below the drop-down, or above it when the screen ends first.</summary>
+    /// <summary>The first entry the open list shows.</summary>
+    public int FirstVisibleEntry => _firstVisible;
+
+    /// <summary>How many entries the open list shows at once.</summary>
+    public int VisibleEntryCount => VisibleCount;
+
+    /// <summary>
+    /// Where the open list shows entry <paramref name="index"/> on a screen of this height; false when the list
+    /// is scrolled so that the entry is out of view (the wheel over the list brings it in).
+    /// </summary>
+    public bool TryGetEntryRect(int index, float screenHeight, out ScreenRect rect)
+    {
+        rect = default;
+        int row = index - _firstVisible;
+        if ((uint)index >= (uint)Options.Count || row < 0 || row >= VisibleCount) return false;
+        var list = ListRect(screenHeight);
+        rect = new ScreenRect(list.X + ListPadding, list.Y + ListPadding + row * ItemHeight, list.Width - 2 * ListPadding, ItemHeight);
+        return true;
+    }
+
     internal ScreenRect ListRect(float screenHeight)
     {
         float h = VisibleCount * ItemHeight + 2 * ListPadding;

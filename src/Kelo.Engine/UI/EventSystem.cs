@@ -63,6 +63,17 @@ public sealed class EventSystem
     /// <summary>The top-most widget that blocks the pointer at a screen point, as laid out last, or null.</summary>
     public Widget? WidgetAt(Vector2 point) => _tree.HitTest(point);
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the widgets of the latest layout in drawing order, so the
+    /// ones drawn on top come last. A widget scrolled out of its list is still laid out; its clip says so.
+    /// </summary>
+    public void LaidOutWidgets(List<Widget> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        _tree.CollectWidgets(into);
+    }
+
     bool IsOverWidget(Vector2 p) =>
         _world!.Gui.IsOverControl(p) || (OpenDropdown is { } dd && dd.ListRect(ScreenHeight).Contains(p)) || _tree.HitTest(p) != null;
 

@@ -22,6 +22,7 @@ public sealed class ImmediateGui
     int _nextId, _activeId;
     float _grip;
     List<ScreenRect> _rects = new(), _lastRects = new();
+    List<ImmediateControl> _shown = new(), _lastShown = new();
 
     /// <summary>Whether controls take input; when false they draw dimmed and ignore the pointer.</summary>
     public bool Enabled = true;
@@ -37,6 +38,7 @@ public sealed class ImmediateGui
         _ui = world.Ui;
         _pointer.Update(world.Input);
         _rects.Clear();
+        _shown.Clear();
         _nextId = 0;
         _pressTaken = false;
         _inPass = true;
@@ -48,7 +50,14 @@ public sealed class ImmediateGui
         _inPass = false;
         _ui = null;
         (_rects, _lastRects) = (_lastRects, _rects);
+        (_shown, _lastShown) = (_lastShown, _shown);
     }
+
+    /// <summary>
+    /// The buttons, toggles, sliders and labels of the last completed pass in call order, with what they showed:
+    /// how a script or a test finds an immediate-mode control by its text, as a user would by looking.
+    /// </summary>
+    public IReadOnlyList<ImmediateControl> LastPass => _lastShown;
 
     /// <summary>Whether a point lies on an interactive control or box of the last completed pass (also during a pass).</summary>
     internal bool IsOverControl(Vector2 p)
@@ -80,6 +89,7 @@ public sealed class ImmediateGui
         ui.FillRect(rect, UiTheme.ControlFill(Enabled, Hovered(id, over), pressed));
         ui.OutlineRect(rect, UiTheme.Outline);
         ui.Text(rect.Inset(UiTheme.Padding), text, UiTheme.Dim(UiTheme.Text, Enabled), FontSize, TextAlign.Center);
+        _shown.Add(new ImmediateControl(ImmediateControlKind.Button, rect, text, 0, 0, 0));
         return clicked;
     }
 
@@ -94,6 +104,7 @@ public sealed class ImmediateGui
             _activeId = 0;
         }
         ToggleLook.Draw(ui, rect, value, text, Enabled, Hovered(id, over), _activeId == id && over);
+        _shown.Add(new ImmediateControl(ImmediateControlKind.Toggle, rect, text, 0, 0, value ? 1 : 0));
         return value;
     }
 
@@ -124,6 +135,7 @@ public sealed class ImmediateGui
             if (!_pointer.Held) _activeId = 0;
         }
         SliderLook.Draw(ui, rect, t, Enabled, Hovered(id, rect.Contains(_pointer.Position)), _activeId == id);
+        _shown.Add(new ImmediateControl(ImmediateControlKind.Slider, rect, "", min, max, value));
         return value;
     }
 
@@ -132,6 +144,7 @@ public sealed class ImmediateGui
     {
         var ui = Begin();
         ui.Text(rect, text, UiTheme.Text, FontSize);
+        _shown.Add(new ImmediateControl(ImmediateControlKind.Label, rect, text, 0, 0, 0));
     }
 
     /// <summary>A panel with an optional title along its top; presses on it do not reach the widgets beneath.</summary>
@@ -159,4 +172,38 @@ public sealed class ImmediateGui
     }
 
     bool Hovered(int id, bool over) => Enabled && over && (_activeId == 0 || _activeId == id) && !(_pointer.PointerId >= 0 && !_pointer.Held);
+}
+
+/// <summary>What kind of immediate-mode control a <see cref="ImmediateControl"/> was.</summary>
+public enum ImmediateControlKind
+{
+    /// <summary>A push button.</summary>
+    Button,
+    /// <summary>A check box; its value is 1 when on.</summary>
+    Toggle,
+    /// <summary>A horizontal slider.</summary>
+    Slider,
+    /// <summary>A line of text.</summary>
+    Label,
+}
+
+/// <summary>An immediate-mode control as the last pass drew it: where, what text, and a slider's range and value.</summary>
+public readonly record struct ImmediateControl(ImmediateControlKind Kind, ScreenRect Rect, string Text, float Min, float Max, float Value)
+{
+    /// <summary>The middle of a slider's handle (where a drag takes it without moving it), or of the control.</summary>
+    public System.Numerics.Vector2 Grip
+    {
+        get
+        {
+            var r = Kind == ImmediateControlKind.Slider ? SliderLook.Handle(Rect, Max == Min ? 0f : (Value - Min) / (Max - Min)) : Rect;
+            return new System.Numerics.Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        }
+    }
+
+    /// <summary>The pointer x at which a slider's drag gives <paramref name="value"/>.</summary>
+    public float PointerXFor(float value)
+    {
+        float t = Max == Min ? 0f : Math.MathUtil.Clamp01((value - Min) / (Max - Min));
+        return SliderLook.TrackLeft(Rect) + t * SliderLook.TrackWidth(Rect);
+    }
 }

@@ -80,6 +80,37 @@ public sealed class SliderWidget : Control
     public ScreenRect HandleRect => SliderLook.Handle(Rect, NormalizedValue);
 
     /// <inheritdoc />
+    /// <summary>
+    /// The pointer x (in the last layout) whose press sets <paramref name="value"/>, or the value nearest to it that
+    /// a press can reach: of the neighbouring floats around the track position, the one landing closest.
+    /// </summary>
+    public float PointerXFor(float value)
+    {
+        RequireNumber(value);
+        float t = _max == _min ? 0f : MathUtil.Clamp01((value - _min) / (_max - _min));
+        float best = SliderLook.TrackLeft(Rect) + t * SliderLook.TrackWidth(Rect);
+        float bestError = MathF.Abs(ValueAt(best) - value);
+        for (float up = best, down = best, i = 0; i < 32 && bestError > 0; i++)
+        {
+            up = MathF.BitIncrement(up);
+            down = MathF.BitDecrement(down);
+            foreach (var x in (ReadOnlySpan<float>)[up, down])
+            {
+                float error = MathF.Abs(ValueAt(x) - value);
+                if (error < bestError) (best, bestError) = (x, error);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The value a press at pointer x gives, with the clamping and rounding a press goes through.</summary>
+    public float ValueAt(float x)
+    {
+        float v = MathUtil.Lerp(_min, _max, SliderLook.Fraction(Rect, x));
+        v = System.Math.Clamp(v, MathF.Min(_min, _max), MathF.Max(_min, _max));
+        return _wholeNumbers ? MathF.Round(v) : v;
+    }
+
     protected internal override void OnPointerDown(Vector2 position)
     {
         _lastX = position.X;

@@ -150,6 +150,16 @@ internal sealed class WidgetTree
         return new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
+    /// <summary>Appends the widgets of the latest build in drawing order.</summary>
+    public void CollectWidgets(List<Widget> into)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Kind == EntryKind.Widget && !e.Widget!.IsDestroyed && e.Widget.LaidOutFrame == BuildNumber) into.Add(e.Widget);
+        }
+    }
+
     /// <summary>The top-most widget that blocks the pointer at a point, or null.</summary>
     public Widget? HitTest(Vector2 p)
     {

@@ -17,7 +17,7 @@ public static class BodiesPanel
     public const float ThreeQuarterYaw = 40f;
 
     /// <summary>Builds the canvas with the panel and the labels; returns the turner the buttons drive.</summary>
-    public static AvatarTurner Build(World world, IReadOnlyList<AvatarComponent> avatars)
+    public static AvatarTurner Build(World world, IReadOnlyList<AvatarComponent> avatars, Camera camera)
     {
         var canvas = world.CreateObject("Bodies Canvas");
         canvas.AddComponent<Canvas>();
@@ -25,11 +25,16 @@ public static class BodiesPanel
         turner.Avatars = avatars.Select(a => a.Transform).ToArray();
 
         var panel = world.CreateObject("Panel", canvas.Transform);
-        panel.AddComponent<RectLayout>().Place(10, 10, 300, 84);
+        panel.AddComponent<RectLayout>().Place(10, 10, 300, 116);
         panel.AddComponent<ImageWidget>();
         Text(world, panel, "Generated bodies", 18, TextAlign.Left).AddComponent<RectLayout>().Place(12, 6, 276, 28);
         Button(world, panel, "Front", new Vector2(12, 42), () => turner.Turn(0f));
         Button(world, panel, "Three-quarter", new Vector2(154, 42), () => turner.Turn(ThreeQuarterYaw));
+        var faces = world.CreateObject("Close on the faces", panel.Transform);
+        faces.AddComponent<RectLayout>().Place(12, 80, 276, 28);
+        var toggle = faces.AddComponent<ToggleWidget>();
+        toggle.Label = "Close on the faces";
+        toggle.ValueChanged.AddListener(on => BodiesScene.ShowFaces(camera, avatars, on));
 
         var follower = canvas.AddComponent<LabelFollower>();
         follower.Targets = turner.Avatars;

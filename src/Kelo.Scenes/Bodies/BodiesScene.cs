@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;
 
@@ -10,10 +11,7 @@ namespace Kelo.Scenes.Bodies;
 /// The "bodies" scene: the generated man and woman side by side, each plain and in one full outfit, on a floor
 /// under the first sky, with a panel that turns them between a front and a three-quarter view. It is the place to
 /// judge the bodies and clothes at a glance, at the height the converters give them.
-/// <para>
-/// For pictures without a mouse, KELO_BODIES_VIEW picks the start: "front" (the default), "three-quarter", or
-/// "faces" for the camera close on the heads.
-/// </para>
+/// Its "Close on the faces" switch brings the camera close on the heads, at the finest level of detail.
 /// </summary>
 public static class BodiesScene
 {
@@ -64,18 +62,30 @@ public static class BodiesScene
         SceneStage.Sun(world, 35, 220, 0.85f);
 
         // The avatars face +Z; the camera looks back at them from +Z, far enough to hold all four head to toe.
-        var view = Environment.GetEnvironmentVariable("KELO_BODIES_VIEW")?.ToLowerInvariant();
-        bool faces = view == "faces";
-        SceneStage.MainCamera(world,
-            faces ? new Vector3(0, 1.62f, 2.2f) : new Vector3(0, 1.0f, 4.6f),
-            faces ? new Vector3(0, 1.5f, 0) : new Vector3(0, 0.88f, 0),
-            faces ? 30f : 40f);
+        var camera = SceneStage.MainCamera(world, WholeView.Eye, WholeView.Target, WholeView.FieldOfView);
 
         var avatars = new AvatarComponent[LineUp.Count];
-        // The close-up shows the finest level, where lips and fingers keep their shape.
-        for (int i = 0; i < avatars.Length; i++) avatars[i] = MakeAvatar(world, LineUp[i], i, faces ? 0 : LevelOfDetail);
-        var turner = BodiesPanel.Build(world, avatars);
-        if (view == "three-quarter") turner.Turn(BodiesPanel.ThreeQuarterYaw);
+        for (int i = 0; i < avatars.Length; i++) avatars[i] = MakeAvatar(world, LineUp[i], i, LevelOfDetail);
+        BodiesPanel.Build(world, avatars, camera);
+    }
+
+    /// <summary>The camera on all four, head to toe.</summary>
+    public static readonly (Vector3 Eye, Vector3 Target, float FieldOfView) WholeView = (new(0, 1.0f, 4.6f), new(0, 0.88f, 0), 40f);
+
+    /// <summary>The camera close on the heads.</summary>
+    public static readonly (Vector3 Eye, Vector3 Target, float FieldOfView) FacesView = (new(0, 1.62f, 2.2f), new(0, 1.5f, 0), 30f);
+
+    /// <summary>
+    /// Puts the camera on the faces or on the whole line-up; the close-up shows the finest level, where lips and
+    /// fingers keep their shape.
+    /// </summary>
+    public static void ShowFaces(Camera camera, IReadOnlyList<AvatarComponent> avatars, bool faces)
+    {
+        var (eye, target, fov) = faces ? FacesView : WholeView;
+        camera.Transform.Position = eye;
+        camera.Transform.LookAt(target);
+        camera.FieldOfView = fov;
+        foreach (var a in avatars) a.SetLevelOfDetail(faces ? 0 : LevelOfDetail);
     }
 
     /// <summary>The x of an avatar's place in the line (camera left to right is world +X to -X, since the camera looks along -Z).</summary>

@@ -37,9 +37,11 @@ public static class CreatorSidePanel
         var row = PanelRows.Row(world, panel, 32);
         PanelRows.Button(world, row, "Male", () => creator.SwitchGender(true));
         PanelRows.Button(world, row, "Female", () => creator.SwitchGender(false));
-        // The orbit camera takes the camera over; a fixed view asked for by KELO_CREATOR_VIEW (pictures) keeps it.
-        if (world.MainCamera is { } cam && creator.avatar != null && Environment.GetEnvironmentVariable("KELO_CREATOR_VIEW") == null)
+        if (world.MainCamera is { } cam && creator.avatar != null)
+        {
             Orbit.OrbitCameraControls.Add(panel, cam.SceneObject, creator.avatar.Transform);
+            CreatorViewChooser.Add(world, panel, cam, creator.avatar);
+        }
         if (creator.avatar != null)
         {
             var avatar = creator.avatar;

@@ -66,10 +66,8 @@ public static class CrowdScene
         generatorObject.SetActive(false);
         var generator = generatorObject.AddComponent<CrowdGenerator>();
         generator.randomSets = CrowdSets.All(MaleRace, FemaleRace);
-        generator.crowdCount = EnvironmentInt("KELO_CROWD_COUNT") ?? 200;
-        generator.seed = EnvironmentInt("KELO_CROWD_SEED") ?? 1;
-        foreach (var k in (Environment.GetEnvironmentVariable("KELO_CROWD_KEYWORDS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            generator.keywords.Add(k);
+        generator.crowdCount = 200;
+        generator.seed = 1;
         generator.columns = ColumnsFor(generator.crowdCount);
         generator.spacing = 1.4f;
         generator.avatarsPerFrame = 20;
@@ -85,16 +83,6 @@ public static class CrowdScene
     /// crowd then stands in the middle of the picture instead of in a thin line whose ends leave the frame.
     /// </summary>
     public static int ColumnsFor(int count) => Math.Clamp((int)MathF.Round(MathF.Sqrt(Math.Max(count, 1) * 0.75f)), 1, 10);
-
-    /// <summary>Reads an integer environment variable (for pictures without a mouse); a bad value is warned about.</summary>
-    static int? EnvironmentInt(string name)
-    {
-        var text = Environment.GetEnvironmentVariable(name);
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
-        Log.Warning($"{name}: '{text}' is not a whole number; ignored.");
-        return null;
-    }
 
     // Every third avatar walks; the choice, its direction and its phase follow from the seed and the index alone.
     static void SetUpMotion(AvatarComponent avatar, int seed, int index)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
@@ -6,10 +5,8 @@ using Kelo.Avatars.Races;
 using Kelo.Avatars.Samples;
 using Kelo.Context;
 using Kelo.Customisation;
-using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
-using Kelo.Engine.UI;
 using Kelo.SceneBehaviours;
 using Kelo.Scenes.Shared;
 
@@ -21,12 +18,6 @@ namespace Kelo.Scenes.Customizer;
 /// (drop-downs per wardrobe slot, drop-downs per shared colour, one slider per face or body DNA value), "Male"
 /// and "Female" switch the race. The face panel takes the DNA values whose names hold one of
 /// <see cref="FaceMarkers"/>, the body panel every other one, so each value is in exactly one of the two.
-/// <para>
-/// For pictures without a mouse, KELO_CUSTOMIZER_STEPS runs steps once the avatar exists, one a frame, separated
-/// by ';': a button label ("Face", "Female", ...), "dnaName=value" (moves that row of the shown DNA panel) or
-/// "Slot=index" / "Colour=index" (picks an entry of the shown wardrobe or colour drop-down, 0 first):
-/// <c>KELO_CUSTOMIZER_STEPS="Face;noseSize=1;jawsSize=0.9"</c>.
-/// </para>
 /// </summary>
 public static class CustomizerScene
 {
@@ -86,10 +77,6 @@ public static class CustomizerScene
         CustomizerPanels.Build(world, customizer, male => SwitchRace(avatar, male), FaceMarkers);
         controllerObject.AddComponent<CustomizerRefresh>().Customizer = customizer;
         controllerObject.SetActive(true);
-
-        var steps = controllerObject.AddComponent<ScriptedSteps>();
-        steps.Avatar = avatar;
-        AddSteps(steps, customizer, world, Environment.GetEnvironmentVariable("KELO_CUSTOMIZER_STEPS"));
     }
 
     static IEnumerable<SharedColorTable> DefaultContentTables(World world) =>
@@ -111,61 +98,5 @@ public static class CustomizerScene
             var other = male ? name.Replace("Pack1", "MalePack1", StringComparison.Ordinal) : name.Replace("MalePack1", "Pack1", StringComparison.Ordinal);
             if (AvatarServices.Of(avatar.World!).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, other) is { } recipe) avatar.SetSlot(recipe);
         }
-    }
-
-    /// <summary>Parses a steps text (see the type's summary) into steps; bad steps are warned about and skipped.</summary>
-    public static void AddSteps(ScriptedSteps steps, StTestCustomizerDD customizer, World world, string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return;
-        foreach (var item in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var parts = item.Split('=', 2, StringSplitOptions.TrimEntries);
-            if (parts.Length == 1)
-            {
-                var label = parts[0];
-                steps.Add(() => ClickButton(world, label));
-            }
-            else if (float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
-            {
-                var name = parts[0];
-                steps.Add(() => SetShown(customizer, name, value));
-            }
-            else Log.Warning($"KELO_CUSTOMIZER_STEPS: '{item}' is neither a button label nor name=number; skipped.");
-        }
-    }
-
-    static void ClickButton(World world, string label)
-    {
-        var button = world.FindAll<ButtonWidget>().FirstOrDefault(b => b.Label == label);
-        if (button != null) button.Click();
-        else Log.Warning($"KELO_CUSTOMIZER_STEPS: there is no button '{label}'.");
-    }
-
-    // A DNA row of a shown panel by its DNA name, else a shown drop-down row by slot or colour name.
-    static void SetShown(StTestCustomizerDD customizer, string name, float value)
-    {
-        foreach (var panel in new[] { customizer.faceEditor, customizer.bodyEditor })
-        {
-            if (panel is not DNAPanel p || !p.SceneObject.ActiveInHierarchy) continue;
-            foreach (var row in p.CreatedObjects)
-            {
-                var editor = row.GetComponent<DnaEditor>();
-                if (editor?.DnaSet is { } set && set.Names[editor.Index] == name && editor.Slider != null)
-                {
-                    editor.Slider.Value = value;
-                    return;
-                }
-            }
-        }
-        foreach (var panel in new[] { customizer.wardrobeDropdownPanel, customizer.colorDropdownPanel })
-        {
-            if (panel is not { ActiveInHierarchy: true }) continue;
-            if (panel.FindChild(name + SampleCustomizer.HolderSuffix)?.GetComponentInChildren<DropdownWidget>() is { } dropdown)
-            {
-                dropdown.Value = (int)value;
-                return;
-            }
-        }
-        Log.Warning($"KELO_CUSTOMIZER_STEPS: nothing shown is called '{name}'.");
     }
 }

@@ -22,12 +22,8 @@ namespace Kelo.Scenes.DressUp;
 /// colours), the wardrobe panel on the left and the colour panel on the right, which the category buttons' slot
 /// and colour handlers fill with wardrobe buttons and colour swatches. The skin, hair and eye tables offer their
 /// own presets; every garment colour, the cape's included, offers the clothing palette.
-/// <para>
-/// For pictures without a mouse, KELO_DRESSUP_CLICK clicks buttons by the text they show, one every other frame
-/// once the avatar exists ("Legs,Legs 2a,LegsColor,3,Female"); a bare number N clicks the N-th preset swatch of
-/// the colour panel (see <see cref="DressUpScript"/>). KELO_DRESSUP_VIEW "back" starts the camera behind him, where
-/// the cape and the ponytail hang, "side" at his left.
-/// </para>
+/// A "View" drop-down under him turns the camera to his front, his back (where the cape and the ponytail hang) or
+/// his left side.
 /// </summary>
 public static class DressUpScene
 {
@@ -40,8 +36,8 @@ public static class DressUpScene
             .Concat(DefaultContent.GarmentKinds.Select(g => (g.ColorName, "ClothingColors")))
             .Append((ChainGarmentContent.CapeColor.Name, "ClothingColors")).ToArray();
 
-    /// <summary>The environment variable that picks the first view: "front" (the default), "back" or "side".</summary>
-    public const string ViewVariable = "KELO_DRESSUP_VIEW";
+    /// <summary>The views of the "View" drop-down, with the orbit camera's yaw for each: in front, behind, at his left.</summary>
+    public static readonly IReadOnlyList<(string Name, float Yaw)> Views = [("Front", 180f), ("Back", 0f), ("Side", 90f)];
 
     /// <summary>What the man wears when the scene opens.</summary>
     public static readonly IReadOnlyList<string> StartingWardrobe = new[] { "TorsoMalePack1Type2a_Recipe", "LegsMalePack1Type1a_Recipe", "BootsMalePack1Type1a_Recipe" };
@@ -69,32 +65,16 @@ public static class DressUpScene
         foreach (var name in StartingWardrobe)
             if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
 
-        OrbitCamera(world, avatarObject.Transform, Environment.GetEnvironmentVariable(ViewVariable));
-        var categories = Panels(world, avatar);
-        DressUpScript.FromEnvironment(world, categories);
+        var orbit = OrbitCamera(world, avatarObject.Transform);
+        ViewChooser(world, Panels(world, avatar), orbit);
     }
 
-    /// <summary>The orbit camera's starting yaw for a view name: in front (180), behind (0) or at his left (90).</summary>
-    public static float ViewYaw(string? view) => view?.Trim().ToLowerInvariant() switch
-    {
-        null or "" or "front" => 180f,
-        "back" => 0f,
-        "side" => 90f,
-        _ => Unknown(view),
-    };
-
-    static float Unknown(string view)
-    {
-        Log.Warning($"{ViewVariable}: '{view}' is not front, back or side; the camera starts in front.");
-        return 180f;
-    }
-
-    static void OrbitCamera(World world, Transform target, string? view)
+    static MouseOrbitImproved OrbitCamera(World world, Transform target)
     {
         var camera = SceneStage.MainCamera(world, 40f);
         // The body faces +Z; a yaw of 180 puts the camera in front of it, 0 behind it (where the cape and the
         // ponytail are), looking slightly down. The orbit takes its first yaw and pitch from this rotation.
-        camera.Transform.Rotation = Conventions.FromEuler(6, ViewYaw(view), 0);
+        camera.Transform.Rotation = Conventions.FromEuler(6, Views[0].Yaw, 0);
         camera.Transform.Position = new Vector3(0, 1.2f, 3f);
         var orbit = camera.SceneObject.AddComponent<MouseOrbitImproved>();
         orbit.target = target;
@@ -103,9 +83,21 @@ public static class DressUpScene
         orbit.distanceMin = 0.8f;
         orbit.distanceMax = 8f;
         orbit.Offset = new Vector3(0, -0.12f, 0);
+        return orbit;
     }
 
-    static DressUpCategories Panels(World world, AvatarComponent avatar)
+    // A small row above the hint: "View" and a drop-down of the views; a pick turns the orbit round to it.
+    static void ViewChooser(World world, SceneObject canvas, MouseOrbitImproved orbit)
+    {
+        var row = world.CreateObject("View Row", canvas.Transform);
+        row.AddComponent<RectLayout>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Margin - 30), new Vector2(200, 28));
+        row.AddComponent<RowLayout>().Spacing = 6f;
+        PanelRows.Label(world, row, "View", 44);
+        var chooser = PanelRows.Dropdown(world, row, Views.Select(v => v.Name));
+        chooser.ValueChanged.AddListener(i => orbit.x = Views[i].Yaw);
+    }
+
+    static SceneObject Panels(World world, AvatarComponent avatar)
     {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -133,7 +125,7 @@ public static class DressUpScene
         }
         Hint(world, canvas);
         holder.SetActive(true);
-        return categories;
+        return canvas;
     }
 
     static SceneObject Bar(World world, SceneObject canvas, string name, string title, float y)

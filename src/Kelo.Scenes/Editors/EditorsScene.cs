@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
@@ -6,7 +5,6 @@ using Kelo.Avatars.Context;
 using Kelo.Avatars.Samples;
 using Kelo.Context;
 using Kelo.Customisation;
-using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
@@ -22,11 +20,7 @@ namespace Kelo.Scenes.Editors;
 /// "Hair", toggles with an <see cref="OptionsGUI"/> for a helmet, gloves and boots, and a height slider whose
 /// <see cref="KeloDnaTweaker"/> goes through the sample customizer. The sample customizer only writes the DNA, so
 /// the scene binds the same slider to a DNA-only update of the avatar as well.
-/// <para>
-/// For pictures without a mouse, KELO_EDITORS_STEPS runs steps once the avatar exists, one a frame, separated by
-/// ';': "Label=value" moves the slider of that label, "Label" clicks the button or flips the toggle of that label
-/// (colour buttons are "Skin 1" to "Skin 4" and "Hair 1" to "Hair 4"): <c>KELO_EDITORS_STEPS="Belly=1;Skin 4;Helmet"</c>.
-/// </para>
+/// The colour buttons show only their colour; they are named "Skin 1" to "Skin 4" and "Hair 1" to "Hair 4".
 /// </summary>
 public static class EditorsScene
 {
@@ -115,10 +109,6 @@ public static class EditorsScene
         tweaker.customizer = customizer;
         height.ValueChanged.AddListener(tweaker.TweakDNA);
         height.ValueChanged.AddListener(_ => avatar.ForceUpdate(dnaDirty: true, textureDirty: false, meshDirty: false));
-
-        var steps = world.CreateObject("Scripted Steps").AddComponent<ScriptedSteps>();
-        steps.Avatar = avatar;
-        AddSteps(steps, world, Environment.GetEnvironmentVariable("KELO_EDITORS_STEPS"));
     }
 
     // A labelled slider from 0 to 1 starting at the neutral 0.5.
@@ -145,34 +135,5 @@ public static class EditorsScene
             picker.avatar = avatar;
             picker.sharedColorName = colorName;
         }
-    }
-
-    /// <summary>Parses a steps text (see the type's summary) into steps; bad steps are warned about and skipped.</summary>
-    public static void AddSteps(ScriptedSteps steps, World world, string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return;
-        foreach (var item in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var parts = item.Split('=', 2, StringSplitOptions.TrimEntries);
-            var name = parts[0];
-            if (parts.Length == 2 && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
-                steps.Add(() => MoveSlider(world, name, value));
-            else if (parts.Length == 1) steps.Add(() => Press(world, name));
-            else Log.Warning($"KELO_EDITORS_STEPS: '{item}' is neither a label nor label=number; skipped.");
-        }
-    }
-
-    static void MoveSlider(World world, string label, float value)
-    {
-        var slider = world.FindAll<SliderWidget>().FirstOrDefault(s => s.Transform.Parent?.Name == label);
-        if (slider != null) slider.Value = value;
-        else Log.Warning($"KELO_EDITORS_STEPS: there is no slider '{label}'.");
-    }
-
-    static void Press(World world, string label)
-    {
-        if (world.FindAll<ButtonWidget>().FirstOrDefault(b => b.SceneObject.Name == label) is { } button) button.Click();
-        else if (world.FindAll<ToggleWidget>().FirstOrDefault(t => t.Label == label) is { } toggle) toggle.IsOn = !toggle.IsOn;
-        else Log.Warning($"KELO_EDITORS_STEPS: there is no button or toggle '{label}'.");
     }
 }

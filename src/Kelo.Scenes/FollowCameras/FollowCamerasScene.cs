@@ -17,8 +17,7 @@ namespace Kelo.Scenes.FollowCameras;
 /// stopping now and then, and three cameras watch them, one at a time (keys 1, 2, 3 or the buttons): the group
 /// camera on a pivot that follows the whole group, the pair camera that keeps the front two framed (put in front
 /// of them each time it is chosen and whenever it has slid round past their side), and the tracking camera that
-/// stands at the side of the plaza and turns to face the woman in red. For pictures without a mouse,
-/// KELO_FOLLOW_CAMERA (1, 2 or 3) picks the first camera and KELO_FOLLOW_CIRCLE=1 starts the group camera circling.
+/// stands at the side of the plaza and turns to face the woman in red. R starts and stops the group camera circling.
 /// </summary>
 public static class FollowCamerasScene
 {
@@ -91,19 +90,9 @@ public static class FollowCamerasScene
         var group = GroupCamera(world, walkers);
         var pair = PairCamera(world, walkers[PairWalkers.First], walkers[PairWalkers.Second]);
         var track = TrackCamera(world, walkers[TrackedWalker]);
-        if (Environment.GetEnvironmentVariable("KELO_FOLLOW_CIRCLE") == "1") group.circulateGroup = true;
 
         var chooser = FollowCamerasPanel.Build(world, group, pair, track.SceneObject);
-        chooser.Choose(StartCamera() - 1);
-    }
-
-    static int StartCamera()
-    {
-        var text = Environment.GetEnvironmentVariable("KELO_FOLLOW_CAMERA");
-        if (string.IsNullOrWhiteSpace(text)) return 1;
-        if (text.Trim() is "1" or "2" or "3") return text.Trim()[0] - '0';
-        Log.Warning($"KELO_FOLLOW_CAMERA: '{text}' is not 1, 2 or 3; the group camera is used.");
-        return 1;
+        chooser.Choose(0);
     }
 
     static Transform Walker(World world, GroupRoute route, string race, float lateral, float behind, ColorF skin, ColorF torso, string[] recipes)

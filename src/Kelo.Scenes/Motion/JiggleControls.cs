@@ -103,24 +103,7 @@ public sealed class JiggleControls
 
         avatar.CharacterUpdated.AddListener(_ => c.AfterBuild());
         c.ShowSettings();
-        MotionFromEnvironment(avatar, driver, hop);
         return c;
-    }
-
-    /// <summary>
-    /// For pictures without a mouse: KELO_JIGGLE_MOTION lists "walk" (walk from the start) and "hop" (hop as soon as
-    /// the avatar is built), separated by commas; anything else is warned about and skipped.
-    /// </summary>
-    static void MotionFromEnvironment(AvatarComponent avatar, LocomotionDriver driver, BodyHop hop)
-    {
-        var items = Environment.GetEnvironmentVariable("KELO_JIGGLE_MOTION");
-        if (string.IsNullOrWhiteSpace(items)) return;
-        foreach (var item in items.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (item == "walk") driver.Walking = true;
-            else if (item == "hop") avatar.CharacterCreated.AddListener(_ => hop.Hop());
-            else Kelo.Engine.Core.Log.Warning($"KELO_JIGGLE_MOTION: '{item}' is neither 'walk' nor 'hop'; skipped.");
-        }
     }
 
     /// <summary>The chosen region on the avatar, or null before the avatar has it.</summary>

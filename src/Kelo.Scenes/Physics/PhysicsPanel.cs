@@ -1,4 +1,5 @@
 using Kelo.Engine.Physics;
+using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.Motion;
@@ -20,7 +21,7 @@ public static class PhysicsPanel
     public const float MaxWind = 15f;
 
     /// <summary>Builds the canvas and panel; returns the panel object.</summary>
-    public static SceneObject Build(World world, PhysicsSceneRig rig, ClothAccelerationPanelScript wind)
+    public static SceneObject Build(World world, PhysicsSceneRig rig, ClothAccelerationPanelScript wind, Camera camera)
     {
         var panel = PanelRows.SidePanel(world, "Physics Canvas", Width);
         PanelRows.Text(world, panel, "Physics helpers", 22, 32);
@@ -29,6 +30,14 @@ public static class PhysicsPanel
         PanelRows.Toggle(world, switches, "Walk by itself", true).ValueChanged.AddListener(on => { if (rig.walker != null) rig.walker.autoWalk = on; });
         PanelRows.Toggle(world, switches, "Global force", true).ValueChanged.AddListener(on => { if (rig.force != null) rig.force.ApplyGlobalForces = on; });
         rig.lagText = PanelRows.Text(world, panel, "Orb behind its anchor: 0 cm", 14, 20);
+        var viewRow = PanelRows.Row(world, panel, 28);
+        PanelRows.Label(world, viewRow, "View", 50);
+        PanelRows.Dropdown(world, viewRow, PhysicsScene.Views.Select(v => v.Name)).ValueChanged.AddListener(i =>
+        {
+            var (_, eye, target) = PhysicsScene.Views[i];
+            camera.Transform.Position = eye;
+            camera.Transform.LookAt(target);
+        });
 
         PanelRows.Text(world, panel, "Wind on the cape (m/s²)", 16, 24);
         wind.xSlider = WindSlider(world, panel, "Wind X", wind);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
@@ -22,9 +21,7 @@ namespace Kelo.Scenes.Physics;
 /// capsules are ragdoll, the orb is no-collision, so the two never meet); and a
 /// <see cref="KeloRemoveComponents"/> that at every rebuild removes the capsule collider a sizing helper puts on
 /// the avatar's root and disables its nameplate.
-/// <para>KELO_PHYSICS_WIND ("x,y,z" in m/s², e.g. "6,0,-4") sets the wind sliders at start, for pictures without a
-/// mouse; KELO_PHYSICS_VIEW "side" looks straight across the walk, "back" from behind it;
-/// KELO_PHYSICS_CLICK clicks panel buttons by label ("Show name,Rebuild") once the avatar is built.</para>
+/// The panel's "View" drop-down looks from the front of the walk's right end, straight across it, or from behind it.
 /// </summary>
 public static class PhysicsScene
 {
@@ -42,8 +39,8 @@ public static class PhysicsScene
         SceneStage.Floor(world);
         SceneStage.Sun(world, 38, 200, 0.9f);
         // Seen at a slant, shifted so the pacing stays in the space right of the side panel.
-        var (eye, target) = View(Environment.GetEnvironmentVariable("KELO_PHYSICS_VIEW"));
-        SceneStage.MainCamera(world, eye, target, 40f);
+        var (_, eye, target) = Views[0];
+        var camera = SceneStage.MainCamera(world, eye, target, 40f);
 
         world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
         var layers = world.Physics.Layers;
@@ -81,30 +78,28 @@ public static class PhysicsScene
         rig.wind = wind;
         rig.nameplate = nameplate;
         rig.walker = walker;
-        var clicks = Environment.GetEnvironmentVariable("KELO_PHYSICS_CLICK");
-        if (!string.IsNullOrWhiteSpace(clicks))
-            rig.clicksAfterBuild = clicks.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         // Order matters: the sizing helper adds its capsule before the removal looks for it, and the report last.
         avatar.CharacterCreated.AddListener(rig.OnCharacterCreated);
         avatar.CharacterUpdated.AddListener(rig.AddCharacterCapsule);
         avatar.CharacterUpdated.AddListener(remover.OnCharacterUpdate);
 
-        PhysicsPanel.Build(world, rig, wind);
-        ApplyWindFromEnvironment(wind);
+        PhysicsPanel.Build(world, rig, wind, camera);
     }
 
     /// <summary>The walker's clothes under the cape.</summary>
     public static readonly string[] Outfit = { "TorsoMalePack1Type1a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe" };
 
-    // The default view from in front of the walk's right end, so the cape shows whole on the way back; "side"
-    // looks straight across the walk; "back" from behind its far end.
-    static (Vector3 Eye, Vector3 Target) View(string? name) => name?.ToLowerInvariant() switch
-    {
-        "back" => (new Vector3(3.1f, 1.6f, -3.2f), new Vector3(-0.3f, 0.95f, -0.6f)),
-        "side" => (new Vector3(0.8f, 1.35f, 5.0f), new Vector3(0.8f, 0.95f, 0f)),
-        _ => (new Vector3(4.0f, 1.55f, 3.8f), new Vector3(0.8f, 0.95f, -0.2f)),
-    };
+    /// <summary>
+    /// The camera placements of the "View" drop-down: from in front of the walk's right end, so the cape shows
+    /// whole on the way back; straight across the walk; from behind its far end.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Name, Vector3 Eye, Vector3 Target)> Views =
+    [
+        ("Slant", new(4.0f, 1.55f, 3.8f), new(0.8f, 0.95f, -0.2f)),
+        ("Side", new(0.8f, 1.35f, 5.0f), new(0.8f, 0.95f, 0f)),
+        ("Back", new(3.1f, 1.6f, -3.2f), new(-0.3f, 0.95f, -0.6f)),
+    ];
 
     // Names a layer unless some layer already has the name (the table is the world's and outlives the scene).
     static void NameLayer(PhysicsLayers layers, string name, int preferred)
@@ -112,23 +107,5 @@ public static class PhysicsScene
         if (layers.IndexOf(name) >= 0) return;
         if (layers.NameOf(preferred).Length == 0) layers.SetName(preferred, name);
         else Log.Warning($"Physics scene: layer {preferred} is already '{layers.NameOf(preferred)}'; '{name}' is left unnamed.");
-    }
-
-    static void ApplyWindFromEnvironment(ClothAccelerationPanelScript wind)
-    {
-        var text = Environment.GetEnvironmentVariable("KELO_PHYSICS_WIND");
-        if (string.IsNullOrWhiteSpace(text)) return;
-        var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        var sliders = new[] { wind.xSlider, wind.ySlider, wind.zSlider };
-        if (parts.Length != 3)
-        {
-            Log.Warning($"KELO_PHYSICS_WIND: '{text}' is not x,y,z; the wind stays calm.");
-            return;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            if (float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) sliders[i]!.Value = v;
-            else Log.Warning($"KELO_PHYSICS_WIND: '{parts[i]}' is not a number; that axis stays calm.");
-        }
     }
 }

@@ -35,9 +35,6 @@ public sealed class PhysicsSceneRig : Behaviour
     /// <summary>The panel line for the component removal.</summary>
     public TextWidget? removalText;
 
-    /// <summary>Labels of panel buttons to click once, in the first frame after the first build (for pictures).</summary>
-    public string[] clicksAfterBuild = Array.Empty<string>();
-
     int _shownBuild = -1, _shownCapsules = -1, _shownLagCm = int.MinValue;
     bool _shownPlate;
 
@@ -121,7 +118,6 @@ public sealed class PhysicsSceneRig : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (clicksAfterBuild.Length > 0 && avatar != null && avatar.IsCreated) ClickPending();
         if (lagText != null)
         {
             int cm = (int)MathF.Round(OrbLag * 100f);
@@ -143,18 +139,6 @@ public sealed class PhysicsSceneRig : Behaviour
             ? "Not built yet"
             : string.Create(CultureInfo.InvariantCulture,
                 $"Build {build}: capsules added {CapsulesAdded}, on the root {capsules}; nameplate {(plate ? "on" : "off")}");
-    }
-
-    void ClickPending()
-    {
-        var buttons = World!.FindAll<ButtonWidget>();
-        foreach (var label in clicksAfterBuild)
-        {
-            var button = buttons.Find(b => b.Label == label);
-            if (button != null) button.Click();
-            else Kelo.Engine.Core.Log.Warning($"KELO_PHYSICS_CLICK: there is no button '{label}'.");
-        }
-        clicksAfterBuild = Array.Empty<string>();
     }
 
     static int CountCapsules(SceneObject root)

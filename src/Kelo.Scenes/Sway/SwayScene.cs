@@ -64,14 +64,7 @@ public static class SwayScene
         };
         var stand = Stand(world);
         parts = new SwayParts(woman, man, new[] { womanWalk, manWalk }, items, stand);
-        MotionFromEnvironment(parts);
         parts.Controls = SwayPanel.Build(world, parts);
-    }
-
-    static System.Collections.IEnumerator TakeOffNextFrame(SwayItem item)
-    {
-        yield return null;
-        item.SetWorn(false);
     }
 
     static (AvatarComponent Avatar, CircleWalk Walk) Avatar(World world, string name, string race, Vector3 centre, bool clockwise, params string[] recipes)
@@ -131,33 +124,6 @@ public static class SwayScene
         sway.UpdateChangesEachFrame = true;
         root.AddComponent<ChainLines>();
         return sway;
-    }
-
-    /// <summary>
-    /// For pictures without a mouse: KELO_SWAY_MOTION lists "hop" (both hop as soon as they are built), "still"
-    /// (nobody walks) and "bare" (every item is taken off right after the first build), separated by commas;
-    /// anything else is warned about and skipped.
-    /// </summary>
-    static void MotionFromEnvironment(SwayParts parts)
-    {
-        var items = Environment.GetEnvironmentVariable("KELO_SWAY_MOTION");
-        if (string.IsNullOrWhiteSpace(items)) return;
-        foreach (var item in items.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (item == "still") foreach (var w in parts.Walks) w.Walking = false;
-            else if (item == "hop")
-                foreach (var avatar in new[] { parts.Woman, parts.Man })
-                    avatar.CharacterCreated.AddListener(_ => avatar.GetComponent<BodyHop>()?.Hop());
-            else if (item == "bare")
-                foreach (var sway in parts.Items)
-                {
-                    var take = sway;
-                    var owner = take.Avatar;
-                    // A frame after the first build, as a click would: the chains are set up by then.
-                    owner.CharacterCreated.AddListener(_ => owner.StartRoutine(TakeOffNextFrame(take)));
-                }
-            else Kelo.Engine.Core.Log.Warning($"KELO_SWAY_MOTION: '{item}' is not 'hop', 'still' or 'bare'; skipped.");
-        }
     }
 }
 

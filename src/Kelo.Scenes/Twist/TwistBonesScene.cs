@@ -13,10 +13,6 @@ namespace Kelo.Scenes.Twist;
 /// to switch the twist bones on and off, stop the roll, hide the twist bones' axes and move the camera between
 /// the whole figures and close-ups of a forearm or the ankles. With the twist on, the skin of the forearm turns
 /// along with the hand; off, the forearm stays still and the skin wrings at the wrist.
-/// <para>
-/// For pictures without a mouse, KELO_TWIST_VIEW picks the first view ("both", "his-forearm", "her-forearm",
-/// "ankles") and KELO_TWIST=off starts with the twist bones switched off.
-/// </para>
 /// </summary>
 public static class TwistBonesScene
 {
@@ -63,10 +59,6 @@ public static class TwistBonesScene
         views.Centre = centre.Transform;
         views.Avatars.Add(man.Transform);
         views.Avatars.Add(woman.Transform);
-
-        var startView = Environment.GetEnvironmentVariable("KELO_TWIST_VIEW");
-        if (!string.IsNullOrEmpty(startView)) views.Show(startView);
-        if (string.Equals(Environment.GetEnvironmentVariable("KELO_TWIST"), "off", StringComparison.OrdinalIgnoreCase)) demo.SetTwist(false);
 
         TwistPanel.Build(world, demo, views);
     }

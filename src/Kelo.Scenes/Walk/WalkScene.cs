@@ -65,7 +65,7 @@ public static class WalkScene
 
         var chooser = world.CreateObject("Sky Chooser").AddComponent<examplescene>();
         WalkPanels.ChooserBackdrop(world);
-        var controls = WalkPanels.Build(world, chooser, sun);
+        WalkPanels.Build(world, chooser, sun);
         SceneHelp.Add(world, "Walk through the plaza", HelpEntries);
 
         var loading = WalkPanels.LoadingNotice(world);
@@ -75,9 +75,6 @@ public static class WalkScene
         screen.title = loading.Title;
         screen.avatarObject = avatar.SceneObject;
 
-        WalkStartChoices.FromEnvironment(world, chooser, controls);
-        if (Environment.GetEnvironmentVariable("KELO_WALK_KEYS") is { Length: > 0 } script)
-            world.CreateObject("Scripted Keys").AddComponent<ScriptedKeys>().Load(script);
     }
 
     /// <summary>The asset context kept from an earlier visit, made current again, or a new one that is kept.</summary>

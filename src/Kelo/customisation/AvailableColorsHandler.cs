@@ -59,7 +59,7 @@ public sealed class AvailableColorsHandler : Behaviour
         PanelFilling.AddLabel(ColorPanel, LabelTemplate, ColorName);
         AddRemoverButton();
         if (Colors == null) return;
-        foreach (var ocd in Colors.colors) AddButton(ocd);
+        for (int i = 0; i < Colors.colors.Count; i++) AddButton(Colors.colors[i], i + 1);
     }
 
     void AddRemoverButton()
@@ -71,9 +71,11 @@ public sealed class AvailableColorsHandler : Behaviour
         PanelFilling.Attach(ColorPanel, copy);
     }
 
-    void AddButton(SharedColorValue ocd)
+    // A swatch shows no text, so it is named by its place ("Skin 3"): what a script or a test clicks it by.
+    void AddButton(SharedColorValue ocd, int number)
     {
         var copy = ColorPanel!.World!.Instantiate(ColorButtonTemplate!);
+        copy.Name = $"{ColorName} {number}";
         if (ButtonOf(copy) is { } button)
         {
             button.IsRemover = false;

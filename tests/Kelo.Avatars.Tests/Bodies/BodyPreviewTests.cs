@@ -8,8 +8,9 @@ using Xunit.Abstractions;
 namespace Kelo.Avatars.Tests.Bodies;
 
 /// <summary>
-/// Pictures of the generated bodies for a person to look at; runs only when KELO_PREVIEW_DIR names a folder.
-/// Bodies are shown as authored, which is how an avatar looks at neutral DNA.
+/// Pictures of the generated bodies for a person to look at, written to a folder under the temp folder (named in the
+/// test output). They take a quarter of a minute, so they are skipped: take the Skip off to make them. Bodies are
+/// shown as authored, which is how an avatar looks at neutral DNA.
 /// </summary>
 public class BodyPreviewTests
 {
@@ -24,12 +25,20 @@ public class BodyPreviewTests
     // Races rebuild their rest skeleton so that neutral DNA gives the authored pose: previews need no scales.
     public static Dictionary<string, Vector3> NeutralScales(BodyKind kind) => new();
 
-    [Fact]
+    const string ForAPerson = "Pictures for a person to look at; take the Skip off to write them.";
+
+    string PreviewFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kelo-body-previews");
+        Directory.CreateDirectory(dir);
+        _out.WriteLine($"pictures in {dir}");
+        return dir;
+    }
+
+    [Fact(Skip = ForAPerson)]
     public void RenderPreviews()
     {
-        var dir = Environment.GetEnvironmentVariable("KELO_PREVIEW_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
+        var dir = PreviewFolder();
         // Timings: both human bodies at every level, then a cold read of both from a fresh cache folder.
         var cache = Path.Combine(dir, "cache");
         if (Directory.Exists(cache)) Directory.Delete(cache, true);
@@ -100,12 +109,10 @@ public class BodyPreviewTests
         }
     }
 
-    [Fact]
+    [Fact(Skip = ForAPerson)]
     public void RenderWardrobeSheets()
     {
-        var dir = Environment.GetEnvironmentVariable("KELO_PREVIEW_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
+        var dir = PreviewFolder();
         foreach (var kind in new[] { BodyKind.HumanMale, BodyKind.HumanFemale })
         {
             var body = BodyGenerator.Generate(kind);

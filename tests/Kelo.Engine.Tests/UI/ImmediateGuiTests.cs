@@ -31,6 +31,23 @@ public class ImmediateGuiTests
     }
 
     [Fact]
+    public void The_last_pass_lists_what_each_control_showed_in_call_order()
+    {
+        var (ui, menu) = Scene();
+        menu.Rotation = 90;
+        ui.Mouse(0, 0);
+        var pass = ui.World.Gui.LastPass;
+        Assert.Equal(new[] { ImmediateControlKind.Button, ImmediateControlKind.Label, ImmediateControlKind.Slider, ImmediateControlKind.Toggle }, pass.Select(c => c.Kind));
+        Assert.Equal(new[] { "Skybox 1", "Rotation:", "", "Flag" }, pass.Select(c => c.Text));
+        var slider = pass[2];
+        Assert.Equal((0f, 360f, 90f), (slider.Min, slider.Max, slider.Value));
+        // The grip is the handle's middle: pressing there and letting go moves nothing.
+        ui.Click(slider.Grip.X, slider.Grip.Y);
+        Assert.Equal(90f, menu.Rotation);
+        Assert.Equal(200 + 7 + 600 * 0.25f, slider.PointerXFor(90f), 3);
+    }
+
+    [Fact]
     public void The_slider_follows_a_drag_across_frames_even_off_its_rectangle_until_release()
     {
         // The track runs 600 px from x = 207: 360 degrees over 600 px.

@@ -107,4 +107,22 @@ public class LayoutTests
         ui.Click(100, 75);   // row 2 now spans 70..120
         Assert.Equal(1, clicks[2]);
     }
+
+    [Fact]
+    public void The_laid_out_widgets_come_in_drawing_order_without_the_hidden_ones()
+    {
+        var ui = new UiFixture();
+        ui.Canvas.GetComponent<Canvas>()!.SortOrder = 5;
+        var top = ui.Add<TextWidget>("Top", 0, 0, 10, 10);
+        var hidden = ui.Add<ButtonWidget>("Hidden", 0, 20, 10, 10);
+        hidden.SceneObject.SetActive(false);
+        var below = ui.World.CreateObject("Below");
+        below.AddComponent<Canvas>().SortOrder = 1;
+        var first = ui.Add<ButtonWidget>("First", 0, 0, 10, 10, below);
+        var second = ui.Add<SliderWidget>("Second", 0, 20, 10, 10, below);
+        ui.Mouse(500, 500);
+        var laidOut = new List<Widget> { top };
+        ui.World.EventSystem.LaidOutWidgets(laidOut);
+        Assert.Equal(new Widget[] { first, second, top }, laidOut);
+    }
 }

@@ -27,8 +27,8 @@ public class CustomizerSceneTests
             for (int i = 0; i < 3; i++) Step();
         }
 
-        /// <summary>Clicks the button with this label: three frames.</summary>
-        public void Click(string label) => Click(World.FindAll<ButtonWidget>().Single(x => x.Label == label));
+        /// <summary>Clicks the button showing this label, found as a script finds it: three frames.</summary>
+        public void Click(string label) => Click(Finder.Clickable(label, out _) ?? throw new InvalidOperationException($"No button shows '{label}'."));
 
         public DNAPanel Face => (DNAPanel)Customizer.faceEditor!;
         public DNAPanel Body => (DNAPanel)Customizer.bodyEditor!;
@@ -129,15 +129,17 @@ public class CustomizerSceneTests
     }
 
     [Fact]
-    public void Steps_from_the_environment_press_buttons_and_move_rows_one_a_frame()
+    public void A_script_shows_a_panel_drags_a_face_row_and_picks_a_wardrobe_entry()
     {
         var s = new Scene();
-        var steps = s.World.FindFirst<ScriptedSteps>()!;
-        CustomizerScene.AddSteps(steps, s.Customizer, s.World, "Face; noseSize=0.9 ; Wardrobe; Helmet=1; nonsense=x");
-        Assert.Equal(4, steps.Pending);
-        for (int i = 0; i < 5; i++) s.Step();
-        Assert.Equal(0.9f, s.Avatar.GetDnaValue("noseSize"));
-        Assert.NotNull(s.Avatar.GetWardrobeItem("Helmet"));
+        s.Run("""
+            click Face
+            set "Nose Size" 0.9
+            click Wardrobe
+            set Helmet "Helm 1b"
+            """);
+        Assert.Equal(0.9f, s.Avatar.GetDnaValue("noseSize")!.Value, 1e-5f);
+        Assert.Equal("HelmMalePack1Type1b_Recipe", s.Avatar.GetWardrobeItemName("Helmet"));
         Assert.True(s.Customizer.wardrobeDropdownPanel!.ActiveSelf);
     }
 }

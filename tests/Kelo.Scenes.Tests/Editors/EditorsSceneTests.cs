@@ -53,10 +53,15 @@ public class EditorsSceneTests
     [Fact]
     public void Colour_buttons_and_option_toggles_change_the_avatar()
     {
-        var (world, avatar) = Load();
-        var steps = world.FindFirst<ScriptedSteps>()!;
-        EditorsScene.AddSteps(steps, world, "Skin 4; Hair 2; Helmet; Boots; Boots");
-        for (int i = 0; i < 6; i++) world.Step(1 / 60f);
+        var driver = new SceneDriver("editors");
+        driver.Run("""
+            click "Skin 4"
+            click "Hair 2"
+            click Helmet
+            click Boots
+            click Boots
+            """);
+        var (world, avatar) = (driver.World, driver.World.FindFirst<AvatarComponent>()!);
         var skin4 = world.FindAll<ButtonWidget>().Single(b => b.SceneObject.Name == "Skin 4").GetComponent<ImageWidget>()!.Color;
         Assert.Equal(skin4, avatar.GetColor("Skin")!.Color);
         Assert.Contains(avatar.Renderers, r => r.Material!.Color == skin4);

@@ -52,6 +52,16 @@ public class PhysicsSceneTests
         Assert.True(rig.OrbLag < pushed * 0.4f, $"lag {rig.OrbLag} after {pushed}");
     }
 
+    [Theory]
+    [InlineData("Side", 1)]
+    [InlineData("Back", 2)]
+    public void The_view_drop_down_moves_the_camera(string view, int index)
+    {
+        var s = new SceneDriver(Scene().World);
+        s.Run($"set View {view}");
+        Assert.True(Vector3.Distance(PhysicsScene.Views[index].Eye, s.World.MainCamera!.Transform.Position) < 1e-4f);
+    }
+
     [Fact]
     public void The_wind_sliders_blow_the_cape_of_a_standing_avatar_downwind()
     {
