@@ -4,6 +4,9 @@ using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
 using Kelo.Scenes;
 
+// A hidden first word until the command line has its verbs: the export needs no window.
+if (args.Length > 0 && args[0] == "export") return ExportCommand.Main(args[1..], Console.Out, Console.Error);
+
 Options options;
 try
 {

@@ -1,0 +1,167 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kelo.Engine.Math;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+
+namespace Kelo.Export;
+
+/// <summary>
+/// Builds the glTF model of a snapshot: one node per bone (named after it) under the scene, one skin over all of
+/// them whose inverse bind matrices are the bones' pose (so the meshes, baked in that pose, show as the avatar
+/// did), one skinned mesh node per piece at the scene's top, and a material per shared colour as drawn.
+/// Everything goes through <see cref="GltfSpace"/> once, here.
+/// </summary>
+static class GlbModel
+{
+    /// <summary>What the model was made of, for the VRM layer on top.</summary>
+    public sealed record Built(ModelRoot Model, Node[] BoneNodes, Dictionary<string, Node> Tips, Matrix4x4[] World);
+
+    public static Built Build(AvatarSnapshot snapshot, bool withSpringTips = false)
+    {
+        var model = ModelRoot.CreateModel();
+        model.Asset.Generator = "Kelo";
+        var scene = model.UseScene(snapshot.Name);
+
+        var world = snapshot.WorldMatrices();
+        var bones = snapshot.Bones;
+        var nodes = new Node[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var b = bones[i];
+            nodes[i] = b.Parent < 0 ? scene.CreateNode(b.Name) : nodes[b.Parent].CreateNode(b.Name);
+            nodes[i].LocalTransform = new AffineTransform(b.Scale, GltfSpace.Rotation(b.Rotation), GltfSpace.Point(b.Position));
+        }
+        var tips = new Dictionary<string, Node>(StringComparer.Ordinal);
+        foreach (var part in withSpringTips ? snapshot.Soft.Parts : Array.Empty<SpringPart>())
+        {
+            if (part.Tip is not { } tip || part.Joints.Count != 1) continue;
+            int i = snapshot.IndexOf(part.Joints[0]);
+            if (i < 0 || tips.ContainsKey(part.Joints[0])) continue;
+            // The tip sits a fixed length out whatever the bone's scale, so springs of one kind swing alike.
+            var scale = bones[i].Scale;
+            var local = new Vector3(tip.X / NonZero(scale.X), tip.Y / NonZero(scale.Y), tip.Z / NonZero(scale.Z));
+            var node = nodes[i].CreateNode(part.Joints[0] + "_end");
+            node.LocalTransform = new AffineTransform(null, null, GltfSpace.Point(local));
+            tips[part.Joints[0]] = node;
+        }
+
+        var skin = model.CreateSkin("Skeleton");
+        var joints = new (Node, Matrix4x4)[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            Matrix4x4.Invert(GltfSpace.Matrix(world[i]), out var inverse);
+            // Readers check the last column exactly; inversion leaves rounding dust there.
+            inverse.M14 = 0f; inverse.M24 = 0f; inverse.M34 = 0f; inverse.M44 = 1f;
+            joints[i] = (nodes[i], inverse);
+        }
+        skin.BindJoints(joints);
+        skin.Skeleton = nodes[0];
+
+        var materials = new Dictionary<(string, ColorF, float, bool), Material>();
+        foreach (var piece in snapshot.Pieces)
+        {
+            var baked = BakedPiece.Bake(piece, world);
+            var key = (piece.Material.Name, piece.Material.Color, piece.Material.Gloss, baked.ColorsCarryMaterial);
+            if (!materials.TryGetValue(key, out var material)) materials[key] = material = MakeMaterial(model, piece.Material, baked.ColorsCarryMaterial);
+            var mesh = model.CreateMesh(piece.Name);
+            var primitive = mesh.CreatePrimitive();
+            primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
+            primitive.Material = material;
+            WritePrimitive(model, primitive, baked, bones.Length);
+            var node = scene.CreateNode(piece.Name);
+            node.Mesh = mesh;
+            node.Skin = skin;
+        }
+        return new Built(model, nodes, tips, world);
+    }
+
+    static float NonZero(float v) => MathF.Abs(v) > 1e-6f ? v : 1f;
+
+    static Material MakeMaterial(ModelRoot model, ExportMaterial source, bool white)
+    {
+        var material = model.CreateMaterial(source.Name);
+        material.InitializePBRMetallicRoughness();
+        var c = white ? ColorF.White : source.Color;
+        var baseColor = material.FindChannel("BaseColor")!.Value;
+        baseColor.Color = new Vector4(ColorSpace.ToLinear(c.R), ColorSpace.ToLinear(c.G), ColorSpace.ToLinear(c.B), 1f);
+        var mr = material.FindChannel("MetallicRoughness")!.Value;
+        mr.SetFactor("MetallicFactor", 0f);
+        mr.SetFactor("RoughnessFactor", Math.Clamp(1f - source.Gloss, 0.05f, 1f));
+        return material;
+    }
+
+    static void WritePrimitive(ModelRoot model, MeshPrimitive primitive, BakedPiece baked, int jointCount)
+    {
+        int n = baked.Positions.Length;
+        var positions = new Vector3[n];
+        var normals = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            positions[i] = GltfSpace.Point(baked.Positions[i]);
+            normals[i] = GltfSpace.Point(baked.Normals[i]);
+        }
+        var position = VertexAccessor(model, MemoryMarshal.AsBytes(positions.AsSpan()).ToArray(), n, DimensionType.VEC3, EncodingType.FLOAT, false);
+        position.UpdateBounds();
+        primitive.SetVertexAccessor("POSITION", position);
+        primitive.SetVertexAccessor("NORMAL", VertexAccessor(model, MemoryMarshal.AsBytes(normals.AsSpan()).ToArray(), n, DimensionType.VEC3, EncodingType.FLOAT, false));
+
+        byte[] jointBytes;
+        EncodingType jointEncoding;
+        if (jointCount <= 256)
+        {
+            jointBytes = new byte[n * 4];
+            for (int i = 0; i < jointBytes.Length; i++) jointBytes[i] = (byte)baked.Joints[i];
+            jointEncoding = EncodingType.UNSIGNED_BYTE;
+        }
+        else
+        {
+            jointBytes = MemoryMarshal.AsBytes(baked.Joints.AsSpan()).ToArray();
+            jointEncoding = EncodingType.UNSIGNED_SHORT;
+        }
+        primitive.SetVertexAccessor("JOINTS_0", VertexAccessor(model, jointBytes, n, DimensionType.VEC4, jointEncoding, false));
+        primitive.SetVertexAccessor("WEIGHTS_0", VertexAccessor(model, MemoryMarshal.AsBytes(baked.Weights.AsSpan()).ToArray(), n, DimensionType.VEC4, EncodingType.FLOAT, false));
+
+        if (baked.Colors is { } colors)
+        {
+            var bytes = new byte[n * 4];
+            for (int i = 0; i < n; i++)
+            {
+                bytes[i * 4] = ColorSpace.ToLinearByte(colors[i].X);
+                bytes[i * 4 + 1] = ColorSpace.ToLinearByte(colors[i].Y);
+                bytes[i * 4 + 2] = ColorSpace.ToLinearByte(colors[i].Z);
+                bytes[i * 4 + 3] = 255;
+            }
+            primitive.SetVertexAccessor("COLOR_0", VertexAccessor(model, bytes, n, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
+        }
+
+        var indices = (int[])baked.Indices.Clone();
+        GltfSpace.FlipWinding(indices);
+        byte[] indexBytes;
+        IndexEncodingType indexEncoding;
+        if (n <= ushort.MaxValue)
+        {
+            var shorts = new ushort[indices.Length + (indices.Length & 1)]; // views stay four-byte aligned
+            for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
+            indexBytes = MemoryMarshal.AsBytes(shorts.AsSpan()).ToArray();
+            indexEncoding = IndexEncodingType.UNSIGNED_SHORT;
+        }
+        else
+        {
+            indexBytes = MemoryMarshal.AsBytes(indices.AsSpan()).ToArray();
+            indexEncoding = IndexEncodingType.UNSIGNED_INT;
+        }
+        var view = model.UseBufferView(indexBytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetIndexData(view, 0, indices.Length, indexEncoding);
+        primitive.SetIndexAccessor(accessor);
+    }
+
+    static Accessor VertexAccessor(ModelRoot model, byte[] bytes, int count, DimensionType dimensions, EncodingType encoding, bool normalized)
+    {
+        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(view, 0, count, new SharpGLTF.Memory.AttributeFormat(dimensions, encoding, normalized));
+        return accessor;
+    }
+}

@@ -1,0 +1,70 @@
+using Kelo.Avatar;
+using Kelo.Avatars.Components;
+using Kelo.Context;
+using Kelo.Engine.Scene;
+
+namespace Kelo.Export;
+
+/// <summary>
+/// An export with no window: an avatar code (or a file holding one) is loaded into a world of its own, the world
+/// is stepped until the avatar's first build, and the file is written from that build, in the built pose.
+/// </summary>
+public static class HeadlessExport
+{
+    /// <summary>Frames to wait for the first build before giving up (it comes in the first one).</summary>
+    public const int MaxFrames = 10;
+
+    /// <summary>
+    /// Writes the avatar of <paramref name="codeOrFile"/> (a code, or the path of a file with one, such as a
+    /// saved avatar) and returns the full path written. Bad codes, unknown races and unwritable paths throw
+    /// <see cref="ExportException"/> with a reason for the user; nothing is written then.
+    /// </summary>
+    public static string Run(string codeOrFile, ExportFormat format, string outPath, ExportOptions? options = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(codeOrFile);
+        ArgumentException.ThrowIfNullOrWhiteSpace(outPath);
+        options ??= ExportOptions.Default;
+        var (code, name) = ReadCode(codeOrFile);
+        AvatarDefinition definition;
+        try { definition = AvatarCode.Parse(code); }
+        catch (CompressedTextException e) { throw new ExportException($"--avatar: {e.Message}", e); }
+
+        KeloContent.EnsureRegistered();
+        var world = new World(sceneName: "Export");
+        world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
+        var avatar = world.CreateObject(options.Name ?? name).AddComponent<AvatarComponent>();
+        if (options.LevelOfDetail is { } level)
+        {
+            if (level < 0) throw new ExportException($"Level of detail {level} does not exist: 0 is the finest.");
+            avatar.SetLevelOfDetail(level);
+        }
+        world.Step(0f); // wakes the context, so the avatar's look-ups find the app's races and recipes
+        try { avatar.LoadAvatarDefinition(definition); }
+        catch (FormatException e) { throw new ExportException($"--avatar: {e.Message}", e); }
+
+        string? written = null;
+        ExportException? failure = null;
+        avatar.CharacterCreated.AddListener(_ =>
+        {
+            try { written = AvatarExport.Write(avatar, format, outPath, options with { LevelOfDetail = null }); }
+            catch (ExportException e) { failure = e; }
+        });
+        for (int i = 0; i < MaxFrames && written == null && failure == null; i++) world.Step(1f / 60f);
+        if (failure != null) throw failure;
+        return written ?? throw new ExportException($"The avatar of race \"{definition.RaceName}\" was not built in {MaxFrames} frames; nothing was written.");
+    }
+
+    // A path to an existing file is read; anything else is taken as the code itself. The avatar is named after
+    // the file, else "Avatar".
+    static (string Code, string Name) ReadCode(string codeOrFile)
+    {
+        var text = codeOrFile.Trim();
+        if (text.StartsWith("AA*", StringComparison.Ordinal) || text.StartsWith('{')) return (text, "Avatar");
+        if (!File.Exists(text)) throw new ExportException($"--avatar: \"{text}\" is neither an avatar code nor a file.");
+        try { return (File.ReadAllText(text), Path.GetFileNameWithoutExtension(text)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ExportException($"--avatar: cannot read {text}: {e.Message}", e);
+        }
+    }
+}
