@@ -21,9 +21,21 @@ public static class HeadlessExport
     /// </summary>
     public static string Run(string codeOrFile, ExportFormat format, string outPath, ExportOptions? options = null)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(codeOrFile);
         ArgumentException.ThrowIfNullOrWhiteSpace(outPath);
         options ??= ExportOptions.Default;
+        return AtFirstBuild(codeOrFile, options, avatar => AvatarExport.Write(avatar, format, outPath, options with { LevelOfDetail = null }));
+    }
+
+    /// <summary>
+    /// Loads the avatar of <paramref name="codeOrFile"/> into a world of its own at the options' level of detail,
+    /// steps the world to its first build and returns what <paramref name="atBuild"/> makes of the avatar there,
+    /// while the skeleton shows the built pose. Problems with the code throw <see cref="ExportException"/>.
+    /// </summary>
+    public static T AtFirstBuild<T>(string codeOrFile, ExportOptions options, Func<AvatarComponent, T> atBuild)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(codeOrFile);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(atBuild);
         var (code, name) = ReadCode(codeOrFile);
         AvatarDefinition definition;
         try { definition = AvatarCode.Parse(code); }
@@ -32,7 +44,7 @@ public static class HeadlessExport
         KeloContent.EnsureRegistered();
         var world = new World(sceneName: "Export");
         world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
-        var avatar = world.CreateObject(options.Name ?? name).AddComponent<AvatarComponent>();
+        var avatar = world.CreateObject(string.IsNullOrWhiteSpace(options.Name) ? name : options.Name.Trim()).AddComponent<AvatarComponent>();
         if (options.LevelOfDetail is { } level)
         {
             if (level < 0) throw new ExportException($"Level of detail {level} does not exist: 0 is the finest.");
@@ -42,16 +54,19 @@ public static class HeadlessExport
         try { avatar.LoadAvatarDefinition(definition); }
         catch (FormatException e) { throw new ExportException($"--avatar: {e.Message}", e); }
 
-        string? written = null;
-        ExportException? failure = null;
+        bool done = false;
+        T result = default!;
+        Exception? failure = null;
         avatar.CharacterCreated.AddListener(_ =>
         {
-            try { written = AvatarExport.Write(avatar, format, outPath, options with { LevelOfDetail = null }); }
-            catch (ExportException e) { failure = e; }
+            try { result = atBuild(avatar); }
+            catch (Exception e) { failure = e; }
+            done = true;
         });
-        for (int i = 0; i < MaxFrames && written == null && failure == null; i++) world.Step(1f / 60f);
-        if (failure != null) throw failure;
-        return written ?? throw new ExportException($"The avatar of race \"{definition.RaceName}\" was not built in {MaxFrames} frames; nothing was written.");
+        for (int i = 0; i < MaxFrames && !done; i++) world.Step(1f / 60f);
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        if (!done) throw new ExportException($"The avatar of race \"{definition.RaceName}\" was not built in {MaxFrames} frames; nothing was written.");
+        return result;
     }
 
     // A path to an existing file is read; anything else is taken as the code itself. The avatar is named after
