@@ -21,6 +21,8 @@ public sealed class EngineSide
         GpuSkinning = gpuSkinning;
         Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };
         SkyLibrary.Register(World.Resources);
+        World.Resources.Register(Kelo.Export.ExportFolder.ResourcePath,
+            Kelo.Export.ExportFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
         AvatarOptions.Active?.AttachTo(World);
     }
 
