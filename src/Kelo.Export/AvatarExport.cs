@@ -2,6 +2,7 @@ using System.Text;
 using Kelo.Avatar;
 using Kelo.Avatars.Building;
 using Kelo.Avatars.Components;
+using SharpGLTF.Schema2;
 
 namespace Kelo.Export;
 
@@ -42,7 +43,9 @@ public static class AvatarExport
             ExportFormat.Code => throw new ExportException("An avatar code is written from the avatar, not from a snapshot."),
             _ => throw new ExportException($"Unknown export format {(int)format}."),
         };
-        return model.WriteGLB().ToArray();
+        // The file is checked by the Khronos validator in CI and read back in tests; the writer's own full pass over
+        // every accessor would cost more than the rest of the export.
+        return model.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
     }
 
     /// <summary>Takes the avatar's snapshot at the options' level of detail (the avatar is put back to its own level after).</summary>

@@ -58,10 +58,15 @@ static class GlbModel
         skin.BindJoints(joints);
         skin.Skeleton = nodes[0];
 
+        // Pieces bake independently (the snapshot is read only), on all cores; the model is then built in order.
+        var pieces = snapshot.Pieces;
+        var bakedPieces = new BakedPiece[pieces.Count];
+        Parallel.For(0, pieces.Count, i => bakedPieces[i] = BakedPiece.Bake(pieces[i], world));
         var materials = new Dictionary<(string, ColorF, float, bool), Material>();
-        foreach (var piece in snapshot.Pieces)
+        for (int p = 0; p < pieces.Count; p++)
         {
-            var baked = BakedPiece.Bake(piece, world);
+            var piece = pieces[p];
+            var baked = bakedPieces[p];
             var key = (piece.Material.Name, piece.Material.Color, piece.Material.Gloss, baked.ColorsCarryMaterial);
             if (!materials.TryGetValue(key, out var material)) materials[key] = material = MakeMaterial(model, piece.Material, baked.ColorsCarryMaterial);
             var mesh = model.CreateMesh(piece.Name);
