@@ -54,3 +54,29 @@ public class ExportFileTests
         Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(folder.Path));
     }
 }
+
+public class ExportFolderTests
+{
+    [Theory]
+    [InlineData("/data/docs", "/data/docs/Kelo")]
+    [InlineData(null, "/home/ann/Documents/Kelo")]
+    [InlineData("", "/home/ann/Documents/Kelo")]
+    [InlineData("relative/docs", "/home/ann/Documents/Kelo")]
+    public void The_folder_is_the_documents_folder_of_the_environment_or_home(string? documents, string expected)
+    {
+        var folder = ExportFolder.Resolve(name => name == "XDG_DOCUMENTS_DIR" ? documents : "/elsewhere", "/home/ann");
+        Assert.Equal(expected, folder.Path);
+    }
+
+    [Fact]
+    public void File_names_follow_the_avatar_and_never_replace_an_earlier_export()
+    {
+        using var temp = new Exports.TempFolder();
+        var folder = new ExportFolder(temp.Path);
+        Assert.Equal(Path.Combine(temp.Path, "Ann_s look.vrm"), folder.FileFor("Ann's look", ExportFormat.Vrm));
+        File.WriteAllText(Path.Combine(temp.Path, "Ann.glb"), "");
+        File.WriteAllText(Path.Combine(temp.Path, "Ann-2.glb"), "");
+        Assert.Equal(Path.Combine(temp.Path, "Ann-3.glb"), folder.FileFor("Ann", ExportFormat.Glb));
+        Assert.Equal(Path.Combine(temp.Path, "Avatar.glb"), folder.FileFor("  ", ExportFormat.Glb));
+    }
+}
