@@ -125,7 +125,7 @@ static class GlbModel
             jointEncoding = EncodingType.UNSIGNED_SHORT;
         }
         primitive.SetVertexAccessor("JOINTS_0", VertexAccessor(model, jointBytes, n, DimensionType.VEC4, jointEncoding, false));
-        primitive.SetVertexAccessor("WEIGHTS_0", VertexAccessor(model, MemoryMarshal.AsBytes(baked.Weights.AsSpan()).ToArray(), n, DimensionType.VEC4, EncodingType.FLOAT, false));
+        primitive.SetVertexAccessor("WEIGHTS_0", VertexAccessor(model, QuantizedWeights(baked.Weights), n, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, true));
 
         if (baked.Colors is { } colors)
         {
@@ -160,6 +160,25 @@ static class GlbModel
         var accessor = model.CreateAccessor();
         accessor.SetIndexData(view, 0, indices.Length, indexEncoding);
         primitive.SetIndexAccessor(accessor);
+    }
+
+    // Weights as normalised 16-bit integers: half the size of floats, finer than any reader blends, and each
+    // vertex's four add up to exactly 65535, so they sum to one as readers check. The rounding is settled on the
+    // strongest weight (first: the baker sorts them), which can always take it.
+    static byte[] QuantizedWeights(float[] weights)
+    {
+        var q = new ushort[weights.Length];
+        for (int v = 0; v + 3 < weights.Length; v += 4)
+        {
+            int sum = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                q[v + k] = (ushort)MathF.Round(weights[v + k] * ushort.MaxValue);
+                sum += q[v + k];
+            }
+            q[v] = (ushort)(q[v] + ushort.MaxValue - sum);
+        }
+        return MemoryMarshal.AsBytes(q.AsSpan()).ToArray();
     }
 
     static Accessor VertexAccessor(ModelRoot model, byte[] bytes, int count, DimensionType dimensions, EncodingType encoding, bool normalized)
