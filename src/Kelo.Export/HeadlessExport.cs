@@ -43,14 +43,15 @@ public static class HeadlessExport
 
         KeloContent.EnsureRegistered();
         var world = new World(sceneName: "Export");
-        world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
+        var context = world.CreateObject("Global Context").AddComponent<KeloGlobalContext>();
         var avatar = world.CreateObject(string.IsNullOrWhiteSpace(options.Name) ? name : options.Name.Trim()).AddComponent<AvatarComponent>();
+        // The avatar looks things up in this world's context from the start, whichever context is current.
+        avatar.Context = context;
         if (options.LevelOfDetail is { } level)
         {
             if (level < 0) throw new ExportException($"Level of detail {level} does not exist: 0 is the finest.");
             avatar.SetLevelOfDetail(level);
         }
-        world.Step(0f); // wakes the context, so the avatar's look-ups find the app's races and recipes
         try { avatar.LoadAvatarDefinition(definition); }
         catch (FormatException e) { throw new ExportException($"--avatar: {e.Message}", e); }
 
