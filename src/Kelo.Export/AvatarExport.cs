@@ -28,24 +28,31 @@ public static class AvatarExport
     }
 
     /// <summary>Writes a snapshot as GLB or VRM (a code needs the avatar itself) and returns the full path.</summary>
-    public static string Write(AvatarSnapshot snapshot, ExportFormat format, string path, ExportOptions? options = null) =>
-        ExportFile.Write(path, ToBytes(snapshot, format, options));
+    public static string Write(AvatarSnapshot snapshot, ExportFormat format, string path, ExportOptions? options = null)
+    {
+        var model = Model(snapshot, format, options);
+        return ExportFile.Write(path, stream => model.WriteGLB(stream, Settings));
+    }
 
     /// <summary>The file's bytes for a snapshot, as GLB or VRM.</summary>
-    public static byte[] ToBytes(AvatarSnapshot snapshot, ExportFormat format, ExportOptions? options = null)
+    public static byte[] ToBytes(AvatarSnapshot snapshot, ExportFormat format, ExportOptions? options = null) =>
+        Model(snapshot, format, options).WriteGLB(Settings).ToArray();
+
+    // The file is checked by the Khronos validator in CI and read back in tests; the writer's own full pass over
+    // every accessor would cost more than the rest of the export.
+    static WriteSettings Settings => new() { Validation = SharpGLTF.Validation.ValidationMode.Skip };
+
+    static ModelRoot Model(AvatarSnapshot snapshot, ExportFormat format, ExportOptions? options)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         options ??= ExportOptions.Default;
-        var model = format switch
+        return format switch
         {
             ExportFormat.Glb => GlbModel.Build(snapshot).Model,
             ExportFormat.Vrm => VrmModel.Build(snapshot, options),
             ExportFormat.Code => throw new ExportException("An avatar code is written from the avatar, not from a snapshot."),
             _ => throw new ExportException($"Unknown export format {(int)format}."),
         };
-        // The file is checked by the Khronos validator in CI and read back in tests; the writer's own full pass over
-        // every accessor would cost more than the rest of the export.
-        return model.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
     }
 
     /// <summary>Takes the avatar's snapshot at the options' level of detail (the avatar is put back to its own level after).</summary>

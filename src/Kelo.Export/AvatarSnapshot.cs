@@ -16,7 +16,7 @@ public sealed record ExportBone(string Name, int Parent, Vector3 Position, Quate
 /// <summary>One visible mesh of the avatar as it was drawn, with its bones mapped to the snapshot's bones and its colour.</summary>
 public sealed class ExportPiece
 {
-    internal ExportPiece(string name, Mesh mesh, int[] jointOf, Matrix4x4[] fallbackWorld, ExportMaterial material)
+    internal ExportPiece(string name, Mesh mesh, int[] jointOf, Matrix4x4?[] fallbackWorld, ExportMaterial material)
     {
         Name = name;
         Mesh = mesh;
@@ -34,8 +34,8 @@ public sealed class ExportPiece
     /// <summary>Per renderer bone, the snapshot bone its weights go to.</summary>
     internal int[] JointOf { get; }
 
-    /// <summary>Per renderer bone that is not exported itself, its avatar-space matrix at capture (else unused).</summary>
-    internal Matrix4x4[] FallbackWorld { get; }
+    /// <summary>Per renderer bone that is not exported itself, its avatar-space matrix at capture; null for exported bones.</summary>
+    internal Matrix4x4?[] FallbackWorld { get; }
 
     /// <summary>The material: the piece's shared colour as drawn.</summary>
     public ExportMaterial Material { get; }
@@ -145,7 +145,7 @@ public sealed class AvatarSnapshot
             if (!renderer.Enabled || !renderer.Visible || !renderer.SceneObject.ActiveInHierarchy) continue;
             var rb = renderer.Bones;
             var jointOf = new int[rb.Length];
-            var fallback = new Matrix4x4[rb.Length];
+            var fallback = new Matrix4x4?[rb.Length];
             for (int b = 0; b < rb.Length; b++)
             {
                 var t = rb[b];

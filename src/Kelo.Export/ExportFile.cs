@@ -9,6 +9,18 @@ public static class ExportFile
     /// </summary>
     public static string Write(string path, ReadOnlySpan<byte> bytes)
     {
+        var copy = bytes.ToArray();
+        return Write(path, stream => stream.Write(copy));
+    }
+
+    /// <summary>
+    /// Writes what <paramref name="write"/> puts into the stream to <paramref name="path"/>, as
+    /// <see cref="Write(string, ReadOnlySpan{byte})"/> does; an exception from <paramref name="write"/> other than
+    /// an I/O failure leaves the target as it was too, and is passed on.
+    /// </summary>
+    public static string Write(string path, Action<Stream> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string full, temporary;
         try
@@ -23,19 +35,32 @@ public static class ExportFile
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+                {
+                    write(stream);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temporary, full, overwrite: true);
             }
-            File.Move(temporary, full, overwrite: true);
+            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException))
+            {
+                TryDelete(temporary);
+                throw;
+            }
             return full;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(temporary)) File.Delete(temporary); }
-            catch (Exception) { /* the original error is the one to report */ }
+            TryDelete(temporary);
             throw new ExportException($"Cannot write {full}: {e.Message}", e);
         }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the original error is the one to report */ }
     }
 }

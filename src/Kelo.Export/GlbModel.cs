@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Kelo.Engine.Math;
 using SharpGLTF.Schema2;
 using SharpGLTF.Transforms;
@@ -61,7 +60,7 @@ static class GlbModel
         // Pieces bake independently (the snapshot is read only), on all cores; the model is then built in order.
         var pieces = snapshot.Pieces;
         var bakedPieces = new BakedPiece[pieces.Count];
-        Parallel.For(0, pieces.Count, i => bakedPieces[i] = BakedPiece.Bake(pieces[i], world));
+        Parallel.For(0, pieces.Count, i => bakedPieces[i] = BakedPiece.Bake(pieces[i], world, bones.Length));
         var materials = new Dictionary<(string, ColorF, float, bool), Material>();
         for (int p = 0; p < pieces.Count; p++)
         {
@@ -73,7 +72,7 @@ static class GlbModel
             var primitive = mesh.CreatePrimitive();
             primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
             primitive.Material = material;
-            WritePrimitive(model, primitive, baked, bones.Length);
+            WritePrimitive(model, primitive, baked);
             var node = scene.CreateNode(piece.Name);
             node.Mesh = mesh;
             node.Skin = skin;
@@ -96,89 +95,23 @@ static class GlbModel
         return material;
     }
 
-    static void WritePrimitive(ModelRoot model, MeshPrimitive primitive, BakedPiece baked, int jointCount)
+    static void WritePrimitive(ModelRoot model, MeshPrimitive primitive, BakedPiece baked)
     {
-        int n = baked.Positions.Length;
-        var positions = new Vector3[n];
-        var normals = new Vector3[n];
-        for (int i = 0; i < n; i++)
-        {
-            positions[i] = GltfSpace.Point(baked.Positions[i]);
-            normals[i] = GltfSpace.Point(baked.Normals[i]);
-        }
-        var position = VertexAccessor(model, MemoryMarshal.AsBytes(positions.AsSpan()).ToArray(), n, DimensionType.VEC3, EncodingType.FLOAT, false);
+        int n = baked.VertexCount;
+        var position = VertexAccessor(model, baked.Positions, n, DimensionType.VEC3, EncodingType.FLOAT, false);
         position.UpdateBounds();
         primitive.SetVertexAccessor("POSITION", position);
-        primitive.SetVertexAccessor("NORMAL", VertexAccessor(model, MemoryMarshal.AsBytes(normals.AsSpan()).ToArray(), n, DimensionType.VEC3, EncodingType.FLOAT, false));
-
-        byte[] jointBytes;
-        EncodingType jointEncoding;
-        if (jointCount <= 256)
-        {
-            jointBytes = new byte[n * 4];
-            for (int i = 0; i < jointBytes.Length; i++) jointBytes[i] = (byte)baked.Joints[i];
-            jointEncoding = EncodingType.UNSIGNED_BYTE;
-        }
-        else
-        {
-            jointBytes = MemoryMarshal.AsBytes(baked.Joints.AsSpan()).ToArray();
-            jointEncoding = EncodingType.UNSIGNED_SHORT;
-        }
-        primitive.SetVertexAccessor("JOINTS_0", VertexAccessor(model, jointBytes, n, DimensionType.VEC4, jointEncoding, false));
-        primitive.SetVertexAccessor("WEIGHTS_0", VertexAccessor(model, QuantizedWeights(baked.Weights), n, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, true));
-
+        primitive.SetVertexAccessor("NORMAL", VertexAccessor(model, baked.Normals, n, DimensionType.VEC3, EncodingType.FLOAT, false));
+        primitive.SetVertexAccessor("JOINTS_0", VertexAccessor(model, baked.Joints, n, DimensionType.VEC4,
+            baked.WideJoints ? EncodingType.UNSIGNED_SHORT : EncodingType.UNSIGNED_BYTE, false));
+        primitive.SetVertexAccessor("WEIGHTS_0", VertexAccessor(model, baked.Weights, n, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, true));
         if (baked.Colors is { } colors)
-        {
-            var bytes = new byte[n * 4];
-            for (int i = 0; i < n; i++)
-            {
-                bytes[i * 4] = ColorSpace.ToLinearByte(colors[i].X);
-                bytes[i * 4 + 1] = ColorSpace.ToLinearByte(colors[i].Y);
-                bytes[i * 4 + 2] = ColorSpace.ToLinearByte(colors[i].Z);
-                bytes[i * 4 + 3] = 255;
-            }
-            primitive.SetVertexAccessor("COLOR_0", VertexAccessor(model, bytes, n, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
-        }
+            primitive.SetVertexAccessor("COLOR_0", VertexAccessor(model, colors, n, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
 
-        var indices = (int[])baked.Indices.Clone();
-        GltfSpace.FlipWinding(indices);
-        byte[] indexBytes;
-        IndexEncodingType indexEncoding;
-        if (n <= ushort.MaxValue)
-        {
-            var shorts = new ushort[indices.Length + (indices.Length & 1)]; // views stay four-byte aligned
-            for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
-            indexBytes = MemoryMarshal.AsBytes(shorts.AsSpan()).ToArray();
-            indexEncoding = IndexEncodingType.UNSIGNED_SHORT;
-        }
-        else
-        {
-            indexBytes = MemoryMarshal.AsBytes(indices.AsSpan()).ToArray();
-            indexEncoding = IndexEncodingType.UNSIGNED_INT;
-        }
-        var view = model.UseBufferView(indexBytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var view = model.UseBufferView(baked.Indices, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
         var accessor = model.CreateAccessor();
-        accessor.SetIndexData(view, 0, indices.Length, indexEncoding);
+        accessor.SetIndexData(view, 0, baked.IndexCount, baked.WideIndices ? IndexEncodingType.UNSIGNED_INT : IndexEncodingType.UNSIGNED_SHORT);
         primitive.SetIndexAccessor(accessor);
-    }
-
-    // Weights as normalised 16-bit integers: half the size of floats, finer than any reader blends, and each
-    // vertex's four add up to exactly 65535, so they sum to one as readers check. The rounding is settled on the
-    // strongest weight (first: the baker sorts them), which can always take it.
-    static byte[] QuantizedWeights(float[] weights)
-    {
-        var q = new ushort[weights.Length];
-        for (int v = 0; v + 3 < weights.Length; v += 4)
-        {
-            int sum = 0;
-            for (int k = 0; k < 4; k++)
-            {
-                q[v + k] = (ushort)MathF.Round(weights[v + k] * ushort.MaxValue);
-                sum += q[v + k];
-            }
-            q[v] = (ushort)(q[v] + ushort.MaxValue - sum);
-        }
-        return MemoryMarshal.AsBytes(q.AsSpan()).ToArray();
     }
 
     static Accessor VertexAccessor(ModelRoot model, byte[] bytes, int count, DimensionType dimensions, EncodingType encoding, bool normalized)
