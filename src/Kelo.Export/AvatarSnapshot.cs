@@ -79,7 +79,7 @@ public sealed class AvatarSnapshot
     public IReadOnlyDictionary<string, string> Humanoid { get; }
 
     /// <summary>The jiggle regions and sway chains found on the avatar.</summary>
-    public SoftParts Soft { get; }
+    public SoftParts Soft { get; private set; }
 
     /// <summary>The index of a bone by name, or -1.</summary>
     public int IndexOf(string name)
@@ -168,7 +168,9 @@ public sealed class AvatarSnapshot
         if (race.TargetKind == Kelo.Avatars.Races.RaceTargetKind.Humanoid)
             foreach (var (k, v) in race.HumanoidBones) humanoid[k] = v;
         var snapshot = new AvatarSnapshot(string.IsNullOrWhiteSpace(name) ? avatar.SceneObject.Name : name.Trim(), race.raceName, bones.ToArray(), pieces, humanoid, SoftParts.Empty);
-        return new AvatarSnapshot(snapshot.Name, snapshot.RaceName, snapshot.Bones, pieces, humanoid, SoftParts.Find(avatar, snapshot));
+        // The soft parts are looked up among the bones just taken.
+        snapshot.Soft = SoftParts.Find(avatar, snapshot);
+        return snapshot;
     }
 
     // The snapshot index of the closest ancestor already exported, or -1 when the avatar root comes first;
