@@ -129,6 +129,32 @@ public static class CommandLine
             Root.Add(render);
             _usage[render] = $"{AppName} render --avatar CODE|FILE [--view {string.Join('|', StudioViews.Names)}] [--size WxH] --out FILE.png";
 
+            var exportAvatar = AvatarOption(hidden: false);
+            exportAvatar.Required = true;
+            var format = OneOf(new Option<string>("--format") { Description = "what to write: a glTF binary, a VRM 1.0 avatar, or the share code", HelpName = "glb|vrm|code", Required = true }, ["glb", "vrm", "code"]);
+            var exportOut = NotEmpty(new Option<string>("--out") { Description = "the file to write (its folder is created; never left half-written)", HelpName = "FILE", Required = true });
+            var lod = new Option<int?>("--lod") { Description = "level of detail, 0 (finest, the default) to 2", HelpName = "0|1|2" };
+            lod.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<int?>() is { } l && l is < 0 or > 2) r.AddError($"--lod takes 0, 1 or 2, not {l}.");
+            });
+            var author = NotEmpty(new Option<string>("--author") { Description = "the author named in a VRM (default: Kelo)", HelpName = "NAME" });
+            var exportName = NotEmpty(new Option<string>("--name") { Description = "the avatar's name in the file (default: its own)", HelpName = "NAME" });
+            var export = new Command("export", "Write one avatar, as built from its code, as a glTF binary (GLB), a VRM 1.0 avatar or its share code. Needs no window.")
+                { exportAvatar, format, exportOut, lod, author, exportName };
+            export.SetAction(r => Choose(new Options
+            {
+                Verb = Verb.Export,
+                AvatarCode = r.GetValue(exportAvatar),
+                ExportFormat = r.GetValue(format),
+                ExportOut = r.GetValue(exportOut),
+                ExportLevelOfDetail = r.GetValue(lod),
+                ExportAuthor = r.GetValue(author),
+                ExportName = r.GetValue(exportName),
+            }));
+            Root.Add(export);
+            _usage[export] = $"{AppName} export --avatar CODE|FILE --format glb|vrm|code --out FILE [--lod 0|1|2] [--author NAME] [--name NAME]";
+
             var picture = new Argument<string>("FILE") { Description = "the picture (PNG)" };
             picture.Validators.Add(r =>
             {
@@ -163,7 +189,7 @@ public static class CommandLine
                 if (checkFile != null) return Choose(new Options { Verb = Verb.CheckPicture, CheckPicture = checkFile, Expect = ExpectationOf(r.GetValue(legacyExpect)) });
                 return Choose(legacy.Read(r));
             });
-            _usage[Root] = $"{AppName} [run|scenes|render|check-picture] [options]; '{AppName} COMMAND --help' tells more";
+            _usage[Root] = $"{AppName} [run|scenes|render|export|check-picture] [options]; '{AppName} COMMAND --help' tells more";
         }
 
         public Command Root { get; }

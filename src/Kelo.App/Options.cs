@@ -13,6 +13,8 @@ public enum Verb
     Render,
     /// <summary>Check a saved picture for a subject or skin.</summary>
     CheckPicture,
+    /// <summary>Write one avatar as a GLB, a VRM or its code, with no window.</summary>
+    Export,
 }
 
 /// <summary>What the command line asked for: the verb and its options (the run's, the render's or the check's).</summary>
@@ -50,6 +52,16 @@ public sealed class Options
     public bool WithAvatars;
     /// <summary>Print where the button with this label lies in the scene at the window size, then exit.</summary>
     public string? FindButton;
+    /// <summary>The export's format: glb, vrm or code.</summary>
+    public string? ExportFormat;
+    /// <summary>The export's file.</summary>
+    public string? ExportOut;
+    /// <summary>The export's level of detail (0 finest), or null for the finest.</summary>
+    public int? ExportLevelOfDetail;
+    /// <summary>The export's author (VRM meta), or null for "Kelo".</summary>
+    public string? ExportAuthor;
+    /// <summary>The exported avatar's name, or null for the avatar's own.</summary>
+    public string? ExportName;
     /// <summary>The studio's camera view (<see cref="Verb.Render"/>).</summary>
     public StudioView View = StudioView.Front;
 }

@@ -2,10 +2,10 @@ namespace Kelo.App;
 
 /// <summary>
 /// The folders of the user's machine the app writes to, worked out once at start from the environment and handed
-/// to what uses them: the generated-body cache and the avatar saves. Nothing below the app reads the environment
+/// to what uses them: the generated-body cache, the avatar saves and the exports. Nothing below the app reads the environment
 /// for them, so tests and tools that hand in a temporary folder (or none) never touch the user's own.
 /// </summary>
-public sealed record UserFolders(string BodyCache, string Saves)
+public sealed record UserFolders(string BodyCache, string Saves, string Exports)
 {
     /// <summary>
     /// The folders by the XDG base directory rules: $XDG_CACHE_HOME/kelo/bodies and $XDG_DATA_HOME/kelo/avatars,
@@ -22,7 +22,8 @@ public sealed record UserFolders(string BodyCache, string Saves)
         }
         return new UserFolders(
             Path.Combine(Root("XDG_CACHE_HOME", ".cache"), "kelo", "bodies"),
-            Path.Combine(Root("XDG_DATA_HOME", ".local", "share"), "kelo", "avatars"));
+            Path.Combine(Root("XDG_DATA_HOME", ".local", "share"), "kelo", "avatars"),
+            Kelo.Export.ExportFolder.Resolve(variable, home).Path);
     }
 
     /// <summary>The folders of this process's environment and home folder.</summary>

@@ -17,6 +17,8 @@ if (parsed.Options is not { } options)
 // The only place the user's folders are worked out; everything below is handed them.
 var folders = UserFolders.FromEnvironment();
 BodyLibrary.CacheDirectory = folders.BodyCache;
+if (options.Verb == Verb.Export)
+    return ExportCommand.Run(options.AvatarCode!, options.ExportFormat!, options.ExportOut!, options.ExportLevelOfDetail, options.ExportAuthor, options.ExportName, Console.Out, Console.Error);
 if (options.Verb == Verb.Scenes)
 {
     foreach (var s in SceneRegistry.All)

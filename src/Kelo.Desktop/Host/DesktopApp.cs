@@ -61,7 +61,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var ui = new UiRenderer(text);
         using var input = new InputBridge();
         var scripted = script != null ? new ScriptedInput() : null;
-        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders == null ? null : new AvatarSaves(folders.Saves));
+        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders);
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;

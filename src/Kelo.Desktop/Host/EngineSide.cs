@@ -1,6 +1,7 @@
 using Kelo.App;
 using Kelo.Customisation;
 using Kelo.Engine.Core;
+using Kelo.Export;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Input;
 using Kelo.Engine.Rendering;
@@ -19,12 +20,16 @@ public sealed class EngineSide
     /// <summary>
     /// Creates the world (polling a source when given) and registers the skies every scene may load; the avatar
     /// options of the run, when given, watch the world for its first avatar, and the world's scenes save avatars
-    /// into <paramref name="saves"/> (none: saving is off).
+    /// into the saves folder of <paramref name="folders"/> and export into its export folder (none: both are off).
     /// </summary>
-    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarOptions? avatar = null, AvatarSaves? saves = null)
+    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarOptions? avatar = null, UserFolders? folders = null)
     {
         World = new World(input);
-        if (saves != null) World.Services.Set(saves);
+        if (folders != null)
+        {
+            World.Services.Set(new AvatarSaves(folders.Saves));
+            World.Services.Set(new ExportFolder(folders.Exports));
+        }
         GpuSkinning = gpuSkinning;
         Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };
         SkyLibrary.Register(World.Resources);

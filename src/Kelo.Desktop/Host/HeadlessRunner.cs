@@ -14,7 +14,7 @@ public static class HeadlessRunner
     public static int Run(Options options, AvatarOptions? avatar, UserFolders? folders = null, SceneScript? script = null)
     {
         var scripted = script != null ? new ScriptedInput { ScreenWidth = options.Width, ScreenHeight = options.Height } : null;
-        var engine = new EngineSide(scripted, options.GpuSkinning, avatar, folders == null ? null : new AvatarSaves(folders.Saves));
+        var engine = new EngineSide(scripted, options.GpuSkinning, avatar, folders);
         // The reason is in the log, which goes to standard error.
         if (engine.TryOpen(options.Scene ?? SceneRegistry.DefaultSceneName) != null) return 1;
         var runner = script?.Start(engine.World, scripted!, new WindowlessHost());

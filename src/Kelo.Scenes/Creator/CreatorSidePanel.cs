@@ -67,6 +67,7 @@ public static class CreatorSidePanel
             PanelRows.Button(world, buttons!, entry.Label, () => handler(creator, null)).SceneObject.Name = $"{entry.Slot} {entry.Label}";
         }
         if (creator.avatar != null) Samples.AvatarFileControls.AddTo(panel.Transform, creator.avatar);
+        if (creator.avatar != null) Shared.ExportControls.AddTo(panel.Transform, creator.avatar);
         return canvas;
     }
 

@@ -30,7 +30,7 @@ public static class CustomizerPanels
         canvas.AddComponent<Canvas>();
 
         var bar = world.CreateObject("Button Bar", canvas.Transform);
-        bar.AddComponent<RectLayout>().Place(12, 12, 600, BarHeight);
+        bar.AddComponent<RectLayout>().Place(12, 12, 700, BarHeight);
         bar.AddComponent<RowLayout>().Spacing = 6f;
         Button(world, bar, "Wardrobe", customizer.ShowHideWardrobeDropdowns);
         // The set-up hides rows of colours the avatar does not use only where it can see them, which it cannot
@@ -44,6 +44,10 @@ public static class CustomizerPanels
         Button(world, bar, "Body", customizer.ShowHideBodyDNA);
         Button(world, bar, "Male", () => switchRace(true));
         Button(world, bar, "Female", () => switchRace(false));
+        var export = Panel(world, canvas, "Export Panel", "Export").SceneObject;
+        Shared.ExportControls.AddTo(export.Transform, customizer.Avatar);
+        export.SetActive(false);
+        Button(world, bar, "Export", () => export.SetActive(!export.ActiveSelf));
 
         customizer.wardrobeDropdownPanel = Panel(world, canvas, "Wardrobe Panel", "Wardrobe").SceneObject;
         customizer.colorDropdownPanel = Panel(world, canvas, "Color Panel", "Colors").SceneObject;

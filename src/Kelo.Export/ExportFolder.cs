@@ -1,0 +1,35 @@
+namespace Kelo.Export;
+
+/// <summary>
+/// The folder the app's Export buttons write into. The app resolves it and sets it as a service of the world;
+/// scenes look it up there when a button is clicked, so a world without one (a test, a script) exports nowhere and
+/// says so.
+/// </summary>
+public sealed record ExportFolder(string Path)
+{
+    /// <summary>
+    /// <c>$XDG_DOCUMENTS_DIR/Kelo</c> when that variable holds an absolute path, else <c>~/Documents/Kelo</c>;
+    /// <paramref name="variable"/> reads the environment and <paramref name="home"/> is the user's home.
+    /// </summary>
+    public static ExportFolder Resolve(Func<string, string?> variable, string home)
+    {
+        ArgumentNullException.ThrowIfNull(variable);
+        var documents = variable("XDG_DOCUMENTS_DIR");
+        if (string.IsNullOrWhiteSpace(documents) || !System.IO.Path.IsPathRooted(documents)) documents = System.IO.Path.Combine(home, "Documents");
+        return new ExportFolder(System.IO.Path.Combine(documents, "Kelo"));
+    }
+
+    /// <summary>
+    /// A file name in the folder for an avatar's export: the name cleaned as saves are ("Avatar.glb"), and
+    /// "-2", "-3"... added when the file is there already, so an export never replaces an earlier one.
+    /// </summary>
+    public string FileFor(string avatarName, ExportFormat format)
+    {
+        string stem;
+        try { stem = Kelo.Customisation.AvatarSaves.CleanName(avatarName); }
+        catch (ArgumentException) { stem = "Avatar"; }
+        var path = System.IO.Path.Combine(Path, stem + format.Extension());
+        for (int n = 2; File.Exists(path); n++) path = System.IO.Path.Combine(Path, $"{stem}-{n}{format.Extension()}");
+        return path;
+    }
+}
