@@ -119,10 +119,10 @@ public sealed class AvatarFileControls : Behaviour
         {
             return Report($"Could not load \"{name}\": {Reason(e)}", failed: true);
         }
-        if (!AvatarCode.TryLoad(Avatar, code, out var error))
+        if (!AvatarCode.TryLoad(Avatar, code, out var error, out var skipped))
             return Report($"\"{name}\" is not a usable avatar: {error}", failed: true);
         NameField.Text = name;
-        return Report($"Loaded \"{name}\".", failed: false);
+        return Report($"Loaded \"{name}\"{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
     }
 
     /// <summary>Puts the avatar's code on the clipboard.</summary>
@@ -139,8 +139,8 @@ public sealed class AvatarFileControls : Behaviour
         if (Avatar == null) return Report("There is no avatar to paste into.", failed: true);
         var text = Clipboard.GetText();
         if (string.IsNullOrWhiteSpace(text)) return Report("The clipboard holds no avatar code.", failed: true);
-        if (!AvatarCode.TryLoad(Avatar, text, out var error)) return Report($"Cannot paste: {error}", failed: true);
-        return Report("Pasted code loaded.", failed: false);
+        if (!AvatarCode.TryLoad(Avatar, text, out var error, out var skipped)) return Report($"Cannot paste: {error}", failed: true);
+        return Report($"Pasted code loaded{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
     }
 
     /// <summary>Shows the list of saves (read afresh) or hides it.</summary>
