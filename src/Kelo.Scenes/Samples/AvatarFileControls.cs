@@ -91,13 +91,26 @@ public sealed class AvatarFileControls : Behaviour
     /// <summary>Whether the last action failed.</summary>
     public bool LastFailed { get; private set; }
 
-    /// <summary>Saves the avatar's code under the name in the field; returns false (reason in the status) on failure.</summary>
+    // The name a save of which the user was asked to confirm replacing; a second Save of it replaces.
+    string? _replaceAsked;
+
+    /// <summary>
+    /// Saves the avatar's code under the name in the field; returns false (reason in the status) on failure. When a
+    /// save of that name exists, the first press asks and a second press of the same name replaces it.
+    /// </summary>
     public bool Save()
     {
         if (!TryGetCode(out var code)) return false;
         try
         {
-            var stored = Saves.Save(NameField.Text, code);
+            var name = AvatarSaves.CleanName(NameField.Text);
+            if (_replaceAsked != name && Saves.Exists(name))
+            {
+                _replaceAsked = name;
+                return Report($"\"{name}\" is already saved: press Save again to replace it.", failed: false);
+            }
+            _replaceAsked = null;
+            var stored = Saves.Save(name, code);
             NameField.Text = stored;
             if (SavedList.SceneObject.ActiveSelf) FillSavedList();
             return Report($"Saved \"{stored}\".", failed: false);
@@ -175,7 +188,8 @@ public sealed class AvatarFileControls : Behaviour
         foreach (var save in saves)
         {
             string name = save.Name;
-            var button = SampleStage.Button(SavedList.Transform, name, () => LoadSaved(name));
+            string label = save.Unreadable is { } why ? $"{name} (unreadable: {why})" : name;
+            var button = SampleStage.Button(SavedList.Transform, label, () => LoadSaved(name));
             button.Alignment = Kelo.Engine.Rendering.TextAlign.Left;
         }
     }
