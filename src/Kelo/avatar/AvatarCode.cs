@@ -78,8 +78,8 @@ public static class AvatarCode
     }
 
     /// <summary>
-    /// The start of a text for a message, with characters that would not show written as &lt;U+XXXX&gt;, so a
-    /// user can see why a code that looks right is refused.
+    /// The start of a text for a message, with characters that would not show (invisible ones, broken halves of
+    /// surrogate pairs) written as &lt;U+XXXX&gt;, so a user can see why a code that looks right is refused.
     /// </summary>
     public static string Quote(ReadOnlySpan<char> text, int maxLength = 12)
     {
@@ -88,7 +88,9 @@ public static class AvatarCode
         for (int i = 0; i < n; i++)
         {
             char c = text[i];
-            if (c != ' ' && IsInvisible(c)) sb.Append("<U+").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture)).Append('>');
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (pair && i + 1 < n) sb.Append(c).Append(text[++i]);
+            else if ((c != ' ' && IsInvisible(c)) || char.IsSurrogate(c)) sb.Append("<U+").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture)).Append('>');
             else sb.Append(c);
         }
         if (text.Length > maxLength) sb.Append("...");

@@ -100,10 +100,25 @@ public class SavesCodeRoundTripTests
     [Theory]
     [InlineData("x\uFEFFAA*|R:Man|", "x<U+FEFF>AA*|R:Man|")]
     [InlineData("AA*R:Man|", "AA*R:Man|")]
+
     public void A_refusal_shows_invisible_characters_of_the_text_it_quotes(string text, string shown)
     {
         var e = Assert.Throws<CompressedTextException>(() => AvatarCode.Parse(text));
         Assert.Contains($"\"{shown}", e.Message);
+    }
+
+    // Test data attributes would mend a broken character before the test saw it, so these are built here.
+    [Fact]
+    public void A_broken_character_is_refused_as_a_reason_not_an_unexpected_error()
+    {
+        string lone = "\uD800";
+        var quoted = Assert.Throws<CompressedTextException>(() => AvatarCode.Parse(lone + "AA*|R:Man|"));
+        Assert.Contains("\"<U+D800>AA*|R:Man", quoted.Message);
+        var json = Assert.Throws<CompressedTextException>(() => AvatarCode.Parse("{\"RaceName\":\"Man" + lone + "\"}"));
+        Assert.Contains("lone surrogate", json.Message);
+        var avatar = new SavesFixture().Avatar();
+        Assert.False(AvatarCode.TryLoad(avatar, "AA*|R:Man|C:Hair" + lone + ",1=0,FF0000FF;|", out var error));
+        Assert.Contains("lone surrogate", error);
     }
 
     [Fact]
