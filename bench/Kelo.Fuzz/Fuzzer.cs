@@ -187,20 +187,4 @@ public sealed class Fuzzer(int seed, string folder, bool checkTime = true)
         string shown = input.Length > 300 ? input[..300] + "..." : input;
         _report.Failures.Add($"[{kind}] {what}\n     input: {AvatarCode.Quote(shown, 300)}");
     }
-
-    /// <summary>Reads forward only and cannot tell its length, as a pipe does.</summary>
-    sealed class ForwardOnlyStream(byte[] bytes) : Stream
-    {
-        readonly MemoryStream _inner = new(bytes);
-        public override int Read(byte[] buffer, int offset, int count) => _inner.Read(buffer, offset, count);
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    }
 }

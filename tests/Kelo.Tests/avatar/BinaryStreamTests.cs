@@ -1,26 +1,11 @@
 using Kelo.Avatar;
+using Kelo.Fuzz;
 
 namespace Kelo.Tests.Avatar;
 
 public class BinaryStreamTests
 {
     static readonly DefinitionSerializer Serializer = new();
-
-    /// <summary>A stream that reads forward only and cannot tell its length, as a pipe or a socket.</summary>
-    sealed class ForwardOnly(byte[] bytes) : Stream
-    {
-        readonly MemoryStream _inner = new(bytes);
-        public override int Read(byte[] buffer, int offset, int count) => _inner.Read(buffer, offset, count);
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    }
 
     // The empty DNA array is the last field written, so its count is the last byte.
     static byte[] ClaimingDnaEntries(byte[] count)
@@ -36,7 +21,7 @@ public class BinaryStreamTests
     public void A_forged_count_on_a_stream_that_cannot_tell_its_length_allocates_no_more_than_the_bytes_hold(bool forwardOnly)
     {
         var bytes = ClaimingDnaEntries([0x80, 0x80, 0x80, 0x08]); // 16,777,216 entries
-        Stream stream = forwardOnly ? new ForwardOnly(bytes) : new MemoryStream(bytes);
+        Stream stream = forwardOnly ? new ForwardOnlyStream(bytes) : new MemoryStream(bytes);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.Throws<SerializedRecordException>(() => Serializer.Deserialize(stream));
@@ -53,8 +38,8 @@ public class BinaryStreamTests
         var bytes = BinaryDefinition.ToBinary(Serializer, AvatarSamples.Elf());
         byte[] longer = [.. bytes, 0];
 
-        Assert.Equal(AvatarSamples.Elf(), ((BinaryDefinition)Serializer.Deserialize(forwardOnly ? new ForwardOnly(bytes) : new MemoryStream(bytes))!).adf);
-        var e = Assert.Throws<SerializedRecordException>(() => Serializer.Deserialize(forwardOnly ? new ForwardOnly(longer) : new MemoryStream(longer)));
+        Assert.Equal(AvatarSamples.Elf(), ((BinaryDefinition)Serializer.Deserialize(forwardOnly ? new ForwardOnlyStream(bytes) : new MemoryStream(bytes))!).adf);
+        var e = Assert.Throws<SerializedRecordException>(() => Serializer.Deserialize(forwardOnly ? new ForwardOnlyStream(longer) : new MemoryStream(longer)));
         Assert.Contains("follow", e.Message);
     }
 }
