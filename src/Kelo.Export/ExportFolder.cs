@@ -1,3 +1,4 @@
+using System.Text;
 namespace Kelo.Export;
 
 /// <summary>
@@ -25,11 +26,26 @@ public sealed record ExportFolder(string Path)
     /// </summary>
     public string FileFor(string avatarName, ExportFormat format)
     {
-        string stem;
-        try { stem = Kelo.Customisation.AvatarSaves.CleanName(avatarName); }
-        catch (ArgumentException) { stem = "Avatar"; }
+        var stem = StemOf(avatarName);
         var path = System.IO.Path.Combine(Path, stem + format.Extension());
         for (int n = 2; File.Exists(path); n++) path = System.IO.Path.Combine(Path, $"{stem}-{n}{format.Extension()}");
         return path;
     }
+
+    // An exported file is for people and other tools to open, so its name stays readable rather than reversible
+    // as a save's is: what is not a letter, digit, blank, "-" or "_" becomes "_", so no name leaves the folder.
+    static string StemOf(string avatarName)
+    {
+        var stem = new System.Text.StringBuilder();
+        foreach (var rune in (avatarName ?? "").Trim().EnumerateRunes())
+        {
+            if (stem.Length >= MaxStemLength) break;
+            if (Rune.IsLetterOrDigit(rune) || rune.Value is ' ' or '-' or '_') stem.Append(rune.ToString());
+            else stem.Append('_');
+        }
+        var text = stem.ToString().Trim();
+        return text.Length == 0 ? "Avatar" : text;
+    }
+
+    const int MaxStemLength = 64;
 }

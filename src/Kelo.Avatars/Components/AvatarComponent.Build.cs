@@ -48,14 +48,22 @@ public sealed partial class AvatarComponent
     /// <summary>The level of detail the renderers draw (0 finest).</summary>
     public int LevelOfDetail => _levelOfDetail;
 
-    /// <summary>Asks for a full build; the DNA is kept either way (see the type's summary).</summary>
+    /// <summary>
+    /// Asks for a full build. <paramref name="restoreDna"/> changes nothing: the DNA lives in the avatar's DNA
+    /// sets, which every build keeps, so with the flag or without it the current DNA stands (values a randomiser or
+    /// a slider just set included). Same as <see cref="RequestBuild"/> with <see cref="BuildFlags.All"/>.
+    /// </summary>
     public void BuildCharacter(bool restoreDna = true) => RequestBuild(BuildFlags.All);
 
-    /// <summary>Asks for a build of what the flags say changed; DNA-only skips the renderers.</summary>
+    /// <summary>Asks for a build of what the flags say changed; <see cref="RequestBuild"/> with the matching flags.</summary>
     public void ForceUpdate(bool dnaDirty, bool textureDirty, bool meshDirty) =>
         RequestBuild((dnaDirty ? BuildFlags.Dna : 0) | (textureDirty ? BuildFlags.Colors : 0) | (meshDirty ? BuildFlags.Mesh : 0));
 
-    /// <summary>Queues a build with these flags; requests before the build merge into one.</summary>
+    /// <summary>
+    /// The one way to ask for a build: queues the avatar with these flags for the avatar-builds stage; requests
+    /// before that build merge into one. <see cref="BuildFlags.Dna"/> alone skips the renderers.
+    /// <see cref="BuildCharacter"/>, <see cref="ForceUpdate"/> and <see cref="UpdateColors"/> are names for it.
+    /// </summary>
     public void RequestBuild(BuildFlags flags)
     {
         _queuedFlags |= flags;

@@ -6,18 +6,13 @@ namespace Kelo.Avatars.Components;
 // Shared colours: the avatar's own override the race's defaults by name.
 public sealed partial class AvatarComponent
 {
-    readonly List<SharedColor> _colors = new();
+    readonly OwnColors _colors = new();
 
     /// <summary>The shared colours the avatar sets itself, in the order they were first set.</summary>
-    public IReadOnlyList<SharedColor> CurrentSharedColors => _colors;
+    public IReadOnlyList<SharedColor> CurrentSharedColors => _colors.Items;
 
     /// <summary>The avatar's own shared colour of a name, or null (the race default applies then).</summary>
-    public SharedColor? GetColor(string name)
-    {
-        foreach (var c in _colors)
-            if (c.Name == name) return c;
-        return null;
-    }
+    public SharedColor? GetColor(string name) => _colors.Get(name);
 
     /// <summary>The colour a name is drawn with: the avatar's own, else the race's default, else null.</summary>
     public SharedColor? GetEffectiveColor(string name) => GetColor(name) ?? _race?.GetDefaultColor(name);
@@ -33,7 +28,7 @@ public sealed partial class AvatarComponent
         {
             c = _race?.GetDefaultColor(name)?.Clone() ?? new SharedColor(name);
             c.Name = name;
-            _colors.Add(c);
+            _colors.Set(c);
         }
         c.Color = albedo;
         c.Metallic = metallic;
@@ -44,18 +39,16 @@ public sealed partial class AvatarComponent
     /// <summary>Sets a shared colour's main colour only.</summary>
     public void SetColor(string name, ColorF albedo) => SetColor(name, albedo, ColorF.Clear, 0f, false);
 
-    /// <summary>Puts a whole shared colour (all channels) on the avatar, replacing its own of that name.</summary>
-    public void SetColor(SharedColor color)
-    {
-        ArgumentNullException.ThrowIfNull(color);
-        ClearColor(color.Name, updateTexture: false);
-        _colors.Add(color);
-    }
+    /// <summary>
+    /// Puts a whole shared colour (all channels) on the avatar, in the place of its own of that name. A new name
+    /// beyond <see cref="OwnColors.MaxColors"/> throws <see cref="SharedColorLimitException"/>.
+    /// </summary>
+    public void SetColor(SharedColor color) => _colors.Set(color);
 
     /// <summary>Drops the avatar's own shared colour of a name, so the race default applies again.</summary>
     public void ClearColor(string name, bool updateTexture = false)
     {
-        _colors.RemoveAll(c => c.Name == name);
+        _colors.Remove(name);
         if (updateTexture) Recolor();
     }
 

@@ -11,7 +11,7 @@ public sealed partial class AvatarComponent
     {
         var r = new RecipeText { Race = ActiveRaceName };
         foreach (var w in GetWornRecipes()) r.Wardrobe.Add(w.name);
-        foreach (var c in _colors) r.Colors.Add(c.Clone());
+        foreach (var c in _colors.Items) r.Colors.Add(c.Clone());
         foreach (var set in Data.recipe.DnaSets)
         {
             var values = new List<(string, float)>(set.Count);
@@ -30,6 +30,9 @@ public sealed partial class AvatarComponent
     public bool LoadFromRecipeString(string text, bool clearWardrobe = false)
     {
         var parsed = RecipeText.Parse(text);
+        int names = parsed.Colors.Select(c => c.Name).Distinct(StringComparer.Ordinal).Count();
+        if (names > OwnColors.MaxColors)
+            throw new RecipeTextException(0, $"it names {names} shared colours; an avatar takes at most {OwnColors.MaxColors}.");
         var race = LookupContext.GetRace(parsed.Race);
         if (race == null)
         {
@@ -40,10 +43,10 @@ public sealed partial class AvatarComponent
         else if (clearWardrobe) ClearSlots();
         foreach (var name in parsed.Wardrobe) SetSlot(name);
         _colors.Clear();
-        foreach (var c in parsed.Colors) _colors.Add(c);
+        foreach (var c in parsed.Colors) _colors.Set(c);
         foreach (var (_, values) in parsed.Dna)
             foreach (var (name, value) in values) SetDnaValue(name, value);
-        BuildCharacter();
+        RequestBuild(BuildFlags.All);
         return true;
     }
 }

@@ -12,8 +12,9 @@ namespace Kelo.Avatars.Components;
 /// One avatar: its race, wardrobe (wardrobe slot to recipe), shared colours, DNA sets and the table of DNA
 /// setters, and the events of its builds.
 /// <para>
-/// Build cycle. Every change asks for a build (<see cref="BuildCharacter"/>, <see cref="ForceUpdate"/>,
-/// <see cref="UpdateColors"/>, a race or wardrobe change); requests only set flags and queue the avatar once, so
+/// Build cycle. Every change asks for a build through <see cref="RequestBuild"/> (also under the names
+/// <see cref="BuildCharacter"/>, <see cref="ForceUpdate"/> and <see cref="UpdateColors"/>; a race or wardrobe change
+/// asks for one itself); requests only set flags and queue the avatar once, so
 /// several requests in one frame become one build. The world's <see cref="AvatarBuildSystem"/> carries the build
 /// out at the avatar-builds stage of the frame (after updates and routines, before animation), in this order:
 /// </para>
@@ -116,7 +117,7 @@ public sealed partial class AvatarComponent : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Start() => BuildCharacter();
+    protected override void Start() => RequestBuild(BuildFlags.All);
 
     /// <summary>
     /// The table from DNA name to DNA setter of the current DNA sets (the first set that has a name wins).

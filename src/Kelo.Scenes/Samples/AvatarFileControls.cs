@@ -94,14 +94,27 @@ public sealed class AvatarFileControls : Behaviour
     /// <summary>Whether the last action failed.</summary>
     public bool LastFailed { get; private set; }
 
-    /// <summary>Saves the avatar's code under the name in the field; returns false (reason in the status) on failure.</summary>
+    // The name a save of which the user was asked to confirm replacing; a second Save of it replaces.
+    string? _replaceAsked;
+
+    /// <summary>
+    /// Saves the avatar's code under the name in the field; returns false (reason in the status) on failure. When a
+    /// save of that name exists, the first press asks and a second press of the same name replaces it.
+    /// </summary>
     public bool Save()
     {
         if (!TryGetCode(out var code)) return false;
         if (Saves == null) return Report(NoSaveFolder, failed: true);
         try
         {
-            var stored = Saves.Save(NameField.Text, code);
+            var name = AvatarSaves.CleanName(NameField.Text);
+            if (_replaceAsked != name && Saves.Exists(name))
+            {
+                _replaceAsked = name;
+                return Report($"\"{name}\" is already saved: press Save again to replace it.", failed: false);
+            }
+            _replaceAsked = null;
+            var stored = Saves.Save(name, code);
             NameField.Text = stored;
             if (SavedList.SceneObject.ActiveSelf) FillSavedList();
             return Report($"Saved \"{stored}\".", failed: false);
@@ -124,10 +137,10 @@ public sealed class AvatarFileControls : Behaviour
         {
             return Report($"Could not load \"{name}\": {Reason(e)}", failed: true);
         }
-        if (!AvatarCode.TryLoad(Avatar, code, out var error))
+        if (!AvatarCode.TryLoad(Avatar, code, out var error, out var skipped))
             return Report($"\"{name}\" is not a usable avatar: {error}", failed: true);
         NameField.Text = name;
-        return Report($"Loaded \"{name}\".", failed: false);
+        return Report($"Loaded \"{name}\"{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
     }
 
     /// <summary>Puts the avatar's code on the clipboard.</summary>
@@ -144,8 +157,8 @@ public sealed class AvatarFileControls : Behaviour
         if (Avatar == null) return Report("There is no avatar to paste into.", failed: true);
         var text = RequireWorld().Clipboard.GetText();
         if (string.IsNullOrWhiteSpace(text)) return Report("The clipboard holds no avatar code.", failed: true);
-        if (!AvatarCode.TryLoad(Avatar, text, out var error)) return Report($"Cannot paste: {error}", failed: true);
-        return Report("Pasted code loaded.", failed: false);
+        if (!AvatarCode.TryLoad(Avatar, text, out var error, out var skipped)) return Report($"Cannot paste: {error}", failed: true);
+        return Report($"Pasted code loaded{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
     }
 
     /// <summary>Shows the list of saves (read afresh) or hides it.</summary>
@@ -185,7 +198,8 @@ public sealed class AvatarFileControls : Behaviour
         foreach (var save in saves)
         {
             string name = save.Name;
-            var button = SampleStage.Button(SavedList.Transform, name, () => LoadSaved(name));
+            string label = save.Unreadable is { } why ? $"{name} (unreadable: {why})" : name;
+            var button = SampleStage.Button(SavedList.Transform, label, () => LoadSaved(name));
             button.Alignment = Kelo.Engine.Rendering.TextAlign.Left;
         }
     }

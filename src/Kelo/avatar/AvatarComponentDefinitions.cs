@@ -24,7 +24,7 @@ public static class AvatarComponentDefinitions
         ArgumentNullException.ThrowIfNull(avatar);
         var definition = new AvatarDefinition { RaceName = avatar.ActiveRaceName };
         definition.Wardrobe = avatar.GetWornRecipes().Select(r => r.name).ToArray();
-        definition.SetColors(ColorsToRecord(avatar, skipRaceDefaults));
+        RecordColors(ref definition, ColorsToRecord(avatar, skipRaceDefaults));
 
         var names = new List<string>();
         var values = new List<float>();
@@ -50,29 +50,31 @@ public static class AvatarComponentDefinitions
         AvatarDefinitionJson.ToJson(avatar.GetAvatarDefinition(skipDefaults));
 
     /// <summary>
-    /// Loads a saved definition: text beginning with "AA*" is the compressed form with newline separators,
-    /// anything else JSON. A text that does not read throws <see cref="CompressedTextException"/> and one that
-    /// cannot be put on the avatar <see cref="AvatarDefinitionException"/>; either way the avatar is unchanged.
+    /// Loads a saved definition in any form <see cref="AvatarCode.Parse"/> reads. A text that does not read throws
+    /// <see cref="CompressedTextException"/> and one that cannot be put on the avatar
+    /// <see cref="AvatarDefinitionException"/>; either way the avatar is unchanged. Returns what was skipped.
     /// </summary>
-    public static void LoadAvatarDefinition(this AvatarComponent avatar, string text)
+    public static IReadOnlyList<string> LoadAvatarDefinition(this AvatarComponent avatar, string text)
     {
         ArgumentNullException.ThrowIfNull(avatar);
-        avatar.LoadAvatarDefinition(AvatarDefinitionText.Read(text));
+        return avatar.LoadAvatarDefinition(AvatarCode.Parse(text));
     }
 
     /// <summary>
     /// Puts a definition on the avatar and asks for a full build: its race (afresh, so DNA starts from the race's
     /// defaults and the race's default wardrobe is not worn), then the listed recipes, colours and DNA values.
     /// Before the first build it also replaces the avatar's preset race, predefined DNA and preloaded recipes, so
-    /// nothing set up for the first build is laid over the definition. A missing or unknown race throws
-    /// <see cref="AvatarDefinitionException"/> before anything changes; unknown recipes and colour channels out of
-    /// range are skipped with a warning, unknown DNA names ignored. A DNA value outside -3.2768..3.2767 (which could
-    /// not be saved again) or a shared colour of more than <see cref="MaxColorChannels"/> channels also throws
-    /// <see cref="AvatarDefinitionException"/> before anything changes.
+    /// nothing set up for the first build is laid over the definition. These throw
+    /// <see cref="AvatarDefinitionException"/> before anything changes: a missing or unknown race; a name that a
+    /// save could not write back (see <see cref="DefinitionNames"/>); more than <see cref="OwnColors.MaxColors"/>
+    /// shared colour names; a shared colour of more than <see cref="MaxColorChannels"/> channels; a DNA value
+    /// outside -3.2768..3.2767 (which could not be saved again). Unknown recipes, colour channels beyond a colour's
+    /// count and unknown DNA names are skipped: each is logged, and the returned list names them for the user.
     /// </summary>
-    public static void LoadAvatarDefinition(this AvatarComponent avatar, AvatarDefinition definition)
+    public static IReadOnlyList<string> LoadAvatarDefinition(this AvatarComponent avatar, AvatarDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(avatar);
+        CheckNames(definition);
         var race = ResolveRace(avatar, definition.RaceName);
         CheckColorCounts(definition.Colors);
         CheckDnaRange(definition.Dna);
@@ -84,13 +86,52 @@ public static class AvatarComponentDefinitions
             avatar.predefinedDNA = null;
             avatar.preloadWardrobeRecipes.Clear();
         }
+        var skipped = new List<string>();
         foreach (var recipe in definition.Wardrobe ?? [])
-            if (!string.IsNullOrEmpty(recipe)) avatar.SetSlot(recipe);
+            if (!string.IsNullOrEmpty(recipe) && !avatar.SetSlot(recipe)) skipped.Add($"wardrobe item \"{recipe}\"");
         foreach (var color in definition.Colors ?? [])
-            if (MakeColor(avatar, race, color) is { } shared) avatar.SetColor(shared);
+            if (MakeColor(color, race, skipped) is { } shared) avatar.SetColor(shared);
         foreach (var dna in definition.Dna ?? [])
-            if (dna.Name != null) avatar.SetDnaValue(dna.Name, dna.Value);
+            if (dna.Name != null && !avatar.SetDnaValue(dna.Name, dna.Value)) skipped.Add($"DNA \"{dna.Name}\"");
         avatar.BuildCharacter();
+        if (skipped.Count > 0)
+            Log.Warning($"Avatar '{avatar.SceneObject?.Name}': the definition loaded without {string.Join(", ", skipped)}.");
+        return skipped;
+    }
+
+    /// <summary>
+    /// A short account of a load for a status line: "" when nothing was skipped, else "; skipped" and the first
+    /// few skipped parts.
+    /// </summary>
+    public static string SkippedNote(IReadOnlyList<string> skipped)
+    {
+        ArgumentNullException.ThrowIfNull(skipped);
+        if (skipped.Count == 0) return "";
+        const int shown = 3;
+        var note = "; skipped " + string.Join(", ", skipped.Take(shown));
+        return skipped.Count > shown ? note + $" and {skipped.Count - shown} more" : note;
+    }
+
+    static void CheckNames(in AvatarDefinition definition)
+    {
+        Check("race", definition.RaceName);
+        foreach (var recipe in definition.Wardrobe ?? []) Check("wardrobe item", recipe);
+        int colors = 0;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var color in definition.Colors ?? [])
+        {
+            Check("shared colour", color.name);
+            if (!string.IsNullOrEmpty(color.name) && names.Add(color.name)) colors++;
+        }
+        if (colors > OwnColors.MaxColors)
+            throw new AvatarDefinitionException($"The avatar definition names {colors} shared colours; an avatar takes at most {OwnColors.MaxColors}.");
+        foreach (var dna in definition.Dna ?? []) Check("DNA value", dna.Name);
+
+        static void Check(string role, string? name)
+        {
+            if (name != null && DefinitionNames.Problem(name) is { } problem)
+                throw new AvatarDefinitionException($"The avatar definition names the {role} \"{AvatarCode.Quote(name, 40)}\", which cannot be saved: {problem}.");
+        }
     }
 
     /// <summary>The most channels a shared colour of a definition may have; more can only come from a damaged code.</summary>
@@ -126,7 +167,7 @@ public static class AvatarComponentDefinitions
 
     // The recorded channels on default channels (white times, black plus); metallic and gloss are not part of a
     // definition, so they come from the race's default of that name.
-    static SharedColor? MakeColor(AvatarComponent avatar, RaceData race, SharedColorDef def)
+    static SharedColor? MakeColor(SharedColorDef def, RaceData race, List<string> skipped)
     {
         if (string.IsNullOrEmpty(def.name)) return null;
         var raceDefault = race.GetDefaultColor(def.name);
@@ -140,13 +181,37 @@ public static class AvatarComponentDefinitions
         {
             if (channel.chan < 0 || channel.chan >= Math.Max(1, def.count))
             {
-                Log.Warning($"Avatar '{avatar.SceneObject?.Name}': shared colour \"{def.name}\" has {def.count} channels; channel {channel.chan} is skipped.");
+                skipped.Add($"colour \"{def.name}\" channel {channel.chan} (it has {def.count})");
                 continue;
             }
             color.ChannelMask[channel.chan] = ColorConvert.ToColorF(ColorDef.ToColor(channel.mCol));
             color.ChannelAdditiveMask[channel.chan] = ColorConvert.ToColorF(ColorDef.ToColor(channel.aCol));
         }
         return color;
+    }
+
+    // The record leaves out a colour whose channels are all white times and black plus, yet loading puts the race's
+    // default where the avatar has no colour of its own: an avatar dressed in pure white would come back in the
+    // race's colour. Such a colour is kept with its first channel written out, which reads back as itself.
+    static void RecordColors(ref AvatarDefinition definition, List<ISharedColorValues> colors)
+    {
+        definition.SetColors(colors);
+        if (definition.Colors!.Length == colors.Count) return;
+        var recorded = new Dictionary<string, SharedColorDef>(StringComparer.Ordinal);
+        foreach (var def in definition.Colors) recorded.TryAdd(def.name!, def);
+        var all = new SharedColorDef[colors.Count];
+        int n = 0;
+        foreach (var color in colors)
+        {
+            if (!recorded.TryGetValue(color.Name, out var def))
+            {
+                if (color.ChannelCount == 0) continue;
+                def = new SharedColorDef(color.Name, color.ChannelCount);
+                def.SetChannels([new ColorDef(0, ColorDef.OpaqueWhite, ColorDef.TransparentBlack)]);
+            }
+            all[n++] = def;
+        }
+        definition.Colors = n == all.Length ? all : all[..n];
     }
 
     static List<ISharedColorValues> ColorsToRecord(AvatarComponent avatar, bool skipRaceDefaults)

@@ -14,7 +14,7 @@ public static class AvatarDefinitionJson
     public static string ToJson(in AvatarDefinition definition) =>
         JsonSerializer.Serialize(definition, AvatarDefinitionJsonContext.Default.AvatarDefinition);
 
-    /// <summary>Reads a definition from JSON; malformed JSON, or JSON "null", throws <see cref="CompressedTextException"/>.</summary>
+    /// <summary>Reads a definition from JSON; malformed JSON, JSON "null" or broken text throws <see cref="CompressedTextException"/>.</summary>
     public static AvatarDefinition FromJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -25,6 +25,11 @@ public static class AvatarDefinitionJson
         catch (JsonException e)
         {
             throw new CompressedTextException($"Not a valid avatar definition JSON text: {e.Message}", e);
+        }
+        catch (ArgumentException e)
+        {
+            // The reader turns the text into UTF-8 first, which a lone half of a surrogate pair cannot become.
+            throw new CompressedTextException("Not a valid avatar definition JSON text: it holds a broken character (a lone surrogate).", e);
         }
     }
 }

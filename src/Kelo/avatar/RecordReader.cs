@@ -4,12 +4,15 @@ namespace Kelo.Avatar;
 /// Reads what <see cref="RecordWriter"/> writes. Every type named in the bytes is looked up in the
 /// <see cref="RecordSchema"/> allow-list and must be the type the field expects; nothing is ever created from
 /// a name in the bytes. Lengths are checked against the bytes left, so a forged count cannot make it allocate
-/// more than the input could hold.
+/// more than the input could hold; where the stream cannot tell what is left, arrays and texts grow as their
+/// elements arrive instead of being made at the declared size. Bytes after the top-level value are refused.
 /// </summary>
 internal sealed class RecordReader : IDisposable
 {
     /// <summary>Cap on a single length when the stream cannot tell how much is left.</summary>
     const int MaxUnboundedLength = 1 << 24;
+    /// <summary>What is set aside at once for an array or a text whose length the stream cannot vouch for.</summary>
+    const int UnvouchedChunk = 256;
 
     readonly Stream _stream;
     readonly BinaryReader _in;
@@ -22,6 +25,13 @@ internal sealed class RecordReader : IDisposable
     }
 
     public object? ReadRoot()
+    {
+        var root = ReadTopValue();
+        if (_stream.ReadByte() >= 0) throw Bad("bytes follow the top-level value");
+        return root;
+    }
+
+    object? ReadTopValue()
     {
         Span<byte> magic = stackalloc byte[4];
         _in.BaseStream.ReadExactly(magic);
@@ -125,10 +135,17 @@ internal sealed class RecordReader : IDisposable
         if (tag != ValueTag.Array) throw Bad($"expected an array of {elementSchema.TypeName}, found a {tag} value");
         var (schema, _) = ReadTypeReference();
         if (schema != elementSchema) throw Bad($"expected an array of {elementSchema.TypeName}, found one of {schema.TypeName}");
-        // Every element takes at least one byte (its tag).
-        var items = new T[ReadLength()];
-        for (int i = 0; i < items.Length; i++) items[i] = readElement();
-        return items;
+        // Every element takes at least one byte (its tag), so a seekable stream vouches for the count.
+        int count = ReadLength();
+        if (_stream.CanSeek)
+        {
+            var items = new T[count];
+            for (int i = 0; i < items.Length; i++) items[i] = readElement();
+            return items;
+        }
+        var grown = new List<T>(Math.Min(count, UnvouchedChunk));
+        for (int i = 0; i < count; i++) grown.Add(readElement());
+        return grown.ToArray();
     }
 
     /// <summary>A type number, with the type's name and field names when it is new; resolved through the allow-list.</summary>
@@ -167,9 +184,22 @@ internal sealed class RecordReader : IDisposable
     string ReadRawText()
     {
         int length = ReadLength();
-        var bytes = _in.ReadBytes(length);
-        if (bytes.Length < length) throw new EndOfStreamException();
-        return RecordWriter.StrictUtf8.GetString(bytes);
+        if (_stream.CanSeek || length <= UnvouchedChunk)
+        {
+            var bytes = _in.ReadBytes(length);
+            if (bytes.Length < length) throw new EndOfStreamException();
+            return RecordWriter.StrictUtf8.GetString(bytes);
+        }
+        var buffer = new MemoryStream(UnvouchedChunk);
+        Span<byte> chunk = stackalloc byte[UnvouchedChunk];
+        for (int left = length; left > 0;)
+        {
+            int n = _stream.Read(chunk[..Math.Min(left, chunk.Length)]);
+            if (n == 0) throw new EndOfStreamException();
+            buffer.Write(chunk[..n]);
+            left -= n;
+        }
+        return RecordWriter.StrictUtf8.GetString(buffer.GetBuffer(), 0, length);
     }
 
     int ReadInt32()

@@ -119,4 +119,33 @@ public sealed class SavesFileControlsTests : IDisposable
         Assert.Contains("no saved avatar", _controls.StatusText);
         Assert.Equal(before, SavesTinyAvatars.Describe(_avatar));
     }
+
+    [Fact]
+    public void Saving_over_a_save_of_the_same_name_asks_first_and_a_second_press_replaces_it()
+    {
+        Dress(_avatar, 0.8f);
+        _controls.NameField.Text = "hero";
+        _controls.SaveButton.Click();
+        string first = new AvatarSaves(_folder).Load("hero");
+        Dress(_avatar, 0.2f);
+
+        _controls.SaveButton.Click();
+        Assert.Equal("\"hero\" is already saved: press Save again to replace it.", _controls.StatusText);
+        Assert.Equal(first, new AvatarSaves(_folder).Load("hero"));
+
+        _controls.SaveButton.Click();
+        Assert.Equal("Saved \"hero\".", _controls.StatusText);
+        Assert.Equal(AvatarCode.Of(_avatar), new AvatarSaves(_folder).Load("hero"));
+    }
+
+    [Fact]
+    public void A_code_that_loads_in_part_says_what_it_skipped()
+    {
+        _f.World.Clipboard.SetText("AA*|R:Man|W:Boots,Cape,|");
+
+        _controls.PasteButton.Click();
+
+        Assert.False(_controls.LastFailed);
+        Assert.Equal("Pasted code loaded; skipped wardrobe item \"Cape\".", _controls.StatusText);
+    }
 }

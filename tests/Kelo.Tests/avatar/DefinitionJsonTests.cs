@@ -18,11 +18,11 @@ public class DefinitionJsonTests
     [Fact]
     public void SavedTextIsReadByItsLeadingMark()
     {
-        Assert.Equal(AvatarSamples.Elf(), AvatarDefinitionText.Read(AvatarSamples.ElfText));
-        Assert.Equal(AvatarSamples.Elf(), AvatarDefinitionText.Read(AvatarDefinitionJson.ToJson(AvatarSamples.Elf())));
-        Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("R:ElfFemale"));
-        Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("AA*\nD:a=zz;"));
-        Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("null"));
-        Assert.Throws<CompressedTextException>(() => AvatarDefinitionText.Read("""{"Dna":[{"val":"x"}]}"""));
+        Assert.Equal(AvatarSamples.Elf(), AvatarCode.Parse(AvatarSamples.ElfText));
+        Assert.Equal(AvatarSamples.Elf(), AvatarCode.Parse(AvatarDefinitionJson.ToJson(AvatarSamples.Elf())));
+        Assert.Throws<CompressedTextException>(() => AvatarCode.Parse("R:ElfFemale"));
+        Assert.Throws<CompressedTextException>(() => AvatarCode.Parse("AA*\nD:a=zz;"));
+        Assert.Throws<CompressedTextException>(() => AvatarCode.Parse("null"));
+        Assert.Throws<CompressedTextException>(() => AvatarCode.Parse("""{"Dna":[{"val":"x"}]}"""));
     }
 }

@@ -79,8 +79,11 @@ public sealed class SavesStoreTests : IDisposable
         string stored = saves.Save(name, "AA*|R:Man|");
 
         Assert.Equal(Folder, Path.GetDirectoryName(saves.PathOf(name)));
-        Assert.DoesNotContain('/', stored);
-        Assert.DoesNotContain('.', stored);
+        Assert.Equal(name, stored);
+        var file = Path.GetFileNameWithoutExtension(Directory.GetFiles(Folder).Single());
+        Assert.DoesNotContain('/', file);
+        Assert.DoesNotContain('.', file);
+        Assert.Equal(name, saves.List().Single().Name);
         Assert.Equal("AA*|R:Man|", saves.Load(name));
         Assert.Equal(new[] { "avatars" }, Directory.GetFileSystemEntries(_root).Select(Path.GetFileName));
         Assert.Single(Directory.GetFiles(Folder));
@@ -110,4 +113,107 @@ public sealed class SavesStoreTests : IDisposable
     [InlineData("   ")]
     public void A_save_needs_a_name(string name) =>
         Assert.Throws<ArgumentException>(() => new AvatarSaves(Folder).Save(name, "AA*|R:Man|"));
+
+    [Fact]
+    public void Names_that_cleaning_once_merged_keep_saves_of_their_own_and_list_as_typed()
+    {
+        var saves = new AvatarSaves(Folder);
+        string[] names = ["a/b", "a?b", "a.b", "a_b", "\U0001F600", "..", "Ærø", "Жанна", "山田", "100%"];
+        for (int i = 0; i < names.Length; i++) saves.Save(names[i], $"AA*|R:Man{i}|");
+
+        Assert.Equal(names.Order(StringComparer.Ordinal), saves.List().Select(s => s.Name));
+        for (int i = 0; i < names.Length; i++) Assert.Equal($"AA*|R:Man{i}|", saves.Load(names[i]));
+        Assert.Contains("Жанна.avatar", Directory.GetFiles(Folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_name_longer_than_the_limit_is_refused_not_cut_onto_another()
+    {
+        var saves = new AvatarSaves(Folder);
+        string longName = new('x', AvatarSaves.MaxNameLength + 1);
+
+        Assert.Throws<ArgumentException>(() => saves.Save(longName, "AA*|R:Man|"));
+        Assert.Throws<ArgumentException>(() => saves.Save(string.Concat(Enumerable.Repeat("\U0001F600", AvatarSaves.MaxNameLength / 2)), "AA*|R:Man|"));
+        Assert.Equal(new string('x', AvatarSaves.MaxNameLength), saves.Save(new string('x', AvatarSaves.MaxNameLength), "AA*|R:Man|"));
+    }
+
+    public static TheoryData<string, byte[], string> DamagedFiles()
+    {
+        var written = Path.Combine(Path.GetTempPath(), "kelo-saves-" + Guid.NewGuid().ToString("N"));
+        new AvatarSaves(written).Save("full", "AA*|R:Man|W:Shirt,Boots,|C:Skin,3=0,FFCC9980;|D:height=1388;|");
+        byte[] full = File.ReadAllBytes(Path.Combine(written, "full.avatar"));
+        Directory.Delete(written, recursive: true);
+        return new()
+        {
+            { "cut in the code", full[..^12], "cut short" },
+            { "cut in the checksum line", full[..10], "first line" },
+            { "a byte changed", full.Select((b, i) => i == full.Length - 5 ? (byte)'X' : b).ToArray(), "cut short" },
+            { "Latin-1", System.Text.Encoding.Latin1.GetBytes("AA*|R:Man|C:Sk\u00EDn,3=0,FFCC9980;|"), "not UTF-8" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_save_is_refused_with_its_reason(string what, byte[] bytes, string reasonPart)
+    {
+        _ = what;
+        var saves = new AvatarSaves(Folder);
+        saves.Save("hero", "AA*|R:Woman|");
+        File.WriteAllBytes(Path.Combine(Folder, "hero.avatar"), bytes);
+
+        var e = Assert.Throws<UnreadableSaveException>(() => saves.Load("hero"));
+        Assert.Contains(reasonPart, e.Message);
+    }
+
+    [Fact]
+    public void A_code_written_by_hand_needs_no_checksum_and_may_start_with_a_byte_order_mark()
+    {
+        var saves = new AvatarSaves(Folder);
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(Path.Combine(Folder, "hand.avatar"), [.. "\uFEFF"u8, .. "AA*|R:Man|\r\n"u8]);
+
+        Assert.Equal("AA*|R:Man|", saves.Load("hand"));
+    }
+
+    [Fact]
+    public void Only_regular_files_of_a_sane_size_load_and_the_others_list_with_their_reason()
+    {
+        Directory.CreateDirectory(Folder);
+        var pipe = Path.Combine(Folder, "pipe.avatar");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(Folder, "zero.avatar"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(Folder, "gone.avatar"), Path.Combine(_root, "missing"));
+        using (var big = File.Create(Path.Combine(Folder, "big.avatar"))) big.SetLength(AvatarSaves.MaxFileBytes + 1);
+        var saves = new AvatarSaves(Folder);
+        saves.Save("fine", "AA*|R:Man|");
+
+        var listed = saves.List().ToDictionary(s => s.Name, s => s.Unreadable);
+
+        Assert.Null(listed["fine"]);
+        Assert.Contains("named pipe", listed["pipe"]);
+        Assert.Contains("device", listed["zero"]);
+        Assert.Contains("far too large", listed["big"]);
+        foreach (var name in new[] { "pipe", "zero", "big" })
+            Assert.Equal($"The save is {listed[name]}.", Assert.Throws<UnreadableSaveException>(() => saves.Load(name)).Message);
+        Assert.ThrowsAny<IOException>(() => saves.Load("gone"));
+    }
+
+    [Fact]
+    public void Temporaries_a_crash_left_behind_are_removed_when_the_store_is_made()
+    {
+        Directory.CreateDirectory(Folder);
+        var old = Path.Combine(Folder, $".hero.{Guid.NewGuid():N}.tmp");
+        var fresh = Path.Combine(Folder, $".elf.{Guid.NewGuid():N}.tmp");
+        var other = Path.Combine(Folder, ".notes.tmp");
+        foreach (var path in new[] { old, fresh, other }) File.WriteAllText(path, "AA*|R:M");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - TimeSpan.FromHours(1));
+        File.SetLastWriteTimeUtc(other, DateTime.UtcNow - TimeSpan.FromHours(1));
+
+        _ = new AvatarSaves(Folder);
+
+        Assert.False(File.Exists(old));
+        // One younger than a minute may be another window's save in progress; a file not of that form is not ours.
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(other));
+    }
 }

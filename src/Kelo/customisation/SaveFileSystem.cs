@@ -1,0 +1,88 @@
+using System.Runtime.InteropServices;
+
+namespace Kelo.Customisation;
+
+/// <summary>
+/// What the saves need from the file system beyond .NET's file API: whether a path is a regular file (a named
+/// pipe would block a read forever, a device never end one) and syncing a folder so a rename in it survives a
+/// power cut. On Linux these go to the C library; elsewhere the first falls back to .NET's view, where only a
+/// folder can be told from a file, and the second does nothing.
+/// </summary>
+internal static class SaveFileSystem
+{
+    const int AtCurrentFolder = -100;
+    const uint StatxType = 0x1, StatxSize = 0x200;
+    const int ModeOffset = 28, SizeOffset = 40, StatxBufferSize = 256;
+    const int FileTypeMask = 0xF000, RegularFile = 0x8000, Folder = 0x4000;
+
+    /// <summary>
+    /// Null when the path (links followed) is a regular file, with its size; else what it is instead ("a named pipe, not a file").
+    /// </summary>
+    public static string? NotARegularFile(string path, out long size)
+    {
+        size = 0;
+        if (OperatingSystem.IsLinux())
+        {
+            var buffer = new byte[StatxBufferSize];
+            int result;
+            try { result = Statx(AtCurrentFolder, path, 0, StatxType | StatxSize, buffer); }
+            catch (EntryPointNotFoundException) { return FallbackCheck(path, out size); }
+            catch (DllNotFoundException) { return FallbackCheck(path, out size); }
+            if (result != 0) return Marshal.GetLastPInvokeError() == 2 ? "a link to nothing" : "a file whose kind cannot be read";
+            int type = BitConverter.ToUInt16(buffer, ModeOffset) & FileTypeMask;
+            size = BitConverter.ToInt64(buffer, SizeOffset);
+            return type switch
+            {
+                RegularFile => null,
+                Folder => "a folder",
+                0x1000 => "a named pipe, not a file",
+                0x2000 or 0x6000 => "a device, not a file",
+                0xC000 => "a socket, not a file",
+                _ => "not a regular file",
+            };
+        }
+        return FallbackCheck(path, out size);
+    }
+
+    static string? FallbackCheck(string path, out long size)
+    {
+        size = 0;
+        if (Directory.Exists(path)) return "a folder";
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true })
+            return "a link to nothing";
+        size = info.Length;
+        return null;
+    }
+
+    /// <summary>Writes the folder's entries to disk (Linux and macOS); a failure is returned, not thrown.</summary>
+    public static bool TrySyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return true;
+        try
+        {
+            int fd = Open(folder, 0);
+            if (fd < 0) return false;
+            bool synced = Fsync(fd) == 0;
+            _ = Close(fd);
+            return synced;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    // Plain platform calls (no unsafe code): paths go as UTF-8, the buffer is pinned for the call.
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern int Statx(int folderFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    static extern int Fsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    static extern int Close(int fd);
+}
