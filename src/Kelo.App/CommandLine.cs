@@ -35,6 +35,8 @@ public sealed class Options
     public PictureExpectation Expect = PictureExpectation.Subject;
     /// <summary>With <see cref="ListScenes"/>: list only the scenes whose build creates an avatar.</summary>
     public bool WithAvatars;
+    /// <summary>How the window smooths edges.</summary>
+    public Antialiasing Antialiasing = Antialiasing.Auto;
 }
 
 /// <summary>What the picture check asks of the middle of a frame.</summary>
@@ -73,6 +75,8 @@ public static class CommandLine
           --expect skin          with --check-picture: the middle must hold skin-coloured pixels
                                  (for scenes of avatars; the default, subject, only asks for not-sky)
           --with-avatars         with --list-scenes: only the scenes whose build creates an avatar
+          --aa METHOD            antialiasing: auto (default: fxaa under a software renderer, msaa4 on a
+                                 graphics card), none, fxaa, msaa2 or msaa4
 
         Keys: Escape back to the scene list (quit from the list), arrows and Enter choose a scene,
               F2 console, F3 frame time, F12 screenshot into the pictures folder.
@@ -108,6 +112,7 @@ public static class CommandLine
                 case "--dump-skeleton": o.DumpSkeleton = Value(); break;
                 case "--expect": o.Expect = Expectation(Value()); break;
                 case "--with-avatars": o.WithAvatars = true; break;
+                case "--aa": o.Antialiasing = AntialiasingChoice.Parse(Value()); break;
                 default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
             }
         }

@@ -9,7 +9,7 @@ public class CommandLineTests
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--scene", "creator", "--frames", "60", "--screenshot", "out/a.png", "--size", "800x600",
-            "--bench-frames", "300", "--gpu-skinning", "--list-scenes"]);
+            "--bench-frames", "300", "--gpu-skinning", "--list-scenes", "--aa", "MSAA2"]);
         Assert.Equal("creator", o.Scene);
         Assert.Equal(60, o.Frames);
         Assert.Equal("out/a.png", o.Screenshot);
@@ -18,6 +18,7 @@ public class CommandLineTests
         Assert.True(o.GpuSkinning);
         Assert.True(o.ListScenes);
         Assert.False(o.Headless);
+        Assert.Equal(Antialiasing.Msaa2, o.Antialiasing);
     }
 
     [Fact]
@@ -36,6 +37,7 @@ public class CommandLineTests
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
         Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal(Antialiasing.Auto, o.Antialiasing);
     }
 
     [Fact]
@@ -55,6 +57,8 @@ public class CommandLineTests
     [InlineData("--check-picture", "a.png", "--expect", "faces")]
     [InlineData("--expect", "skin")]
     [InlineData("--with-avatars")]
+    [InlineData("--aa", "8x")]
+    [InlineData("--aa")]
     public void BadArgumentsAreRefusedWithAMessage(params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -64,7 +68,7 @@ public class CommandLineTests
     [Fact]
     public void TheHelpNamesEveryOption()
     {
-        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning", "--start-screen", "--check-picture", "--expect", "--with-avatars" })
+        foreach (var option in new[] { "--help", "--scene", "--list-scenes", "--frames", "--screenshot", "--size", "--headless", "--bench-frames", "--gpu-skinning", "--start-screen", "--check-picture", "--expect", "--with-avatars", "--aa" })
             Assert.Contains(option, CommandLine.HelpText);
     }
 }

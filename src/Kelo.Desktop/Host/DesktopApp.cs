@@ -27,7 +27,8 @@ public sealed class DesktopApp(Options options)
             return 2;
         }
         int? frames = options.BenchFrames ?? options.Frames;
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // No multisampling asked of the window: the scene target picks its antialiasing once the renderer is known.
+        var flags = ConfigFlags.ResizableWindow;
         // Timed and scripted runs go as fast as they can.
         if (frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -54,6 +55,8 @@ public sealed class DesktopApp(Options options)
         using var shaders = new Shaders();
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
+        using var target = new SceneTarget(options.Antialiasing);
+        Log.Info($"Antialiasing: {target.Method.ToString().ToLowerInvariant()} (renderer: {(target.Renderer.Length > 0 ? target.Renderer : "unknown")})");
         var input = new InputBridge();
         var engine = new EngineSide(input, options.GpuSkinning);
         engine.World.Ui.MeasureText = text.Measure;
@@ -86,7 +89,9 @@ public sealed class DesktopApp(Options options)
             Raylib.BeginDrawing();
             if (engine.Scene != null)
             {
+                target.Begin(w, h);
                 scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
+                target.End();
                 ui.Draw(engine.World.Ui);
             }
             else if (start.Frame(w, h) is { } chosen)
