@@ -38,7 +38,13 @@ public sealed class BonePalettes
     /// a bone is missing: each renderer then falls back to its own transform and needs a palette of its own.
     /// Reads transforms, so it must run on the thread that owns the world.
     /// </summary>
-    public Matrix4x4[]? Get(Transform[] bones, Matrix4x4[] bind)
+    public Matrix4x4[]? Get(Transform[] bones, Matrix4x4[] bind) => Get(bones, bind, out _);
+
+    /// <summary>
+    /// <see cref="Get(Transform[], Matrix4x4[])"/>, and the frame's box around the bones' origins with the
+    /// largest scale a bone has, from which a renderer's box follows (<see cref="SkinBounds"/>).
+    /// </summary>
+    public Matrix4x4[]? Get(Transform[] bones, Matrix4x4[] bind, out BoneBox box)
     {
         var key = new Key(bones, bind);
         if (!_entries.TryGetValue(key, out var entry))
@@ -51,8 +57,10 @@ public sealed class BonePalettes
         {
             entry.Computed = _frame;
             entry.Complete = Skinning.FillPalette(bones, bind, entry.Matrices, fallback: null);
+            entry.Box = entry.Complete ? BoneBox.Of(bones) : default;
             ComputedThisFrame++;
         }
+        box = entry.Box;
         return entry.Complete ? entry.Matrices : null;
     }
 
@@ -82,5 +90,30 @@ public sealed class BonePalettes
         public readonly Matrix4x4[] Matrices = matrices;
         public int Computed, LastUsed;
         public bool Complete;
+        public BoneBox Box;
+    }
+}
+
+/// <summary>The box around a skeleton's bone origins this frame, and a bound on how far any bone stretches an offset.</summary>
+public readonly record struct BoneBox(Vector3 Min, Vector3 Max, float MaxScale)
+{
+    /// <summary>The box of bones that are all there (reads their cached world matrices).</summary>
+    public static BoneBox Of(Transform[] bones)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float scale = 0f;
+        foreach (var bone in bones)
+        {
+            var m = bone.LocalToWorldMatrix;
+            min = Vector3.Min(min, m.Translation);
+            max = Vector3.Max(max, m.Translation);
+            // The sum of the squared rows bounds the most the bone can stretch any offset (rows alone may not,
+            // once a parent's uneven scale shears its children).
+            float stretch = new Vector3(m.M11, m.M12, m.M13).LengthSquared() + new Vector3(m.M21, m.M22, m.M23).LengthSquared()
+                + new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+            scale = MathF.Max(scale, stretch);
+        }
+        return bones.Length == 0 ? default : new BoneBox(min, max, MathF.Sqrt(scale));
     }
 }

@@ -62,4 +62,10 @@ public sealed class SkinnedRenderer : Renderer
     }
     /// <summary>Grows every time the skinned arrays are recomputed.</summary>
     public int SkinVersion;
+
+    /// <summary>
+    /// Whether the last skinning found the whole skin outside the camera's view: it was not skinned and is not
+    /// drawn this frame (its skinned arrays are stale).
+    /// </summary>
+    public bool Culled { get; internal set; }
 }

@@ -21,6 +21,15 @@ public sealed class SkinningSystem : IWorldSystem
     /// <summary>Creates a system.</summary>
     public SkinningSystem() => _skinOne = i => SkinSafely(_ready[i]);
 
+    /// <summary>
+    /// The camera's view this frame, or null to keep every renderer. Renderers whose skin lies wholly outside
+    /// it are marked <see cref="SkinnedRenderer.Culled"/> and neither skinned nor drawn.
+    /// </summary>
+    public ViewFrustum? View { get; set; }
+
+    /// <summary>How far skinned meshes reach from their bones, for the boxes culling tests.</summary>
+    public SkinBounds Bounds { get; } = new();
+
     /// <summary>The frame's bone matrices, one palette per skeleton shared by its renderers.</summary>
     public BonePalettes Palettes { get; } = new();
 
@@ -53,9 +62,12 @@ public sealed class SkinningSystem : IWorldSystem
             try
             {
                 if (!Skinning.Prepare(r)) continue;
-                var shared = Palettes.Get(r.Bones, r.Mesh!.BindPoses!);
+                var shared = Palettes.Get(r.Bones, r.Mesh!.BindPoses!, out var bones);
                 if (shared != null) r.SharePalette(shared);
                 else Skinning.ComputeBoneMatrices(r);
+                // Only renderers with a whole skeleton have a box; the others are always kept.
+                r.Culled = shared != null && View is { } view && !InView(view, r.Mesh!, bones);
+                if (r.Culled) continue;
             }
             catch (EngineUsageException ex)
             {
@@ -73,6 +85,12 @@ public sealed class SkinningSystem : IWorldSystem
             WorkerPool.Shared.For(_ready.Count, _skinOne);
         else
             for (int i = 0; i < _ready.Count; i++) SkinSafely(_ready[i]);
+    }
+
+    bool InView(in ViewFrustum view, Mesh mesh, in BoneBox bones)
+    {
+        var (min, max) = Bounds.Box(mesh, bones);
+        return view.MayContain(min, max);
     }
 
     void SkinSafely(SkinnedRenderer r)
