@@ -86,6 +86,6 @@ public sealed class MeshCache : IDisposable
         foreach (var g in _static.Values) g.Dispose();
         foreach (var g in _boned.Values) g.Dispose();
         foreach (var g in _perRenderer.Values) g.Dispose();
-        _static.Clear(); _boned.Clear(); _perRenderer.Clear();
+        _static.Clear(); _boned.Clear(); _perRenderer.Clear(); _failed.Clear();
     }
 }
