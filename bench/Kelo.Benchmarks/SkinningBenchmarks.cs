@@ -20,6 +20,8 @@ public class SkinningBenchmarks
     World _crowd = null!;
     SkinnedRenderer _body = null!;
     SkinningSystem _system = null!;
+    World _thousand = null!;
+    SkinningSystem _bonesOnly = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -31,9 +33,26 @@ public class SkinningBenchmarks
         for (int i = 0; i < 32; i++) Body(_crowd, seed: i + 2);
         _system = new SkinningSystem();
         _system.Run(_crowd);
+
+        _thousand = new World();
+        // A small mesh: only the bone matrices are timed, and 7,000 renderers keep skinned arrays at its size.
+        var template = new Mesh { Positions = new Vector3[64], Normals = new Vector3[64], BoneWeights = new BoneWeight4[64] };
+        for (int a = 0; a < 1000; a++)
+        {
+            var body = Body(_thousand, seed: a, template);
+            for (int piece = 1; piece < 7; piece++)
+            {
+                var r = _thousand.CreateObject("Piece", body.Transform).AddComponent<SkinnedRenderer>();
+                r.Mesh = body.Mesh;
+                r.Bones = body.Bones;
+            }
+        }
+        _bonesOnly = new SkinningSystem { SkinVertices = false };
+        _bonesOnly.Run(_thousand);
     }
 
-    static SkinnedRenderer Body(World world, int seed)
+    // A body on its own bones; with a template, over the template's mesh rebound to these bones (no vertices made).
+    static SkinnedRenderer Body(World world, int seed, Mesh? template = null)
     {
         var random = new Random(seed);
         var root = world.CreateObject("Body");
@@ -45,6 +64,13 @@ public class SkinningBenchmarks
             bones[b].LocalPosition = new Vector3(0, 0.02f, 0);
             bones[b].LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 0.2f, random.NextSingle() * 0.2f, 0);
             parent = bones[b];
+        }
+        if (template != null)
+        {
+            var own = root.AddComponent<SkinnedRenderer>();
+            own.Mesh = template.WithBindPoses(bones.Select(b => b.WorldToLocalMatrix).ToArray());
+            own.Bones = bones;
+            return own;
         }
         var mesh = new Mesh { Positions = new Vector3[Vertices], Normals = new Vector3[Vertices], BoneWeights = new BoneWeight4[Vertices] };
         for (int v = 0; v < Vertices; v++)
@@ -70,6 +96,10 @@ public class SkinningBenchmarks
     /// <summary>The 79 bone matrices of one body.</summary>
     [Benchmark]
     public bool BoneMatrices() => Skinning.ComputeBoneMatrices(_body);
+
+    /// <summary>The bone matrices of 1,000 avatars of seven renderers each, as GPU skinning needs them.</summary>
+    [Benchmark]
+    public void BoneMatricesOfAThousandAvatars() => _bonesOnly.Run(_thousand);
 
     /// <summary>32 bodies, bone matrices serially, vertices over the cores.</summary>
     [Benchmark]

@@ -86,7 +86,7 @@ public static class CommandLine
             runOptions.AddTo(run);
             run.SetAction(r => Choose(runOptions.Read(r)));
             Root.Add(run);
-            _usage[run] = $"{AppName} run [--scene NAME] [--script FILE|-] [--frames N] [--screenshot FILE] [--size WxH] [--headless] [--bench-frames N] [--gpu-skinning] [--avatar CODE|FILE]";
+            _usage[run] = $"{AppName} run [--scene NAME] [--script FILE|-] [--frames N] [--screenshot FILE] [--size WxH] [--headless] [--bench-frames N] [--gpu-skinning] [--aa METHOD] [--avatar CODE|FILE]";
 
             var withAvatars = new Option<bool>("--with-avatars") { Description = "only the scenes whose build creates an avatar" };
             var scenes = new Command("scenes", "Print the scene names, one a line.") { withAvatars };
@@ -210,7 +210,7 @@ public static class CommandLine
     /// <summary>The options of a run: on the <c>run</c> command, and hidden on the bare command line as before.</summary>
     sealed class RunOptions
     {
-        readonly Option<string> _scene, _script, _screenshot, _dumpSkeleton, _avatar, _findButton;
+        readonly Option<string> _scene, _script, _screenshot, _dumpSkeleton, _avatar, _findButton, _aa;
         readonly Option<int?> _frames, _benchFrames;
         readonly Option<(int, int)?> _size;
         readonly Option<bool> _headless, _gpuSkinning, _startScreen;
@@ -242,13 +242,18 @@ public static class CommandLine
             _dumpSkeleton = new Option<string>("--dump-skeleton") { Description = "write that avatar's race, DNA and bones as JSON after its first build", HelpName = "FILE", Hidden = hidden };
             NotEmpty(_dumpSkeleton);
             _startScreen = new Option<bool>("--start-screen") { Description = "open the scene list instead of a scene", Hidden = hidden };
+            _aa = OneOf(new Option<string>("--aa")
+            {
+                Description = "antialiasing: auto (fxaa under a software renderer, msaa4 on a graphics card), none, fxaa, msaa2 or msaa4",
+                HelpName = "METHOD", Hidden = hidden,
+            }, ["auto", "none", "fxaa", "msaa2", "msaa4"]);
             // For outside tools that click the real window (.ci/click-test); not a user's option.
             _findButton = NotEmpty(new Option<string>("--find-button") { Description = "print \"X Y\", the middle of the scene's button LABEL after its first frame at --size", HelpName = "LABEL", Hidden = true });
         }
 
         public void AddTo(Command command)
         {
-            foreach (var o in new Option[] { _scene, _script, _frames, _screenshot, _size, _headless, _benchFrames, _gpuSkinning, _avatar, _dumpSkeleton, _startScreen, _findButton })
+            foreach (var o in new Option[] { _scene, _script, _frames, _screenshot, _size, _headless, _benchFrames, _gpuSkinning, _avatar, _dumpSkeleton, _startScreen, _findButton, _aa })
                 command.Add(o);
         }
 
@@ -268,6 +273,7 @@ public static class CommandLine
                 DumpSkeleton = r.GetValue(_dumpSkeleton),
                 StartScreen = r.GetValue(_startScreen),
                 FindButton = r.GetValue(_findButton),
+                Antialiasing = r.GetValue(_aa) is { } aa ? AntialiasingChoice.Parse(aa) : Antialiasing.Auto,
             };
             if (r.GetValue(_size) is { } size) (o.Width, o.Height) = size;
             if (o.StartScreen && (o.Scene != null || o.Headless)) throw new UsageException("--start-screen opens the scene list in the window; leave out --scene and --headless.");

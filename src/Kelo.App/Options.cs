@@ -52,6 +52,8 @@ public sealed class Options
     public bool WithAvatars;
     /// <summary>Print where the button with this label lies in the scene at the window size, then exit.</summary>
     public string? FindButton;
+    /// <summary>How the window smooths edges; auto picks by the renderer.</summary>
+    public Antialiasing Antialiasing = Antialiasing.Auto;
     /// <summary>The export's format: glb, vrm or code.</summary>
     public string? ExportFormat;
     /// <summary>The export's file.</summary>

@@ -38,6 +38,7 @@ public class CommandLineTests
     [InlineData("--check-picture a.png", "check-picture a.png")]
     [InlineData("--check-picture a.png --expect skin", "check-picture a.png --expect skin")]
     [InlineData("--check-picture a.png --expect SKIN", "check-picture a.png --expect skin")]
+    [InlineData("--aa MSAA2 --scene creator", "run --aa msaa2 --scene creator")]
     public void OldFlagsMapToTheSameOptionsAsTheVerbs(string old, string verb)
     {
         static string[] Split(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -52,6 +53,7 @@ public class CommandLineTests
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
         Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal(Antialiasing.Auto, o.Antialiasing);
     }
 
     [Fact]
@@ -102,6 +104,10 @@ public class CommandLineTests
     [InlineData("render --avatar x --out r.jpg", "'r.jpg'", "kelo render")]
     [InlineData("render --avatar x --out r.png --view top", "'top'", "kelo render")]
     [InlineData("render --avatar x --out r.png --headless", "--headless", "kelo render")]
+    [InlineData("run --aa 8x", "'8x'", "kelo run ")]
+    [InlineData("run --aa", "--aa", "kelo run ")]
+    [InlineData("export --avatar x --format fbx --out a.glb", "'fbx'", "kelo export")]
+    [InlineData("export --avatar x --format glb --out a.glb --lod 3", "0, 1 or 2", "kelo export")]
     [InlineData("--version extra", "--version", "kelo [run|")]
     [InlineData("--scene walk --version", "--version", "kelo [run|")]
     public void BadCommandLinesGetOneLineAndExitTwo(string line, string named, string usage)

@@ -6,14 +6,14 @@ namespace Kelo.Avatars.Building;
 public static class SkinningMath
 {
     /// <summary>
-    /// Fills <see cref="SkinnedRenderer.BoneMatrices"/> (made once, at the bone count) from the renderer's bones
+    /// Fills <see cref="SkinnedRenderer.BoneMatrices"/> (made once, at the bone count, and again when it was a shared palette) from the renderer's bones
     /// and its mesh's bind poses; bones without a bind pose use the identity. Allocates nothing after the first call.
     /// </summary>
     public static void UpdateBoneMatrices(SkinnedRenderer renderer)
     {
         var bones = renderer.Bones;
         var matrices = renderer.BoneMatrices;
-        if (matrices == null || matrices.Length != bones.Length) renderer.BoneMatrices = matrices = new System.Numerics.Matrix4x4[bones.Length];
+        if (matrices == null || matrices.Length != bones.Length || renderer.SharesBoneMatrices) renderer.BoneMatrices = matrices = new System.Numerics.Matrix4x4[bones.Length];
         var bind = renderer.Mesh?.BindPoses;
         for (int i = 0; i < bones.Length; i++)
         {

@@ -36,7 +36,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         }
         bool render = options.Verb == Verb.Render;
         int? frames = render ? MaxRenderFrames : options.BenchFrames ?? options.Frames;
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // No multisampling asked of the window: the scene target picks its antialiasing once the renderer is known.
+        var flags = ConfigFlags.ResizableWindow;
         // Timed and scripted runs go as fast as they can.
         if (frames == null && script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,6 +60,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var shaders = new Shaders();
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
+        using var target = new SceneTarget(options.Antialiasing);
+        Log.Info($"Antialiasing: {target.Method.ToString().ToLowerInvariant()} (renderer: {(target.Renderer.Length > 0 ? target.Renderer : "unknown")})");
         using var input = new InputBridge();
         var scripted = script != null ? new ScriptedInput() : null;
         var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders);
@@ -107,7 +110,9 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             Raylib.BeginDrawing();
             if (engine.Scene != null)
             {
+                target.Begin(w, h);
                 scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
+                target.End();
                 ui.Draw(engine.World.Ui);
             }
             else if (start.Frame(w, h, input) is { } chosen)

@@ -90,6 +90,8 @@ public sealed class EngineSide
     public void Step(float deltaTime, InputFrame? input = null)
     {
         World.Step(deltaTime, input);
+        var camera = World.MainCamera;
+        Skinning.View = camera != null ? ViewFrustum.Of(camera, World.Input.ScreenWidth / (float)Math.Max(1, World.Input.ScreenHeight)) : null;
         Skinning.Run(World);
         Draw.Build(World, GpuSkinning);
     }

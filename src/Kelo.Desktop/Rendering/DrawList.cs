@@ -122,7 +122,7 @@ public sealed class DrawList
             {
                 Items.Add(new DrawItem { Renderer = r, Mesh = mr.Mesh, Model = RaylibSpace.Model(r.Transform.LocalToWorldMatrix), Color = color, Kind = DrawKind.Static });
             }
-            else if (r is SkinnedRenderer sr && sr.Mesh != null && sr.BoneMatrices != null)
+            else if (r is SkinnedRenderer sr && sr.Mesh != null && sr.BoneMatrices != null && !sr.Culled)
             {
                 if (!gpuSkinning && sr.SkinnedPositions == null) continue;
                 Items.Add(new DrawItem { Renderer = r, Mesh = sr.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = gpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned });

@@ -10,7 +10,9 @@ namespace Kelo.Desktop.Rendering;
 
 /// <summary>
 /// One engine mesh on the graphics card: one raylib mesh, or several when it has more vertices than 16-bit
-/// indices reach. Every array handed to raylib is allocated with raylib's allocator, because unloading frees it.
+/// indices reach or, for GPU skinning, more bones than the shader's bone array holds (each part then has its own
+/// bone palette, see <see cref="BonePaletteSplitter"/>). Every array handed to raylib is allocated with raylib's
+/// allocator, because unloading frees it.
 /// Triangles are wound the other way round for raylib's mirrored frame (<see cref="RaylibSpace"/>).
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
@@ -19,6 +21,8 @@ public sealed unsafe class GpuMesh : IDisposable
     readonly RlMesh[] _chunks;
     // Per chunk, the engine vertex of each chunk vertex; null when the chunk is the whole mesh in order.
     readonly int[]?[] _sources;
+    // Per chunk of a GPU-skinned mesh, the engine bone of each chunk bone.
+    readonly int[]?[] _palettes;
     float[] _staging = Array.Empty<float>();
 
     /// <summary>The engine mesh version that was uploaded.</summary>
@@ -44,15 +48,31 @@ public sealed unsafe class GpuMesh : IDisposable
         Source = mesh;
         Dynamic = dynamic;
         HasBones = withBones && mesh.BoneWeights != null && mesh.BindPoses != null;
-        var parts = MeshSplitter.Split(mesh.Indices, mesh.VertexCount, MaxChunkVertices);
-        _chunks = new RlMesh[parts.Count];
-        _sources = new int[]?[parts.Count];
-        for (int c = 0; c < parts.Count; c++)
+        if (HasBones)
         {
-            var (vertices, indices) = parts[c];
-            bool identity = parts.Count == 1 && vertices.Length == mesh.VertexCount && IsIdentity(vertices);
+            var parts = BonePaletteSplitter.Split(mesh.Indices, mesh.BoneWeights!, mesh.BindPoses!.Length, MaxChunkVertices, ShaderSources.MaxGpuBones);
+            _chunks = new RlMesh[parts.Count];
+            _sources = new int[]?[parts.Count];
+            _palettes = new int[]?[parts.Count];
+            for (int c = 0; c < parts.Count; c++)
+            {
+                var part = parts[c];
+                _sources[c] = part.Vertices;
+                _palettes[c] = part.Palette;
+                _chunks[c] = Upload(mesh, part.Vertices, part.Indices, part, dynamic);
+            }
+            return;
+        }
+        var split = MeshSplitter.Split(mesh.Indices, mesh.VertexCount, MaxChunkVertices);
+        _chunks = new RlMesh[split.Count];
+        _sources = new int[]?[split.Count];
+        _palettes = new int[]?[split.Count];
+        for (int c = 0; c < split.Count; c++)
+        {
+            var (vertices, indices) = split[c];
+            bool identity = split.Count == 1 && vertices.Length == mesh.VertexCount && IsIdentity(vertices);
             _sources[c] = identity ? null : vertices;
-            _chunks[c] = Upload(mesh, vertices, indices);
+            _chunks[c] = Upload(mesh, vertices, indices, null, dynamic);
         }
     }
 
@@ -62,7 +82,7 @@ public sealed unsafe class GpuMesh : IDisposable
         return true;
     }
 
-    RlMesh Upload(EngineMesh mesh, int[] vertices, int[] indices)
+    static RlMesh Upload(EngineMesh mesh, int[] vertices, int[] indices, BonePart? bones, bool dynamic)
     {
         var m = new RlMesh(vertices.Length, indices.Length / 3);
         m.AllocVertices();
@@ -83,26 +103,24 @@ public sealed unsafe class GpuMesh : IDisposable
         for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         RaylibSpace.FlipWinding(idx);
 
-        if (HasBones)
+        if (bones != null)
         {
-            int bones = mesh.BindPoses!.Length;
-            if (bones > ShaderSources.MaxGpuBones)
-                throw new InvalidOperationException($"Mesh '{mesh.Name}' has {bones} bones; GPU skinning takes at most {ShaderSources.MaxGpuBones}.");
+            int count = bones.Palette.Length;
             m.BoneIds = (byte*)Raylib.MemAlloc((uint)(vertices.Length * 4));
             m.BoneWeights = (float*)Raylib.MemAlloc((uint)(vertices.Length * 16));
-            m.BoneMatrices = (Matrix4x4*)Raylib.MemAlloc((uint)(bones * sizeof(Matrix4x4)));
-            m.BoneCount = bones;
-            for (int b = 0; b < bones; b++) m.BoneMatrices[b] = Matrix4x4.Identity;
+            m.BoneMatrices = (Matrix4x4*)Raylib.MemAlloc((uint)(count * sizeof(Matrix4x4)));
+            m.BoneCount = count;
+            for (int b = 0; b < count; b++) m.BoneMatrices[b] = Matrix4x4.Identity;
             for (int i = 0; i < vertices.Length; i++)
             {
-                var w = mesh.BoneWeights![vertices[i]];
+                var w = bones.Weights[i];
                 m.BoneIds[i * 4] = (byte)w.Bone0; m.BoneIds[i * 4 + 1] = (byte)w.Bone1;
                 m.BoneIds[i * 4 + 2] = (byte)w.Bone2; m.BoneIds[i * 4 + 3] = (byte)w.Bone3;
                 m.BoneWeights[i * 4] = w.Weight0; m.BoneWeights[i * 4 + 1] = w.Weight1;
                 m.BoneWeights[i * 4 + 2] = w.Weight2; m.BoneWeights[i * 4 + 3] = w.Weight3;
             }
         }
-        Raylib.UploadMesh(ref m, Dynamic);
+        Raylib.UploadMesh(ref m, dynamic);
         return m;
     }
 
@@ -137,14 +155,22 @@ public sealed unsafe class GpuMesh : IDisposable
         for (int i = 0; i < map.Length; i++) dst[i] = source[map[i]];
     }
 
-    /// <summary>Copies the frame's bone matrices (engine mesh space to world) into every chunk's bone array.</summary>
+    /// <summary>
+    /// Copies the frame's bone matrices (engine mesh space to world) into every chunk's bone array, each chunk
+    /// the bones of its palette. A palette bone past the given matrices keeps what it had.
+    /// </summary>
     public void UpdateBones(Matrix4x4[] boneMatrices)
     {
         for (int c = 0; c < _chunks.Length; c++)
         {
             var m = _chunks[c];
-            int n = Math.Min(m.BoneCount, boneMatrices.Length);
-            for (int b = 0; b < n; b++) m.BoneMatrices[b] = RaylibSpace.Bone(boneMatrices[b]);
+            var palette = _palettes[c];
+            if (palette == null) continue;
+            for (int b = 0; b < palette.Length; b++)
+            {
+                int source = palette[b];
+                if ((uint)source < (uint)boneMatrices.Length) m.BoneMatrices[b] = RaylibSpace.Bone(boneMatrices[source]);
+            }
         }
     }
 

@@ -16,7 +16,8 @@ public sealed class MeshCache : IDisposable
     readonly Dictionary<EngineMesh, GpuMesh> _boned = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedRenderer, GpuMesh> _perRenderer = new(ReferenceEqualityComparer.Instance);
     readonly List<object> _stale = new();
-    readonly HashSet<EngineMesh> _failed = new(ReferenceEqualityComparer.Instance);
+    // Meshes that could not be uploaded, with the version that failed: tried again only once they change.
+    readonly Dictionary<EngineMesh, int> _failed = new(ReferenceEqualityComparer.Instance);
     int _frame;
 
     /// <summary>How many copies are on the card.</summary>
@@ -39,17 +40,20 @@ public sealed class MeshCache : IDisposable
             gpu.Dispose();
             map.Remove(key);
         }
-        if (mesh.VertexCount == 0 || mesh.Indices.Length < 3 || _failed.Contains(mesh)) return null;
+        if (mesh.VertexCount == 0 || mesh.Indices.Length < 3) return null;
+        if (_failed.TryGetValue(mesh, out int failedVersion) && failedVersion == mesh.Version) return null;
         try
         {
             gpu = new GpuMesh(mesh, dynamic, bones) { LastUsedFrame = _frame };
         }
         catch (InvalidOperationException ex)
         {
-            _failed.Add(mesh);
-            Log.Warning(ex.Message);
+            // Once per mesh version, so a broken mesh does not flood the console every frame.
+            _failed[mesh] = mesh.Version;
+            Log.Warning($"Mesh '{mesh.Name}' is not drawn: {ex.Message}");
             return null;
         }
+        _failed.Remove(mesh);
         map[key] = gpu;
         return gpu;
     }
@@ -82,6 +86,6 @@ public sealed class MeshCache : IDisposable
         foreach (var g in _static.Values) g.Dispose();
         foreach (var g in _boned.Values) g.Dispose();
         foreach (var g in _perRenderer.Values) g.Dispose();
-        _static.Clear(); _boned.Clear(); _perRenderer.Clear();
+        _static.Clear(); _boned.Clear(); _perRenderer.Clear(); _failed.Clear();
     }
 }

@@ -37,8 +37,35 @@ public sealed class SkinnedRenderer : Renderer
     public Vector3[]? SkinnedPositions;
     /// <summary>World-space skinned normals of the last skinning.</summary>
     public Vector3[]? SkinnedNormals;
-    /// <summary>Per bone, bone-to-world times bind pose, from the last skinning.</summary>
-    public Matrix4x4[]? BoneMatrices;
+    /// <summary>
+    /// Per bone, bone-to-world times bind pose, from the last skinning. The skinning system hands renderers
+    /// with the same bones and bind poses one shared array (<see cref="SharesBoneMatrices"/>); setting this
+    /// gives the renderer an array of its own again.
+    /// </summary>
+    public Matrix4x4[]? BoneMatrices
+    {
+        get => _boneMatrices;
+        set { _boneMatrices = value; SharesBoneMatrices = false; }
+    }
+    Matrix4x4[]? _boneMatrices;
+
+    /// <summary>
+    /// Whether <see cref="BoneMatrices"/> is a palette shared with other renderers of the same skeleton; code
+    /// that fills bone matrices for this renderer alone must give it its own array first.
+    /// </summary>
+    public bool SharesBoneMatrices { get; private set; }
+
+    internal void SharePalette(Matrix4x4[] palette)
+    {
+        _boneMatrices = palette;
+        SharesBoneMatrices = true;
+    }
     /// <summary>Grows every time the skinned arrays are recomputed.</summary>
     public int SkinVersion;
+
+    /// <summary>
+    /// Whether the last skinning found the whole skin outside the camera's view: it was not skinned and is not
+    /// drawn this frame (its skinned arrays are stale).
+    /// </summary>
+    public bool Culled { get; internal set; }
 }

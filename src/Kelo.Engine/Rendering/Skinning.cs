@@ -31,9 +31,25 @@ public static class Skinning
     /// <summary>
     /// Fills the renderer's bone matrices (bind pose times bone-to-world) and makes sure its output arrays
     /// exist. A missing bone falls back to the renderer's own transform. Returns false without a skinnable mesh.
-    /// Reads transforms, so it must run on the thread that owns the world.
+    /// Reads transforms, so it must run on the thread that owns the world. A renderer that shared a palette
+    /// gets an array of its own, so the others keep theirs.
     /// </summary>
     public static bool ComputeBoneMatrices(SkinnedRenderer renderer)
+    {
+        if (!Prepare(renderer)) return false;
+        var bones = renderer.Bones;
+        if (renderer.BoneMatrices == null || renderer.BoneMatrices.Length != bones.Length || renderer.SharesBoneMatrices)
+            renderer.BoneMatrices = new Matrix4x4[bones.Length];
+        FillPalette(bones, renderer.Mesh!.BindPoses!, renderer.BoneMatrices, renderer.Transform);
+        return true;
+    }
+
+    /// <summary>
+    /// Checks that the renderer can be skinned and makes its skinned position and normal arrays (again only
+    /// when the vertex count changed). Returns false without a skinnable mesh; a mesh whose bind poses, weights
+    /// or normals do not match its renderer throws <see cref="EngineUsageException"/>.
+    /// </summary>
+    public static bool Prepare(SkinnedRenderer renderer)
     {
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.BoneWeights == null || mesh.BindPoses == null) return false;
@@ -43,18 +59,25 @@ public static class Skinning
             throw new EngineUsageException($"Skinned mesh '{mesh.Name}' has {bind.Length} bind poses but its renderer on '{renderer.SceneObject?.Name}' has {bones.Length} bones.");
         if (mesh.BoneWeights.Length != mesh.VertexCount || mesh.Normals.Length != mesh.VertexCount)
             throw new EngineUsageException($"Skinned mesh '{mesh.Name}' needs one bone weight and one normal per vertex.");
-
-        if (renderer.BoneMatrices == null || renderer.BoneMatrices.Length != bones.Length)
-            renderer.BoneMatrices = new Matrix4x4[bones.Length];
         int n = mesh.VertexCount;
         if (renderer.SkinnedPositions == null || renderer.SkinnedPositions.Length != n)
         {
             renderer.SkinnedPositions = new Vector3[n];
             renderer.SkinnedNormals = new Vector3[n];
         }
+        return true;
+    }
 
-        var matrices = renderer.BoneMatrices;
-        Matrix4x4 fallback = default;
+    /// <summary>
+    /// Per bone, bind pose times bone-to-world into <paramref name="matrices"/>. A missing bone takes the
+    /// fallback's matrix; without a fallback, returns false at the first missing bone (the palette then depends
+    /// on who asks and cannot be shared).
+    /// </summary>
+    public static bool FillPalette(Transform?[] bones, Matrix4x4[] bind, Span<Matrix4x4> matrices, Transform? fallback)
+    {
+        if (bind.Length < bones.Length || matrices.Length < bones.Length)
+            throw new ArgumentException("The bind poses and the matrices must cover every bone.");
+        Matrix4x4 fallbackMatrix = default;
         bool haveFallback = false;
         for (int i = 0; i < bones.Length; i++)
         {
@@ -63,8 +86,9 @@ public static class Skinning
             if (bone != null) toWorld = bone.LocalToWorldMatrix;
             else
             {
-                if (!haveFallback) { fallback = renderer.Transform.LocalToWorldMatrix; haveFallback = true; }
-                toWorld = fallback;
+                if (fallback == null) return false;
+                if (!haveFallback) { fallbackMatrix = fallback.LocalToWorldMatrix; haveFallback = true; }
+                toWorld = fallbackMatrix;
             }
             // Row vectors: a mesh-space point goes through the bind pose into bone space, then out to the world.
             matrices[i] = bind[i] * toWorld;

@@ -6,7 +6,8 @@ namespace Kelo.Engine.Rendering;
 /// <summary>
 /// Skins every visible skinned renderer of a world once per frame; the host calls <see cref="Run"/> after the
 /// world's step and before drawing. Bone matrices are computed on the calling thread (transforms cache their
-/// matrices lazily and are not safe to read from several threads); the vertices are then spread over the
+/// matrices lazily and are not safe to read from several threads), once per skeleton: renderers over the same
+/// bones and bind poses share one palette (<see cref="BonePalettes"/>). The vertices are then spread over the
 /// cores when there is enough work to pay for it. The serial path allocates nothing after the first frame;
 /// the parallel path allocates the few hundred bytes the task library needs per loop.
 /// </summary>
@@ -19,6 +20,18 @@ public sealed class SkinningSystem : IWorldSystem
 
     /// <summary>Creates a system.</summary>
     public SkinningSystem() => _skinOne = i => SkinSafely(_ready[i]);
+
+    /// <summary>
+    /// The camera's view this frame, or null to keep every renderer. Renderers whose skin lies wholly outside
+    /// it are marked <see cref="SkinnedRenderer.Culled"/> and neither skinned nor drawn.
+    /// </summary>
+    public ViewFrustum? View { get; set; }
+
+    /// <summary>How far skinned meshes reach from their bones, for the boxes culling tests.</summary>
+    public SkinBounds Bounds { get; } = new();
+
+    /// <summary>The frame's bone matrices, one palette per skeleton shared by its renderers.</summary>
+    public BonePalettes Palettes { get; } = new();
 
     /// <summary>When false only the bone matrices are computed (the GPU skins the vertices).</summary>
     public bool SkinVertices { get; set; } = true;
@@ -40,6 +53,7 @@ public sealed class SkinningSystem : IWorldSystem
     {
         _found.Clear();
         world.FindAll(_found);
+        Palettes.BeginFrame();
         _ready.Clear();
         int vertices = 0;
         foreach (var r in _found)
@@ -47,7 +61,13 @@ public sealed class SkinningSystem : IWorldSystem
             if (!r.Enabled || !r.Visible) continue;
             try
             {
-                if (!Skinning.ComputeBoneMatrices(r)) continue;
+                if (!Skinning.Prepare(r)) continue;
+                var shared = Palettes.Get(r.Bones, r.Mesh!.BindPoses!, out var bones);
+                if (shared != null) r.SharePalette(shared);
+                else Skinning.ComputeBoneMatrices(r);
+                // Only renderers with a whole skeleton have a box; the others are always kept.
+                r.Culled = shared != null && View is { } view && !InView(view, r.Mesh!, bones);
+                if (r.Culled) continue;
             }
             catch (EngineUsageException ex)
             {
@@ -59,11 +79,18 @@ public sealed class SkinningSystem : IWorldSystem
             vertices += r.Mesh!.VertexCount;
         }
         LastVertexCount = vertices;
+        Palettes.EndFrame();
         if (!SkinVertices) return;
         if (_ready.Count >= ParallelRendererThreshold && vertices >= ParallelVertexThreshold)
             WorkerPool.Shared.For(_ready.Count, _skinOne);
         else
             for (int i = 0; i < _ready.Count; i++) SkinSafely(_ready[i]);
+    }
+
+    bool InView(in ViewFrustum view, Mesh mesh, in BoneBox bones)
+    {
+        var (min, max) = Bounds.Box(mesh, bones);
+        return view.MayContain(min, max);
     }
 
     void SkinSafely(SkinnedRenderer r)
