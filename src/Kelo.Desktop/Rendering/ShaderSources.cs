@@ -50,7 +50,14 @@ public static class ShaderSources
                       + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
             vec4 p = skin * vec4(vertexPosition, 1.0);
             fragPosition = vec3(matModel * p);
-            fragNormal = vec3(matNormal * (skin * vec4(vertexNormal, 0.0)));
+            // Normals go through the inverse transpose (as the cofactor matrix, whose columns are cross products
+            // of the other two; the determinant's sign keeps a mirrored one outside): bones scaled unevenly would
+            // otherwise tilt them towards the stretched axis and light the swollen part flat and pale.
+            mat3 m = mat3(skin);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = cofactor * vertexNormal;
+            if (dot(m[0], cofactor[0]) < 0.0) n = -n;
+            fragNormal = vec3(matNormal * vec4(n, 0.0));
             fragColor = vertexColor;
             gl_Position = mvp * p;
         }
