@@ -53,6 +53,12 @@ public struct SdfPrimitive
     public Quaternion InverseRotation;
     /// <summary>Smooth-join radius in metres.</summary>
     public float Blend;
+    /// <summary>
+    /// Distance in metres over which this primitive's skin weight fades into its neighbours' (and theirs into
+    /// its own); 0 leaves the mesher's default. Regions the converters scale as a whole (belly, breasts, limb
+    /// flesh) need several centimetres, or a scaled region ends in a crease; fingers and the face need the default.
+    /// </summary>
+    public float WeightReach;
     /// <summary>Bone index the primitive's flesh is weighted to, or -1 when it gives no weight.</summary>
     public int Bone;
     /// <summary>Vertex colour of the surface this primitive owns.</summary>
@@ -136,7 +142,7 @@ public struct SdfPrimitive
     {
         var c = this;
         if (Kind is SdfKind.Plane or SdfKind.MirroredPlane) { c.A *= s; return c; }
-        c.A *= s; c.B *= s; c.Size *= s; c.RadiusA *= s; c.RadiusB *= s; c.Blend *= s;
+        c.A *= s; c.B *= s; c.Size *= s; c.RadiusA *= s; c.RadiusB *= s; c.Blend *= s; c.WeightReach *= s;
         c.ComputeBounds();
         return c;
     }

@@ -6,7 +6,8 @@ namespace Kelo.Avatars.Bodies.Sdf;
 
 /// <summary>
 /// Skin weights and vertex colours from the primitives: each primitive near a vertex gives its bone a share
-/// that falls off with how much further it is than the nearest one, the shares are smoothed over the mesh edges
+/// that falls off with how much further it is than the nearest one, over the larger of the two primitives' weight
+/// reaches (the default falloff where neither sets one), the shares are smoothed over the mesh edges
 /// (so joints bend as a blend rather than a crease), and the four largest are kept and normalised.
 /// Shares are kept sparse (the eight largest per vertex) so smoothing costs little. Colours are the base colour
 /// painted where differently coloured primitives (lips, brows) raise the skin.
@@ -28,6 +29,13 @@ public static class SkinWeighting
     {
         var prims = weightField.Primitives;
         var paints = Paints(prims);
+        var reach = new float[prims.Length];
+        float widest = falloff;
+        for (int i = 0; i < prims.Length; i++)
+        {
+            reach[i] = MathF.Max(falloff, prims[i].WeightReach);
+            widest = MathF.Max(widest, reach[i]);
+        }
         int vc = surface.Positions.Length;
         var bones = new int[vc * Keep];
         var shares = new float[vc * Keep];
@@ -38,11 +46,12 @@ public static class SkinWeighting
             var p = surface.Positions[v];
             float dmin = float.MaxValue;
             int nearest = -1;
-            var reach = new Vector3(falloff * 4f);
+            // Any primitive within four of the widest reaches may count: the nearest one's reach is not known yet.
+            var pad = new Vector3(widest * 4f);
             for (int i = 0; i < prims.Length; i++)
             {
                 ref readonly var pr = ref prims[i];
-                if (pr.Bone < 0 || pr.Op != SdfOp.Union || Vector3.Min(p, pr.BoundsMin - reach) != pr.BoundsMin - reach || Vector3.Max(p, pr.BoundsMax + reach) != pr.BoundsMax + reach)
+                if (pr.Bone < 0 || pr.Op != SdfOp.Union || Vector3.Min(p, pr.BoundsMin - pad) != pr.BoundsMin - pad || Vector3.Max(p, pr.BoundsMax + pad) != pr.BoundsMax + pad)
                 { dist[i] = float.MaxValue; continue; }
                 float d = pr.Distance(p);
                 dist[i] = d;
@@ -64,12 +73,17 @@ public static class SkinWeighting
                 colors[v] = overlay != null ? overlay(p, only) : only;
                 return scratch;
             }
-            float cut = falloff * 4f;
+            float nearestReach = reach[nearest];
+            var normal = v < surface.Normals.Length ? surface.Normals[v] : Vector3.Zero;
             for (int i = 0; i < prims.Length; i++)
             {
                 float e = dist[i] - dmin;
-                if (e > cut) continue;
-                acc[prims[i].Bone] += MathF.Exp(-e / falloff);
+                float r = MathF.Max(reach[i], nearestReach);
+                // A wide reach spreads a region over the skin round it, never through the body: the belly must
+                // not pull the back with it, so a primitive that lies behind the skin here keeps the default.
+                if (r > falloff && i != nearest && Behind(prims[i], p, normal)) r = falloff;
+                if (e > r * 4f) continue;
+                acc[prims[i].Bone] += MathF.Exp(-e / r);
             }
             var col = Paint(weightField, paints, p, falloff);
             colors[v] = overlay != null ? overlay(p, col) : col;
@@ -131,6 +145,21 @@ public static class SkinWeighting
         var weights = new BoneWeight4[vc];
         Parallel.For(0, vc, v => weights[v] = TopFour(bones, shares, v * Keep));
         return (weights, colors);
+    }
+
+    /// <summary>Whether a primitive's middle (its centre, or the nearest point of a capsule's axis) lies well behind the skin at a point.</summary>
+    static bool Behind(in SdfPrimitive pr, Vector3 p, Vector3 normal)
+    {
+        var middle = pr.A;
+        if (pr.Kind == SdfKind.Capsule)
+        {
+            var ab = pr.B - pr.A;
+            float len2 = Vector3.Dot(ab, ab);
+            if (len2 > 0) middle = pr.A + ab * System.Math.Clamp(Vector3.Dot(p - pr.A, ab) / len2, 0f, 1f);
+        }
+        var to = middle - p;
+        float d = to.Length();
+        return d > 0 && Vector3.Dot(to, normal) < -0.7f * d;
     }
 
     /// <summary>The base colour (the first union primitive's) followed by every other colour the primitives carry.</summary>

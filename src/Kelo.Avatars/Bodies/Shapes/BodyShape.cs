@@ -19,6 +19,11 @@ public static class BodyShape
     static readonly Color32 MaleLipColor = new(212, 150, 142, 255);
     static readonly Color32 BrowColor = new(138, 110, 94, 255);
 
+    /// <summary>Weight reach of the soft parts the jiggle and the size sliders scale: belly, breasts, buttocks.</summary>
+    public const float SoftReach = 0.03f;
+    /// <summary>Weight reach of torso and limb flesh, which the weight, muscle and width sliders scale.</summary>
+    public const float FleshReach = 0.02f;
+
     /// <summary>The body primitives of a sex.</summary>
     public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s)
     {
@@ -27,9 +32,12 @@ public static class BodyShape
         Vector3 P(string bone) => s.WorldPosition(bone);
 
         // Pelvis, waist, belly, abdomen, chest.
+        sh.WeightReach = FleshReach;
         sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.172f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
         sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
+        sh.WeightReach = SoftReach;
         sh.Ellipsoid("LowerBackBelly", b.BellyCenter, f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
+        sh.WeightReach = FleshReach;
         sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
         sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.196f, 0.14f, 0.104f), 0.09f);
         foreach (bool left in new[] { true, false })
@@ -37,14 +45,18 @@ public static class BodyShape
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
             // Breasts / pectorals, buttocks, trapezius.
+            sh.WeightReach = SoftReach;
             if (f) sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
             else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.008f, 0.008f, 0.026f), new Vector3(0.09f, 0.062f, 0.024f), 0.08f);
             sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, -0.035f), f ? new Vector3(0.09f, 0.095f, 0.08f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
+            sh.WeightReach = FleshReach;
             sh.Capsule(side + "Trapezius", new Vector3(sx * 0.03f, b.ShoulderY + 0.04f, -0.03f), new Vector3(sx * (b.ArmJointX - 0.06f), b.ShoulderY + 0.012f, -0.025f), f ? 0.032f : 0.05f, f ? 0.03f : 0.045f, 0.06f);
             AddArm(sh, b, s, left);
             AddLeg(sh, b, s, left);
         }
-        // Neck and head.
+        // Neck and head: the face's features keep the default reach, or every small feature bone would drag
+        // its neighbours' skin with it.
+        sh.WeightReach = 0f;
         sh.Capsule("NeckAdjust", new Vector3(0, b.NeckY - 0.04f, -0.015f), new Vector3(0, b.HeadBaseY + 0.005f, -0.022f), f ? 0.047f : 0.06f, f ? 0.04f : 0.05f, 0.035f);
         AddHead(sh, b, s);
         return sh;
@@ -66,6 +78,8 @@ public static class BodyShape
         // The forearm starts at the upper arm's end radius and meets it with a plain minimum: no crease or ring at the elbow.
         sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, f ? 0.024f : 0.029f, 0f);
         float hs = b.Hand / 0.19f;
+        // Hands keep the default reach, so each finger bends alone.
+        sh.WeightReach = 0f;
         // Palm, a merged four-finger blade with grooves from separate capsules, and a thumb.
         sh.Box(side + "Hand", wrist + dir * 0.05f * hs, new Vector3(0.047f, 0.016f, 0.043f) * hs, 0.012f * hs, 0.02f);
         for (int i = 0; i < 4; i++)
@@ -89,6 +103,7 @@ public static class BodyShape
         var hip = b.HipJoint(left);
         var knee = b.Knee(left);
         var ankle = b.Ankle(left);
+        sh.WeightReach = FleshReach;
         sh.SplitCapsule(side + "UpLegAdjust", side + "UpLegAdjust", hip + new Vector3(sx * 0.01f, 0.02f, -0.005f), knee, f ? 0.094f : 0.08f, f ? 0.055f : 0.057f, 0.004f,
             "Thigh" + q, "ThighAdjustTwist" + q);
         // Likewise the shin from the thigh's end radius, so the knee shows no band.
@@ -96,6 +111,7 @@ public static class BodyShape
         sh.Ellipsoid(side + "LegAdjust", new Vector3(knee.X, knee.Y - 0.14f, -0.02f), f ? new Vector3(0.045f, 0.085f, 0.048f) : new Vector3(0.05f, 0.09f, 0.052f), 0.04f,
             qev: "Calf" + q);
         float fl = b.FootLength / 0.26f;
+        sh.WeightReach = 0f;
         sh.Ellipsoid(side + "Foot", ankle + new Vector3(0, -0.005f, 0), new Vector3(0.04f, 0.045f, 0.045f) * fl, 0.03f);
         sh.Box(side + "Foot", new Vector3(ankle.X + sx * 0.004f, 0.032f, ankle.Z + 0.055f * fl), new Vector3(0.042f, 0.032f, 0.088f) * fl, 0.022f, 0.03f);
         var toe = s.WorldPosition(side + "ToeBase");

@@ -18,6 +18,9 @@ public sealed class ShapeBuilder
     /// <summary>The colour given to primitives added next.</summary>
     public Color32 Color = new(255, 255, 255, 255);
 
+    /// <summary>The weight reach given to primitives added next (see <see cref="SdfPrimitive.WeightReach"/>; 0 for the default).</summary>
+    public float WeightReach;
+
     /// <summary>What was added.</summary>
     public IReadOnlyList<Entry> Entries => _entries;
 
@@ -70,6 +73,7 @@ public sealed class ShapeBuilder
     public ShapeBuilder Add(SdfPrimitive p, string? bone, string? qev)
     {
         p.Color = Color;
+        p.WeightReach = WeightReach;
         p.Bone = -1;
         _entries.Add(new Entry(p, bone, qev));
         return this;

@@ -1,0 +1,39 @@
+using Xunit.Abstractions;
+
+namespace Kelo.Tests.Bodies;
+
+/// <summary>
+/// Every DNA value the creator and the customizer offer, at 0, 0.5 and 1 on both races: none may leave a hard
+/// edge on the skin (a crease where a scaled region ends, a shelf, a disc), measured as the share of sharp edges
+/// against the neutral body's.
+/// </summary>
+public class SliderSweepTests(ITestOutputHelper output)
+{
+    /// <summary>How much the share of edges sharper than 45 degrees may grow over the neutral body's.</summary>
+    const float Margin = 0.004f;
+
+    [Theory]
+    [InlineData("HumanMaleDCS")]
+    [InlineData("HumanFemaleDCS")]
+    public void No_slider_value_puts_a_hard_edge_on_the_skin(string race)
+    {
+        var f = new BodyFixture(race, level: 1);
+        var names = f.Avatar.GetDnaSetters().Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        f.Set(names.Select(n => (n, 0.5f)).ToArray());
+        var skin = f.Renderer("Skin");
+        float neutral = BodyFixture.SharpEdgeShare(skin);
+        var bad = new List<string>();
+        foreach (var name in names)
+        {
+            foreach (float v in new[] { 0f, 1f })
+            {
+                f.Set((name, v));
+                float share = BodyFixture.SharpEdgeShare(skin);
+                output.WriteLine($"{name}={v}: {share:P2} (neutral {neutral:P2})");
+                if (share > neutral + Margin) bad.Add($"{name}={v}: {share:P2}");
+            }
+            f.Set((name, 0.5f));
+        }
+        Assert.True(bad.Count == 0, $"{race}, neutral {neutral:P2}: " + string.Join(", ", bad));
+    }
+}
