@@ -53,7 +53,7 @@ public static class BodyGenerator
             switch (job % 3)
             {
                 case 0:
-                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, level, bind, underwear,
+                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, underwear,
                         detail: level == 0 ? FaceDetail(info) : null);
                     break;
                 case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null); break;

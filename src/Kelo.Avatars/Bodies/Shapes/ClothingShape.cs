@@ -28,11 +28,11 @@ public static class ClothingShape
     static float HatOffset(BodyProportions b) => b.Female ? 0.03f : 0.022f;
 
     /// <summary>The primitives of a garment and its vertex-colour pattern (real-size positions).</summary>
-    public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style)
+    public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style, int level = 0)
     {
         if (style.Type is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing type {style.Type} is not 1 to 3.");
         if (style.Variant is not ('a' or 'b')) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing variant '{style.Variant}' is not 'a' or 'b'.");
-        var body = BodyShape.Build(b, layout);
+        var body = BodyShape.Build(b, layout, level);
         var sh = new ShapeBuilder { Color = White };
         bool v = style.Variant == 'b';
         int t = style.Type;
