@@ -82,23 +82,25 @@ public static class ShaderSources
         uniform int shadowCasterCount;
         out vec4 finalColor;
 
-        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+        // Gamma 2 rather than 2.2: a square and a square root cost the software GL of CI machines a fraction of pow.
+        vec3 toLinear(vec3 c) { return c * c; }
 
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPosition - fragPosition);
-            vec3 key = normalize(-lightDirection);
+            // The light's direction arrives of unit length; fill and rim are fixed to it, not to each pixel.
+            vec3 key = -lightDirection;
             float ndl = dot(n, key);
             // Mostly Lambert, with a little wrap so the shadow side is not flat.
             float diffuse = max(ndl, 0.0) * 0.85 + (ndl * 0.5 + 0.5) * 0.15;
             // Fill: from the side opposite the key, low, cool and weak, so the key's shadow side keeps its form.
-            vec3 fill = normalize(vec3(-key.x, 0.35, -key.z) + vec3(0.0, 0.0, 0.001));
-            float fillTerm = max(dot(n, fill), 0.0);
-            // Rim: a light behind the figure, seen along its outline.
-            vec3 back = normalize(vec3(-v.x, 0.4, -v.z) + vec3(0.0, 0.001, 0.0));
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (0.35 + 0.65 * max(dot(n, back), 0.0));
+            vec3 other = vec3(-key.x, 0.35, -key.z);
+            float fillTerm = max(dot(n, other), 0.0);
+            // Rim: seen along the outline, strongest on the side away from the key, as from a light behind.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * (0.45 + 0.55 * max(dot(n, other), 0.0));
             // Ambient brighter from the sky than from the ground.
             float hemi = 0.65 + 0.3 * n.y;
 
@@ -122,7 +124,7 @@ public static class ShaderSources
             vec3 light = ambient * hemi * mix(0.45, 1.0, shade) + keyColor * diffuse * shade
                 + (ambient * 0.3 + keyColor * 0.1) * vec3(0.85, 0.92, 1.1) * fillTerm;
             vec3 c = base * light + rim * (0.35 * keyColor + 0.5 * ambient) * 0.6;
-            finalColor = vec4(pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)), colDiffuse.a);
+            finalColor = vec4(sqrt(max(c, vec3(0.0))), colDiffuse.a);
         }
         """.Replace("MAX_CASTERS", DrawList.MaxShadowCasters.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
