@@ -32,6 +32,9 @@ public static class BodyGenerator
     /// <summary>Eyeball segments per level.</summary>
     static readonly int[] EyeSegments = { 16, 10, 6 };
 
+    /// <summary>How far round lips and brows their colour reaches on the coarser levels, as a share of the grid step.</summary>
+    public const float CoarsePaintReach = 0.35f;
+
     /// <summary>Distance over which a further primitive's skin weight fades, at real size.</summary>
     public const float WeightFalloff = 0.011f;
 
@@ -93,7 +96,8 @@ public static class BodyGenerator
         }
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         float falloff = WeightFalloff * info.Scale;
-        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2);
+        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2,
+            paintReach: level > 0 ? step * CoarsePaintReach : 0f);
         // Coarser grids catch brows and lips at a few vertices only; a blur turns the specks into a tint. The
         // overlay (underwear, garment patterns) comes after, so its edges stay where they were.
         if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);

@@ -29,7 +29,7 @@ public static class BodyStore
         var face = BodyGenerator.FaceDetail(info);
         h.Add(face.Min).Add(face.Max);
         foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
-        return h.Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
+        return h.Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 
     /// <summary>The hash of a garment's generator inputs.</summary>

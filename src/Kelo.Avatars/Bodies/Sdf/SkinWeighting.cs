@@ -24,8 +24,15 @@ public static class SkinWeighting
     /// <summary>Computes weights and colours for a surface.</summary>
     /// <param name="falloff">Distance (metres) over which a further primitive's share fades.</param>
     /// <param name="smoothing">Passes of neighbour averaging.</param>
+    /// <param name="paintReach">
+    /// 0 paints features where they raise the skin (fine grids follow them); above 0, a feature's colour covers the
+    /// skin within this distance of its primitives instead, with no darkened grooves. A coarse grid's smoothed
+    /// surface runs a few millimetres off the field, which the raise test reads as specks of colour and grooves
+    /// all over the face: a grey, stubbly cast.
+    /// </param>
     public static (BoneWeight4[] Weights, Color32[] Colors) Compute(
-        SdfField weightField, RawSurface surface, int boneCount, float falloff, int smoothing, Func<Vector3, Color32, Color32>? overlay = null)
+        SdfField weightField, RawSurface surface, int boneCount, float falloff, int smoothing, Func<Vector3, Color32, Color32>? overlay = null,
+        float paintReach = 0f)
     {
         var prims = weightField.Primitives;
         var paints = Paints(prims);
@@ -85,7 +92,7 @@ public static class SkinWeighting
                 if (e > r * 4f) continue;
                 acc[prims[i].Bone] += MathF.Exp(-e / r);
             }
-            var col = Paint(weightField, paints, p, falloff);
+            var col = paintReach > 0 ? PaintNear(prims, paints, p, paintReach) : Paint(weightField, paints, p, falloff);
             colors[v] = overlay != null ? overlay(p, col) : col;
             // Move the accumulated shares into the sparse row and clear the scratch.
             for (int i = 0; i < prims.Length; i++)
@@ -200,6 +207,24 @@ public static class SkinWeighting
             if (t > 0) carved = MathF.Max(carved, t * System.Math.Clamp((-here - PaintFull * falloff) / (PaintFull * falloff), 0f, 1f));
         }
         col *= 1f - 0.35f * carved;
+        return new Color32((byte)MathF.Round(col.X), (byte)MathF.Round(col.Y), (byte)MathF.Round(col.Z), 255);
+    }
+
+    /// <summary>The base colour, painted with each other colour within <paramref name="reach"/> of that colour's primitives.</summary>
+    static Color32 PaintNear(SdfPrimitive[] prims, Color32[] paints, Vector3 p, float reach)
+    {
+        if (paints.Length == 0) return new Color32(255, 255, 255, 255);
+        var col = new Vector3(paints[0].R, paints[0].G, paints[0].B);
+        for (int c = 1; c < paints.Length; c++)
+        {
+            float d = float.MaxValue;
+            foreach (ref readonly var pr in prims.AsSpan())
+                if (pr.Op == SdfOp.Union && pr.Color == paints[c] && pr.InBounds(p)) d = MathF.Min(d, pr.Distance(p));
+            if (d == float.MaxValue) continue;
+            float t = System.Math.Clamp(1f - d / reach, 0f, 1f);
+            t = t * t * (3f - 2f * t);
+            col += (new Vector3(paints[c].R, paints[c].G, paints[c].B) - col) * t;
+        }
         return new Color32((byte)MathF.Round(col.X), (byte)MathF.Round(col.Y), (byte)MathF.Round(col.Z), 255);
     }
 
