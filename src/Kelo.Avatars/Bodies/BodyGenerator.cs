@@ -32,6 +32,9 @@ public static class BodyGenerator
     /// <summary>Eyeball segments per level.</summary>
     static readonly int[] EyeSegments = { 16, 10, 6 };
 
+    /// <summary>How far from a garment's cut its vertices are moved onto it, as a share of the grid step.</summary>
+    public const float CutReach = 0.75f;
+
     /// <summary>How far round lips and brows their colour reaches on the coarser levels, as a share of the grid step.</summary>
     public const float CoarsePaintReach = 0.35f;
 
@@ -84,7 +87,8 @@ public static class BodyGenerator
 
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
-        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null)
+        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null,
+        bool straightenCuts = false)
     {
         float step = LevelSteps[level] * info.Scale;
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
@@ -95,6 +99,11 @@ public static class BodyGenerator
             foreach (var (min, max) in FeatureDetail(info)) SurfaceRefinement.Refine(surface, shape, min, max, step * 0.5f);
         }
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
+        if (straightenCuts)
+        {
+            CutSnapping.Apply(surface, shape, step * CutReach);
+            SurfaceSmoothing.Apply(surface, 0);
+        }
         float falloff = WeightFalloff * info.Scale;
         var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2,
             paintReach: level > 0 ? step * CoarsePaintReach : 0f);

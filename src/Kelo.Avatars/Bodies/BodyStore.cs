@@ -15,7 +15,7 @@ namespace Kelo.Avatars.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-12";
+    const string GeneratorVersion = "bodies-13";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -29,7 +29,7 @@ public static class BodyStore
         var face = BodyGenerator.FaceDetail(info);
         h.Add(face.Min).Add(face.Max);
         foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
-        return h.Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
+        return h.Add(BodyGenerator.CutReach).Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 
     /// <summary>The hash of a garment's generator inputs.</summary>
@@ -87,7 +87,7 @@ public static class BodyStore
         var levels = new Mesh[BodyGenerator.LevelSteps.Length];
         string name = $"{style.Region}{style.Type}{style.Variant}";
         Parallel.For(0, levels.Length, l =>
-            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", fields[l].Field, weights, info, l, bind, Overlay));
+            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", fields[l].Field, weights, info, l, bind, Overlay, straightenCuts: true));
         return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
     }
 }
