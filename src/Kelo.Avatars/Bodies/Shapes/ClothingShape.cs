@@ -132,7 +132,8 @@ public static class ClothingShape
             case ClothingRegion.Legs:
             {
                 bool Lower(string n) => n == "Hips" || n.Contains("Gluteus") || n == "LowerBackAdjust" || n == "LowerBackBelly" || n.Contains("UpLeg") || n.Contains("LegAdjust");
-                sh.Inflated(body, Lower, 0.01f);
+                // Trousers go over a tucked shirt: far enough outside it that no grid puts the shirt through them.
+                sh.Inflated(body, Lower, 0.017f);
                 Cut(new Vector3(0, b.WaistY - 0.005f, 0), new Vector3(0, 1, 0));
                 float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : b.HipY - 0.1f;
                 Cut(new Vector3(0, bottom, 0), new Vector3(0, -1, 0));
