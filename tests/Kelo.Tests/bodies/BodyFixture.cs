@@ -15,7 +15,8 @@ sealed class BodyFixture
     public readonly World World = new();
     public readonly AvatarComponent Avatar;
 
-    public BodyFixture(string race, int level)
+    /// <param name="jiggle">adds the breast, buttock and belly regions, as the creator has them</param>
+    public BodyFixture(string race, int level, bool jiggle = false)
     {
         var index = new AssetIndex();
         KeloContent.Register(index);
@@ -26,6 +27,19 @@ sealed class BodyFixture
         Avatar.RacePreset = race;
         Avatar.SetLevelOfDetail(level);
         World.Step(1 / 60f);
+        if (jiggle)
+        {
+            Avatar.SceneObject.AddComponent<Kelo.Motion.Kelo_JiggleBreasts>();
+            Avatar.SceneObject.AddComponent<Kelo.Motion.Kelo_JiggleButt>();
+            Avatar.SceneObject.AddComponent<Kelo.Motion.Kelo_JiggleBelly>();
+            Settle();
+        }
+    }
+
+    /// <summary>Steps until the jiggling parts have come to rest.</summary>
+    public void Settle()
+    {
+        for (int i = 0; i < 40; i++) World.Step(1 / 60f);
     }
 
     /// <summary>Sets DNA values and rebuilds.</summary>
@@ -43,7 +57,7 @@ sealed class BodyFixture
     /// The share of interior edges whose two faces meet at more than <paramref name="degrees"/>, on the skinned
     /// mesh. Vertices welded by position count as one, so seams between split parts are not edges of their own.
     /// </summary>
-    public static float SharpEdgeShare(SkinnedRenderer renderer, float degrees = 45f)
+    public static float SharpEdgeShare(SkinnedRenderer renderer, float degrees = 25f)
     {
         Assert.True(Skinning.Skin(renderer));
         var p = renderer.SkinnedPositions!;

@@ -1,3 +1,4 @@
+using Kelo.Customisation;
 using Xunit.Abstractions;
 
 namespace Kelo.Tests.Bodies;
@@ -9,17 +10,27 @@ namespace Kelo.Tests.Bodies;
 /// </summary>
 public class SliderSweepTests(ITestOutputHelper output)
 {
-    /// <summary>How much the share of edges sharper than 45 degrees may grow over the neutral body's.</summary>
-    const float Margin = 0.004f;
+    /// <summary>
+    /// How much the share of edges sharper than 25 degrees may grow over the neutral body's. A belly whose weights
+    /// end within a grid step (a shelf under it) adds about 0.55 points at the finest level and a buttock 0.65;
+    /// the smooth regions add at most 0.45.
+    /// </summary>
+    const float Margin = 0.005f;
 
+    /// <summary>The finest level with the creator's sliders, the middle one with every DNA value the customizer offers.</summary>
     [Theory]
-    [InlineData("HumanMaleDCS")]
-    [InlineData("HumanFemaleDCS")]
-    public void No_slider_value_puts_a_hard_edge_on_the_skin(string race)
+    [InlineData("HumanMaleDCS", 0)]
+    [InlineData("HumanFemaleDCS", 0)]
+    [InlineData("HumanMaleDCS", 1)]
+    [InlineData("HumanFemaleDCS", 1)]
+    public void No_slider_value_puts_a_hard_edge_on_the_skin(string race, int level)
     {
-        var f = new BodyFixture(race, level: 1);
-        var names = f.Avatar.GetDnaSetters().Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        var f = new BodyFixture(race, level, jiggle: true);
+        var names = level == 0
+            ? CharacterCreator.SliderDnaNames.ToArray()
+            : f.Avatar.GetDnaSetters().Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
         f.Set(names.Select(n => (n, 0.5f)).ToArray());
+        f.Settle();
         var skin = f.Renderer("Skin");
         float neutral = BodyFixture.SharpEdgeShare(skin);
         var bad = new List<string>();
@@ -28,12 +39,13 @@ public class SliderSweepTests(ITestOutputHelper output)
             foreach (float v in new[] { 0f, 1f })
             {
                 f.Set((name, v));
+                f.Settle();
                 float share = BodyFixture.SharpEdgeShare(skin);
                 output.WriteLine($"{name}={v}: {share:P2} (neutral {neutral:P2})");
                 if (share > neutral + Margin) bad.Add($"{name}={v}: {share:P2}");
             }
             f.Set((name, 0.5f));
         }
-        Assert.True(bad.Count == 0, $"{race}, neutral {neutral:P2}: " + string.Join(", ", bad));
+        Assert.True(bad.Count == 0, $"{race} L{level}, neutral {neutral:P2}: " + string.Join(", ", bad));
     }
 }

@@ -87,8 +87,13 @@ public static class SkinWeighting
                 float e = dist[i] - dmin;
                 float r = MathF.Max(reach[i], nearestReach);
                 // A wide reach spreads a region over the skin round it, never through the body: the belly must
-                // not pull the back with it, so a primitive that lies behind the skin here keeps the default.
-                if (r > falloff && i != nearest && Behind(prims[i], p, normal)) r = falloff;
+                // not pull the back with it. A primitive that lies behind the skin here and further than its reach
+                // falls back to the default, eased in both ways so the weights stay smooth over the skin.
+                if (r > falloff && i != nearest)
+                {
+                    float t = Behind(prims[i], p, normal) * SmoothStep(0.5f * r, 1.5f * r, e);
+                    r += (falloff - r) * t;
+                }
                 if (e > r * 4f) continue;
                 acc[prims[i].Bone] += MathF.Exp(-e / r);
             }
@@ -154,8 +159,11 @@ public static class SkinWeighting
         return (weights, colors);
     }
 
-    /// <summary>Whether a primitive's middle (its centre, or the nearest point of a capsule's axis) lies well behind the skin at a point.</summary>
-    static bool Behind(in SdfPrimitive pr, Vector3 p, Vector3 normal)
+    /// <summary>
+    /// How far a primitive's middle (its centre, or the nearest point of a capsule's axis) lies behind the skin at a
+    /// point: 0 beside or in front, rising to 1 straight behind.
+    /// </summary>
+    static float Behind(in SdfPrimitive pr, Vector3 p, Vector3 normal)
     {
         var middle = pr.A;
         if (pr.Kind == SdfKind.Capsule)
@@ -166,7 +174,13 @@ public static class SkinWeighting
         }
         var to = middle - p;
         float d = to.Length();
-        return d > 0 && Vector3.Dot(to, normal) < -0.7f * d;
+        return d > 0 ? SmoothStep(-0.5f, -0.9f, Vector3.Dot(to, normal) / d) : 0f;
+    }
+
+    static float SmoothStep(float from, float to, float x)
+    {
+        float t = System.Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     /// <summary>The base colour (the first union primitive's) followed by every other colour the primitives carry.</summary>
