@@ -38,7 +38,7 @@ public class JiggleStepBenchmark
     {
         JiggleSpring.Step(_bone, new Vector3(0, 0, 1), 2f, new Vector3(-1, 0, 0), in _turn, 0.15f, 0.9f, 0.15f, 0.75f,
             ref _force, ref _acceleration, ref _velocity, ref _dynamic, out var target, out _);
-        JiggleSpring.SquashAndStretch(_bone, new Vector3(0, 0, 1), _dynamic, target, 0.2f, 0.15f, 1f);
+        JiggleSpring.SquashAndStretch(_bone, new Vector3(0, 0, 1), _dynamic, target, 0.2f, 0.15f, Vector3.One);
         return _dynamic;
     }
 }

@@ -32,6 +32,12 @@ public static class BodyGenerator
     /// <summary>Eyeball segments per level.</summary>
     static readonly int[] EyeSegments = { 16, 10, 6 };
 
+    /// <summary>How far from a garment's cut its vertices are moved onto it, as a share of the grid step.</summary>
+    public const float CutReach = 0.75f;
+
+    /// <summary>How far round lips and brows their colour reaches on the coarser levels, as a share of the grid step.</summary>
+    public const float CoarsePaintReach = 0.35f;
+
     /// <summary>Distance over which a further primitive's skin weight fades, at real size.</summary>
     public const float WeightFalloff = 0.011f;
 
@@ -53,7 +59,7 @@ public static class BodyGenerator
             switch (job % 3)
             {
                 case 0:
-                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", skin, skin, info, level, bind, underwear,
+                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, underwear,
                         detail: level == 0 ? FaceDetail(info) : null);
                     break;
                 case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null); break;
@@ -81,7 +87,8 @@ public static class BodyGenerator
 
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
-        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null)
+        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null,
+        bool straightenCuts = false)
     {
         float step = LevelSteps[level] * info.Scale;
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
@@ -92,8 +99,14 @@ public static class BodyGenerator
             foreach (var (min, max) in FeatureDetail(info)) SurfaceRefinement.Refine(surface, shape, min, max, step * 0.5f);
         }
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
+        if (straightenCuts)
+        {
+            CutSnapping.Apply(surface, shape, step * CutReach);
+            SurfaceSmoothing.Apply(surface, 0);
+        }
         float falloff = WeightFalloff * info.Scale;
-        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2);
+        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2,
+            paintReach: level > 0 ? step * CoarsePaintReach : 0f);
         // Coarser grids catch brows and lips at a few vertices only; a blur turns the specks into a tint. The
         // overlay (underwear, garment patterns) comes after, so its edges stay where they were.
         if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);

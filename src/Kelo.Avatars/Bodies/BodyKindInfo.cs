@@ -23,10 +23,11 @@ public sealed class BodyKindInfo
         // Bodies are authored at real size: each race derives its rest skeleton and bind poses from this design
         // pose and its converters' neutral output (Races/NeutralDesign), so no size or chest compensation here.
         Scale = 1f;
-        _bodyField = new Lazy<SdfField>(() => BodyShape.Build(Proportions, Layout).Build(Skeleton, Resolve, Qev, Scale, NeutralStretch));
+        _bodyFields = Enumerable.Range(0, BodyGenerator.LevelSteps.Length)
+            .Select(l => new Lazy<SdfField>(() => BodyShape.Build(Proportions, Layout, l).Build(Skeleton, Resolve, Qev, Scale, NeutralStretch))).ToArray();
     }
 
-    readonly Lazy<SdfField> _bodyField;
+    readonly Lazy<SdfField>[] _bodyFields;
 
     static readonly Lazy<BodyKindInfo>[] All = Enum.GetValues<BodyKind>().Select(k => new Lazy<BodyKindInfo>(() => new BodyKindInfo(k))).ToArray();
 
@@ -66,8 +67,11 @@ public sealed class BodyKindInfo
     /// </summary>
     public (Vector3 Pivot, Vector3 Stretch)? NeutralStretch(string humanBone) => null;
 
-    /// <summary>The skin field of the kind at template size.</summary>
-    public SdfField BodyField() => _bodyField.Value;
+    /// <summary>The skin field of the kind at template size, with fingers and toes: the finest level's shape, and the skin weights of every level and garment.</summary>
+    public SdfField BodyField() => _bodyFields[0].Value;
+
+    /// <summary>The skin field meshed at a level of detail: fingers and toes at the finest, mittens and a toe block at the coarser ones.</summary>
+    public SdfField BodyField(int level) => _bodyFields[level].Value;
 
     /// <summary>The hair field of the kind at template size.</summary>
     public SdfField HairField() => HairShape.Build(Proportions).Build(Skeleton, Resolve, Qev, Scale, NeutralStretch);

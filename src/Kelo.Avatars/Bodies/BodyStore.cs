@@ -15,25 +15,30 @@ namespace Kelo.Avatars.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-8";
+    const string GeneratorVersion = "bodies-14";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
     {
         var info = BodyKindInfo.Of(kind);
-        var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.BodyField()).Add(info.HairField()).Add(info.Scale);
+        var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.HairField()).Add(info.Scale);
         foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
+        for (int l = 0; l < BodyGenerator.LevelSteps.Length; l++) h.Add(info.BodyField(l));
         foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
         h.Add(BodyGenerator.EyeLead);
         var face = BodyGenerator.FaceDetail(info);
         h.Add(face.Min).Add(face.Max);
         foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
-        return h.Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
+        return h.Add(BodyGenerator.CutReach).Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 
     /// <summary>The hash of a garment's generator inputs.</summary>
-    public static ulong ClothingHash(BodyKind kind, ClothingStyle style) =>
-        new ContentHash().Add(BodyHash(kind)).Add((int)style.Region).Add(style.Type).Add(style.Variant).Add(ClothingField(kind, style).Field).Value;
+    public static ulong ClothingHash(BodyKind kind, ClothingStyle style)
+    {
+        var h = new ContentHash().Add(BodyHash(kind)).Add((int)style.Region).Add(style.Type).Add(style.Variant);
+        for (int l = 0; l < BodyGenerator.LevelSteps.Length; l++) h.Add(ClothingField(kind, style, l).Field);
+        return h.Value;
+    }
 
     /// <summary>The cache file of a body kind in a folder.</summary>
     public static string BodyPath(string directory, BodyKind kind) => Path.Combine(directory, $"{kind}.bin");
@@ -62,18 +67,19 @@ public static class BodyStore
         return (piece, false);
     }
 
-    static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style)
+    static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style, int level)
     {
         var info = BodyKindInfo.Of(kind);
-        var (shape, pattern) = ClothingShape.Build(info.Proportions, info.Layout, style);
+        var (shape, pattern) = ClothingShape.Build(info.Proportions, info.Layout, style, level);
         return (shape.Build(info.Skeleton, info.Resolve, info.Qev, info.Scale, info.NeutralStretch), pattern);
     }
 
-    /// <summary>Generates a garment at every level, skinned with the body's weights.</summary>
+    /// <summary>Generates a garment at every level, skinned with the body's weights; it follows the fingers where the skin has them.</summary>
     public static BodyPiece GenerateClothing(BodyKind kind, ClothingStyle style)
     {
         var info = BodyKindInfo.Of(kind);
-        var (field, pattern) = ClothingField(kind, style);
+        var fields = Enumerable.Range(0, BodyGenerator.LevelSteps.Length).Select(l => ClothingField(kind, style, l)).ToArray();
+        var pattern = fields[0].Pattern;
         var weights = info.BodyField();
         var bind = SkeletonMath.BindPoses(info.Skeleton);
         float inv = 1f / info.Scale;
@@ -81,7 +87,7 @@ public static class BodyStore
         var levels = new Mesh[BodyGenerator.LevelSteps.Length];
         string name = $"{style.Region}{style.Type}{style.Variant}";
         Parallel.For(0, levels.Length, l =>
-            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", field, weights, info, l, bind, Overlay));
+            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", fields[l].Field, weights, info, l, bind, Overlay, straightenCuts: true));
         return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
     }
 }

@@ -74,6 +74,16 @@ public sealed class DrawList
     /// <summary>Ambient colour times intensity.</summary>
     public Vector3 Ambient;
 
+    /// <summary>The most figures that cast a contact shadow in one frame (the size of the shader's caster array).</summary>
+    public const int MaxShadowCasters = 8;
+    /// <summary>Contact shadow casters, raylib's frame: the point on the ground under each figure (xyz) and the shadow's radius (w), nearest the camera first kept.</summary>
+    public readonly Vector4[] ShadowCasters = new Vector4[MaxShadowCasters];
+    /// <summary>How many of <see cref="ShadowCasters"/> are set.</summary>
+    public int ShadowCasterCount;
+
+    /// <summary>A figure's contact shadow radius, metres.</summary>
+    public const float ShadowRadius = 0.5f;
+
     /// <summary>Gathers the world's frame; with <paramref name="gpuSkinning"/> skinned meshes are drawn from bone matrices.</summary>
     public void Build(World world, bool gpuSkinning)
     {
@@ -112,6 +122,7 @@ public sealed class DrawList
         var lc = light?.Color ?? ColorF.White;
         LightColor = new Vector3(lc.R, lc.G, lc.B) * (light?.Intensity ?? 1f);
 
+        ShadowCasterCount = 0;
         _renderers.Clear();
         world.FindAll(_renderers);
         foreach (var r in _renderers)
@@ -126,10 +137,36 @@ public sealed class DrawList
             {
                 if (!gpuSkinning && sr.SkinnedPositions == null) continue;
                 Items.Add(new DrawItem { Renderer = r, Mesh = sr.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = gpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned });
+                AddShadowCaster(RaylibSpace.Point(sr.Transform.Position));
             }
         }
         world.FindAll(Texts);
+        // Fixed-size state is filled in place; the list of texts may only shrink below.
         for (int i = Texts.Count - 1; i >= 0; i--)
             if (!Texts[i].Enabled || string.IsNullOrEmpty(Texts[i].Text)) Texts.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Adds the point under a skinned figure (its skin, hair and garments share one, so a caster within a few
+    /// centimetres of another is the same figure). Past the array's size the one furthest from the camera goes.
+    /// </summary>
+    void AddShadowCaster(Vector3 at)
+    {
+        for (int i = 0; i < ShadowCasterCount; i++)
+        {
+            var c = ShadowCasters[i];
+            if (Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), at) < 0.01f) return;
+        }
+        var caster = new Vector4(at, ShadowRadius);
+        if (ShadowCasterCount < MaxShadowCasters) { ShadowCasters[ShadowCasterCount++] = caster; return; }
+        int furthest = 0;
+        float far = 0;
+        for (int i = 0; i < ShadowCasterCount; i++)
+        {
+            var c = ShadowCasters[i];
+            float d = Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), CameraPosition);
+            if (d > far) { far = d; furthest = i; }
+        }
+        if (Vector3.DistanceSquared(at, CameraPosition) < far) ShadowCasters[furthest] = caster;
     }
 }

@@ -43,6 +43,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         _shaders.Lit.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
         _shaders.Skinned.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
+        _shaders.Lit.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
+        _shaders.Skinned.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
 
         foreach (var item in d.Items) DrawItem(item);
 

@@ -50,14 +50,25 @@ public static class ShaderSources
                       + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
             vec4 p = skin * vec4(vertexPosition, 1.0);
             fragPosition = vec3(matModel * p);
-            fragNormal = vec3(matNormal * (skin * vec4(vertexNormal, 0.0)));
+            // Normals go through the inverse transpose (as the cofactor matrix, whose columns are cross products
+            // of the other two; the determinant's sign keeps a mirrored one outside): bones scaled unevenly would
+            // otherwise tilt them towards the stretched axis and light the swollen part flat and pale.
+            mat3 m = mat3(skin);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = cofactor * vertexNormal;
+            if (dot(m[0], cofactor[0]) < 0.0) n = -n;
+            fragNormal = vec3(matNormal * vec4(n, 0.0));
             fragColor = vertexColor;
             gl_Position = mvp * p;
         }
         """.Replace("MAX_BONES", MaxGpuBones.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    /// <summary>Fragment shader: diffuse from one directional light, ambient, a soft rim; material colour times vertex colour.</summary>
-    public const string LitFragment = """
+    /// <summary>
+    /// Fragment shader, lit in linear light and written back as sRGB: the scene's light as the key, a cool fill
+    /// from the other side, a rim from behind the figure, ambient with a little sky-to-ground change, and a soft
+    /// contact shadow on upward faces round the foot of each caster; material colour times vertex colour.
+    /// </summary>
+    public static readonly string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -67,24 +78,55 @@ public static class ShaderSources
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform vec4 shadowCasters[MAX_CASTERS];
+        uniform int shadowCasterCount;
         out vec4 finalColor;
+
+        // Gamma 2 rather than 2.2: a square and a square root cost the software GL of CI machines a fraction of pow.
+        vec3 toLinear(vec3 c) { return c * c; }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 l = normalize(-lightDirection);
-            float ndl = dot(n, l);
+            vec3 v = normalize(viewPosition - fragPosition);
+            // The light's direction arrives of unit length; fill and rim are fixed to it, not to each pixel.
+            vec3 key = -lightDirection;
+            float ndl = dot(n, key);
             // Mostly Lambert, with a little wrap so the shadow side is not flat.
             float diffuse = max(ndl, 0.0) * 0.85 + (ndl * 0.5 + 0.5) * 0.15;
-            vec3 v = normalize(viewPosition - fragPosition);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.3;
+            // Fill: from the side opposite the key, low, cool and weak, so the key's shadow side keeps its form.
+            vec3 other = vec3(-key.x, 0.35, -key.z);
+            float fillTerm = max(dot(n, other), 0.0);
+            // Rim: seen along the outline, strongest on the side away from the key, as from a light behind.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * (0.45 + 0.55 * max(dot(n, other), 0.0));
+            // Ambient brighter from the sky than from the ground.
+            float hemi = 0.65 + 0.3 * n.y;
+
+            float shade = 1.0;
+            if (n.y > 0.7)
+                for (int i = 0; i < shadowCasterCount; i++)
+                {
+                    vec4 c = shadowCasters[i];
+                    float h = fragPosition.y - c.y;
+                    if (h < -0.05 || h > 0.02) continue;
+                    float d = length((fragPosition.xz - c.xz) * vec2(1.0, 1.3)) / c.w;
+                    shade *= 1.0 - 0.7 * (1.0 - smoothstep(0.1, 1.0, d));
+                }
+
             // A vertex colour's alpha is how much the material colour tints it (1 for all but masked parts such
-            // as the white of an eye); transparency comes from the material alone.
-            vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a);
-            vec3 c = base * (ambientColor + lightColor * diffuse) + rim * (0.5 * lightColor + ambientColor);
-            finalColor = vec4(c, colDiffuse.a);
+            // as the white of an eye); transparency comes from the material alone. Colours are sRGB: lighting
+            // adds in linear light and the sum goes back to sRGB, or the lit side washes out and the dark side muddies.
+            vec3 base = toLinear(fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a));
+            vec3 keyColor = toLinear(lightColor);
+            vec3 ambient = toLinear(ambientColor);
+            vec3 light = ambient * hemi * mix(0.45, 1.0, shade) + keyColor * diffuse * shade
+                + (ambient * 0.3 + keyColor * 0.1) * vec3(0.85, 0.92, 1.1) * fillTerm;
+            vec3 c = base * light + rim * (0.35 * keyColor + 0.5 * ambient) * 0.6;
+            finalColor = vec4(sqrt(max(c, vec3(0.0))), colDiffuse.a);
         }
-        """;
+        """.Replace("MAX_CASTERS", DrawList.MaxShadowCasters.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>
     /// Sky, drawn over the whole screen before the scene: each pixel's view direction (from the camera's basis,

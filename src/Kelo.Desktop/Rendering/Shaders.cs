@@ -8,7 +8,7 @@ public sealed class LitShader
 {
     /// <summary>The raylib shader.</summary>
     public readonly Shader Shader;
-    readonly int _lightDirection, _lightColor, _ambient, _viewPosition;
+    readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _casters, _casterCount;
 
     /// <summary>Compiles a lit shader from a vertex source and the lit fragment source.</summary>
     public LitShader(string vertexSource)
@@ -19,6 +19,8 @@ public sealed class LitShader
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _casters = Raylib.GetShaderLocation(Shader, "shadowCasters");
+        _casterCount = Raylib.GetShaderLocation(Shader, "shadowCasterCount");
     }
 
     /// <summary>Sets the frame's light, ambient and eye position, all in raylib's frame.</summary>
@@ -29,6 +31,14 @@ public sealed class LitShader
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         // raylib leaves the eye position to the application.
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sets the frame's contact shadow casters (see <see cref="DrawList.ShadowCasters"/>).</summary>
+    public unsafe void SetShadows(Vector4[] casters, int count)
+    {
+        Raylib.SetShaderValue(Shader, _casterCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+            fixed (Vector4* p = casters) Raylib.SetShaderValueV(Shader, _casters, p, ShaderUniformDataType.Vec4, count);
     }
 }
 

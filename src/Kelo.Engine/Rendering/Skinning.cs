@@ -8,11 +8,12 @@ namespace Kelo.Engine.Rendering;
 
 /// <summary>
 /// Linear-blend skinning on the CPU: per bone, bind pose times bone-to-world; per vertex, the weighted sum of
-/// those matrices applied to the bind-pose position and normal. The outputs are world space. The arrays of a
-/// renderer are made on its first skinning (and again only when the mesh's vertex or bone count changes), so
-/// every later call allocates nothing.
-/// Normals are not renormalised: the blend of two rotations shortens them a little, and the lit shader
-/// normalises per fragment anyway. Non-uniform bone scale bends normals slightly (no inverse transpose).
+/// those matrices applied to the bind-pose position, and their inverse transpose to the normal. The outputs are
+/// world space. The arrays of a renderer are made on its first skinning (and again only when the mesh's vertex or
+/// bone count changes), so every later call allocates nothing.
+/// The DNA converters scale bones unevenly (a belly deeper than wide), and a normal taken through the plain
+/// matrix then leans towards the stretched axis, which lights a swollen region as a pale, flat patch; the
+/// inverse transpose keeps it square to the skinned surface. Normals come out of unit length.
 /// </summary>
 public static class Skinning
 {
@@ -163,10 +164,27 @@ public static class Skinning
             var p = positions[v];
             var n = normals[v];
             var sp = r1 * p.X + r2 * p.Y + r3 * p.Z + r4;
-            var sn = r1 * n.X + r2 * n.Y + r3 * n.Z;
             outPositions[v] = new Vector3(sp.X, sp.Y, sp.Z);
-            outNormals[v] = new Vector3(sn.X, sn.Y, sn.Z);
+            outNormals[v] = NormalThrough(r1.AsVector3(), r2.AsVector3(), r3.AsVector3(), n);
         }
+    }
+
+    /// <summary>
+    /// A normal through the inverse transpose of the 3x3 matrix with rows <paramref name="r1"/> to
+    /// <paramref name="r3"/> (row vectors), as the cofactor matrix, whose rows are the cross products of the other
+    /// two: the inverse transpose times the determinant, so no division, and the sign of the determinant puts a
+    /// mirroring matrix's normal back outside. A normal that vanishes (a bone scaled to nothing) is left as given.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 NormalThrough(Vector3 r1, Vector3 r2, Vector3 r3, Vector3 n)
+    {
+        var c1 = Vector3.Cross(r2, r3);
+        var c2 = Vector3.Cross(r3, r1);
+        var c3 = Vector3.Cross(r1, r2);
+        var t = c1 * n.X + c2 * n.Y + c3 * n.Z;
+        float len = t.Length();
+        if (!(len > 1e-20f)) return n;
+        return Vector3.Dot(r1, c1) < 0f ? t / -len : t / len;
     }
 
     static EngineUsageException BadBone(int vertex, int bone) =>

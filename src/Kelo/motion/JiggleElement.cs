@@ -45,8 +45,11 @@ public sealed class JiggleElement
     /// <summary>Scale gained per unit of lag on the bone axis.</summary>
     public float FrontStretch;
 
-    /// <summary>Multiplies the written scale: twice the region's DNA value.</summary>
-    public float AnatomyScaleFactor = 1f;
+    /// <summary>
+    /// The bone's local scale as the DNA converters left it at the last set-up; the squash and stretch multiplies
+    /// it, so the region's size slider keeps its effect while the part jiggles.
+    /// </summary>
+    public Vector3 BaseScale = Vector3.One;
 
     /// <summary>Force of the last step (world).</summary>
     public Vector3 Force;

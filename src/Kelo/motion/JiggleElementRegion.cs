@@ -30,7 +30,6 @@ public abstract class JiggleElementRegion : Behaviour, IJiggleRegion
     JiggleElement? _jiggler;
 
     // Working copy of the element under step, filled from it at the start of each step.
-    float _anatomyScaleFactor = 1f;
     Vector3 _targetPos, _dynamicPos;
     Transform? _monitoredBone;
     Vector3 _boneAxis;
@@ -146,7 +145,8 @@ public abstract class JiggleElementRegion : Behaviour, IJiggleRegion
             Log.Error($"{GetType().Name} on '{SceneObject.Name}': the avatar has no DNA value '{DnaName}'; the region stays still.");
             return false;
         }
-        element.AnatomyScaleFactor = 2f * setter.Get();
+        // Set-up runs right after a build, while the bone still holds the converters' scale.
+        element.BaseScale = element.Bone.LocalScale;
         InitializeBone(element);
         return true;
     }
@@ -219,8 +219,7 @@ public abstract class JiggleElementRegion : Behaviour, IJiggleRegion
         e.Velocity = _velocity;
 
         if (!e.SquashAndStretch) return;
-        _anatomyScaleFactor = e.AnatomyScaleFactor;
-        JiggleSpring.SquashAndStretch(_monitoredBone, _boneAxis, _dynamicPos, _targetPos, _frontStretch, _sideStretch, _anatomyScaleFactor);
+        JiggleSpring.SquashAndStretch(_monitoredBone, _boneAxis, _dynamicPos, _targetPos, _frontStretch, _sideStretch, e.BaseScale);
     }
 
 }

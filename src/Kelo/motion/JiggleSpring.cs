@@ -80,16 +80,17 @@ public static class JiggleSpring
 
     /// <summary>
     /// Step 12: scales the bone by how far the dynamic point lags the target point, growing along the bone axis
-    /// and shrinking across it, times <paramref name="anatomyScale"/>.
+    /// and shrinking across it, times <paramref name="baseScale"/> (the scale the DNA converters gave the bone;
+    /// replacing it instead would undo the size sliders of every jiggling region).
     /// </summary>
     public static void SquashAndStretch(Transform bone, Vector3 boneAxis, Vector3 dynamicPos, Vector3 targetPos,
-        float frontStretch, float sideStretch, float anatomyScale)
+        float frontStretch, float sideStretch, Vector3 baseScale)
     {
         float lag = Vector3.Distance(dynamicPos, targetPos);
         float along = 1f + lag * frontStretch;
         float across = 1f - lag * sideStretch;
         var factors = new Vector3(boneAxis.X != 0f ? along : across, boneAxis.Y != 0f ? along : across, boneAxis.Z != 0f ? along : across);
-        bone.LocalScale = factors * anatomyScale;
+        bone.LocalScale = factors * baseScale;
     }
 }
 

@@ -12,8 +12,9 @@ namespace Kelo.Motion;
 /// Springy motion of the belly bone ("LowerBackBelly" on the standard skeleton, "BellyAdjust" on the twist-bone
 /// one; the later of the two in the bone list when both are there). Unlike the breast and buttock regions it keeps
 /// its state in its own fields and reads its settings in every step, so a settings change shows at once; a rebuild
-/// with the same race takes twice the new "belly" value as its scale but leaves the bone swinging towards its new
-/// target instead of snapping it there. A region set up for the first time keeps a scale factor of 1 until then.
+/// with the same race leaves the bone swinging towards its new target instead of snapping it there. Every set-up,
+/// a new race's or the same one's, takes the bone's scale from the DNA converters as the scale the squash and
+/// stretch multiplies, so the belly and waist sliders keep their effect and a new race never inherits the last one's.
 /// </summary>
 public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
 {
@@ -38,7 +39,7 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
     SkinnedRenderer? _renderer;
     string _skeleton = JiggleSkeletons.Other;
     string? _currentAvatar;
-    float _anatomyScaleFactor = 1f;
+    Vector3 _baseScale = Vector3.One;
     Vector3 _targetPos, _dynamicPos;
     Transform? _monitoredBone;
     Vector3 _boneAxis;
@@ -69,8 +70,8 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
     /// <summary>The bone under step, or null.</summary>
     public Transform? MonitoredBone => _monitoredBone;
 
-    /// <summary>The scale factor the step multiplies by.</summary>
-    public float AnatomyScaleFactor => _anatomyScaleFactor;
+    /// <summary>The converters' scale of the bone at the last set-up, which the squash and stretch multiplies.</summary>
+    public Vector3 BaseScale => _baseScale;
 
     /// <summary>The dynamic point (world).</summary>
     public Vector3 DynamicPosition => _dynamicPos;
@@ -129,13 +130,15 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
         }
         else
         {
-            if (_dna == null || !_dna.TryGetValue("belly", out var setter))
+            if (_dna == null || !_dna.ContainsKey("belly"))
             {
                 Log.Error($"Kelo_JiggleBelly on '{SceneObject.Name}': the avatar has no DNA value 'belly'; the region stays still.");
                 return;
             }
-            _anatomyScaleFactor = 2f * setter.Get();
         }
+        if (_monitoredBone == null) return;
+        // Set-up runs right after a build, while the bone still holds the converters' scale.
+        _baseScale = _monitoredBone.LocalScale;
         _initialized = true;
     }
 
@@ -166,7 +169,7 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
             _bellyStiffness, _bellyMass, _bellyDamping, _bellyGravity, ref _force, ref _acceleration, ref _velocity, ref _dynamicPos,
             out _targetPos, out _);
         if (_bellySquashAndStretch)
-            JiggleSpring.SquashAndStretch(bone, _boneAxis, _dynamicPos, _targetPos, _bellyFrontStretch, _bellySideStretch, _anatomyScaleFactor);
+            JiggleSpring.SquashAndStretch(bone, _boneAxis, _dynamicPos, _targetPos, _bellyFrontStretch, _bellySideStretch, _baseScale);
     }
 
     /// <summary>Installs a belly region with these settings on the character that holds <paramref name="data"/>.</summary>

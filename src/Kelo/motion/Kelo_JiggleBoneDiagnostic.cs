@@ -81,7 +81,7 @@ public sealed class Kelo_JiggleBoneDiagnostic : Behaviour
         JiggleSpring.Step(bone, boneAxis, targetDistance, upDirection, in _turn, bStiffness, bMass, bDamping, bGravity,
             ref force, ref acc, ref vel, ref dynamicPos, out var target, out var up);
         if (SquashAndStretch)
-            JiggleSpring.SquashAndStretch(bone, boneAxis, dynamicPos, target, frontStretch, sideStretch, 1f);
+            JiggleSpring.SquashAndStretch(bone, boneAxis, dynamicPos, target, frontStretch, sideStretch, Vector3.One);
         if (!debugMode || World == null) return;
         var debug = World.Debug;
         var position = bone.Position;

@@ -72,6 +72,29 @@ public class SkinningTests
         AssertNear(new Vector3(0.25f, 1.25f, 0), p[2]);
     }
 
+    [Theory]
+    [InlineData(2f, 1f, 1f)]
+    [InlineData(0.4f, 3f, 1f)]
+    [InlineData(-1.5f, 1f, 1f)]
+    public void UnevenBoneScaleKeepsNormalsSquareToTheSkinnedSurface(float sx, float sy, float sz)
+    {
+        // A slope x + y = const through the lower bone: its normal leans 45 degrees. Scaled, the slope's two
+        // directions along the surface must stay at right angles to the skinned normal.
+        var f = new Fixture();
+        var slope = Vector3.Normalize(new Vector3(1, 1, 0));
+        f.Renderer.Mesh!.Normals[0] = slope;
+        f.Lower.LocalScale = new Vector3(sx, sy, sz);
+        Skinning.Skin(f.Renderer);
+        var m = f.Lower.LocalToWorldMatrix;
+        var n = f.Renderer.SkinnedNormals![0];
+        Assert.Equal(1f, n.Length(), 4);
+        foreach (var along in new[] { new Vector3(1, -1, 0), Vector3.UnitZ })
+            Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(Vector3.TransformNormal(along, m)))) < 1e-4f, $"{n} is not square to {along}");
+        // Still the outside: on the side the bind-pose normal pointed to.
+        var outside = Vector3.Transform(f.Renderer.Mesh.Positions[0] + slope * 0.01f, m);
+        Assert.True(Vector3.Dot(n, outside - f.Renderer.SkinnedPositions![0]) > 0f);
+    }
+
     [Fact]
     public void MovingTheFigureMovesTheSkinInWorldSpace()
     {

@@ -32,7 +32,7 @@ static class SpringRanges
             {
                 body.Position = i == 0 ? new Vector3(0.4f, 0, 0) : i < 120 ? new Vector3(0.4f * MathF.Cos(i * 0.4f), 0.1f * MathF.Sin(i * 0.7f), 0) : Vector3.Zero;
                 JiggleSpring.Step(bone, axis, 2f, new Vector3(-1, 0, 0), in turn, k, m, d, g, ref force, ref acc, ref vel, ref dyn, out target, out _);
-                JiggleSpring.SquashAndStretch(bone, axis, dyn, target, frontStretch.MaxValue, sideStretch.MaxValue, 1f);
+                JiggleSpring.SquashAndStretch(bone, axis, dyn, target, frontStretch.MaxValue, sideStretch.MaxValue, Vector3.One);
                 Assert.True(float.IsFinite(dyn.Length()) && dyn.Length() < 100f, $"{corner}: the point flew off at frame {i}");
             }
             float sag = g / (10f * k);

@@ -5,6 +5,8 @@ using Kelo.Avatars.Content;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
+using Kelo.Avatars.Bodies.Skeletons;
+using Kelo.Dna;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 
@@ -20,7 +22,8 @@ sealed class JiggleFixture
     public readonly AssetIndex Index = new();
     public readonly LibraryContext Context;
 
-    public JiggleFixture(Func<string, SkeletonDefinition>? skeletonFor = null, bool locomotion = false)
+    /// <param name="humanConverters">the two DCS races on the generated human skeletons with their real DNA converters</param>
+    public JiggleFixture(Func<string, SkeletonDefinition>? skeletonFor = null, bool locomotion = false, bool humanConverters = false)
     {
         if (locomotion)
             Index.AddAsset(AssetKind.AnimatorController, HumanLocomotion.Controller.Name, "", new AnimatorControllerAsset(HumanLocomotion.Controller.Name, HumanLocomotion.Controller));
@@ -28,8 +31,11 @@ sealed class JiggleFixture
         // "HumanMale" is a standard race without the humanoid DNA, for the missing-DNA path.
         foreach (var name in new[] { "HumanMaleDCS", "HumanFemaleDCS", "qev Female", "Robot", "HumanMale" })
         {
-            var skeleton = skeletonFor(name);
+            bool human = humanConverters && name.EndsWith("DCS", StringComparison.Ordinal);
+            bool female = name == "HumanFemaleDCS";
+            var skeleton = human ? (female ? HumanSkeleton.Female() : HumanSkeleton.Male()) : skeletonFor(name);
             var race = new RaceData(name) { SkeletonOverride = skeleton, PiecesOverride = new[] { Piece(skeleton) }, UsesHumanoidDna = name != "HumanMale" };
+            if (human) race.dnaConverterList.Add(female ? new HumanFemaleDNAConverterBehaviour() : new HumanMaleDNAConverterBehaviour());
             if (locomotion) race.DefaultAnimatorController = HumanLocomotion.Controller.Name;
             Index.AddAsset(AssetKind.Race, name, "", race);
         }

@@ -7,24 +7,6 @@ namespace Kelo.Tests.Motion;
 
 public class JiggleRegionSetupTests
 {
-    [Theory]
-    [InlineData(0.5f, 1f)]
-    [InlineData(0f, 0f)]
-    [InlineData(1f, 2f)]
-    public void Breast_and_buttock_elements_take_twice_their_dna_value_as_the_scale_factor(float dna, float factor)
-    {
-        var f = new JiggleFixture();
-        var avatar = f.Avatar("HumanFemaleDCS", ("breastSize", dna), ("gluteusSize", dna));
-        var breasts = avatar.SceneObject.AddComponent<Kelo_JiggleBreasts>();
-        var butt = avatar.SceneObject.AddComponent<Kelo_JiggleButt>();
-        f.Step();
-
-        Assert.All(breasts._jigglers.Concat(butt._jigglers), e => Assert.Equal(factor, e.AnatomyScaleFactor));
-        // With the point resting near its target the scale is about the factor on every axis (zero collapses the bone).
-        var scale = JiggleFixture.Bone(avatar, "LeftOuterBreast").LocalScale;
-        Assert.InRange(scale.X, factor * 0.95f, factor * 1.05f + 1e-6f);
-    }
-
     [Fact]
     public void A_same_race_rebuild_snaps_breast_and_buttock_points_to_their_targets_while_the_belly_keeps_its_point()
     {
@@ -56,20 +38,6 @@ public class JiggleRegionSetupTests
         // Asked to, the belly too puts its point back on its target at once.
         belly.UpdateJiggleBone();
         Assert.True(Vector3.Distance(JiggleSpring.ClearedTarget(belly.MonitoredBone!, new Vector3(0, 0, 1), 2f), belly.DynamicPosition) < 1e-5f);
-    }
-
-    [Fact]
-    public void A_fresh_belly_keeps_a_factor_of_one_until_the_next_update_with_the_same_race()
-    {
-        var f = new JiggleFixture();
-        var avatar = f.Avatar("HumanMaleDCS", ("belly", 0.8f));
-        var belly = avatar.SceneObject.AddComponent<Kelo_JiggleBelly>();
-        f.Step();
-        Assert.True(belly.IsInitialized);
-        Assert.Equal(1f, belly.AnatomyScaleFactor);
-
-        f.Rebuild(avatar, "waist", 0.4f);
-        Assert.Equal(1.6f, belly.AnatomyScaleFactor, 5);
     }
 
     [Fact]

@@ -19,15 +19,14 @@ public class JiggleStepTests
         var belly = avatar.SceneObject.AddComponent<Kelo_JiggleBelly>();
         f.Step(400);
 
-        // 0.75 / (10 x 0.15) = 0.5 units; scale (1 - 0.5 x 0.15, same, 1 + 0.5 x 0.2) times the factor, for axes +z and -z.
+        // 0.75 / (10 x 0.15) = 0.5 units; scale (1 - 0.5 x 0.15, same, 1 + 0.5 x 0.2) times the converters' scale, for axes +z and -z.
         var expected = new Vector3(0.925f, 0.925f, 1.1f);
         foreach (var e in breasts._jigglers.Concat(butt._jigglers))
         {
             var target = JiggleSpring.ClearedTarget(e.Bone!, e.BoneAxis, 2f);
             AssertNear(target - new Vector3(0, 0.5f, 0), e.DynamicPosition);
-            AssertNear(expected * e.AnatomyScaleFactor, e.Bone!.LocalScale);
+            AssertNear(expected * e.BaseScale, e.Bone!.LocalScale);
         }
-        Assert.Equal(1.5f, breasts._jigglers[0].AnatomyScaleFactor);
         AssertNear(belly.TargetPosition - new Vector3(0, 0.5f, 0), belly.DynamicPosition);
         AssertNear(expected, belly.MonitoredBone!.LocalScale);
     }
@@ -154,7 +153,7 @@ public class JiggleStepTests
                 parent.Position = new Vector3(0.01f * i, 0, 0);
                 JiggleSpring.Step(bone, new Vector3(0, 0, 1), 2f, new Vector3(-1, 0, 0), new Vector3(70, 0, -76), 0.15f, 0.9f, 0.15f, 0.75f,
                     ref force, ref acc, ref vel, ref dyn, out var target, out _);
-                JiggleSpring.SquashAndStretch(bone, new Vector3(0, 0, 1), dyn, target, 0.2f, 0.15f, 1f);
+                JiggleSpring.SquashAndStretch(bone, new Vector3(0, 0, 1), dyn, target, 0.2f, 0.15f, Vector3.One);
             }
         }
         Run(10);

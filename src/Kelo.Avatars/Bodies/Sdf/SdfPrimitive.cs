@@ -53,15 +53,30 @@ public struct SdfPrimitive
     public Quaternion InverseRotation;
     /// <summary>Smooth-join radius in metres.</summary>
     public float Blend;
+    /// <summary>
+    /// Distance in metres over which this primitive's skin weight fades into its neighbours' (and theirs into
+    /// its own); 0 leaves the mesher's default. Regions the converters scale as a whole (belly, breasts, limb
+    /// flesh) need several centimetres, or a scaled region ends in a crease; fingers and the face need the default.
+    /// </summary>
+    public float WeightReach;
     /// <summary>Bone index the primitive's flesh is weighted to, or -1 when it gives no weight.</summary>
     public int Bone;
     /// <summary>Vertex colour of the surface this primitive owns.</summary>
     public Color32 Color;
     /// <summary>Axis-aligned bounds in which the primitive (with its blend) can change the field.</summary>
     public Vector3 BoundsMin, BoundsMax;
+    /// <summary>
+    /// How far the surface stands out of the shape (metres): the distance less this. Garments grow the body's
+    /// primitives this way rather than by their radii, because the smooth join of shifted distances is the
+    /// body's own surface shifted, while an ellipsoid with longer radii is not the same ellipsoid grown evenly
+    /// (a flat one grows deeper in proportion, and a shirt shows breasts over a man's pectorals).
+    /// </summary>
+    public float Offset;
 
     /// <summary>Signed distance from a point.</summary>
-    public readonly float Distance(Vector3 p)
+    public readonly float Distance(Vector3 p) => ShapeDistance(p) - Offset;
+
+    readonly float ShapeDistance(Vector3 p)
     {
         switch (Kind)
         {
@@ -99,7 +114,7 @@ public struct SdfPrimitive
     /// <summary>Computes <see cref="BoundsMin"/> and <see cref="BoundsMax"/>.</summary>
     public void ComputeBounds()
     {
-        float pad = Blend + 0.002f;
+        float pad = Blend + Offset + 0.002f;
         switch (Kind)
         {
             case SdfKind.Ellipsoid:
@@ -136,7 +151,7 @@ public struct SdfPrimitive
     {
         var c = this;
         if (Kind is SdfKind.Plane or SdfKind.MirroredPlane) { c.A *= s; return c; }
-        c.A *= s; c.B *= s; c.Size *= s; c.RadiusA *= s; c.RadiusB *= s; c.Blend *= s;
+        c.A *= s; c.B *= s; c.Size *= s; c.RadiusA *= s; c.RadiusB *= s; c.Blend *= s; c.WeightReach *= s; c.Offset *= s;
         c.ComputeBounds();
         return c;
     }

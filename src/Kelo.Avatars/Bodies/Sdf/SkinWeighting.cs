@@ -6,7 +6,8 @@ namespace Kelo.Avatars.Bodies.Sdf;
 
 /// <summary>
 /// Skin weights and vertex colours from the primitives: each primitive near a vertex gives its bone a share
-/// that falls off with how much further it is than the nearest one, the shares are smoothed over the mesh edges
+/// that falls off with how much further it is than the nearest one, over the larger of the two primitives' weight
+/// reaches (the default falloff where neither sets one), the shares are smoothed over the mesh edges
 /// (so joints bend as a blend rather than a crease), and the four largest are kept and normalised.
 /// Shares are kept sparse (the eight largest per vertex) so smoothing costs little. Colours are the base colour
 /// painted where differently coloured primitives (lips, brows) raise the skin.
@@ -23,11 +24,25 @@ public static class SkinWeighting
     /// <summary>Computes weights and colours for a surface.</summary>
     /// <param name="falloff">Distance (metres) over which a further primitive's share fades.</param>
     /// <param name="smoothing">Passes of neighbour averaging.</param>
+    /// <param name="paintReach">
+    /// 0 paints features where they raise the skin (fine grids follow them); above 0, a feature's colour covers the
+    /// skin within this distance of its primitives instead, with no darkened grooves. A coarse grid's smoothed
+    /// surface runs a few millimetres off the field, which the raise test reads as specks of colour and grooves
+    /// all over the face: a grey, stubbly cast.
+    /// </param>
     public static (BoneWeight4[] Weights, Color32[] Colors) Compute(
-        SdfField weightField, RawSurface surface, int boneCount, float falloff, int smoothing, Func<Vector3, Color32, Color32>? overlay = null)
+        SdfField weightField, RawSurface surface, int boneCount, float falloff, int smoothing, Func<Vector3, Color32, Color32>? overlay = null,
+        float paintReach = 0f)
     {
         var prims = weightField.Primitives;
         var paints = Paints(prims);
+        var reach = new float[prims.Length];
+        float widest = falloff;
+        for (int i = 0; i < prims.Length; i++)
+        {
+            reach[i] = MathF.Max(falloff, prims[i].WeightReach);
+            widest = MathF.Max(widest, reach[i]);
+        }
         int vc = surface.Positions.Length;
         var bones = new int[vc * Keep];
         var shares = new float[vc * Keep];
@@ -38,11 +53,12 @@ public static class SkinWeighting
             var p = surface.Positions[v];
             float dmin = float.MaxValue;
             int nearest = -1;
-            var reach = new Vector3(falloff * 4f);
+            // Any primitive within four of the widest reaches may count: the nearest one's reach is not known yet.
+            var pad = new Vector3(widest * 4f);
             for (int i = 0; i < prims.Length; i++)
             {
                 ref readonly var pr = ref prims[i];
-                if (pr.Bone < 0 || pr.Op != SdfOp.Union || Vector3.Min(p, pr.BoundsMin - reach) != pr.BoundsMin - reach || Vector3.Max(p, pr.BoundsMax + reach) != pr.BoundsMax + reach)
+                if (pr.Bone < 0 || pr.Op != SdfOp.Union || Vector3.Min(p, pr.BoundsMin - pad) != pr.BoundsMin - pad || Vector3.Max(p, pr.BoundsMax + pad) != pr.BoundsMax + pad)
                 { dist[i] = float.MaxValue; continue; }
                 float d = pr.Distance(p);
                 dist[i] = d;
@@ -64,14 +80,24 @@ public static class SkinWeighting
                 colors[v] = overlay != null ? overlay(p, only) : only;
                 return scratch;
             }
-            float cut = falloff * 4f;
+            float nearestReach = reach[nearest];
+            var normal = v < surface.Normals.Length ? surface.Normals[v] : Vector3.Zero;
             for (int i = 0; i < prims.Length; i++)
             {
                 float e = dist[i] - dmin;
-                if (e > cut) continue;
-                acc[prims[i].Bone] += MathF.Exp(-e / falloff);
+                float r = MathF.Max(reach[i], nearestReach);
+                // A wide reach spreads a region over the skin round it, never through the body: the belly must
+                // not pull the back with it. A primitive that lies behind the skin here and further than its reach
+                // falls back to the default, eased in both ways so the weights stay smooth over the skin.
+                if (r > falloff && i != nearest)
+                {
+                    float t = Behind(prims[i], p, normal) * SmoothStep(0.5f * r, 1.5f * r, e);
+                    r += (falloff - r) * t;
+                }
+                if (e > r * 4f) continue;
+                acc[prims[i].Bone] += MathF.Exp(-e / r);
             }
-            var col = Paint(weightField, paints, p, falloff);
+            var col = paintReach > 0 ? PaintNear(prims, paints, p, paintReach) : Paint(weightField, paints, p, falloff);
             colors[v] = overlay != null ? overlay(p, col) : col;
             // Move the accumulated shares into the sparse row and clear the scratch.
             for (int i = 0; i < prims.Length; i++)
@@ -133,6 +159,30 @@ public static class SkinWeighting
         return (weights, colors);
     }
 
+    /// <summary>
+    /// How far a primitive's middle (its centre, or the nearest point of a capsule's axis) lies behind the skin at a
+    /// point: 0 beside or in front, rising to 1 straight behind.
+    /// </summary>
+    static float Behind(in SdfPrimitive pr, Vector3 p, Vector3 normal)
+    {
+        var middle = pr.A;
+        if (pr.Kind == SdfKind.Capsule)
+        {
+            var ab = pr.B - pr.A;
+            float len2 = Vector3.Dot(ab, ab);
+            if (len2 > 0) middle = pr.A + ab * System.Math.Clamp(Vector3.Dot(p - pr.A, ab) / len2, 0f, 1f);
+        }
+        var to = middle - p;
+        float d = to.Length();
+        return d > 0 ? SmoothStep(-0.5f, -0.9f, Vector3.Dot(to, normal) / d) : 0f;
+    }
+
+    static float SmoothStep(float from, float to, float x)
+    {
+        float t = System.Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
     /// <summary>The base colour (the first union primitive's) followed by every other colour the primitives carry.</summary>
     static Color32[] Paints(SdfPrimitive[] prims)
     {
@@ -171,6 +221,24 @@ public static class SkinWeighting
             if (t > 0) carved = MathF.Max(carved, t * System.Math.Clamp((-here - PaintFull * falloff) / (PaintFull * falloff), 0f, 1f));
         }
         col *= 1f - 0.35f * carved;
+        return new Color32((byte)MathF.Round(col.X), (byte)MathF.Round(col.Y), (byte)MathF.Round(col.Z), 255);
+    }
+
+    /// <summary>The base colour, painted with each other colour within <paramref name="reach"/> of that colour's primitives.</summary>
+    static Color32 PaintNear(SdfPrimitive[] prims, Color32[] paints, Vector3 p, float reach)
+    {
+        if (paints.Length == 0) return new Color32(255, 255, 255, 255);
+        var col = new Vector3(paints[0].R, paints[0].G, paints[0].B);
+        for (int c = 1; c < paints.Length; c++)
+        {
+            float d = float.MaxValue;
+            foreach (ref readonly var pr in prims.AsSpan())
+                if (pr.Op == SdfOp.Union && pr.Color == paints[c] && pr.InBounds(p)) d = MathF.Min(d, pr.Distance(p));
+            if (d == float.MaxValue) continue;
+            float t = System.Math.Clamp(1f - d / reach, 0f, 1f);
+            t = t * t * (3f - 2f * t);
+            col += (new Vector3(paints[c].R, paints[c].G, paints[c].B) - col) * t;
+        }
         return new Color32((byte)MathF.Round(col.X), (byte)MathF.Round(col.Y), (byte)MathF.Round(col.Z), 255);
     }
 

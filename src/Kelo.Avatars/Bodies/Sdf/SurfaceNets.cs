@@ -49,6 +49,27 @@ public static class SurfaceNets
                         m = MathF.Min(m, MathF.Abs(coarse[((y + ((k >> 1) & 1)) * gz + z + ((k >> 2) & 1)) * gx + x + (k & 1)]));
                     near[(y * (gz - 1) + z) * (gx - 1) + x] = m < reach;
                 }
+        // A corner outside every primitive's bounds reads Far, which is no distance: a part thinner than a block
+        // (a fingertip, a toe) can lie between such corners, so a block with a Far corner that a union primitive's
+        // bounds reach into is searched as well.
+        for (int i = 0; i < prims.Length; i++)
+        {
+            ref readonly var pr = ref prims[i];
+            if (pr.Op != SdfOp.Union) continue;
+            float block = step * Coarse;
+            int x0 = Math.Max(0, (int)MathF.Floor((pr.BoundsMin.X - min.X) / block)), x1 = Math.Min(gx - 2, (int)MathF.Floor((pr.BoundsMax.X - min.X) / block));
+            int y0 = Math.Max(0, (int)MathF.Floor((pr.BoundsMin.Y - min.Y) / block)), y1 = Math.Min(gy - 2, (int)MathF.Floor((pr.BoundsMax.Y - min.Y) / block));
+            int z0 = Math.Max(0, (int)MathF.Floor((pr.BoundsMin.Z - min.Z) / block)), z1 = Math.Min(gz - 2, (int)MathF.Floor((pr.BoundsMax.Z - min.Z) / block));
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int b = (y * (gz - 1) + z) * (gx - 1) + x;
+                        if (near[b]) continue;
+                        for (int k = 0; k < 8; k++)
+                            if (coarse[((y + ((k >> 1) & 1)) * gz + z + ((k >> 2) & 1)) * gx + x + (k & 1)] >= SdfField.Far) { near[b] = true; break; }
+                    }
+        }
         // 1b. Exact values only in blocks near the surface; elsewhere the block's sign.
         Fill(field, min, step, nx, ny, nz, values, (x, y, z) =>
         {

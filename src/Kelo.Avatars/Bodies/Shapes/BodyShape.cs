@@ -19,17 +19,30 @@ public static class BodyShape
     static readonly Color32 MaleLipColor = new(212, 150, 142, 255);
     static readonly Color32 BrowColor = new(138, 110, 94, 255);
 
-    /// <summary>The body primitives of a sex.</summary>
-    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s)
+    /// <summary>Weight reach of the soft parts the jiggle and the size sliders scale: belly, breasts, buttocks.</summary>
+    public const float SoftReach = 0.03f;
+    /// <summary>Weight reach of torso and limb flesh, which the weight, muscle and width sliders scale.</summary>
+    public const float FleshReach = 0.02f;
+
+    /// <summary>
+    /// The body primitives of a sex for a level of detail. The finest level gets separate fingers and toes (its grid
+    /// resolves them); the coarser ones a mitten with a thumb and one rounded block of toes, thicker at the
+    /// coarsest, so every grid meshes a hand and a foot instead of a spike or nothing.
+    /// </summary>
+    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s, int level = 0)
     {
+        bool fingers = level == 0;
         var sh = new ShapeBuilder { Color = SkinWhite };
         bool f = b.Female;
         Vector3 P(string bone) => s.WorldPosition(bone);
 
         // Pelvis, waist, belly, abdomen, chest.
-        sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.172f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
+        sh.WeightReach = FleshReach;
+        sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.184f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
         sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
+        sh.WeightReach = SoftReach;
         sh.Ellipsoid("LowerBackBelly", b.BellyCenter, f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
+        sh.WeightReach = FleshReach;
         sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
         sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.196f, 0.14f, 0.104f), 0.09f);
         foreach (bool left in new[] { true, false })
@@ -37,21 +50,29 @@ public static class BodyShape
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
             // Breasts / pectorals, buttocks, trapezius.
+            sh.WeightReach = SoftReach;
             if (f) sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
             else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.008f, 0.008f, 0.026f), new Vector3(0.09f, 0.062f, 0.024f), 0.08f);
-            sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, -0.035f), f ? new Vector3(0.09f, 0.095f, 0.08f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
+            sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, f ? -0.028f : -0.035f), f ? new Vector3(0.084f, 0.09f, 0.07f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
+            sh.WeightReach = FleshReach;
             sh.Capsule(side + "Trapezius", new Vector3(sx * 0.03f, b.ShoulderY + 0.04f, -0.03f), new Vector3(sx * (b.ArmJointX - 0.06f), b.ShoulderY + 0.012f, -0.025f), f ? 0.032f : 0.05f, f ? 0.03f : 0.045f, 0.06f);
-            AddArm(sh, b, s, left);
-            AddLeg(sh, b, s, left);
+            // Collarbone: a low ridge from the top of the breastbone out to the shoulder.
+            sh.Capsule(side + "Shoulder", new Vector3(sx * 0.022f, b.ShoulderY - 0.022f, f ? 0.05f : 0.062f), new Vector3(sx * (b.ArmJointX - 0.035f), b.ShoulderY + 0.004f, 0.02f),
+                f ? 0.009f : 0.011f, f ? 0.008f : 0.01f, 0.03f);
+            AddArm(sh, b, s, left, level);
+            AddLeg(sh, b, s, left, fingers);
         }
-        // Neck and head.
+        // Neck and head: the face's features keep the default reach, or every small feature bone would drag
+        // its neighbours' skin with it.
+        sh.WeightReach = 0f;
         sh.Capsule("NeckAdjust", new Vector3(0, b.NeckY - 0.04f, -0.015f), new Vector3(0, b.HeadBaseY + 0.005f, -0.022f), f ? 0.047f : 0.06f, f ? 0.04f : 0.05f, 0.035f);
         AddHead(sh, b, s);
         return sh;
     }
 
-    static void AddArm(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left)
+    static void AddArm(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left, int level)
     {
+        bool fingers = level == 0;
         string side = left ? "Left" : "Right", q = left ? "_L" : "_R";
         float sx = BodyProportions.Side(left);
         bool f = b.Female;
@@ -60,28 +81,48 @@ public static class BodyShape
         var wrist = b.Wrist(left);
         var dir = new Vector3(sx, 0, 0);
         sh.Capsule(side + "Shoulder", new Vector3(sx * 0.03f, b.ShoulderY - 0.005f, 0.0f), joint - dir * 0.03f, 0.035f, 0.04f, 0.04f);
-        sh.Ellipsoid(side + "ShoulderAdjust", joint + new Vector3(-sx * 0.005f, 0.005f, 0), f ? new Vector3(0.058f, 0.05f, 0.05f) : new Vector3(0.084f, 0.07f, 0.068f), 0.05f);
-        sh.SplitCapsule(side + "ArmAdjust", side + "ArmAdjust", joint + dir * 0.02f, elbow, f ? 0.044f : 0.056f, f ? 0.036f : 0.043f, 0.004f,
+        sh.Ellipsoid(side + "ShoulderAdjust", joint + new Vector3(-sx * 0.005f, 0.005f, 0), f ? new Vector3(0.058f, 0.05f, 0.05f) : new Vector3(0.078f, 0.062f, 0.064f), 0.05f);
+        sh.SplitCapsule(side + "ArmAdjust", side + "ArmAdjust", joint + dir * 0.02f, elbow, f ? 0.045f : 0.058f, f ? 0.036f : 0.043f, 0.004f,
             "Upperarm" + q, "UpperarmAdjustTwist" + q);
+        // Muscle on the bone: biceps in front, triceps behind (the arm is out with the palm down, so the elbow's
+        // crease faces forwards), each a long low mound.
+        float u = b.UpperArm, m = f ? 0.8f : 1f;
+        sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.55f) + new Vector3(0, 0.002f, 0.014f * m), new Vector3(u * 0.3f, 0.032f * m, 0.034f * m), 0.03f, qev: "UpperarmAdjustTwist" + q);
+        sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.4f) + new Vector3(0, 0, -0.014f * m), new Vector3(u * 0.33f, 0.036f * m, 0.034f * m), 0.03f, qev: "Upperarm" + q);
         // The forearm starts at the upper arm's end radius and meets it with a plain minimum: no crease or ring at the elbow.
-        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, f ? 0.024f : 0.029f, 0f);
+        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, f ? 0.023f : 0.028f, 0f);
+        // The forearm's muscle belly just below the elbow, and the point of the elbow behind.
+        sh.Ellipsoid(side + "ForeArmAdjust", elbow + dir * (b.ForeArm * 0.3f) + new Vector3(0, 0.004f, 0.002f), new Vector3(b.ForeArm * 0.3f, 0.036f * m, 0.035f * m), 0.03f);
+        sh.Ellipsoid(side + "ForeArmAdjust", elbow + new Vector3(0, 0, -0.03f * m), new Vector3(0.02f, 0.017f, 0.014f) * m, 0.02f);
         float hs = b.Hand / 0.19f;
-        // Palm, a merged four-finger blade with grooves from separate capsules, and a thumb.
+        // Hands keep the default reach, so each finger bends alone.
+        sh.WeightReach = 0f;
         sh.Box(side + "Hand", wrist + dir * 0.05f * hs, new Vector3(0.047f, 0.016f, 0.043f) * hs, 0.012f * hs, 0.02f);
-        for (int i = 0; i < 4; i++)
+        if (fingers)
         {
-            float z = (0.027f - i * 0.018f) * hs;
-            float len = (i == 1 ? 0.09f : i == 0 || i == 2 ? 0.082f : 0.066f) * hs;
-            var k = wrist + new Vector3(sx * 0.092f * hs, -0.002f, z);
-            sh.SplitCapsule(side + "HandFinger1", side + "HandFinger2", k, k + dir * len, 0.0095f * hs, 0.0078f * hs, 0.008f);
+            // Four fingers fanning out a little from the knuckles, so the gaps between them open towards the tips.
+            for (int i = 0; i < 4; i++)
+            {
+                float z = (0.028f - i * 0.0185f) * hs;
+                float len = (i == 1 ? 0.09f : i == 0 || i == 2 ? 0.084f : 0.068f) * hs;
+                var k = wrist + new Vector3(sx * 0.09f * hs, -0.002f, z);
+                var along = Vector3.Normalize(dir + new Vector3(0, 0, (1.5f - i) * 0.1f));
+                sh.SplitCapsule(side + "HandFinger1", side + "HandFinger2", k, k + along * len, 0.0088f * hs, 0.0072f * hs, 0.004f);
+            }
+        }
+        else
+        {
+            // A mitten: the fingers as one rounded paddle, thick enough for the coarse grids.
+            sh.Box(side + "HandFinger1", wrist + new Vector3(sx * 0.13f * hs, -0.002f, 0.0f), new Vector3(0.045f, level >= 2 ? 0.017f : 0.013f, 0.037f) * hs, 0.012f * hs, 0.012f);
         }
         var t0 = s.WorldPosition(side + "HandThumb1");
         var t1 = s.WorldPosition(side + "HandThumb2");
-        sh.Capsule(side + "HandThumb1", t0 - new Vector3(sx * 0.01f, 0, 0.01f), t1, 0.014f * hs, 0.011f * hs, 0.012f);
-        sh.Capsule(side + "HandThumb2", t1, t1 + Vector3.Normalize(t1 - t0) * 0.032f * hs, 0.011f * hs, 0.009f * hs, 0.008f);
+        float tr = fingers ? 1f : 1.15f;
+        sh.Capsule(side + "HandThumb1", t0 - new Vector3(sx * 0.01f, 0, 0.01f), t1, 0.014f * hs * tr, 0.011f * hs * tr, 0.012f);
+        sh.Capsule(side + "HandThumb2", t1, t1 + Vector3.Normalize(t1 - t0) * 0.032f * hs, 0.011f * hs * tr, 0.009f * hs * tr, 0.008f);
     }
 
-    static void AddLeg(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left)
+    static void AddLeg(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left, bool toes)
     {
         string side = left ? "Left" : "Right", q = left ? "_L" : "_R";
         float sx = BodyProportions.Side(left);
@@ -89,17 +130,42 @@ public static class BodyShape
         var hip = b.HipJoint(left);
         var knee = b.Knee(left);
         var ankle = b.Ankle(left);
+        sh.WeightReach = FleshReach;
         sh.SplitCapsule(side + "UpLegAdjust", side + "UpLegAdjust", hip + new Vector3(sx * 0.01f, 0.02f, -0.005f), knee, f ? 0.094f : 0.08f, f ? 0.055f : 0.057f, 0.004f,
             "Thigh" + q, "ThighAdjustTwist" + q);
         // Likewise the shin from the thigh's end radius, so the knee shows no band.
         sh.SplitCapsule(side + "LegAdjust", side + "LegAdjust", knee, ankle, f ? 0.055f : 0.057f, f ? 0.032f : 0.036f, 0f, "Calf" + q, "CalfAdjustTwist" + q);
         sh.Ellipsoid(side + "LegAdjust", new Vector3(knee.X, knee.Y - 0.14f, -0.02f), f ? new Vector3(0.045f, 0.085f, 0.048f) : new Vector3(0.05f, 0.09f, 0.052f), 0.04f,
             qev: "Calf" + q);
+        // Kneecap in front, and the front of the thigh swelling above it.
+        sh.Ellipsoid(side + "LegAdjust", knee + new Vector3(0, 0.01f, f ? 0.036f : 0.038f), new Vector3(0.032f, 0.036f, 0.02f), 0.04f, qev: "Calf" + q);
+        sh.Ellipsoid(side + "UpLegAdjust", (hip + knee) * 0.5f + new Vector3(sx * 0.005f, -0.06f, 0.028f), f ? new Vector3(0.058f, 0.13f, 0.05f) : new Vector3(0.062f, 0.14f, 0.055f), 0.05f,
+            qev: "ThighAdjustTwist" + q);
         float fl = b.FootLength / 0.26f;
-        sh.Ellipsoid(side + "Foot", ankle + new Vector3(0, -0.005f, 0), new Vector3(0.04f, 0.045f, 0.045f) * fl, 0.03f);
-        sh.Box(side + "Foot", new Vector3(ankle.X + sx * 0.004f, 0.032f, ankle.Z + 0.055f * fl), new Vector3(0.042f, 0.032f, 0.088f) * fl, 0.022f, 0.03f);
+        sh.WeightReach = 0f;
+        // Foot: the ankle, a rounded heel behind and below it, the instep sloping to the ball, the arch lifted
+        // on the inner side, then toes.
+        sh.Ellipsoid(side + "Foot", ankle + new Vector3(0, -0.005f, 0), new Vector3(0.038f, 0.045f, 0.043f) * fl, 0.03f);
+        sh.Ellipsoid(side + "Foot", new Vector3(ankle.X, 0.034f, ankle.Z - 0.028f * fl), new Vector3(0.031f, 0.034f, 0.038f) * fl, 0.025f);
+        sh.Box(side + "Foot", new Vector3(ankle.X + sx * 0.004f, 0.03f, ankle.Z + 0.06f * fl), new Vector3(0.04f, 0.03f, 0.075f) * fl, 0.022f, 0.03f,
+            Conventions.FromEuler(8, 0, 0));
+        sh.Ellipsoid(null, new Vector3(ankle.X - sx * 0.04f * fl, -0.004f, ankle.Z + 0.065f * fl), new Vector3(0.02f, 0.02f, 0.045f) * fl, 0.012f, op: Sdf.SdfOp.Subtract);
         var toe = s.WorldPosition(side + "ToeBase");
-        sh.Box(side + "ToeBase", new Vector3(toe.X + sx * 0.004f, 0.018f, toe.Z + 0.03f * fl), new Vector3(0.043f, 0.018f, 0.04f) * fl, 0.016f, 0.02f);
+        // The ball of the foot, across the toe joints.
+        sh.Ellipsoid(side + "ToeBase", new Vector3(toe.X + sx * 0.004f, 0.02f, toe.Z), new Vector3(0.046f, 0.02f, 0.026f) * fl, 0.02f);
+        if (toes)
+        {
+            // The big toe on the inner side, four smaller ones stepping back towards the outer side.
+            for (int i = 0; i < 5; i++)
+            {
+                float x = toe.X + sx * (-0.03f + i * 0.016f) * fl;
+                float r = (i == 0 ? 0.0115f : 0.0085f - i * 0.0005f) * fl;
+                float len = (i == 0 ? 0.05f : 0.042f - i * 0.004f) * fl;
+                var start = new Vector3(x, 0.014f, toe.Z + 0.012f * fl - i * 0.004f * fl);
+                sh.Capsule(side + "ToeBase", start, start + new Vector3(sx * i * 0.002f, -0.002f, len), r, r * 0.9f, 0.006f);
+            }
+        }
+        else sh.Box(side + "ToeBase", new Vector3(toe.X + sx * 0.004f, 0.016f, toe.Z + 0.035f * fl), new Vector3(0.043f, 0.016f, 0.036f) * fl, 0.014f, 0.02f);
     }
 
     static void AddHead(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s)

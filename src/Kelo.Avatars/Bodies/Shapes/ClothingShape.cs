@@ -28,11 +28,11 @@ public static class ClothingShape
     static float HatOffset(BodyProportions b) => b.Female ? 0.03f : 0.022f;
 
     /// <summary>The primitives of a garment and its vertex-colour pattern (real-size positions).</summary>
-    public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style)
+    public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style, int level = 0)
     {
         if (style.Type is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing type {style.Type} is not 1 to 3.");
         if (style.Variant is not ('a' or 'b')) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing variant '{style.Variant}' is not 'a' or 'b'.");
-        var body = BodyShape.Build(b, layout);
+        var body = BodyShape.Build(b, layout, level);
         var sh = new ShapeBuilder { Color = White };
         bool v = style.Variant == 'b';
         int t = style.Type;
@@ -132,7 +132,8 @@ public static class ClothingShape
             case ClothingRegion.Legs:
             {
                 bool Lower(string n) => n == "Hips" || n.Contains("Gluteus") || n == "LowerBackAdjust" || n == "LowerBackBelly" || n.Contains("UpLeg") || n.Contains("LegAdjust");
-                sh.Inflated(body, Lower, 0.01f);
+                // Trousers go over a tucked shirt: far enough outside it that no grid puts the shirt through them.
+                sh.Inflated(body, Lower, 0.017f);
                 Cut(new Vector3(0, b.WaistY - 0.005f, 0), new Vector3(0, 1, 0));
                 float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : b.HipY - 0.1f;
                 Cut(new Vector3(0, bottom, 0), new Vector3(0, -1, 0));

@@ -18,6 +18,9 @@ public sealed class ShapeBuilder
     /// <summary>The colour given to primitives added next.</summary>
     public Color32 Color = new(255, 255, 255, 255);
 
+    /// <summary>The weight reach given to primitives added next (see <see cref="SdfPrimitive.WeightReach"/>; 0 for the default).</summary>
+    public float WeightReach;
+
     /// <summary>What was added.</summary>
     public IReadOnlyList<Entry> Entries => _entries;
 
@@ -50,17 +53,14 @@ public sealed class ShapeBuilder
     public ShapeBuilder KeepBehind(Vector3 point, Vector3 normal, bool mirrored = false) =>
         Add(new SdfPrimitive { Kind = mirrored ? SdfKind.MirroredPlane : SdfKind.Plane, Op = SdfOp.Intersect, A = point, B = Vector3.Normalize(normal), InverseRotation = Quaternion.Identity }, null, null);
 
-    /// <summary>Adds copies of another builder's union entries whose bone passes a filter, grown outwards by an offset.</summary>
+    /// <summary>Adds copies of another builder's union entries whose bone passes a filter, their surfaces moved outwards by an offset.</summary>
     public ShapeBuilder Inflated(ShapeBuilder source, Func<string, bool> bones, float offset)
     {
         foreach (var e in source._entries)
         {
             if (e.Bone == null || e.Primitive.Op != SdfOp.Union || !bones(e.Bone)) continue;
             var p = e.Primitive;
-            p.Size += new Vector3(offset);
-            p.RadiusA += offset;
-            p.RadiusB += offset;
-            if (p.Kind == SdfKind.RoundBox) p.RadiusA = MathF.Min(p.RadiusA, MathF.Min(p.Size.X, MathF.Min(p.Size.Y, p.Size.Z)));
+            p.Offset += offset;
             Add(p, e.Bone, e.QevBone);
         }
         return this;
@@ -70,6 +70,7 @@ public sealed class ShapeBuilder
     public ShapeBuilder Add(SdfPrimitive p, string? bone, string? qev)
     {
         p.Color = Color;
+        p.WeightReach = WeightReach;
         p.Bone = -1;
         _entries.Add(new Entry(p, bone, qev));
         return this;

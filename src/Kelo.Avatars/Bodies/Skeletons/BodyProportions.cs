@@ -13,11 +13,11 @@ public sealed record BodyProportions(
 {
     /// <summary>A man of about 1.78 m.</summary>
     public static readonly BodyProportions Male = new(false, 1.78f, 0.98f, 0.095f, 0.52f, 0.085f, 1.08f, 1.31f,
-        1.455f, 0.21f, 0.29f, 0.26f, 0.19f, 1.50f, 1.575f, 1.665f, 1f, 0.26f);
+        1.455f, 0.19f, 0.29f, 0.26f, 0.19f, 1.50f, 1.575f, 1.665f, 1f, 0.26f);
 
     /// <summary>A woman of about 1.66 m.</summary>
-    public static readonly BodyProportions FemaleBody = new(true, 1.66f, 0.93f, 0.092f, 0.49f, 0.08f, 1.03f, 1.225f,
-        1.36f, 0.165f, 0.265f, 0.235f, 0.17f, 1.405f, 1.475f, 1.558f, 0.935f, 0.235f);
+    public static readonly BodyProportions FemaleBody = new(true, 1.66f, 0.93f, 0.098f, 0.49f, 0.08f, 1.03f, 1.225f,
+        1.36f, 0.158f, 0.265f, 0.235f, 0.17f, 1.405f, 1.475f, 1.558f, 0.935f, 0.235f);
 
     /// <summary>The proportions of a sex.</summary>
     public static BodyProportions For(bool female) => female ? FemaleBody : Male;
