@@ -12,8 +12,7 @@ public static class SkinningMath
     public static void UpdateBoneMatrices(SkinnedRenderer renderer)
     {
         var bones = renderer.Bones;
-        var matrices = renderer.BoneMatrices;
-        if (matrices == null || matrices.Length != bones.Length || renderer.SharesBoneMatrices) renderer.BoneMatrices = matrices = new System.Numerics.Matrix4x4[bones.Length];
+        var matrices = renderer.OwnBoneMatrices(bones.Length);
         var bind = renderer.Mesh?.BindPoses;
         for (int i = 0; i < bones.Length; i++)
         {

@@ -55,10 +55,28 @@ public sealed class SkinnedRenderer : Renderer
     /// </summary>
     public bool SharesBoneMatrices { get; private set; }
 
+    // The renderer's own array, kept while it shares a palette: a rebuild that fills matrices for this renderer
+    // alone (every frame of a slider drag) takes it back instead of allocating a new one.
+    Matrix4x4[]? _ownBoneMatrices;
+
     internal void SharePalette(Matrix4x4[] palette)
     {
+        if (!SharesBoneMatrices) _ownBoneMatrices = _boneMatrices;
         _boneMatrices = palette;
         SharesBoneMatrices = true;
+    }
+
+    /// <summary>
+    /// Makes <see cref="BoneMatrices"/> an array of this renderer's own with <paramref name="count"/> entries (its
+    /// earlier one when the size fits) and returns it, for code that fills bone matrices for this renderer alone.
+    /// </summary>
+    public Matrix4x4[] OwnBoneMatrices(int count)
+    {
+        var own = SharesBoneMatrices ? _ownBoneMatrices : _boneMatrices;
+        if (own == null || own.Length != count) own = new Matrix4x4[count];
+        _ownBoneMatrices = null;
+        BoneMatrices = own;
+        return own;
     }
     /// <summary>Grows every time the skinned arrays are recomputed.</summary>
     public int SkinVersion;

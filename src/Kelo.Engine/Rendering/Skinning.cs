@@ -39,9 +39,7 @@ public static class Skinning
     {
         if (!Prepare(renderer)) return false;
         var bones = renderer.Bones;
-        if (renderer.BoneMatrices == null || renderer.BoneMatrices.Length != bones.Length || renderer.SharesBoneMatrices)
-            renderer.BoneMatrices = new Matrix4x4[bones.Length];
-        FillPalette(bones, renderer.Mesh!.BindPoses!, renderer.BoneMatrices, renderer.Transform);
+        FillPalette(bones, renderer.Mesh!.BindPoses!, renderer.OwnBoneMatrices(bones.Length), renderer.Transform);
         return true;
     }
 
@@ -126,38 +124,59 @@ public static class Skinning
         var rows = MemoryMarshal.Cast<Matrix4x4, Vector4>(matrices);
         ref Vector4 first = ref MemoryMarshal.GetReference(rows);
         uint bones = (uint)matrices.Length;
+        // Each bone's normal matrix (the cofactor matrix: the inverse transpose times the determinant, its sign
+        // folded in) once per call, blended per vertex with the same weights as the bones. Working it out of the
+        // blended matrix per vertex cost three cross products a vertex, several times the rest of the skinning.
+        Span<Vector4> cofactors = bones <= MaxStackBones ? stackalloc Vector4[(int)bones * 3] : new Vector4[(int)bones * 3];
+        for (int b = 0; b < (int)bones; b++)
+        {
+            ref Vector4 m = ref Unsafe.Add(ref first, b * 4);
+            Cofactors(m.AsVector3(), Unsafe.Add(ref m, 1).AsVector3(), Unsafe.Add(ref m, 2).AsVector3(),
+                out cofactors[b * 3], out cofactors[b * 3 + 1], out cofactors[b * 3 + 2]);
+        }
+        ref Vector4 firstCofactor = ref MemoryMarshal.GetReference(cofactors);
         for (int v = start; v < end; v++)
         {
             ref readonly var w = ref weights[v];
             if ((uint)w.Bone0 >= bones) throw BadBone(v, w.Bone0);
             ref Vector4 a = ref Unsafe.Add(ref first, w.Bone0 * 4);
-            Vector4 r1, r2, r3, r4;
+            ref Vector4 ca = ref Unsafe.Add(ref firstCofactor, w.Bone0 * 3);
+            Vector4 r1, r2, r3, r4, c1, c2, c3;
             // Most vertices of a body hang from one or two bones; skip the zero terms.
             if (w.Weight1 <= 0f)
             {
                 r1 = a; r2 = Unsafe.Add(ref a, 1); r3 = Unsafe.Add(ref a, 2); r4 = Unsafe.Add(ref a, 3);
+                c1 = ca; c2 = Unsafe.Add(ref ca, 1); c3 = Unsafe.Add(ref ca, 2);
             }
             else
             {
                 if ((uint)w.Bone1 >= bones) throw BadBone(v, w.Bone1);
                 ref Vector4 b = ref Unsafe.Add(ref first, w.Bone1 * 4);
+                ref Vector4 cb = ref Unsafe.Add(ref firstCofactor, w.Bone1 * 3);
                 float w0 = w.Weight0, w1 = w.Weight1;
                 r1 = a * w0 + b * w1;
                 r2 = Unsafe.Add(ref a, 1) * w0 + Unsafe.Add(ref b, 1) * w1;
                 r3 = Unsafe.Add(ref a, 2) * w0 + Unsafe.Add(ref b, 2) * w1;
                 r4 = Unsafe.Add(ref a, 3) * w0 + Unsafe.Add(ref b, 3) * w1;
+                c1 = ca * w0 + cb * w1;
+                c2 = Unsafe.Add(ref ca, 1) * w0 + Unsafe.Add(ref cb, 1) * w1;
+                c3 = Unsafe.Add(ref ca, 2) * w0 + Unsafe.Add(ref cb, 2) * w1;
                 if (w.Weight2 > 0f)
                 {
                     if ((uint)w.Bone2 >= bones) throw BadBone(v, w.Bone2);
                     ref Vector4 c = ref Unsafe.Add(ref first, w.Bone2 * 4);
+                    ref Vector4 cc = ref Unsafe.Add(ref firstCofactor, w.Bone2 * 3);
                     float w2 = w.Weight2;
                     r1 += c * w2; r2 += Unsafe.Add(ref c, 1) * w2; r3 += Unsafe.Add(ref c, 2) * w2; r4 += Unsafe.Add(ref c, 3) * w2;
+                    c1 += cc * w2; c2 += Unsafe.Add(ref cc, 1) * w2; c3 += Unsafe.Add(ref cc, 2) * w2;
                     if (w.Weight3 > 0f)
                     {
                         if ((uint)w.Bone3 >= bones) throw BadBone(v, w.Bone3);
                         ref Vector4 d = ref Unsafe.Add(ref first, w.Bone3 * 4);
+                        ref Vector4 cd = ref Unsafe.Add(ref firstCofactor, w.Bone3 * 3);
                         float w3 = w.Weight3;
                         r1 += d * w3; r2 += Unsafe.Add(ref d, 1) * w3; r3 += Unsafe.Add(ref d, 2) * w3; r4 += Unsafe.Add(ref d, 3) * w3;
+                        c1 += cd * w3; c2 += Unsafe.Add(ref cd, 1) * w3; c3 += Unsafe.Add(ref cd, 2) * w3;
                     }
                 }
             }
@@ -165,26 +184,26 @@ public static class Skinning
             var n = normals[v];
             var sp = r1 * p.X + r2 * p.Y + r3 * p.Z + r4;
             outPositions[v] = new Vector3(sp.X, sp.Y, sp.Z);
-            outNormals[v] = NormalThrough(r1.AsVector3(), r2.AsVector3(), r3.AsVector3(), n);
+            var sn = c1 * n.X + c2 * n.Y + c3 * n.Z;
+            float len2 = Vector4.Dot(sn, sn);
+            // A normal that vanishes (bones scaled to nothing) is left as given.
+            outNormals[v] = len2 > 1e-40f ? sn.AsVector3() * (1f / MathF.Sqrt(len2)) : n;
         }
     }
 
-    /// <summary>
-    /// A normal through the inverse transpose of the 3x3 matrix with rows <paramref name="r1"/> to
-    /// <paramref name="r3"/> (row vectors), as the cofactor matrix, whose rows are the cross products of the other
-    /// two: the inverse transpose times the determinant, so no division, and the sign of the determinant puts a
-    /// mirroring matrix's normal back outside. A normal that vanishes (a bone scaled to nothing) is left as given.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 NormalThrough(Vector3 r1, Vector3 r2, Vector3 r3, Vector3 n)
+    // Bones a call keeps its normal matrices for on the stack (48 bytes each); more go to the heap.
+    const int MaxStackBones = 1024;
+
+    static void Cofactors(Vector3 r1, Vector3 r2, Vector3 r3, out Vector4 c1, out Vector4 c2, out Vector4 c3)
     {
-        var c1 = Vector3.Cross(r2, r3);
-        var c2 = Vector3.Cross(r3, r1);
-        var c3 = Vector3.Cross(r1, r2);
-        var t = c1 * n.X + c2 * n.Y + c3 * n.Z;
-        float len = t.Length();
-        if (!(len > 1e-20f)) return n;
-        return Vector3.Dot(r1, c1) < 0f ? t / -len : t / len;
+        var a = Vector3.Cross(r2, r3);
+        var b = Vector3.Cross(r3, r1);
+        var c = Vector3.Cross(r1, r2);
+        // A mirroring matrix (negative determinant) would turn the normal inside; its sign puts it back outside.
+        float sign = Vector3.Dot(r1, a) < 0f ? -1f : 1f;
+        c1 = new Vector4(a * sign, 0f);
+        c2 = new Vector4(b * sign, 0f);
+        c3 = new Vector4(c * sign, 0f);
     }
 
     static EngineUsageException BadBone(int vertex, int bone) =>

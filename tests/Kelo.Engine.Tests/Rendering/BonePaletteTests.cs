@@ -133,6 +133,30 @@ public class BonePaletteTests
         Assert.Equal(20, cpu.Palettes.ComputedThisFrame);
     }
 
+    // A rebuild fills each renderer's matrices on its own (every frame of a slider drag), then the next skinning
+    // shares a palette again: the renderer takes its earlier array back rather than a new one each time.
+    [Fact]
+    public void FillingARenderersOwnMatricesBetweenSharedFramesAllocatesNothing()
+    {
+        var crowd = new Crowd(figures: 2, renderersEach: 3);
+        var skinning = new SkinningSystem { ParallelVertexThreshold = int.MaxValue };
+        var renderers = crowd.World.FindAll<SkinnedRenderer>();
+        skinning.Run(crowd.World);
+        foreach (var r in renderers) Skinning.ComputeBoneMatrices(r);
+        skinning.Run(crowd.World);
+        long bytes = AllocationProbe.Min(() =>
+        {
+            for (int frame = 0; frame < 10; frame++)
+            {
+                foreach (var r in renderers) Skinning.ComputeBoneMatrices(r);
+                Assert.False(renderers[0].SharesBoneMatrices);
+                skinning.Run(crowd.World);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(renderers[0].SharesBoneMatrices);
+    }
+
     [Fact]
     public void PalettesOfDestroyedFiguresAreDropped()
     {
