@@ -14,6 +14,13 @@ namespace Kelo.Desktop.Host;
 /// </summary>
 public sealed class DesktopApp(Options options, UserFolders? folders = null)
 {
+    /// <summary>
+    /// When set, a timed run (<c>--bench-frames</c>) starts counting its frames only from the first frame this says
+    /// yes (a scene script that has run to its end, say); unset, timing starts with the first frame. Either way it
+    /// also waits for the bodies being made in the background, so it times the scene, not the loading.
+    /// </summary>
+    public Func<bool>? BenchStart { get; init; }
+
     /// <summary>The one line written when there is no display.</summary>
     public const string NoDisplayMessage =
         "Kelo found no display to open its window on; run it under a virtual screen, for example: " +
@@ -51,7 +58,8 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
         using var input = new InputBridge();
-        var engine = new EngineSide(input, options.GpuSkinning, folders == null ? null : new AvatarSaves(folders.Saves));
+        // Bodies are made on worker threads, so the window answers and shows their progress from its first frame.
+        var engine = new EngineSide(input, options.GpuSkinning, folders == null ? null : new AvatarSaves(folders.Saves), bodiesInBackground: true);
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;
@@ -62,6 +70,7 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
         if (!options.StartScreen) Open(engine, options.Scene ?? SceneRegistry.DefaultSceneName);
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
+        bool firstShown = false, timing = false;
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose() && (frames == null || frame < frames))
         {
@@ -81,19 +90,24 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             input.Enabled = engine.Scene != null;
             if (engine.Scene != null) engine.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
+            overlays.Loading.Update();
+            // Read after the step: its builds are what start the loads, and an avatar whose body came in since
+            // still builds only in the next step.
+            bool loading = overlays.Loading.Visible || engine.AvatarsWaiting;
 
             Raylib.BeginDrawing();
             if (engine.Scene != null)
             {
                 scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
                 ui.Draw(engine.World.Ui);
+                overlays.DrawLoading(w, h);
             }
             else if (start.Frame(w, h, input) is { } chosen)
             {
                 Open(engine, chosen.Name);
             }
 
-            if (frames != null && frame == frames - 1 && options.Screenshot != null)
+            if (frames != null && frame == frames - 1 && options.Screenshot != null && !loading)
             {
                 var saved = Screenshot.Save(options.Screenshot);
                 if (saved == null) return 1;
@@ -110,10 +124,20 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             Raylib.EndDrawing();
 
             long t2 = Stopwatch.GetTimestamp();
+            if (!firstShown)
+            {
+                firstShown = true;
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "First frame shown {0:0} ms after the process started.",
+                    (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds));
+            }
             lastFrameMs = FrameTimes.Ms(t0, t2);
             lastEngineMs = FrameTimes.Ms(t0, t1);
-            if (engine.Scene != null) times.Add(lastFrameMs, lastEngineMs);
-            frame++;
+            // A counted run (--frames, --bench-frames) counts only frames of the scene as it is meant to be seen:
+            // none while its bodies are still being made (the window shows their progress meanwhile), and for a
+            // benchmark none before its start condition.
+            if (options.BenchFrames != null && !timing) timing = !loading && engine.Scene != null && (BenchStart?.Invoke() ?? true);
+            if (engine.Scene != null && timing) times.Add(lastFrameMs, lastEngineMs, scene.Triangles, scene.DrawCalls);
+            if (frames == null || (options.BenchFrames != null ? timing : !loading)) frame++;
         }
         engine.World.SummariseRepeatedErrors();
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));

@@ -16,12 +16,16 @@ namespace Kelo.Desktop.Host;
 public sealed class EngineSide
 {
     /// <summary>
-    /// Creates the world (polling a source when given) and registers the skies every scene may load; the world's
+    /// Creates the world (polling a source when given) and registers the skies every scene may load; with
+    /// <paramref name="bodiesInBackground"/> avatars wait for bodies made on worker threads, so frames keep coming; the world's
     /// scenes save avatars into <paramref name="saves"/> (none: saving is off).
     /// </summary>
-    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarSaves? saves = null)
+    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarSaves? saves = null, bool bodiesInBackground = false)
     {
         World = new World(input);
+        var avatars = Kelo.Avatars.Context.AvatarServices.Of(World);
+        avatars.MakeBodiesInBackground = bodiesInBackground;
+        avatars.StartLoadsFromFrame = bodiesInBackground ? 1 : 0;
         if (saves != null) World.Services.Set(saves);
         GpuSkinning = gpuSkinning;
         Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };
@@ -49,6 +53,9 @@ public sealed class EngineSide
         World.LoadScene("start", static _ => { });
         Scene = null;
     }
+
+    /// <summary>Whether avatars of the last frame waited for bodies still being made in the background.</summary>
+    public bool AvatarsWaiting => (World.GetSystem<Kelo.Avatars.Building.AvatarBuildSystem>()?.WaitingCount ?? 0) > 0;
 
     /// <summary>Runs one frame of the engine side.</summary>
     public void Step(float deltaTime, InputFrame? input = null)

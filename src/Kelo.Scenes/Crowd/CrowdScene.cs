@@ -37,7 +37,10 @@ public static class CrowdScene
         KeloContent.EnsureRegistered(world);
         var index = AvatarServices.Of(world).Index;
         var races = new[] { MaleRace, FemaleRace }.Select(n => index.Get<RaceData>(AssetKind.Race, n)).OfType<RaceData>().ToArray();
-        BodyLibrary.Preload(BodyKind.HumanMale, BodyKind.HumanFemale);
+        // Started, not waited for: the window draws the plaza and the bar while the bodies are made; the
+        // crowd asks for the coarse level first.
+        BodyLibrary.RequestBody(BodyKind.HumanMale, LevelDistances.Length - 1);
+        BodyLibrary.RequestBody(BodyKind.HumanFemale, LevelDistances.Length - 1);
         CrowdSlotPieces.Register(index, races);
 
         SkyLibrary.Register(world.Resources);
