@@ -7,11 +7,10 @@ namespace Kelo.Avatars.Bodies;
 /// </summary>
 public sealed class BodyLoad<T> where T : class
 {
-    // Background loads, and every parallel loop inside them (they run on the current scheduler), share part of
-    // the cores: the rest stay free for the frame's thread and a software GL's rasteriser, which otherwise wait
-    // behind the generator and stretch the first frames several times over.
+    // Background loads, and every parallel loop inside them (they run on the current scheduler), leave two cores
+    // to the frame's thread and the GL driver, so the window keeps answering while they run.
     static readonly TaskScheduler Workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default,
-        Math.Max(1, int.TryParse(Environment.GetEnvironmentVariable("KELO_T"), out var n) ? n : Environment.ProcessorCount / 2)).ConcurrentScheduler;
+        Math.Max(1, Environment.ProcessorCount - 2)).ConcurrentScheduler;
 
     readonly Func<Action<float>, T> _make;
     readonly Lock _gate = new();

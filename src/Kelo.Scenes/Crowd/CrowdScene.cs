@@ -75,7 +75,9 @@ public static class CrowdScene
             generator.keywords.Add(k);
         generator.columns = ColumnsFor(generator.crowdCount);
         generator.spacing = 1.4f;
-        generator.avatarsPerFrame = 20;
+        generator.avatarsPerFrame = 5;
+        // A 30 fps frame with room to spare: the count per frame follows what the machine draws in that time.
+        generator.frameBudgetMs = 25f;
         generator.levelDistances = LevelDistances;
         generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i);
         CrowdPanel.Build(world, generator);

@@ -35,8 +35,19 @@ public sealed class CrowdGenerator : Behaviour
     public int columns = 20;
     /// <summary>Distance between neighbours in metres.</summary>
     public float spacing = 1.5f;
-    /// <summary>Avatars spawned (and built) per frame.</summary>
+    /// <summary>Avatars spawned (and built) per frame; with a <see cref="frameBudgetMs"/>, the fewest a frame spawns.</summary>
     public int avatarsPerFrame = 10;
+    /// <summary>
+    /// When above 0, the count per frame follows the frames' wall time (drawing included, measured from one update
+    /// to the next) instead of staying at <see cref="avatarsPerFrame"/>: it grows while frames come in under this
+    /// many milliseconds and shrinks in proportion when one runs over (down to <see cref="avatarsPerFrame"/>: a frame that
+    /// is slow to draw without any new avatar gains nothing from fewer), so a big crowd comes in as fast as the
+    /// frames allow without a stall. The crowd made is the same either way (the random draws follow the spawn
+    /// order, not the frames).
+    /// </summary>
+    public float frameBudgetMs;
+    /// <summary>The most avatars one frame spawns under a <see cref="frameBudgetMs"/>.</summary>
+    public int maxAvatarsPerFrame = 200;
     /// <summary>Skin colours to pick from.</summary>
     public List<ColorF> skinColors = new()
     {
@@ -64,6 +75,10 @@ public sealed class CrowdGenerator : Behaviour
     int _builtCount, _skipped;
     bool _generating;
     readonly Stopwatch _clock = new();
+    long _lastUpdate;
+    float _perFrame;
+    int _frames;
+    double _longestFrameMs;
 
     /// <summary>The avatars of the current crowd, in spawn order.</summary>
     public IReadOnlyList<AvatarComponent> Avatars => _avatars;
@@ -90,20 +105,46 @@ public sealed class CrowdGenerator : Behaviour
         _builtCount = _skipped = 0;
         _generating = crowdCount > 0;
         _clock.Restart();
+        _perFrame = Math.Max(1, avatarsPerFrame);
+        _lastUpdate = 0;
+        _frames = 0;
+        _longestFrameMs = 0;
     }
+
+    /// <summary>How many avatars the next frame spawns.</summary>
+    public int NextBatch => frameBudgetMs > 0 ? (int)_perFrame : Math.Max(1, avatarsPerFrame);
 
     /// <inheritdoc />
     protected override void Update()
     {
         if (!_generating) return;
         CountBuilt();
-        for (int n = 0; n < Math.Max(1, avatarsPerFrame) && _avatars.Count + _skipped < crowdCount; n++) SpawnNext();
+        Pace();
+        int batch = NextBatch;
+        for (int n = 0; n < batch && _avatars.Count + _skipped < crowdCount; n++) SpawnNext();
     }
 
     /// <inheritdoc />
     protected override void LateUpdate()
     {
         if (_generating) CountBuilt();
+    }
+
+    // Notes the last frame's wall time and, under a budget, sets this frame's count from it: up by a quarter
+    // under the budget, down in proportion over it.
+    void Pace()
+    {
+        long now = Stopwatch.GetTimestamp();
+        _frames++;
+        if (_lastUpdate != 0)
+        {
+            double ms = (now - _lastUpdate) * 1000.0 / Stopwatch.Frequency;
+            _longestFrameMs = Math.Max(_longestFrameMs, ms);
+            float floor = Math.Max(1, avatarsPerFrame), ceiling = Math.Max(floor, maxAvatarsPerFrame);
+            if (frameBudgetMs > 0)
+                _perFrame = ms > frameBudgetMs ? MathF.Max(floor, _perFrame * (float)(frameBudgetMs / ms)) : MathF.Min(ceiling, _perFrame * 1.25f + 1f);
+        }
+        _lastUpdate = now;
     }
 
     void CountBuilt()
@@ -113,6 +154,8 @@ public sealed class CrowdGenerator : Behaviour
         {
             _generating = false;
             LastGenerationSeconds = _clock.Elapsed.TotalSeconds;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Crowd generator: {0} avatars in {1:0.00} s over {2} frames, the longest {3:0} ms.", _avatars.Count, LastGenerationSeconds, _frames, _longestFrameMs));
         }
     }
 
