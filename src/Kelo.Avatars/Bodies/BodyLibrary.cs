@@ -20,6 +20,10 @@ public static class BodyLibrary
 
     static readonly ConcurrentDictionary<(BodyKind, ClothingStyle), BodyLoad<BodyPiece>> Garments = new();
 
+    // The garment loads started on workers, listed for Loading(), which a window reads every frame and which must
+    // not allocate (walking the dictionary would).
+    static readonly List<BodyLoad<BodyPiece>> StartedGarments = new();
+
     // The level of detail the first request of a body asked for, made first (see BodyGenerator.Generate).
     static readonly int[] FirstLevels = new int[Bodies.Length];
 
@@ -79,7 +83,8 @@ public static class BodyLibrary
     public static BodyLoad<BodyPiece> RequestClothing(BodyKind kind, ClothingStyle style)
     {
         var load = GarmentLoad(kind, style);
-        load.Start();
+        if (load.Start())
+            lock (Gate) StartedGarments.Add(load);
         return load;
     }
 
@@ -92,7 +97,8 @@ public static class BodyLibrary
         int running = 0;
         float sum = 0f;
         foreach (var b in Bodies) Count(b);
-        foreach (var g in Garments.Values) Count(g);
+        lock (Gate)
+            for (int i = 0; i < StartedGarments.Count; i++) Count(StartedGarments[i]);
         return (running, running == 0 ? 1f : sum / running);
 
         void Count<T>(BodyLoad<T> load) where T : class

@@ -43,13 +43,14 @@ public sealed class BodyLoad<T> where T : class
     /// <summary>The result when done, else null (never waits).</summary>
     public T? ResultOrNull => _result;
 
-    /// <summary>Starts the making on a worker thread unless it has started already; returns at once.</summary>
-    public void Start()
+    /// <summary>Starts the making on a worker thread unless it has started already; returns at once, true when this call started it.</summary>
+    public bool Start()
     {
         lock (_gate)
         {
-            if (_task != null) return;
+            if (_task != null) return false;
             _task = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Workers);
+            return true;
         }
     }
 
