@@ -138,6 +138,9 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             if (options.BenchFrames != null && !timing) timing = !loading && engine.Scene != null && (BenchStart?.Invoke() ?? true);
             if (engine.Scene != null && timing) times.Add(lastFrameMs, lastEngineMs, scene.Triangles, scene.DrawCalls);
             if (frames == null || (options.BenchFrames != null ? timing : !loading)) frame++;
+            // A counted run has no vsync; while it only shows the bar, it draws at most 60 frames a second, so
+            // the cores go to making the bodies rather than to redrawing the same picture.
+            else if (lastFrameMs < 16) Thread.Sleep(TimeSpan.FromMilliseconds(16 - lastFrameMs));
         }
         engine.World.SummariseRepeatedErrors();
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
