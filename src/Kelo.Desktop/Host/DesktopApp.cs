@@ -135,7 +135,7 @@ public sealed class DesktopApp(Options options, UserFolders? folders = null)
             // A counted run (--frames, --bench-frames) counts only frames of the scene as it is meant to be seen:
             // none while its bodies are still being made (the window shows their progress meanwhile), and for a
             // benchmark none before its start condition.
-            if (options.BenchFrames != null && !timing) timing = !loading && engine.Scene != null && (BenchStart?.Invoke() ?? true);
+            if (options.BenchFrames != null && !timing) timing = !loading && (BenchStart?.Invoke() ?? true);
             if (engine.Scene != null && timing) times.Add(lastFrameMs, lastEngineMs, scene.Triangles, scene.DrawCalls);
             if (frames == null || (options.BenchFrames != null ? timing : !loading)) frame++;
             // A counted run has no vsync; while it only shows the bar, it draws at most 60 frames a second, so
