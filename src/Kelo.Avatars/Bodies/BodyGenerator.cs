@@ -42,7 +42,14 @@ public static class BodyGenerator
     public const float WeightFalloff = 0.011f;
 
     /// <summary>Generates the pieces of a body kind at every level.</summary>
-    public static BodyModel Generate(BodyKind kind)
+    public static BodyModel Generate(BodyKind kind) => Generate(kind, 0, null);
+
+    /// <summary>
+    /// Generates the pieces of a body kind at every level, the jobs of <paramref name="firstLevel"/> handed to the
+    /// workers first (the level a waiting avatar will draw), reporting the share done to <paramref name="progress"/>
+    /// from the workers as the jobs move on.
+    /// </summary>
+    public static BodyModel Generate(BodyKind kind, int firstLevel, Action<float>? progress)
     {
         var info = BodyKindInfo.Of(kind);
         var bind = SkeletonMath.BindPoses(info.Skeleton);
@@ -53,18 +60,22 @@ public static class BodyGenerator
         var skinMeshes = new Mesh[levels];
         var hairMeshes = new Mesh[levels];
         var eyeMeshes = new Mesh[levels];
+        var order = LevelOrder(firstLevel);
+        var work = new JobProgress(progress, levels * 3, job => JobWeight(order[job / 3], job % 3));
         Parallel.For(0, levels * 3, job =>
         {
-            int level = job / 3;
+            int level = order[job / 3];
+            Action<float> step = share => work.Report(job, share);
             switch (job % 3)
             {
                 case 0:
                     skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, underwear,
-                        detail: level == 0 ? FaceDetail(info) : null);
+                        detail: level == 0 ? FaceDetail(info) : null, progress: step);
                     break;
-                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null); break;
+                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null, progress: step); break;
                 default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind); break;
             }
+            work.Report(job, 1f);
         });
         return new BodyModel(kind, info.Skeleton, new[]
         {
@@ -72,6 +83,21 @@ public static class BodyGenerator
             new BodyPiece("Hair", "Hair", hairMeshes),
             new BodyPiece("Eyes", "Eyes", eyeMeshes),
         });
+    }
+
+    /// <summary>The levels in the order their jobs are handed out: <paramref name="first"/> (clamped), then finest to coarsest.</summary>
+    public static int[] LevelOrder(int first)
+    {
+        first = Math.Clamp(first, 0, LevelSteps.Length - 1);
+        return new[] { first }.Concat(Enumerable.Range(0, LevelSteps.Length).Where(l => l != first)).ToArray();
+    }
+
+    // A job's rough share of the work: meshing and weighting grow with the surface, so with the inverse square of
+    // the grid step; hair is about a third of the skin's surface, eyeballs next to nothing.
+    static float JobWeight(int level, int piece)
+    {
+        float surface = 1f / (LevelSteps[level] * LevelSteps[level]);
+        return piece switch { 0 => surface, 1 => surface * 0.3f, _ => surface * 0.01f };
     }
 
     /// <summary>The box of the finest skin whose triangles are split once more: the face, at template size.</summary>
@@ -88,22 +114,27 @@ public static class BodyGenerator
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
         Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null,
-        bool straightenCuts = false)
+        bool straightenCuts = false, Action<float>? progress = null)
     {
         float step = LevelSteps[level] * info.Scale;
+        // Shares of the job done after each stage, measured on the finest skin: the distance grid, the
+        // refinement, the smoothing, then the weights.
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
+        progress?.Invoke(0.4f);
         if (detail is { } box)
         {
             SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
             // Lips and brows are smaller again than the rest of the face: once more round them.
             foreach (var (min, max) in FeatureDetail(info)) SurfaceRefinement.Refine(surface, shape, min, max, step * 0.5f);
         }
+        progress?.Invoke(0.55f);
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
         if (straightenCuts)
         {
             CutSnapping.Apply(surface, shape, step * CutReach);
             SurfaceSmoothing.Apply(surface, 0);
         }
+        progress?.Invoke(0.6f);
         float falloff = WeightFalloff * info.Scale;
         var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2,
             paintReach: level > 0 ? step * CoarsePaintReach : 0f);

@@ -44,25 +44,31 @@ public static class BodyStore
     public static string BodyPath(string directory, BodyKind kind) => Path.Combine(directory, $"{kind}.bin");
 
     /// <summary>The body of a kind from the cache folder, or generated (and then cached) when the folder has no valid copy.</summary>
-    public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory)
+    public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory) => LoadBody(kind, directory, 0, null);
+
+    /// <summary>
+    /// As <see cref="LoadBody(BodyKind, string?)"/>, a generation starting with <paramref name="firstLevel"/> and
+    /// telling <paramref name="progress"/> the share done.
+    /// </summary>
+    public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory, int firstLevel, Action<float>? progress)
     {
         var info = BodyKindInfo.Of(kind);
         ulong hash = BodyHash(kind);
         string? path = directory == null ? null : BodyPath(directory, kind);
         if (path != null && MeshSetFile.TryRead(path, hash) is { } pieces)
             return (new BodyModel(kind, info.Skeleton, pieces), true);
-        var model = BodyGenerator.Generate(kind);
+        var model = BodyGenerator.Generate(kind, firstLevel, progress);
         if (path != null) MeshSetFile.Write(path, hash, model.Pieces);
         return (model, false);
     }
 
     /// <summary>A garment from the cache folder, or generated (and then cached).</summary>
-    public static (BodyPiece Piece, bool FromCache) LoadClothing(BodyKind kind, ClothingStyle style, string? directory)
+    public static (BodyPiece Piece, bool FromCache) LoadClothing(BodyKind kind, ClothingStyle style, string? directory, Action<float>? progress = null)
     {
         ulong hash = ClothingHash(kind, style);
         string? path = directory == null ? null : Path.Combine(directory, $"{kind}-{style.Region}{style.Type}{style.Variant}.bin");
         if (path != null && MeshSetFile.TryRead(path, hash) is { Length: 1 } pieces) return (pieces[0], true);
-        var piece = GenerateClothing(kind, style);
+        var piece = GenerateClothing(kind, style, progress);
         if (path != null) MeshSetFile.Write(path, hash, new[] { piece });
         return (piece, false);
     }
@@ -75,7 +81,7 @@ public static class BodyStore
     }
 
     /// <summary>Generates a garment at every level, skinned with the body's weights; it follows the fingers where the skin has them.</summary>
-    public static BodyPiece GenerateClothing(BodyKind kind, ClothingStyle style)
+    public static BodyPiece GenerateClothing(BodyKind kind, ClothingStyle style, Action<float>? progress = null)
     {
         var info = BodyKindInfo.Of(kind);
         var fields = Enumerable.Range(0, BodyGenerator.LevelSteps.Length).Select(l => ClothingField(kind, style, l)).ToArray();
@@ -86,8 +92,13 @@ public static class BodyStore
         Color32 Overlay(Vector3 p, Color32 _) => pattern(p * inv);
         var levels = new Mesh[BodyGenerator.LevelSteps.Length];
         string name = $"{style.Region}{style.Type}{style.Variant}";
+        var work = new JobProgress(progress, levels.Length, l => 1f / (BodyGenerator.LevelSteps[l] * BodyGenerator.LevelSteps[l]));
         Parallel.For(0, levels.Length, l =>
-            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", fields[l].Field, weights, info, l, bind, Overlay, straightenCuts: true));
+        {
+            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", fields[l].Field, weights, info, l, bind, Overlay, straightenCuts: true,
+                progress: share => work.Report(l, share));
+            work.Report(l, 1f);
+        });
         return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
     }
 }

@@ -5,7 +5,9 @@ namespace Kelo.Avatars.Building;
 /// <summary>
 /// Carries out the queued avatar builds of a world at its avatar-builds stage, after the updates and before
 /// animation. One per world, registered by the first avatar component that wakes in it. An avatar queued twice
-/// in a frame is built once with the union of what was asked.
+/// in a frame is built once with the union of what was asked. When the world makes bodies in the background
+/// (<see cref="Context.AvatarServices.MakeBodiesInBackground"/>) an avatar whose body is not made yet waits here,
+/// queued, until it is.
 /// </summary>
 public sealed class AvatarBuildSystem : IWorldSystem
 {
@@ -25,6 +27,9 @@ public sealed class AvatarBuildSystem : IWorldSystem
     /// <summary>How many avatars wait for a build.</summary>
     public int PendingCount => _pending.Count;
 
+    /// <summary>How many avatars of the last run waited for their bodies (see the type's summary).</summary>
+    public int WaitingCount { get; private set; }
+
     internal void Enqueue(Components.AvatarComponent avatar) => _pending.Add(avatar);
 
     /// <inheritdoc />
@@ -32,11 +37,17 @@ public sealed class AvatarBuildSystem : IWorldSystem
     {
         // Builds may queue further builds (an event handler asking for another change): those wait for the next frame.
         (_pending, _running) = (_running, _pending);
+        WaitingCount = 0;
         for (int i = 0; i < _running.Count; i++)
         {
             var avatar = _running[i];
             if (avatar.IsDestroyed || avatar.SceneObject.IsDestroyed) { avatar.ClearQueued(); continue; }
-            avatar.RunQueuedBuild();
+            // One whose body is still being made stays queued and is asked again next frame.
+            if (!avatar.RunQueuedBuild())
+            {
+                _pending.Add(avatar);
+                WaitingCount++;
+            }
         }
         _running.Clear();
     }

@@ -1,6 +1,7 @@
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Building;
+using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
 using Kelo.Avatars.Skeletons;
 using Kelo.Engine.Animation;
@@ -80,19 +81,40 @@ public sealed partial class AvatarComponent
         _queuedFlags = BuildFlags.None;
     }
 
-    internal void RunQueuedBuild()
+    /// <summary>
+    /// Carries out the queued build, or returns false and stays queued (flags kept) while the world makes bodies in
+    /// the background and this avatar's body or garments are not made yet: until then it shows nothing.
+    /// </summary>
+    internal bool RunQueuedBuild()
     {
+        bool first = !IsCreated;
+        if (first && !_firstPrepared)
+        {
+            if (!PrepareFirstBuild()) { ClearQueued(); return true; }
+            _firstPrepared = true;
+        }
+        if (_race == null) { ClearQueued(); return true; }
+        if (World is { } world && AvatarServices.Of(world) is { MakeBodiesInBackground: true } services
+            && (world.Time.FrameCount < services.StartLoadsFromFrame || !_race.RequestParts(WornStyles(), _levelOfDetail)))
+            return false;
         var flags = _queuedFlags;
         ClearQueued();
-        bool first = !IsCreated;
-        if (first && !PrepareFirstBuild()) return;
-        if (_race == null) return;
         if (_builtRace != _race || Data.skeleton == null)
         {
             MakeSkeleton();
             flags |= BuildFlags.All;
         }
         Build(flags, first);
+        return true;
+    }
+
+    // The first build's set-up (race preset, DNA, wardrobe) is done once, even when the build then waits.
+    bool _firstPrepared;
+
+    IEnumerable<ClothingStyle> WornStyles()
+    {
+        foreach (var r in GetWornRecipes())
+            if (r.Piece == null && r.Chain == null && r.Style is { } style) yield return style;
     }
 
     void Build(BuildFlags flags, bool first)

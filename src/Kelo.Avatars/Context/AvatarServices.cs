@@ -26,6 +26,21 @@ public sealed class AvatarServices
     /// </summary>
     public AssetIndex Index { get; } = new();
 
+    /// <summary>
+    /// Whether avatars wait for their generated bodies and garments to be made on worker threads (the window sets
+    /// it, so it keeps drawing) instead of making them at their first build on the frame's thread (the default,
+    /// so a test or a tool has its avatars built after one step).
+    /// </summary>
+    public bool MakeBodiesInBackground { get; set; }
+
+    /// <summary>
+    /// With <see cref="MakeBodiesInBackground"/>, the first frame (<see cref="Kelo.Engine.Core.FrameTime.FrameCount"/>)
+    /// whose builds start the loads; waiting avatars wait without asking before it. A window sets 1: its first
+    /// frame then compiles its shaders and lays out its panels before the generator takes the cores, which under
+    /// a software GL otherwise stretches that frame by half a second.
+    /// </summary>
+    public int StartLoadsFromFrame { get; set; }
+
     /// <summary>The context that started last in this world, or null (see <see cref="AvatarContextBase.CurrentIn"/>).</summary>
     internal AvatarContextBase? Current { get; set; }
 

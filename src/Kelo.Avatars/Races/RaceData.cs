@@ -124,6 +124,28 @@ public sealed class RaceData
         }
     }
 
+    /// <summary>
+    /// Starts making, on worker threads, the generated body of this race and the garments of
+    /// <paramref name="styles"/> (the body's <paramref name="level"/> of detail first) and says whether all are
+    /// there. A race with pieces or garments of its own needs nothing made. A load that failed counts as there:
+    /// the build that follows meets its error.
+    /// </summary>
+    public bool RequestParts(IEnumerable<ClothingStyle> styles, int level)
+    {
+        if (PiecesOverride != null || BodyKind is not { } kind) return true;
+        var body = BodyLibrary.RequestBody(kind, level);
+        bool ready = body.IsDone || body.IsFaulted;
+        if (ClothingOverride == null)
+            foreach (var style in styles)
+            {
+                BodyLoad<BodyPiece> garment;
+                try { garment = BodyLibrary.RequestClothing(kind, style); }
+                catch (ArgumentOutOfRangeException) { continue; } // a style no garment has: the build reports it
+                ready &= garment.IsDone || garment.IsFaulted;
+            }
+        return ready;
+    }
+
     /// <summary>The skeleton avatars are built on: the neutral design's rest skeleton, else the authored one.</summary>
     public SkeletonDefinition ResolveSkeleton() => Design?.RestSkeleton ?? AuthoredSkeleton();
 

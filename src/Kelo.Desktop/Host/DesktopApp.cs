@@ -21,6 +21,13 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
     /// <summary>Frames a render waits for its avatar to be built and framed before giving up.</summary>
     public const int MaxRenderFrames = 600;
 
+    /// <summary>
+    /// When set, a timed run (<c>--bench-frames</c>) starts counting its frames only from the first frame this says
+    /// yes; unset, timing starts with the first frame after a scene script (if any) has run to its end. Either way
+    /// it also waits for the bodies being made in the background, so it times the scene, not the loading.
+    /// </summary>
+    public Func<bool>? BenchStart { get; init; }
+
     /// <summary>The one line written when there is no display.</summary>
     public const string NoDisplayMessage =
         "Kelo found no display to open its window on; run it under a virtual screen, for example: " +
@@ -64,7 +71,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         Log.Info($"Antialiasing: {target.Method.ToString().ToLowerInvariant()} (renderer: {(target.Renderer.Length > 0 ? target.Renderer : "unknown")})");
         using var input = new InputBridge();
         var scripted = script != null ? new ScriptedInput() : null;
-        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders);
+        // Bodies are made on worker threads, so the window answers and shows their progress from its first frame.
+        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders, bodiesInBackground: true);
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;
@@ -86,6 +94,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         var runner = scripted != null && engine.Scene != null ? script!.Start(engine.World, scripted, this) : null;
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
+        bool firstShown = false, timing = false;
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose() && (frames == null || frame < frames) && avatar?.Failed != true)
         {
@@ -106,6 +115,10 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (w, h);
             if (engine.Scene != null) engine.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
+            overlays.Loading.Update();
+            // Read after the step: its builds are what start the loads, and an avatar whose body came in since
+            // still builds only in the next step.
+            bool loading = overlays.Loading.Visible || engine.AvatarsWaiting;
 
             Raylib.BeginDrawing();
             if (engine.Scene != null)
@@ -114,15 +127,17 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
                 scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
                 target.End();
                 ui.Draw(engine.World.Ui);
+                overlays.DrawLoading(w, h);
             }
             else if (start.Frame(w, h, input) is { } chosen)
             {
                 Open(engine, overlays, chosen.Name);
             }
 
-            // The script runs its steps once the frame is drawn, so a screenshot step saves this frame.
-            bool scriptEnds = runner != null && !runner.AfterFrame() && (runner.Failure != null || frames == null);
-            if (render ? studio!.Ready : options.Screenshot != null && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
+            // The script runs its steps once the frame is drawn, so a screenshot step saves this frame; it waits while
+            // the bodies are still being made, so its steps meet the scene as it is meant to be seen.
+            bool scriptEnds = runner != null && !loading && !runner.AfterFrame() && (runner.Failure != null || frames == null);
+            if (render ? studio!.Ready : options.Screenshot != null && !loading && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
             {
                 var saved = Screenshot.Save(options.Screenshot!);
                 if (saved == null) return 1;
@@ -140,10 +155,23 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             Raylib.EndDrawing();
 
             long t2 = Stopwatch.GetTimestamp();
+            if (!firstShown)
+            {
+                firstShown = true;
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "First frame shown {0:0} ms after the process started.",
+                    (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds));
+            }
             lastFrameMs = FrameTimes.Ms(t0, t2);
             lastEngineMs = FrameTimes.Ms(t0, t1);
-            if (engine.Scene != null) times.Add(lastFrameMs, lastEngineMs);
-            frame++;
+            // A counted run (--frames, --bench-frames) counts only frames of the scene as it is meant to be seen:
+            // none while its bodies are still being made (the window shows their progress meanwhile), and for a
+            // benchmark none before its start condition (by default, the end of its script).
+            if (options.BenchFrames != null && !timing) timing = !loading && (BenchStart?.Invoke() ?? (runner == null || runner.Finished));
+            if (engine.Scene != null && timing) times.Add(lastFrameMs, lastEngineMs, scene.Triangles, scene.DrawCalls);
+            if (frames == null || (options.BenchFrames != null ? timing : !loading)) frame++;
+            // A counted run has no vsync; while it only shows the bar, it draws at most 60 frames a second, so
+            // the cores go to making the bodies rather than to redrawing the same picture.
+            else if (lastFrameMs < 16) Thread.Sleep(TimeSpan.FromMilliseconds(16 - lastFrameMs));
             if (scriptEnds) break;
         }
         engine.World.SummariseRepeatedErrors();

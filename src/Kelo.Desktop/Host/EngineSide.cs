@@ -19,12 +19,16 @@ public sealed class EngineSide
 {
     /// <summary>
     /// Creates the world (polling a source when given) and registers the skies every scene may load; the avatar
-    /// options of the run, when given, watch the world for its first avatar, and the world's scenes save avatars
-    /// into the saves folder of <paramref name="folders"/> and export into its export folder (none: both are off).
+    /// options of the run, when given, watch the world for its first avatar; the world's scenes save avatars into
+    /// the saves folder of <paramref name="folders"/> and export into its export folder (none: both are off); with
+    /// <paramref name="bodiesInBackground"/> avatars wait for bodies made on worker threads, so frames keep coming.
     /// </summary>
-    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarOptions? avatar = null, UserFolders? folders = null)
+    public EngineSide(IInputSource? input, bool gpuSkinning, AvatarOptions? avatar = null, UserFolders? folders = null, bool bodiesInBackground = false)
     {
         World = new World(input);
+        var avatars = Kelo.Avatars.Context.AvatarServices.Of(World);
+        avatars.MakeBodiesInBackground = bodiesInBackground;
+        avatars.StartLoadsFromFrame = bodiesInBackground ? 1 : 0;
         if (folders != null)
         {
             World.Services.Set(new AvatarSaves(folders.Saves));
@@ -85,6 +89,9 @@ public sealed class EngineSide
         World.LoadScene("start", static _ => { });
         Scene = null;
     }
+
+    /// <summary>Whether avatars of the last frame waited for bodies still being made in the background.</summary>
+    public bool AvatarsWaiting => (World.GetSystem<Kelo.Avatars.Building.AvatarBuildSystem>()?.WaitingCount ?? 0) > 0;
 
     /// <summary>Runs one frame of the engine side.</summary>
     public void Step(float deltaTime, InputFrame? input = null)

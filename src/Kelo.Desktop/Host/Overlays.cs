@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kelo.App;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Core;
 using Raylib_cs;
@@ -8,7 +9,8 @@ namespace Kelo.Desktop.Host;
 
 /// <summary>
 /// The host's own layer over everything: the frame time overlay (F3), the console of the last log lines (F2)
-/// and a short note at the top after a screenshot. Log lines are fetched only when new ones arrived.
+/// a short note at the top after a screenshot, and
+/// the bar of the bodies being made. Log lines are fetched only when new ones arrived.
 /// </summary>
 public sealed class Overlays
 {
@@ -38,6 +40,24 @@ public sealed class Overlays
     {
         _note = text;
         _noteUntil = Raylib.GetTime() + seconds;
+    }
+
+    /// <summary>The notice shown while bodies are made on worker threads; the loop updates it once a frame.</summary>
+    public LoadingNotice Loading { get; } = new();
+
+    /// <summary>
+    /// Draws the bar of the bodies being made, when they are: low in the middle, where the avatar will stand. It
+    /// belongs to the scene's picture (a screenshot taken meanwhile shows it), so it is drawn with the scene.
+    /// </summary>
+    public void DrawLoading(int width, int height)
+    {
+        if (!Loading.Visible) return;
+        int barW = Math.Min(420, width - 40), barH = 26;
+        int x = (width - barW) / 2, y = height * 2 / 3;
+        Raylib.DrawRectangle(x - 2, y - 2, barW + 4, barH + 4, new Color(0, 0, 0, 190));
+        Raylib.DrawRectangle(x, y, (int)(barW * Loading.Share), barH, new Color(70, 130, 200, 255));
+        float tw = _text.Measure(Loading.Label, 16);
+        _text.Draw(Loading.Label, new Vector2(x + (barW - tw) / 2, y + 4), 16, Color.White);
     }
 
     /// <summary>Draws the overlays that are on.</summary>

@@ -31,9 +31,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How many meshes are on the graphics card.</summary>
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>Mesh draw calls of the last frame (the sky, texts and lines not counted).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles those draw calls drew.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Draws the 3D part of the frame.</summary>
     public void Draw(DrawList d, IReadOnlyList<DebugLine> lines, int width, int height)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         _sky.Draw(d, width, height);
         if (!d.HasCamera) { _meshes.EndFrame(); return; }
 
@@ -105,7 +113,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var c = item.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
-        foreach (var chunk in gpu.Chunks) Raylib.DrawMesh(chunk, material, item.Model);
+        foreach (var chunk in gpu.Chunks)
+        {
+            Raylib.DrawMesh(chunk, material, item.Model);
+            DrawCalls++;
+            Triangles += chunk.TriangleCount;
+        }
     }
 
     /// <summary>Frees meshes and materials (the shaders belong to <see cref="Shaders"/>).</summary>

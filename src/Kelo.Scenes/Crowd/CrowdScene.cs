@@ -37,8 +37,20 @@ public static class CrowdScene
         KeloContent.EnsureRegistered(world);
         var index = AvatarServices.Of(world).Index;
         var races = new[] { MaleRace, FemaleRace }.Select(n => index.Get<RaceData>(AssetKind.Race, n)).OfType<RaceData>().ToArray();
-        BodyLibrary.Preload(BodyKind.HumanMale, BodyKind.HumanFemale);
-        CrowdSlotPieces.Register(index, races);
+        // A window makes the bodies and garments on worker threads and draws the plaza and the bar meanwhile (the
+        // crowd asks for the coarse level first); a world that builds at once makes them here.
+        Task? garments = null;
+        if (AvatarServices.Of(world).MakeBodiesInBackground)
+        {
+            BodyLibrary.RequestBody(BodyKind.HumanMale, LevelDistances.Length - 1);
+            BodyLibrary.RequestBody(BodyKind.HumanFemale, LevelDistances.Length - 1);
+            garments = CrowdSlotPieces.RegisterInBackground(index, races);
+        }
+        else
+        {
+            BodyLibrary.Preload(BodyKind.HumanMale, BodyKind.HumanFemale);
+            CrowdSlotPieces.Register(index, races);
+        }
 
         SkyLibrary.Register(world.Resources);
         world.RenderSettings.Skybox = world.Resources.Load<Material>(SkyLibrary.PathOf(3));
@@ -70,9 +82,12 @@ public static class CrowdScene
         generator.seed = 1;
         generator.columns = ColumnsFor(generator.crowdCount);
         generator.spacing = 1.4f;
-        generator.avatarsPerFrame = 20;
+        generator.avatarsPerFrame = 5;
+        // A 30 fps frame with room to spare: the count per frame follows what the machine draws in that time.
+        generator.frameBudgetMs = 25f;
         generator.levelDistances = LevelDistances;
         generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i);
+        if (garments != null) generator.waitFor = () => garments.IsCompleted;
         CrowdPanel.Build(world, generator);
         generatorObject.SetActive(true);
     }

@@ -35,8 +35,18 @@ public sealed class CrowdGenerator : Behaviour
     public int columns = 20;
     /// <summary>Distance between neighbours in metres.</summary>
     public float spacing = 1.5f;
-    /// <summary>Avatars spawned (and built) per frame.</summary>
+    /// <summary>Avatars spawned (and built) per frame; with a <see cref="frameBudgetMs"/>, the fewest a frame spawns.</summary>
     public int avatarsPerFrame = 10;
+    /// <summary>
+    /// When above 0, the count per frame follows the frames' wall time (drawing included, measured from one update
+    /// to the next) instead of staying at <see cref="avatarsPerFrame"/>: as many as fit in this many milliseconds
+    /// beside the rest of the frame, at what each new avatar cost in the last one (never fewer than
+    /// <see cref="avatarsPerFrame"/>), so a big crowd comes in as fast as the frames allow without a stall. The crowd made is the same either way (the random draws follow the spawn
+    /// order, not the frames).
+    /// </summary>
+    public float frameBudgetMs;
+    /// <summary>The most avatars one frame spawns under a <see cref="frameBudgetMs"/>.</summary>
+    public int maxAvatarsPerFrame = 200;
     /// <summary>Skin colours to pick from.</summary>
     public List<ColorF> skinColors = new()
     {
@@ -54,6 +64,12 @@ public sealed class CrowdGenerator : Behaviour
     /// <summary>Whether the body slots set the avatar's skin and hair colours (<see cref="CrowdSlotPieces.ApplyBodyColors"/>).</summary>
     public bool mapBodySlotsToColors = true;
 
+    /// <summary>
+    /// When set, a generation spawns nothing until this says yes (garments still being made, say); meanwhile the
+    /// generator counts as generating, with no progress, and the time of the generation starts when it says yes.
+    /// </summary>
+    public Func<bool>? waitFor;
+
     /// <summary>Called for every avatar right after it is set up (before its build), with its index in the crowd.</summary>
     public Action<AvatarComponent, int>? Spawned;
 
@@ -64,6 +80,11 @@ public sealed class CrowdGenerator : Behaviour
     int _builtCount, _skipped;
     bool _generating;
     readonly Stopwatch _clock = new();
+    long _lastUpdate;
+    float _perFrame;
+    int _frames, _lastBatch;
+    double _longestFrameMs, _lastBatchMs;
+    long _batchStart;
 
     /// <summary>The avatars of the current crowd, in spawn order.</summary>
     public IReadOnlyList<AvatarComponent> Avatars => _avatars;
@@ -90,20 +111,64 @@ public sealed class CrowdGenerator : Behaviour
         _builtCount = _skipped = 0;
         _generating = crowdCount > 0;
         _clock.Restart();
+        _perFrame = Math.Max(1, avatarsPerFrame);
+        _lastUpdate = 0;
+        _frames = _lastBatch = 0;
+        _longestFrameMs = _lastBatchMs = 0;
     }
+
+    /// <summary>How many avatars the next frame spawns.</summary>
+    public int NextBatch => frameBudgetMs > 0 ? (int)_perFrame : Math.Max(1, avatarsPerFrame);
 
     /// <inheritdoc />
     protected override void Update()
     {
         if (!_generating) return;
+        if (waitFor != null && _avatars.Count + _skipped == 0 && !waitFor())
+        {
+            _clock.Restart();
+            return;
+        }
         CountBuilt();
-        for (int n = 0; n < Math.Max(1, avatarsPerFrame) && _avatars.Count + _skipped < crowdCount; n++) SpawnNext();
+        Pace();
+        int batch = NextBatch;
+        _batchStart = Stopwatch.GetTimestamp();
+        int before = _avatars.Count + _skipped;
+        for (int n = 0; n < batch && _avatars.Count + _skipped < crowdCount; n++) SpawnNext();
+        _lastBatch = _avatars.Count + _skipped - before;
     }
 
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        if (_generating) CountBuilt();
+        if (!_generating) return;
+        // From the spawns to here: the new avatars' set-up, their builds and the frame's animation; the cost the
+        // pacing weighs against the room in the budget.
+        _lastBatchMs = (Stopwatch.GetTimestamp() - _batchStart) * 1000.0 / Stopwatch.Frequency;
+        CountBuilt();
+    }
+
+    // Notes the last frame's wall time and, under a budget, sets this frame's count: the avatars the room left in
+    // the budget holds, at what one cost in the last frame. The room is the budget less what the frame took
+    // besides the crowd's new avatars (drawing the rest, everything else), but never under a third of the
+    // budget, so a machine slow to draw still gets its crowd; the count at most doubles from frame to frame.
+    void Pace()
+    {
+        long now = Stopwatch.GetTimestamp();
+        _frames++;
+        if (_lastUpdate != 0)
+        {
+            double ms = (now - _lastUpdate) * 1000.0 / Stopwatch.Frequency;
+            _longestFrameMs = Math.Max(_longestFrameMs, ms);
+            float floor = Math.Max(1, avatarsPerFrame), ceiling = Math.Max(floor, maxAvatarsPerFrame);
+            if (frameBudgetMs > 0 && _lastBatch > 0)
+            {
+                double perAvatar = Math.Max(1e-3, _lastBatchMs / _lastBatch);
+                double room = Math.Max(frameBudgetMs - (ms - _lastBatchMs), frameBudgetMs / 3.0);
+                _perFrame = (float)Math.Clamp(Math.Min(room / perAvatar, _lastBatch * 2.0 + 1), floor, ceiling);
+            }
+        }
+        _lastUpdate = now;
     }
 
     void CountBuilt()
@@ -113,6 +178,8 @@ public sealed class CrowdGenerator : Behaviour
         {
             _generating = false;
             LastGenerationSeconds = _clock.Elapsed.TotalSeconds;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Crowd generator: {0} avatars in {1:0.00} s over {2} frames, the longest {3:0} ms.", _avatars.Count, LastGenerationSeconds, _frames, _longestFrameMs));
         }
     }
 

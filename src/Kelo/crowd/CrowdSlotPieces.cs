@@ -4,6 +4,7 @@ using Kelo.Avatars.Components;
 using Kelo.Avatars.Content;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
+using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 
 namespace Kelo.Crowd;
@@ -46,28 +47,56 @@ public static class CrowdSlotPieces
     /// </summary>
     public static void Register(AssetIndex index, params RaceData[] races)
     {
+        var (slots, jobs) = AddSlots(index, races);
+        Parallel.For(0, jobs.Count, i => slots[i].Piece = Garment(jobs[i]));
+    }
+
+    /// <summary>
+    /// As <see cref="Register"/>, but the garments are made on worker threads: the slots are in the index at once
+    /// and draw nothing until the returned task is done, so no avatar dressed from them should be built before
+    /// (the crowd generator waits for it, see <see cref="CrowdGenerator.waitFor"/>). The garments count in the body
+    /// library's loading figures, so a window's bar shows them.
+    /// </summary>
+    public static Task RegisterInBackground(AssetIndex index, params RaceData[] races)
+    {
+        var (slots, jobs) = AddSlots(index, races);
+        foreach (var job in jobs)
+            if (job.Race.BodyKind is { } kind && job.Race.PiecesOverride == null && job.Race.ClothingOverride == null)
+                BodyLibrary.RequestClothing(kind, job.Style);
+        return Task.Run(() => Parallel.For(0, jobs.Count, i =>
+        {
+            try { slots[i].Piece = Garment(jobs[i]); }
+            catch (Exception ex) { Log.Warning($"Crowd garment {jobs[i].Name} could not be made ({ex.GetType().Name}: {ex.Message}); its slot draws nothing."); }
+        }));
+    }
+
+    static BodyPiece? Garment((RaceData Race, string Name, ClothingStyle Style) job) =>
+        job.Race.ResolveClothing(job.Style) is { } p ? new BodyPiece(job.Name, GarmentTint, p.Levels) : null;
+
+    // The plain slots and overlays, and a slot without its piece yet for every garment the index lacks.
+    static (List<SlotAsset> Slots, List<(RaceData Race, string Name, ClothingStyle Style)> Jobs) AddSlots(AssetIndex index, RaceData[] races)
+    {
         ArgumentNullException.ThrowIfNull(index);
         foreach (var name in new[] { BodySlot, HeadSlot, HairSlot })
             if (!index.Has(AssetKind.SlotAsset, name)) index.AddAsset(AssetKind.SlotAsset, name, "", new SlotAsset(name));
         foreach (var name in OverlayNames)
             if (!index.Has(AssetKind.OverlayAsset, name)) index.AddAsset(AssetKind.OverlayAsset, name, "", new OverlayAsset(name));
 
-        var jobs = new List<(RaceData Race, string Kind, ClothingStyle Style)>();
+        var slots = new List<SlotAsset>();
+        var jobs = new List<(RaceData Race, string Name, ClothingStyle Style)>();
         foreach (var race in races)
             foreach (var (kind, _, region, _) in DefaultContent.GarmentKinds)
                 for (int type = 1; type <= 3; type++)
                     foreach (char variant in "ab")
-                        if (!index.Has(AssetKind.SlotAsset, GarmentSlot(race.raceName, kind, type, variant)))
-                            jobs.Add((race, kind, new ClothingStyle(region, type, variant)));
-        var pieces = new BodyPiece?[jobs.Count];
-        Parallel.For(0, jobs.Count, i => pieces[i] = jobs[i].Race.ResolveClothing(jobs[i].Style));
-        for (int i = 0; i < jobs.Count; i++)
-        {
-            var (race, kind, style) = jobs[i];
-            string name = GarmentSlot(race.raceName, kind, style.Type, style.Variant);
-            var piece = pieces[i] is { } p ? new BodyPiece(name, GarmentTint, p.Levels) : null;
-            index.AddAsset(AssetKind.SlotAsset, name, "", new SlotAsset(name, piece));
-        }
+                    {
+                        string name = GarmentSlot(race.raceName, kind, type, variant);
+                        if (index.Has(AssetKind.SlotAsset, name)) continue;
+                        var slot = new SlotAsset(name);
+                        index.AddAsset(AssetKind.SlotAsset, name, "", slot);
+                        slots.Add(slot);
+                        jobs.Add((race, name, new ClothingStyle(region, type, variant)));
+                    }
+        return (slots, jobs);
     }
 
     /// <summary>

@@ -92,6 +92,58 @@ public class GeneratorTests
         Assert.Equal(new[] { 0.4f, 0.8f, 1f }, progress.Take(3));
     }
 
+    [Theory]
+    // Budget (ms) -> avatars spawned in each of the first frames: a budget no frame meets keeps the count at its
+    // floor; one every frame meets lets it double (and one) from frame to frame.
+    [InlineData(1e-6f, new[] { 4, 4, 4, 4 })]
+    [InlineData(1e6f, new[] { 4, 9, 19, 8 })]
+    public void A_frame_budget_paces_the_spawns_by_the_frame_times_and_keeps_the_crowd_the_same(float budget, int[] perFrame)
+    {
+        string Crowd(float budgetMs, out List<int> spawned)
+        {
+            var f = new CrowdFixture();
+            AddContent(f.Index, "");
+            var context = new World().CreateObject("Context").AddComponent<LibraryContext>();
+            context.Index = f.Index;
+            var (world, generator) = Scene(context, "", 3, 40);
+            generator.frameBudgetMs = budgetMs;
+            spawned = new List<int>();
+            int before = 0;
+            while (spawned.Count < 40 && generator.Avatars.Count < 40)
+            {
+                world.Step(1 / 60f);
+                spawned.Add(generator.Avatars.Count - before);
+                before = generator.Avatars.Count;
+            }
+            while (generator.IsGenerating) world.Step(1 / 60f);
+            return Describe(generator);
+        }
+
+        var paced = Crowd(budget, out var spawned);
+        Assert.Equal(perFrame, spawned.Take(perFrame.Length));
+        Assert.Equal(Crowd(0f, out _), paced);
+    }
+
+    [Fact]
+    public void A_generator_told_to_wait_spawns_nothing_until_it_may_and_then_the_whole_crowd()
+    {
+        var f = new CrowdFixture();
+        AddContent(f.Index, "");
+        var context = new World().CreateObject("Context").AddComponent<LibraryContext>();
+        context.Index = f.Index;
+        var (world, generator) = Scene(context, "", 2, 8);
+        bool ready = false;
+        generator.waitFor = () => ready;
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+        Assert.Empty(generator.Avatars);
+        Assert.True(generator.IsGenerating);
+        Assert.Equal(0f, generator.Progress);
+        ready = true;
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+        Assert.Equal(8, generator.Avatars.Count);
+        Assert.False(generator.IsGenerating);
+    }
+
     [Fact]
     public void Sets_are_picked_uniformly_and_give_the_avatar_the_race_of_their_raceID()
     {

@@ -1,0 +1,50 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Kelo.Benchmarks.Crowd;
+
+/// <summary>
+/// The crowd's engine side, per frame once the crowd stands (world step and skinning, 200 and 1,000 avatars):
+/// the frame a window adds drawing to. Target: well under the 33 ms of a 30 fps frame.
+/// </summary>
+[MemoryDiagnoser]
+public class CrowdFrameBenchmark
+{
+    CrowdWorld _crowd = null!;
+
+    /// <summary>Avatars in the crowd.</summary>
+    [Params(200, 1000)]
+    public int Count;
+
+    /// <summary>Makes the crowd and lets it settle.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        _crowd = new CrowdWorld(Count);
+        _crowd.Generate();
+        for (int i = 0; i < 30; i++) _crowd.Frame();
+    }
+
+    /// <summary>One frame.</summary>
+    [Benchmark]
+    public void Frame() => _crowd.Frame();
+}
+
+/// <summary>
+/// Making a crowd of 1,000 from the first frame to the last build, frames included (the bodies and garments
+/// are made before). Target: under 1 s, and no frame of it over 33 ms.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 5, warmupCount: 1)]
+[MemoryDiagnoser]
+public class CrowdGenerationBenchmark
+{
+    CrowdWorld _crowd = null!;
+
+    /// <summary>A fresh world for each run (its first frames also start the generator).</summary>
+    [IterationSetup]
+    public void Setup() => _crowd = new CrowdWorld(1000);
+
+    /// <summary>Frames until the crowd of 1,000 is made; returns their count.</summary>
+    [Benchmark]
+    public int Generate1000() => _crowd.Generate();
+}

@@ -1,0 +1,37 @@
+using Kelo.App;
+
+namespace Kelo.App.Tests;
+
+public class LoadingAndBenchReportTests
+{
+    [Fact]
+    public void The_notice_shows_while_loads_run_and_remakes_its_label_only_when_the_percent_changes()
+    {
+        var notice = new LoadingNotice();
+        notice.Update((0, 1f));
+        Assert.False(notice.Visible);
+
+        notice.Update((2, 0.404f));
+        Assert.True(notice.Visible);
+        Assert.Equal("Making the bodies\u2026 40%", notice.Label);
+        var label = notice.Label;
+        notice.Update((2, 0.409f));
+        Assert.Same(label, notice.Label);
+        notice.Update((1, 0.97f));
+        Assert.Equal("Making the bodies\u2026 97%", notice.Label);
+        notice.Update((0, 1f));
+        Assert.False(notice.Visible);
+    }
+
+    [Fact]
+    public void A_windowed_bench_report_gives_triangles_and_draw_calls_beside_the_times()
+    {
+        var times = new FrameTimes { WarmUp = 0 };
+        times.Add(10, 2, 1000, 4);
+        times.Add(12, 3, 3000, 8);
+        times.Add(11, 2, 2000, 6);
+        string windowed = times.Report("crowd", headless: false, gpuSkinning: false);
+        Assert.Contains("drawn per frame: median 2000 triangles in 6 draw calls (at most 3000 in 8)", windowed);
+        Assert.DoesNotContain("drawn per frame", times.Report("crowd", headless: true, gpuSkinning: false));
+    }
+}
