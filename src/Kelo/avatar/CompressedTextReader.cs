@@ -95,13 +95,13 @@ internal static class CompressedTextReader
         int count = CountPieces(body, ';');
         if (count == 0) return null;
         var entries = new DnaDef[count];
-        int n = 0;
+        int n = 0, next = 0;
         while (NextPiece(ref body, ';', out var entry))
         {
             if (!NextPiece(ref entry, '=', out var name) || !NextPiece(ref entry, '=', out var valueText)) continue;
             // The bit pattern is the value: FFFFFC18 reads as -1000.
             int value = unchecked((int)Hex(valueText, item, piece, "DNA value"));
-            entries[n++] = new DnaDef(DnaNames.Get(name), value);
+            entries[n++] = new DnaDef(DnaNames.Get(name, ref next), value);
         }
         if (n < entries.Length) Array.Resize(ref entries, n);
         return entries;
