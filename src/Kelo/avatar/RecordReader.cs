@@ -132,6 +132,13 @@ internal ref struct RecordReader
     ColorDef ReadChannelFields(int[] fields)
     {
         var channel = new ColorDef();
+        if (fields == RecordSchema.Channel.AllFields)
+        {
+            channel.chan = ReadInt32();
+            channel.mCol = ReadUInt32();
+            channel.aCol = ReadUInt32();
+            return channel;
+        }
         foreach (int field in fields)
         {
             switch (field)
@@ -148,6 +155,12 @@ internal ref struct RecordReader
     DnaDef ReadDnaFields(int[] fields, ref int next)
     {
         var entry = new DnaDef();
+        if (fields == RecordSchema.DnaEntry.AllFields)
+        {
+            entry.Name = ReadDnaName(ref next);
+            entry.val = ReadInt32();
+            return entry;
+        }
         foreach (int field in fields)
         {
             if (field == 0) entry.Name = ReadDnaName(ref next);
@@ -181,6 +194,12 @@ internal ref struct RecordReader
     /// <summary>A type number, with the type's name and field names when it is new; resolved through the allow-list.</summary>
     (RecordSchema Schema, int[] FieldMap) ReadTypeReference()
     {
+        // Nearly always a type named before, in one byte.
+        if (_at < _bytes.Length && _bytes[_at] is var known && known < 0x80 && known < _typeCount)
+        {
+            _at++;
+            return _types[known];
+        }
         int id = ReadSevenBit();
         if (id >= 0 && id < _typeCount) return _types[id];
         if (id != _typeCount) throw Bad($"type number {id} was never defined");

@@ -126,7 +126,9 @@ internal ref struct RecordWriter
         int id = _typeIds[schema.Index];
         if (id >= 0)
         {
-            WriteLength(id);
+            // Six types at most, so a type number always takes one byte.
+            Room(1);
+            _buffer[_length++] = (byte)id;
             return;
         }
         id = _typesDefined++;
@@ -195,9 +197,14 @@ internal ref struct RecordWriter
         _buffer[_length++] = (byte)rest;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Room(int bytes)
     {
-        if (_length + bytes <= _buffer.Length) return;
+        if (_length + bytes > _buffer.Length) Grow(bytes);
+    }
+
+    void Grow(int bytes)
+    {
         var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + bytes));
         _buffer.AsSpan(0, _length).CopyTo(bigger);
         ArrayPool<byte>.Shared.Return(_buffer);
