@@ -110,8 +110,28 @@ internal ref struct RecordReader
         if (count < 0) return null;
         var entries = new DnaDef[count];
         int next = 0;
-        for (int i = 0; i < entries.Length; i++) entries[i] = ReadDnaFields(ExpectRecord(RecordSchema.DnaEntry), ref next);
+        for (int i = 0; i < entries.Length; i++)
+            if (!TryReadPlainDnaEntry(ref entries[i], ref next)) entries[i] = ReadDnaFields(ExpectRecord(RecordSchema.DnaEntry), ref next);
         return entries;
+    }
+
+    /// <summary>
+    /// The DNA entries are the bulk of a saved avatar, so the usual one (a DNA record of a type already named
+    /// with both fields in order, a short name, a value) is read in one step; false, having read nothing, for
+    /// anything else, which the general path then reads and judges.
+    /// </summary>
+    bool TryReadPlainDnaEntry(ref DnaDef entry, ref int next)
+    {
+        var rest = _bytes[_at..];
+        if (rest.Length < 9 || rest[0] != (byte)ValueTag.Record || rest[2] != (byte)ValueTag.Text) return false;
+        int id = rest[1], length = rest[3];
+        if (id >= 0x80 || id >= _typeCount || _types[id].FieldMap != RecordSchema.DnaEntry.AllFields || length >= 0x80) return false;
+        if (rest.Length < 9 + length || rest[4 + length] != (byte)ValueTag.Int32) return false;
+        var name = rest.Slice(4, length);
+        entry.Name = DnaNames.Find(name, ref next) ?? Decode(name);
+        entry.val = BinaryPrimitives.ReadInt32LittleEndian(rest[(5 + length)..]);
+        _at += 9 + length;
+        return true;
     }
 
     SharedColorDef ReadSharedColorFields(int[] fields)

@@ -71,8 +71,37 @@ internal ref struct RecordWriter
             foreach (var recipe in wardrobe) WriteText(recipe);
         if (BeginArray(definition.Colors, RecordSchema.SharedColor) is { } colors)
             foreach (var color in colors) Write(color);
-        if (BeginArray(definition.Dna, RecordSchema.DnaEntry) is { } dna)
-            foreach (var entry in dna) Write(entry);
+        if (BeginArray(definition.Dna, RecordSchema.DnaEntry) is { } dna) WriteDnaEntries(dna);
+    }
+
+    /// <summary>
+    /// The DNA entries: the bulk of a saved avatar, so each entry after the first (which names the type) is
+    /// written in one step when its name is short, byte for byte as <see cref="Write(in DnaDef)"/> writes it.
+    /// </summary>
+    void WriteDnaEntries(DnaDef[] dna)
+    {
+        int i = 0;
+        if (dna.Length > 0 && _typeIds[RecordSchema.DnaEntry.Index] < 0) Write(dna[i++]);
+        byte id = (byte)_typeIds[RecordSchema.DnaEntry.Index];
+        for (; i < dna.Length; i++)
+        {
+            string? name = dna[i].Name;
+            if (name is null || name.Length * 3 >= 0x80)
+            {
+                Write(dna[i]);
+                continue;
+            }
+            Room(4 + name.Length * 3 + 5);
+            var span = _buffer.AsSpan(_length);
+            span[0] = (byte)ValueTag.Record;
+            span[1] = id;
+            span[2] = (byte)ValueTag.Text;
+            int count = Encode(name, span[4..]);
+            span[3] = (byte)count;
+            span[4 + count] = (byte)ValueTag.Int32;
+            BinaryPrimitives.WriteInt32LittleEndian(span[(5 + count)..], dna[i].val);
+            _length += 9 + count;
+        }
     }
 
     void Write(in SharedColorDef color)
