@@ -86,7 +86,7 @@ public sealed class DefinitionSerializer : IObjectSerializer
                 if (length == rented.Length)
                 {
                     if (length >= MaxStreamBytes) throw new SerializedRecordException($"Cannot read avatar records: the stream holds more than {MaxStreamBytes} bytes.");
-                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(length * 2, MaxStreamBytes + 1));
+                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(length * 2 + 1, MaxStreamBytes + 1));
                     rented.AsSpan(0, length).CopyTo(bigger);
                     ArrayPool<byte>.Shared.Return(rented);
                     rented = bigger;

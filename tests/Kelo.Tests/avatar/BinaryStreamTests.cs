@@ -44,27 +44,9 @@ public class BinaryStreamTests
     }
 
     [Fact]
-    public void A_stream_that_never_ends_is_refused_once_it_passes_the_limit()
+    public void A_stream_longer_than_the_limit_is_refused()
     {
-        var e = Assert.Throws<SerializedRecordException>(() => Serializer.Deserialize(new EndlessStream()));
+        var e = Assert.Throws<SerializedRecordException>(() => Serializer.Deserialize(new ForwardOnlyStream(new byte[DefinitionSerializer.MaxStreamBytes + 1])));
         Assert.Contains("more than", e.Message);
-    }
-
-    sealed class EndlessStream : Stream
-    {
-        public override int Read(byte[] buffer, int offset, int count)
-        {
-            buffer.AsSpan(offset, count).Fill((byte)'K');
-            return count;
-        }
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
