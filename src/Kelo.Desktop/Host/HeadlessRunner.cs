@@ -28,8 +28,10 @@ public static class HeadlessRunner
             engine.Step(1f / 60f, runner != null ? null : input);
             double ms = FrameTimes.Ms(t0, Stopwatch.GetTimestamp());
             times.Add(ms, ms);
+            if (frame == 99) MemoryLine.Print("after 100 frames");
             if (runner != null && !runner.AfterFrame() && (runner.Failure != null || frames == null)) { frame++; break; }
         }
+        MemoryLine.Print($"after {frame} frames");
         engine.World.SummariseRepeatedErrors();
         if (runner != null && ScriptOutcome.Report(runner, CutShort.ByFrames(frame)) is { } failed) return failed;
         if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene!.Name, headless: true, options.GpuSkinning));

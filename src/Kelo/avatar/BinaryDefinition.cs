@@ -19,6 +19,7 @@ public sealed class BinaryDefinition
     public static byte[] ToBinary(IObjectSerializer bf, AvatarDefinition adf)
     {
         ArgumentNullException.ThrowIfNull(bf);
+        if (bf is DefinitionSerializer) return DefinitionSerializer.ToBytes(new BinaryDefinition(adf));
         using var stream = new MemoryStream();
         bf.Serialize(stream, new BinaryDefinition(adf));
         return stream.ToArray();
@@ -32,10 +33,14 @@ public sealed class BinaryDefinition
     {
         ArgumentNullException.ThrowIfNull(bin);
         ArgumentNullException.ThrowIfNull(bf);
-        using var stream = new MemoryStream();
-        stream.Write(bin);
-        stream.Position = 0;
-        return bf.Deserialize(stream) switch
+        object? root;
+        if (bf is DefinitionSerializer) root = DefinitionSerializer.FromBytes(bin);
+        else
+        {
+            using var stream = new MemoryStream(bin, writable: false);
+            root = bf.Deserialize(stream);
+        }
+        return root switch
         {
             BinaryDefinition wrapper => wrapper.adf,
             null => throw new NullReferenceException("The bytes hold a null object, not a wrapped avatar definition."),

@@ -53,12 +53,10 @@ internal static class CompressedTextReader
     /// <summary>Recipe names split at ",", empty ones dropped, not trimmed.</summary>
     static string?[] ReadWardrobe(ReadOnlySpan<char> body)
     {
-        int count = CountPieces(body, ',');
-        if (count == 0) return [];
-        var names = new string?[count];
+        var names = new string?[MostPieces(body, ',')];
         int n = 0;
         while (NextPiece(ref body, ',', out var name)) names[n++] = name.ToString();
-        return names;
+        return Fit(names, n);
     }
 
     /// <summary>"name,count=records": null when the name, the count or the records are missing.</summary>
@@ -69,7 +67,7 @@ internal static class CompressedTextReader
         if (!NextPiece(ref head, ',', out var name) || !NextPiece(ref head, ',', out var countText)) return null;
         int count = Decimal(countText, item, piece, "channel count");
 
-        var channels = new ColorDef[CountPieces(records, ';')];
+        var channels = new ColorDef[MostPieces(records, ';')];
         int recorded = 0;
         while (NextPiece(ref records, ';', out var record))
         {
@@ -82,7 +80,7 @@ internal static class CompressedTextReader
             uint aCol = hasAdd ? Hex(addText, item, piece, "additive colour") : 0;
             channels[recorded++] = new ColorDef(chan, mCol, aCol);
         }
-        if (recorded < channels.Length) Array.Resize(ref channels, recorded);
+        channels = Fit(channels, recorded);
 
         var color = new SharedColorDef(name.ToString(), count);
         color.SetChannels(channels);
@@ -92,19 +90,17 @@ internal static class CompressedTextReader
     /// <summary>"name=hex;" entries; null when the body holds no entry at all, so an earlier DNA item stands.</summary>
     static DnaDef[]? ReadDna(ReadOnlySpan<char> body, int item, ReadOnlySpan<char> piece)
     {
-        int count = CountPieces(body, ';');
-        if (count == 0) return null;
-        var entries = new DnaDef[count];
-        int n = 0;
+        if (body.IndexOfAnyExcept(';') < 0) return null;
+        var entries = new DnaDef[MostPieces(body, ';')];
+        int n = 0, next = 0;
         while (NextPiece(ref body, ';', out var entry))
         {
             if (!NextPiece(ref entry, '=', out var name) || !NextPiece(ref entry, '=', out var valueText)) continue;
             // The bit pattern is the value: FFFFFC18 reads as -1000.
             int value = unchecked((int)Hex(valueText, item, piece, "DNA value"));
-            entries[n++] = new DnaDef(DnaNames.Get(name), value);
+            entries[n++] = new DnaDef(DnaNames.Get(name, ref next), value);
         }
-        if (n < entries.Length) Array.Resize(ref entries, n);
-        return entries;
+        return Fit(entries, n);
     }
 
     /// <summary>The next non-empty piece before a separator; false when only empty pieces remain.</summary>
@@ -127,11 +123,19 @@ internal static class CompressedTextReader
         return false;
     }
 
-    static int CountPieces(ReadOnlySpan<char> text, char separator)
+    /// <summary>
+    /// At most how many non-empty pieces the text holds: one a separator, and one more for an unended last
+    /// piece. Exact for what the writer writes; empty pieces make it more (the array is then cut to size).
+    /// </summary>
+    static int MostPieces(ReadOnlySpan<char> text, char separator) =>
+        text.IsEmpty ? 0 : text.Count(separator) + (text[^1] == separator ? 0 : 1);
+
+    static T[] Fit<T>(T[] items, int used)
     {
-        int count = 0;
-        while (NextPiece(ref text, separator, out _)) count++;
-        return count;
+        if (used == items.Length) return items;
+        if (used == 0) return [];
+        Array.Resize(ref items, used);
+        return items;
     }
 
     static int Decimal(ReadOnlySpan<char> text, int item, ReadOnlySpan<char> piece, string field) =>

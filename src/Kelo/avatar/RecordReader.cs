@@ -1,42 +1,40 @@
+using System.Buffers.Binary;
+
 namespace Kelo.Avatar;
 
 /// <summary>
-/// Reads what <see cref="RecordWriter"/> writes. Every type named in the bytes is looked up in the
-/// <see cref="RecordSchema"/> allow-list and must be the type the field expects; nothing is ever created from
-/// a name in the bytes. Lengths are checked against the bytes left, so a forged count cannot make it allocate
-/// more than the input could hold; where the stream cannot tell what is left, arrays and texts grow as their
-/// elements arrive instead of being made at the declared size. Bytes after the top-level value are refused.
+/// Reads what <see cref="RecordWriter"/> writes, from the bytes in memory. Every type named in the bytes is
+/// looked up in the <see cref="RecordSchema"/> allow-list and must be the type the field expects; nothing is
+/// ever created from a name in the bytes. Every count and length is checked against the bytes left, so a
+/// forged count cannot make it allocate more than the input could hold. Bytes after the top-level value are
+/// refused.
 /// </summary>
-internal sealed class RecordReader : IDisposable
+internal ref struct RecordReader
 {
-    /// <summary>Cap on a single length when the stream cannot tell how much is left.</summary>
-    const int MaxUnboundedLength = 1 << 24;
-    /// <summary>What is set aside at once for an array or a text whose length the stream cannot vouch for.</summary>
-    const int UnvouchedChunk = 256;
+    readonly ReadOnlySpan<byte> _bytes;
+    int _at;
+    (RecordSchema Schema, int[] FieldMap)[] _types;
+    int _typeCount;
 
-    readonly Stream _stream;
-    readonly BinaryReader _in;
-    readonly List<(RecordSchema Schema, int[] FieldMap)> _types = new();
-
-    public RecordReader(Stream stream)
+    public RecordReader(ReadOnlySpan<byte> bytes)
     {
-        _stream = stream;
-        _in = new BinaryReader(stream, RecordWriter.StrictUtf8, leaveOpen: true);
+        _bytes = bytes;
+        _at = 0;
+        _types = [];
+        _typeCount = 0;
     }
 
     public object? ReadRoot()
     {
         var root = ReadTopValue();
-        if (_stream.ReadByte() >= 0) throw Bad("bytes follow the top-level value");
+        if (_at < _bytes.Length) throw Bad("bytes follow the top-level value");
         return root;
     }
 
     object? ReadTopValue()
     {
-        Span<byte> magic = stackalloc byte[4];
-        _in.BaseStream.ReadExactly(magic);
-        if (!magic.SequenceEqual(RecordWriter.Magic)) throw Bad("these bytes are not serialised avatar records");
-        byte version = _in.ReadByte();
+        if (!Take(RecordWriter.Magic.Length).SequenceEqual(RecordWriter.Magic)) throw Bad("these bytes are not serialised avatar records");
+        byte version = ReadByte();
         if (version != RecordWriter.Version) throw Bad($"unknown format version {version}");
 
         var tag = ReadTag();
@@ -47,7 +45,11 @@ internal sealed class RecordReader : IDisposable
         if (schema == RecordSchema.Definition) return ReadDefinitionFields(fields);
         if (schema == RecordSchema.SharedColor) return ReadSharedColorFields(fields);
         if (schema == RecordSchema.Channel) return ReadChannelFields(fields);
-        if (schema == RecordSchema.DnaEntry) return ReadDnaFields(fields);
+        if (schema == RecordSchema.DnaEntry)
+        {
+            int next = 0;
+            return ReadDnaFields(fields, ref next);
+        }
         throw Bad($"{schema.TypeName} cannot stand as the top value");
     }
 
@@ -55,11 +57,9 @@ internal sealed class RecordReader : IDisposable
     {
         // The wrapper has one field, so a listed field can only be "adf".
         var wrapper = new BinaryDefinition();
-        if (fields.Length == 1) wrapper.adf = ReadDefinition();
+        if (fields.Length == 1) wrapper.adf = ReadDefinitionFields(ExpectRecord(RecordSchema.Definition));
         return wrapper;
     }
-
-    AvatarDefinition ReadDefinition() => ReadDefinitionFields(ExpectRecord(RecordSchema.Definition));
 
     AvatarDefinition ReadDefinitionFields(int[] fields)
     {
@@ -69,12 +69,69 @@ internal sealed class RecordReader : IDisposable
             switch (field)
             {
                 case 0: definition.RaceName = ReadText(); break;
-                case 1: definition.Wardrobe = ReadArray(RecordSchema.Text, ReadText); break;
-                case 2: definition.Colors = ReadArray(RecordSchema.SharedColor, () => ReadSharedColorFields(ExpectRecord(RecordSchema.SharedColor))); break;
-                default: definition.Dna = ReadArray(RecordSchema.DnaEntry, () => ReadDnaFields(ExpectRecord(RecordSchema.DnaEntry))); break;
+                case 1: definition.Wardrobe = ReadWardrobe(); break;
+                case 2: definition.Colors = ReadSharedColors(); break;
+                default: definition.Dna = ReadDnaEntries(); break;
             }
         }
         return definition;
+    }
+
+    string?[]? ReadWardrobe()
+    {
+        int count = BeginArray(RecordSchema.Text);
+        if (count < 0) return null;
+        var names = new string?[count];
+        for (int i = 0; i < names.Length; i++) names[i] = ReadText();
+        return names;
+    }
+
+    SharedColorDef[]? ReadSharedColors()
+    {
+        int count = BeginArray(RecordSchema.SharedColor);
+        if (count < 0) return null;
+        var colors = new SharedColorDef[count];
+        for (int i = 0; i < colors.Length; i++) colors[i] = ReadSharedColorFields(ExpectRecord(RecordSchema.SharedColor));
+        return colors;
+    }
+
+    ColorDef[]? ReadChannels()
+    {
+        int count = BeginArray(RecordSchema.Channel);
+        if (count < 0) return null;
+        var channels = new ColorDef[count];
+        for (int i = 0; i < channels.Length; i++) channels[i] = ReadChannelFields(ExpectRecord(RecordSchema.Channel));
+        return channels;
+    }
+
+    DnaDef[]? ReadDnaEntries()
+    {
+        int count = BeginArray(RecordSchema.DnaEntry);
+        if (count < 0) return null;
+        var entries = new DnaDef[count];
+        int next = 0;
+        for (int i = 0; i < entries.Length; i++)
+            if (!TryReadPlainDnaEntry(ref entries[i], ref next)) entries[i] = ReadDnaFields(ExpectRecord(RecordSchema.DnaEntry), ref next);
+        return entries;
+    }
+
+    /// <summary>
+    /// The DNA entries are the bulk of a saved avatar, so the usual one (a DNA record of a type already named
+    /// with both fields in order, a short name, a value) is read in one step; false, having read nothing, for
+    /// anything else, which the general path then reads and judges.
+    /// </summary>
+    bool TryReadPlainDnaEntry(ref DnaDef entry, ref int next)
+    {
+        var rest = _bytes[_at..];
+        if (rest.Length < 9 || rest[0] != (byte)ValueTag.Record || rest[2] != (byte)ValueTag.Text) return false;
+        int id = rest[1], length = rest[3];
+        if (id >= 0x80 || id >= _typeCount || _types[id].FieldMap != RecordSchema.DnaEntry.AllFields || length >= 0x80) return false;
+        if (rest.Length < 9 + length || rest[4 + length] != (byte)ValueTag.Int32) return false;
+        var name = rest.Slice(4, length);
+        entry.Name = DnaNames.Find(name, ref next) ?? Decode(name);
+        entry.val = BinaryPrimitives.ReadInt32LittleEndian(rest[(5 + length)..]);
+        _at += 9 + length;
+        return true;
     }
 
     SharedColorDef ReadSharedColorFields(int[] fields)
@@ -86,7 +143,7 @@ internal sealed class RecordReader : IDisposable
             {
                 case 0: color.name = ReadText(); break;
                 case 1: color.count = ReadInt32(); break;
-                default: color.channels = ReadArray(RecordSchema.Channel, () => ReadChannelFields(ExpectRecord(RecordSchema.Channel))); break;
+                default: color.channels = ReadChannels(); break;
             }
         }
         return color;
@@ -95,6 +152,13 @@ internal sealed class RecordReader : IDisposable
     ColorDef ReadChannelFields(int[] fields)
     {
         var channel = new ColorDef();
+        if (fields == RecordSchema.Channel.AllFields)
+        {
+            channel.chan = ReadInt32();
+            channel.mCol = ReadUInt32();
+            channel.aCol = ReadUInt32();
+            return channel;
+        }
         foreach (int field in fields)
         {
             switch (field)
@@ -107,12 +171,19 @@ internal sealed class RecordReader : IDisposable
         return channel;
     }
 
-    DnaDef ReadDnaFields(int[] fields)
+    /// <summary>One DNA entry; <paramref name="next"/> is where the humanoid name list is expected to go on.</summary>
+    DnaDef ReadDnaFields(int[] fields, ref int next)
     {
         var entry = new DnaDef();
+        if (fields == RecordSchema.DnaEntry.AllFields)
+        {
+            entry.Name = ReadDnaName(ref next);
+            entry.val = ReadInt32();
+            return entry;
+        }
         foreach (int field in fields)
         {
-            if (field == 0) entry.Name = ReadText();
+            if (field == 0) entry.Name = ReadDnaName(ref next);
             else entry.val = ReadInt32();
         }
         return entry;
@@ -128,48 +199,49 @@ internal sealed class RecordReader : IDisposable
         return fields;
     }
 
-    T[]? ReadArray<T>(RecordSchema elementSchema, Func<T> readElement)
+    /// <summary>The element count of an array of this type, or -1 for a null array.</summary>
+    int BeginArray(RecordSchema elementSchema)
     {
         var tag = ReadTag();
-        if (tag == ValueTag.Null) return null;
+        if (tag == ValueTag.Null) return -1;
         if (tag != ValueTag.Array) throw Bad($"expected an array of {elementSchema.TypeName}, found a {tag} value");
         var (schema, _) = ReadTypeReference();
         if (schema != elementSchema) throw Bad($"expected an array of {elementSchema.TypeName}, found one of {schema.TypeName}");
-        // Every element takes at least one byte (its tag), so a seekable stream vouches for the count.
-        int count = ReadLength();
-        if (_stream.CanSeek)
-        {
-            var items = new T[count];
-            for (int i = 0; i < items.Length; i++) items[i] = readElement();
-            return items;
-        }
-        var grown = new List<T>(Math.Min(count, UnvouchedChunk));
-        for (int i = 0; i < count; i++) grown.Add(readElement());
-        return grown.ToArray();
+        // Every element takes at least one byte (its tag), so the bytes left vouch for the count.
+        return ReadLength();
     }
 
     /// <summary>A type number, with the type's name and field names when it is new; resolved through the allow-list.</summary>
     (RecordSchema Schema, int[] FieldMap) ReadTypeReference()
     {
-        int id = _in.Read7BitEncodedInt();
-        if (id >= 0 && id < _types.Count) return _types[id];
-        if (id != _types.Count) throw Bad($"type number {id} was never defined");
+        // Nearly always a type named before, in one byte.
+        if (_at < _bytes.Length && _bytes[_at] is var known && known < 0x80 && known < _typeCount)
+        {
+            _at++;
+            return _types[known];
+        }
+        int id = ReadSevenBit();
+        if (id >= 0 && id < _typeCount) return _types[id];
+        if (id != _typeCount) throw Bad($"type number {id} was never defined");
 
-        string typeName = ReadRawText();
-        var schema = RecordSchema.Find(typeName) ?? throw Bad($"type {typeName} is not one the avatar records are made of");
+        var typeName = ReadRawBytes();
+        var schema = RecordSchema.Find(typeName) ?? throw Bad($"type {Decode(typeName)} is not one the avatar records are made of");
         int fieldCount = ReadLength();
-        if (fieldCount > schema.Fields.Length) throw Bad($"{typeName} has only {schema.Fields.Length} fields, the bytes name {fieldCount}");
-        var map = new int[fieldCount];
+        if (fieldCount > schema.Fields.Length) throw Bad($"{schema.TypeName} has only {schema.Fields.Length} fields, the bytes name {fieldCount}");
+        Span<int> map = stackalloc int[fieldCount];
+        bool inOrder = fieldCount == schema.Fields.Length;
         for (int i = 0; i < fieldCount; i++)
         {
-            string field = ReadRawText();
+            var field = ReadRawBytes();
             int index = schema.FieldIndex(field);
-            if (index < 0) throw Bad($"{typeName} has no field {field}");
-            if (Array.IndexOf(map, index, 0, i) >= 0) throw Bad($"{typeName} names field {field} twice");
+            if (index < 0) throw Bad($"{schema.TypeName} has no field {Decode(field)}");
+            if (map[..i].Contains(index)) throw Bad($"{schema.TypeName} names field {Decode(field)} twice");
             map[i] = index;
+            inOrder &= index == i;
         }
-        var entry = (schema, map);
-        _types.Add(entry);
+        var entry = (schema, inOrder ? schema.AllFields : map.ToArray());
+        if (_typeCount == _types.Length) Array.Resize(ref _types, Math.Max(8, _types.Length * 2));
+        _types[_typeCount++] = entry;
         return entry;
     }
 
@@ -178,47 +250,41 @@ internal sealed class RecordReader : IDisposable
         var tag = ReadTag();
         if (tag == ValueTag.Null) return null;
         if (tag != ValueTag.Text) throw Bad($"expected text, found a {tag} value");
-        return ReadRawText();
+        return Decode(ReadRawBytes());
     }
 
-    string ReadRawText()
+    /// <summary>A DNA name: a humanoid one is the shared string, so a full avatar allocates no name.</summary>
+    string? ReadDnaName(ref int next)
     {
-        int length = ReadLength();
-        if (_stream.CanSeek || length <= UnvouchedChunk)
-        {
-            var bytes = _in.ReadBytes(length);
-            if (bytes.Length < length) throw new EndOfStreamException();
-            return RecordWriter.StrictUtf8.GetString(bytes);
-        }
-        var buffer = new MemoryStream(UnvouchedChunk);
-        Span<byte> chunk = stackalloc byte[UnvouchedChunk];
-        for (int left = length; left > 0;)
-        {
-            int n = _stream.Read(chunk[..Math.Min(left, chunk.Length)]);
-            if (n == 0) throw new EndOfStreamException();
-            buffer.Write(chunk[..n]);
-            left -= n;
-        }
-        return RecordWriter.StrictUtf8.GetString(buffer.GetBuffer(), 0, length);
+        var tag = ReadTag();
+        if (tag == ValueTag.Null) return null;
+        if (tag != ValueTag.Text) throw Bad($"expected text, found a {tag} value");
+        var utf8 = ReadRawBytes();
+        return DnaNames.Find(utf8, ref next) ?? Decode(utf8);
     }
+
+    // Invalid UTF-8 throws DecoderFallbackException, which the serializer reports.
+    static string Decode(ReadOnlySpan<byte> utf8) => RecordWriter.StrictUtf8.GetString(utf8);
+
+    ReadOnlySpan<byte> ReadRawBytes() => Take(ReadLength());
 
     int ReadInt32()
     {
         var tag = ReadTag();
         if (tag != ValueTag.Int32) throw Bad($"expected a 32-bit integer, found a {tag} value");
-        return _in.ReadInt32();
+        return BinaryPrimitives.ReadInt32LittleEndian(Take(4));
     }
 
     uint ReadUInt32()
     {
         var tag = ReadTag();
         if (tag != ValueTag.UInt32) throw Bad($"expected a 32-bit unsigned integer, found a {tag} value");
-        return _in.ReadUInt32();
+        return BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
     }
 
     ValueTag ReadTag()
     {
-        byte tag = _in.ReadByte();
+        byte tag = ReadByte();
         if (tag > (byte)ValueTag.Array) throw Bad($"unknown value tag {tag}");
         return (ValueTag)tag;
     }
@@ -226,13 +292,41 @@ internal sealed class RecordReader : IDisposable
     /// <summary>A count or byte length, never more than the bytes left could hold.</summary>
     int ReadLength()
     {
-        int length = _in.Read7BitEncodedInt();
-        long limit = _stream.CanSeek ? _stream.Length - _stream.Position : MaxUnboundedLength;
-        if (length < 0 || length > limit) throw Bad($"a length of {length} runs past the end of the bytes");
+        int length = ReadSevenBit();
+        if (length < 0 || length > _bytes.Length - _at) throw Bad($"a length of {length} runs past the end of the bytes");
         return length;
     }
 
-    static SerializedRecordException Bad(string reason) => new($"Cannot read avatar records: {reason}.");
+    /// <summary>Seven bits a byte, low bits first, at most five bytes; a fifth byte above 15 is malformed.</summary>
+    int ReadSevenBit()
+    {
+        uint result = 0;
+        for (int shift = 0; shift < 28; shift += 7)
+        {
+            byte b = ReadByte();
+            result |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) return (int)result;
+        }
+        byte last = ReadByte();
+        if (last > 0x0F) throw Bad("a malformed length");
+        return (int)(result | (uint)last << 28);
+    }
 
-    public void Dispose() => _in.Dispose();
+    byte ReadByte()
+    {
+        if (_at >= _bytes.Length) throw TooShort();
+        return _bytes[_at++];
+    }
+
+    ReadOnlySpan<byte> Take(int count)
+    {
+        if (count > _bytes.Length - _at) throw TooShort();
+        var taken = _bytes.Slice(_at, count);
+        _at += count;
+        return taken;
+    }
+
+    static SerializedRecordException TooShort() => Bad("the bytes end too soon");
+
+    static SerializedRecordException Bad(string reason) => new($"Cannot read avatar records: {reason}.");
 }

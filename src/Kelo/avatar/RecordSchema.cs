@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Kelo.Avatar;
 
 /// <summary>
@@ -16,11 +18,23 @@ internal sealed class RecordSchema
 
     public static readonly RecordSchema[] All = [Text, Wrapper, Definition, SharedColor, Channel, DnaEntry];
 
+    readonly byte[] _typeName;
+    readonly byte[][] _fields;
+
     RecordSchema(int index, string typeName, string[] fields)
     {
         Index = index;
         TypeName = typeName;
         Fields = fields;
+        _typeName = Encoding.UTF8.GetBytes(typeName);
+        _fields = new byte[fields.Length][];
+        AllFields = new int[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            _fields[i] = Encoding.UTF8.GetBytes(fields[i]);
+            AllFields[i] = i;
+        }
+        DefinitionBytes = EncodeDefinition(typeName, fields);
     }
 
     /// <summary>Position in <see cref="All"/>.</summary>
@@ -29,15 +43,39 @@ internal sealed class RecordSchema
     public string TypeName { get; }
     /// <summary>Field names in declaration order; a field's index here is its number in the reader and writer.</summary>
     public string[] Fields { get; }
+    /// <summary>The field map of bytes that list every field in order, shared so that reading them allocates none.</summary>
+    public int[] AllFields { get; }
+    /// <summary>What follows a new type's number in the bytes: the type name, the field count and the field names.</summary>
+    public byte[] DefinitionBytes { get; }
 
-    public static RecordSchema? Find(string typeName)
+    /// <summary>The schema whose type name has these UTF-8 bytes, or null.</summary>
+    public static RecordSchema? Find(ReadOnlySpan<byte> typeName)
     {
         foreach (var schema in All)
-            if (schema.TypeName == typeName) return schema;
+            if (typeName.SequenceEqual(schema._typeName)) return schema;
         return null;
     }
 
-    public int FieldIndex(string field) => Array.IndexOf(Fields, field);
+    /// <summary>The index of the field with these UTF-8 bytes, or -1.</summary>
+    public int FieldIndex(ReadOnlySpan<byte> field)
+    {
+        for (int i = 0; i < _fields.Length; i++)
+            if (field.SequenceEqual(_fields[i])) return i;
+        return -1;
+    }
+
+    // Length-prefixed UTF-8 names and a 7-bit field count: the layout the writer has always used.
+    static byte[] EncodeDefinition(string typeName, string[] fields)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(typeName);
+            writer.Write7BitEncodedInt(fields.Length);
+            foreach (var field in fields) writer.Write(field);
+        }
+        return stream.ToArray();
+    }
 }
 
 /// <summary>Tags that start every value in the serializer's bytes.</summary>

@@ -1,27 +1,49 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Text;
 
 namespace Kelo.Avatar;
 
 /// <summary>
 /// Writes the definition records as self-describing bytes: every value starts with a tag; a type is named
-/// (with its field names) the first time it appears and referred to by number afterwards.
+/// (with its field names) the first time it appears and referred to by number afterwards. Numbers are
+/// little-endian, lengths 7-bit encoded, texts UTF-8 after their byte count. The bytes gather in a pooled
+/// buffer, so a write allocates only its result; Dispose returns the buffer.
 /// </summary>
-internal sealed class RecordWriter : IDisposable
+internal ref struct RecordWriter
 {
     internal static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     internal static ReadOnlySpan<byte> Magic => "KREC"u8;
     internal const byte Version = 1;
 
-    readonly BinaryWriter _out;
-    readonly int[] _typeIds = [-1, -1, -1, -1, -1, -1];
+    // Far more than a full avatar takes, so the buffer does not grow for one.
+    const int StartCapacity = 4096;
+
+    byte[] _buffer;
+    int _length;
+    // The number given to each schema (by its index) once it has been named, or -1; six schemas.
+    TypeNumbers _typeIds;
     int _typesDefined;
 
-    public RecordWriter(Stream stream) => _out = new BinaryWriter(stream, StrictUtf8, leaveOpen: true);
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    struct TypeNumbers { int _first; }
+
+    public RecordWriter()
+    {
+        _buffer = ArrayPool<byte>.Shared.Rent(StartCapacity);
+        _length = 0;
+        _typesDefined = 0;
+        ((Span<int>)_typeIds).Fill(-1);
+    }
+
+    public readonly ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
     public void WriteRoot(object graph)
     {
-        _out.Write(Magic);
-        _out.Write(Version);
+        Room(Magic.Length + 1);
+        Magic.CopyTo(_buffer.AsSpan(_length));
+        _length += Magic.Length;
+        _buffer[_length++] = Version;
         switch (graph)
         {
             case BinaryDefinition wrapper: Write(wrapper); break;
@@ -33,7 +55,6 @@ internal sealed class RecordWriter : IDisposable
                 throw new SerializedRecordException(
                     $"The definition serializer writes only avatar definitions and their wrapper, not {graph.GetType().FullName}.");
         }
-        _out.Flush();
     }
 
     void Write(BinaryDefinition wrapper)
@@ -50,8 +71,37 @@ internal sealed class RecordWriter : IDisposable
             foreach (var recipe in wardrobe) WriteText(recipe);
         if (BeginArray(definition.Colors, RecordSchema.SharedColor) is { } colors)
             foreach (var color in colors) Write(color);
-        if (BeginArray(definition.Dna, RecordSchema.DnaEntry) is { } dna)
-            foreach (var entry in dna) Write(entry);
+        if (BeginArray(definition.Dna, RecordSchema.DnaEntry) is { } dna) WriteDnaEntries(dna);
+    }
+
+    /// <summary>
+    /// The DNA entries: the bulk of a saved avatar, so each entry after the first (which names the type) is
+    /// written in one step when its name is short, byte for byte as <see cref="Write(in DnaDef)"/> writes it.
+    /// </summary>
+    void WriteDnaEntries(DnaDef[] dna)
+    {
+        int i = 0;
+        if (dna.Length > 0 && _typeIds[RecordSchema.DnaEntry.Index] < 0) Write(dna[i++]);
+        byte id = (byte)_typeIds[RecordSchema.DnaEntry.Index];
+        for (; i < dna.Length; i++)
+        {
+            string? name = dna[i].Name;
+            if (name is null || name.Length * 3 >= 0x80)
+            {
+                Write(dna[i]);
+                continue;
+            }
+            Room(4 + name.Length * 3 + 5);
+            var span = _buffer.AsSpan(_length);
+            span[0] = (byte)ValueTag.Record;
+            span[1] = id;
+            span[2] = (byte)ValueTag.Text;
+            int count = Encode(name, span[4..]);
+            span[3] = (byte)count;
+            span[4 + count] = (byte)ValueTag.Int32;
+            BinaryPrimitives.WriteInt32LittleEndian(span[(5 + count)..], dna[i].val);
+            _length += 9 + count;
+        }
     }
 
     void Write(in SharedColorDef color)
@@ -80,21 +130,23 @@ internal sealed class RecordWriter : IDisposable
 
     void BeginRecord(RecordSchema schema)
     {
-        _out.Write((byte)ValueTag.Record);
+        Room(1);
+        _buffer[_length++] = (byte)ValueTag.Record;
         WriteTypeReference(schema);
     }
 
     /// <summary>Writes the array header (or a null tag) and hands back the array to write its elements.</summary>
     T[]? BeginArray<T>(T[]? items, RecordSchema elementSchema)
     {
+        Room(1);
         if (items is null)
         {
-            _out.Write((byte)ValueTag.Null);
+            _buffer[_length++] = (byte)ValueTag.Null;
             return null;
         }
-        _out.Write((byte)ValueTag.Array);
+        _buffer[_length++] = (byte)ValueTag.Array;
         WriteTypeReference(elementSchema);
-        _out.Write7BitEncodedInt(items.Length);
+        WriteLength(items.Length);
         return items;
     }
 
@@ -103,39 +155,95 @@ internal sealed class RecordWriter : IDisposable
         int id = _typeIds[schema.Index];
         if (id >= 0)
         {
-            _out.Write7BitEncodedInt(id);
+            // Six types at most, so a type number always takes one byte.
+            Room(1);
+            _buffer[_length++] = (byte)id;
             return;
         }
         id = _typesDefined++;
         _typeIds[schema.Index] = id;
-        _out.Write7BitEncodedInt(id);
-        _out.Write(schema.TypeName);
-        _out.Write7BitEncodedInt(schema.Fields.Length);
-        foreach (var field in schema.Fields) _out.Write(field);
+        WriteLength(id);
+        var definition = schema.DefinitionBytes;
+        Room(definition.Length);
+        definition.CopyTo(_buffer.AsSpan(_length));
+        _length += definition.Length;
     }
 
     void WriteText(string? text)
     {
         if (text is null)
         {
-            _out.Write((byte)ValueTag.Null);
+            Room(1);
+            _buffer[_length++] = (byte)ValueTag.Null;
             return;
         }
-        _out.Write((byte)ValueTag.Text);
-        _out.Write(text);
+        // A char takes at most three UTF-8 bytes (a surrogate pair four for two chars).
+        int most = text.Length * 3;
+        Room(1 + 5 + most);
+        _buffer[_length++] = (byte)ValueTag.Text;
+        if (most < 0x80)
+        {
+            // The count fits one byte whatever the text holds: encode first, then put the count before it.
+            int count = Encode(text, _buffer.AsSpan(_length + 1));
+            _buffer[_length] = (byte)count;
+            _length += 1 + count;
+            return;
+        }
+        WriteLength(StrictUtf8.GetByteCount(text));
+        _length += Encode(text, _buffer.AsSpan(_length));
     }
+
+    // Texts are nearly always ASCII, which the plain copy handles; a lone surrogate throws EncoderFallbackException.
+    static int Encode(string text, Span<byte> into) =>
+        Ascii.FromUtf16(text, into, out int written) == System.Buffers.OperationStatus.Done ? written : StrictUtf8.GetBytes(text, into);
 
     void WriteInt32(int value)
     {
-        _out.Write((byte)ValueTag.Int32);
-        _out.Write(value);
+        Room(5);
+        _buffer[_length] = (byte)ValueTag.Int32;
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length + 1), value);
+        _length += 5;
     }
 
     void WriteUInt32(uint value)
     {
-        _out.Write((byte)ValueTag.UInt32);
-        _out.Write(value);
+        Room(5);
+        _buffer[_length] = (byte)ValueTag.UInt32;
+        BinaryPrimitives.WriteUInt32LittleEndian(_buffer.AsSpan(_length + 1), value);
+        _length += 5;
     }
 
-    public void Dispose() => _out.Dispose();
+    /// <summary>A count, byte length or type number, seven bits a byte, low bits first.</summary>
+    void WriteLength(int value)
+    {
+        Room(5);
+        uint rest = (uint)value;
+        while (rest >= 0x80)
+        {
+            _buffer[_length++] = (byte)(rest | 0x80);
+            rest >>= 7;
+        }
+        _buffer[_length++] = (byte)rest;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Room(int bytes)
+    {
+        if (_length + bytes > _buffer.Length) Grow(bytes);
+    }
+
+    void Grow(int bytes)
+    {
+        var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + bytes));
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = bigger;
+    }
+
+    public void Dispose()
+    {
+        var buffer = _buffer;
+        _buffer = [];
+        if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
+    }
 }

@@ -1,52 +1,43 @@
-using System.Buffers;
-using System.Globalization;
-
 namespace Kelo.Avatar;
 
 /// <summary>
-/// A growable character buffer on pooled arrays, so writing a compressed text allocates only the final string.
-/// Dispose returns the array to the pool.
+/// Writes characters into a span the caller measured beforehand (the new string's own characters), so
+/// writing a compressed text allocates only that string. Writing past the end throws: the measure was wrong.
 /// </summary>
 internal ref struct TextBuffer
 {
-    char[] _chars;
+    readonly Span<char> _chars;
     int _length;
 
-    public TextBuffer(int capacity)
+    public TextBuffer(Span<char> chars)
     {
-        _chars = ArrayPool<char>.Shared.Rent(capacity);
+        _chars = chars;
         _length = 0;
     }
 
-    public readonly ReadOnlySpan<char> Written => _chars.AsSpan(0, _length);
+    /// <summary>How many characters have been written.</summary>
+    public readonly int Length => _length;
 
-    public void Append(char c)
-    {
-        if (_length == _chars.Length) Grow(1);
-        _chars[_length++] = c;
-    }
+    public void Append(char c) => _chars[_length++] = c;
 
     public void Append(ReadOnlySpan<char> text)
     {
-        if (_length + text.Length > _chars.Length) Grow(text.Length);
-        text.CopyTo(_chars.AsSpan(_length));
+        text.CopyTo(_chars[_length..]);
         _length += text.Length;
     }
 
     /// <summary>Plain decimal: leading minus for negatives, no leading zeros.</summary>
     public void AppendDecimal(int value)
     {
-        if (_length + 11 > _chars.Length) Grow(11);
-        value.TryFormat(_chars.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+        value.TryFormat(_chars[_length..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
         _length += written;
     }
 
     /// <summary>Upper-case hexadecimal with no prefix and no leading zeros ("0" for zero).</summary>
     public void AppendHex(uint value)
     {
-        if (_length + 8 > _chars.Length) Grow(8);
-        int digits = value == 0 ? 1 : (35 - System.Numerics.BitOperations.LeadingZeroCount(value)) >> 2;
-        var span = _chars.AsSpan(_length, digits);
+        int digits = HexLength(value);
+        var span = _chars.Slice(_length, digits);
         for (int i = digits - 1; i >= 0; i--)
         {
             span[i] = HexDigits[(int)(value & 0xF)];
@@ -55,20 +46,23 @@ internal ref struct TextBuffer
         _length += digits;
     }
 
+    /// <summary>The characters <see cref="AppendHex"/> writes for the value.</summary>
+    public static int HexLength(uint value) => value == 0 ? 1 : (35 - System.Numerics.BitOperations.LeadingZeroCount(value)) >> 2;
+
+    /// <summary>The characters <see cref="AppendDecimal"/> writes for the value.</summary>
+    public static int DecimalLength(int value) =>
+        value < 0 ? 1 + DigitCount((uint)-(long)value) : DigitCount((uint)value);
+
+    static int DigitCount(uint value)
+    {
+        int digits = 1;
+        while (value >= 10)
+        {
+            value /= 10;
+            digits++;
+        }
+        return digits;
+    }
+
     const string HexDigits = "0123456789ABCDEF";
-
-    void Grow(int extra)
-    {
-        var bigger = ArrayPool<char>.Shared.Rent(Math.Max(_chars.Length * 2, _length + extra));
-        _chars.AsSpan(0, _length).CopyTo(bigger);
-        ArrayPool<char>.Shared.Return(_chars);
-        _chars = bigger;
-    }
-
-    public void Dispose()
-    {
-        var chars = _chars;
-        _chars = [];
-        if (chars.Length > 0) ArrayPool<char>.Shared.Return(chars);
-    }
 }

@@ -42,4 +42,11 @@ public class BinaryStreamTests
         var e = Assert.Throws<SerializedRecordException>(() => Serializer.Deserialize(forwardOnly ? new ForwardOnlyStream(longer) : new MemoryStream(longer)));
         Assert.Contains("follow", e.Message);
     }
+
+    [Fact]
+    public void A_stream_longer_than_the_limit_is_refused()
+    {
+        var e = Assert.Throws<SerializedRecordException>(() => Serializer.Deserialize(new ForwardOnlyStream(new byte[DefinitionSerializer.MaxStreamBytes + 1])));
+        Assert.Contains("more than", e.Message);
+    }
 }
