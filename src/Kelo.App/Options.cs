@@ -34,6 +34,8 @@ public sealed class Options
     public string? Screenshot;
     /// <summary>Window size in pixels.</summary>
     public int Width = 1280, Height = 720;
+    /// <summary>Whether the size was given on the command line (else a window may reopen at the size it last had).</summary>
+    public bool SizeGiven;
     /// <summary>Run the frames without a window (engine side only: no pictures).</summary>
     public bool Headless;
     /// <summary>Time this many frames and print the median and 95th percentile.</summary>
