@@ -100,7 +100,7 @@ public sealed unsafe class AvatarPictureMaker(SceneRenderer renderer, bool gpuSk
         var up = Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(up, front));
         var target = feet + up * 0.9f;
-        var eye = target + front * 3.4f + up * 0.1f;
+        var eye = target + front * 3.3f + up * 0.1f;
         var forward = Vector3.Normalize(target - eye);
         _list.HasCamera = true;
         _list.CameraPosition = RaylibSpace.Point(eye);
@@ -110,7 +110,7 @@ public sealed unsafe class AvatarPictureMaker(SceneRenderer renderer, bool gpuSk
         _list.EngineUp = up;
         _list.EngineRight = Vector3.Normalize(Vector3.Cross(forward, up));
         _list.Orthographic = false;
-        _list.FieldOfView = 34f;
+        _list.FieldOfView = 32f;
         _list.Near = 0.05f;
         _list.Far = 50f;
         _list.Background = new ColorF(0.20f, 0.22f, 0.26f);

@@ -302,6 +302,7 @@ public sealed class SaveGallery : Behaviour
             .OrderByDescending(s => s.SavedAtUtc).ThenBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
         ShownNames = shown.Select(s => s.Name).ToArray();
+        UndoButton.Interactable = _deleted.Count > 0;
         Refresh(shown);
     }
 
