@@ -53,7 +53,7 @@ public sealed class WidgetFinder(World world)
         Find<DropdownWidget>(w => w is DropdownWidget && LabelOf(w) is { } l && SameLabel(l, label), out scrolledAway);
 
     /// <summary>
-    /// The text field whose label (the text before it) or, while it is empty, whose dimmed hint reads
+    /// The text field whose label (the text before it) or whose dimmed hint (shown while it is empty) reads
     /// <paramref name="label"/>, or null; see <see cref="Clickable"/> for <paramref name="scrolledAway"/>.
     /// </summary>
     public TextField? TextField(string label, out bool scrolledAway) =>

@@ -53,7 +53,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
     }
 
     // A window the user opens comes back at the size it had when the creator was last left, unless --size says
-    // otherwise; timed and scripted runs keep the asked size, so their pictures do not depend on the last session.
+    // otherwise; timed and scripted runs have no session folder (see Options.KeepsSession) and keep the asked size.
     (int, int) WindowSize(bool interactive)
     {
         if (!interactive || options.SizeGiven || folders?.Session is not { } folder) return (options.Width, options.Height);
