@@ -70,29 +70,27 @@ public sealed class SaveGallery : Behaviour
     public static SaveGallery Add(World world, AvatarFileControls controls)
     {
         ArgumentNullException.ThrowIfNull(controls);
-        var canvasObject = world.CreateObject("Gallery Canvas");
-        canvasObject.AddComponent<Canvas>().SortOrder = 1;
+        var panel = PanelRows.SidePanel(world, "Gallery Canvas", Width, edge: 2);
+        var canvasObject = panel.Transform.Parent!.SceneObject;
+        canvasObject.GetComponent<Canvas>()!.SortOrder = 1;
         var gallery = canvasObject.AddComponent<SaveGallery>();
         gallery.Controls = controls;
         gallery.Pictures = canvasObject.AddComponent<GalleryPictures>();
         gallery.Pictures.Saves = controls.Saves;
         gallery.Pictures.Maker = world.Services.TryGet<IAvatarPictureMaker>();
         gallery.Pictures.PictureMade += gallery.OnPictureMade;
-        gallery.Build(world, canvasObject);
+        gallery.Build(world, panel);
         controls.Gallery = gallery;
         controls.Saved += gallery.OnSaved;
         return gallery;
     }
 
-    void Build(World world, SceneObject canvas)
+    void Build(World world, SceneObject panel)
     {
-        _panel = world.CreateObject("Gallery", canvas.Transform);
-        _panel.AddComponent<RectLayout>().Dock(2, Width, 10);
-        _panel.AddComponent<ImageWidget>();
-        var rows = _panel.AddComponent<ScrollList>();
-        rows.RowHeight = 28f;
-        rows.Spacing = 4f;
-        rows.Padding = 10f;
+        _panel = panel;
+        _panel.Name = "Gallery";
+        _panel.GetComponent<ScrollList>()!.RowHeight = 28f;
+        _panel.GetComponent<ScrollList>()!.Spacing = 4f;
 
         var title = PanelRows.Row(world, _panel, 30);
         PanelRows.Label(world, title, "Saved avatars", 0).FontSize = 19;
