@@ -275,7 +275,7 @@ public static class CommandLine
                 FindButton = r.GetValue(_findButton),
                 Antialiasing = r.GetValue(_aa) is { } aa ? AntialiasingChoice.Parse(aa) : Antialiasing.Auto,
             };
-            if (r.GetValue(_size) is { } size) (o.Width, o.Height) = size;
+            if (r.GetValue(_size) is { } size) (o.Width, o.Height, o.SizeGiven) = (size.Item1, size.Item2, true);
             if (o.StartScreen && (o.Scene != null || o.Headless)) throw new UsageException("--start-screen opens the scene list in the window; leave out --scene and --headless.");
             if (o.Headless && o.Screenshot != null) throw new UsageException("--headless draws no pictures, so it cannot take --screenshot.");
             if (o.Script != null && o.StartScreen) throw new UsageException("--script drives a scene; leave out --start-screen.");

@@ -34,6 +34,15 @@ public sealed class Options
     public string? Screenshot;
     /// <summary>Window size in pixels.</summary>
     public int Width = 1280, Height = 720;
+    /// <summary>
+    /// Whether the run keeps the creator's session (reopens as it was left, and keeps how it is left): a run the user
+    /// works in. A scripted or timed run (--script, --frames, --bench-frames), a render or a run handed an avatar
+    /// neither reads nor writes it, so what it shows never depends on the last session and it never changes it.
+    /// </summary>
+    public bool KeepsSession => Verb == Verb.Run && Script == null && Frames == null && BenchFrames == null && AvatarCode == null;
+
+    /// <summary>Whether the size was given on the command line (else a window may reopen at the size it last had).</summary>
+    public bool SizeGiven;
     /// <summary>Run the frames without a window (engine side only: no pictures).</summary>
     public bool Headless;
     /// <summary>Time this many frames and print the median and 95th percentile.</summary>

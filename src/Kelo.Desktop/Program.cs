@@ -80,5 +80,6 @@ if (avatarError != null)
 }
 
 Log.EchoToStandardError = true;
+if (!options.KeepsSession) folders = folders with { Session = null };
 int exitCode = options.Headless ? HeadlessRunner.Run(options, avatar, folders, script) : new DesktopApp(options, avatar, folders, script).Run();
 return avatar?.Finish(exitCode) ?? exitCode;

@@ -25,6 +25,16 @@ public class CommandLineTests
         Assert.False(o.Headless);
     }
 
+    [Theory]
+    [InlineData("run --scene creator", true)]
+    [InlineData("run --scene creator --script s.kelo", false)]
+    [InlineData("run --scene creator --frames 60 --screenshot a.png", false)]
+    [InlineData("run --scene creator --bench-frames 100", false)]
+    [InlineData("run --avatar AA*|R:HumanMaleDCS|", false)]
+    [InlineData("render --avatar AA*|R:HumanMaleDCS| --out a.png", false)]
+    public void Only_runs_the_user_works_in_keep_the_creator_session(string line, bool keeps) =>
+        Assert.Equal(keeps, Read(line.Split(' ')).KeepsSession);
+
     // The flags from before the verbs are what .ci/run and older scripts call; each must give what its verb gives.
     [Theory]
     [InlineData("--scene walk --frames 60 --screenshot a.png", "run --scene walk --frames 60 --screenshot a.png")]

@@ -14,6 +14,6 @@ public class UserFoldersTests
     {
         var variables = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache, ["XDG_DATA_HOME"] = data };
         var folders = UserFolders.Resolve(name => variables.GetValueOrDefault(name), "/home/u");
-        Assert.Equal(new UserFolders(bodies, saves, "/home/u/Documents/Kelo"), folders);
+        Assert.Equal(new UserFolders(bodies, saves, "/home/u/Documents/Kelo", Path.Combine(Path.GetDirectoryName(saves)!, "session")), folders);
     }
 }

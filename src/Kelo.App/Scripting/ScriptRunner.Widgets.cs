@@ -59,7 +59,13 @@ public sealed partial class ScriptRunner
                 foreach (var f in SlideDrawn(drawn, label, value)) yield return f;
                 yield break;
             }
-            if (waited >= Patience) throw new StepFailedException($"no slider or drop-down is labelled '{label}' ({_finder.ShownSample<Control>()}).");
+            if (_finder.TextField(label, out away) is { } field)
+            {
+                if (away) { foreach (var f in ScrollIntoView(field)) yield return f; continue; }
+                foreach (var f in Type(field, label, value)) yield return f;
+                yield break;
+            }
+            if (waited >= Patience) throw new StepFailedException($"no slider, drop-down or text field is labelled '{label}' ({_finder.ShownSample<Control>()}).");
             yield return true;
         }
     }
@@ -89,6 +95,23 @@ public sealed partial class ScriptRunner
         float tolerance = MathF.Abs(slider.Max - slider.Min) * 2e-5f;
         if (after is { } shown && MathF.Abs(shown.Value - value) > tolerance)
             throw new StepFailedException($"'{label}' stopped at {Format(shown.Value)}, not {text}.");
+    }
+
+    // Clicks into the field, takes its text off with Backspace as a hand would, then types the new text in one frame.
+    IEnumerable<bool> Type(Kelo.Scenes.Samples.TextField field, string label, string text)
+    {
+        if (!field.Interactable) throw new StepFailedException($"'{label}' is shown but cannot be used now.");
+        foreach (var f in PressAt(WidgetFinder.Middle(field))) yield return f;
+        for (int left = field.Text.Length; left > 0 && field.Text.Length > 0; left--)
+        {
+            _input.KeysHeld.Add(Kelo.Engine.Input.Key.Backspace);
+            yield return true;
+            _input.KeysHeld.Remove(Kelo.Engine.Input.Key.Backspace);
+            yield return true;
+        }
+        _input.TypedText = text;
+        yield return true;
+        if (field.Text != text) throw new StepFailedException($"'{label}' holds '{field.Text}' after typing '{text}' (it keeps at most {field.MaxLength} characters).");
     }
 
     float SliderNumber(string label, string text, float min, float max, bool wholeNumbers)

@@ -17,6 +17,8 @@ public sealed class ScriptedInput : IInputSource
     public readonly HashSet<Key> KeysHeld = new();
     /// <summary>Wheel notches for the next frame only.</summary>
     public float Scroll;
+    /// <summary>Characters typed, for the next frame only.</summary>
+    public string TypedText = "";
     /// <summary>The screen size reported.</summary>
     public int ScreenWidth = 1280, ScreenHeight = 720;
 
@@ -30,5 +32,7 @@ public sealed class ScriptedInput : IInputSource
         frame.KeysHeld.UnionWith(KeysHeld);
         frame.Scroll = Scroll;
         Scroll = 0;
+        frame.TypedText = TypedText;
+        TypedText = "";
     }
 }

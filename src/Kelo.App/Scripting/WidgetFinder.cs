@@ -52,6 +52,13 @@ public sealed class WidgetFinder(World world)
     public DropdownWidget? Dropdown(string label, out bool scrolledAway) =>
         Find<DropdownWidget>(w => w is DropdownWidget && LabelOf(w) is { } l && SameLabel(l, label), out scrolledAway);
 
+    /// <summary>
+    /// The text field whose label (the text before it) or whose dimmed hint (shown while it is empty) reads
+    /// <paramref name="label"/>, or null; see <see cref="Clickable"/> for <paramref name="scrolledAway"/>.
+    /// </summary>
+    public TextField? TextField(string label, out bool scrolledAway) =>
+        Find<TextField>(w => w is TextField f && (SameText(f.Placeholder, label) || LabelOf(w) is { } l && SameLabel(l, label)), out scrolledAway);
+
     /// <summary>The drop-down that has an entry <paramref name="entry"/>: the open one first, then a shown one; or null.</summary>
     public DropdownWidget? DropdownWithEntry(string entry)
     {

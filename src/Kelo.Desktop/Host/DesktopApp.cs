@@ -49,7 +49,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         if (frames == null && script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Kelo");
+        var (width, height) = WindowSize(frames == null && script == null);
+        Raylib.InitWindow(width, height, "Kelo");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -57,6 +58,16 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         }
         try { return Loop(frames); }
         finally { Raylib.CloseWindow(); }
+    }
+
+    // A window the user opens comes back at the size it had when the creator was last left, unless --size says
+    // otherwise; timed and scripted runs have no session folder (see Options.KeepsSession) and keep the asked size.
+    (int, int) WindowSize(bool interactive)
+    {
+        if (!interactive || options.SizeGiven || folders?.Session is not { } folder) return (options.Width, options.Height);
+        if (new SessionStore(folder).Load() is { WindowWidth: >= 320 and <= 16384, WindowHeight: >= 240 and <= 16384 } s)
+            return (s.WindowWidth, s.WindowHeight);
+        return (options.Width, options.Height);
     }
 
     int Loop(int? frames)
@@ -73,6 +84,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         var scripted = script != null ? new ScriptedInput() : null;
         // Bodies are made on worker threads, so the window answers and shows their progress from its first frame.
         var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders, bodiesInBackground: true);
+        using var pictures = new AvatarPictureMaker(scene, options.GpuSkinning);
+        engine.World.Services.Set<Kelo.Scenes.Gallery.IAvatarPictureMaker>(pictures);
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;
@@ -114,6 +127,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             input.Enabled = engine.Scene != null;
             if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (w, h);
             if (engine.Scene != null) engine.Step(dt);
+            // Pictures asked for in this step are drawn offscreen before the frame itself.
+            if (engine.Scene != null) pictures.TakePending();
             long t1 = Stopwatch.GetTimestamp();
             overlays.Loading.Update();
             // Read after the step: its builds are what start the loads, and an avatar whose body came in since
@@ -174,6 +189,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             else if (lastFrameMs < 16) Thread.Sleep(TimeSpan.FromMilliseconds(16 - lastFrameMs));
             if (scriptEnds) break;
         }
+        // Closing the scene lets it keep what it keeps on closing (the creator's session).
+        if (engine.Scene != null) engine.Close();
         engine.World.SummariseRepeatedErrors();
         if (render && avatar?.Failed != true)
         {

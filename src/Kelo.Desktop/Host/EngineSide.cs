@@ -33,6 +33,7 @@ public sealed class EngineSide
         {
             World.Services.Set(new AvatarSaves(folders.Saves));
             World.Services.Set(new ExportFolder(folders.Exports));
+            if (folders.Session != null) World.Services.Set(new SessionStore(folders.Session));
         }
         GpuSkinning = gpuSkinning;
         Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };

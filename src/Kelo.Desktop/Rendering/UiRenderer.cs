@@ -13,12 +13,18 @@ namespace Kelo.Desktop.Rendering;
 public sealed unsafe class UiRenderer(TextRenderer text) : IDisposable
 {
     readonly List<ScreenRect> _clips = new();
-    readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EngineTexture, (RlTexture Texture, int Version, int LastDrawn)> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<EngineTexture> _unused = new();
+    int _frame;
+
+    /// <summary>Frames a texture may go undrawn before its copy on the card is freed (a gallery remade drops its old pictures).</summary>
+    public const int UnusedFrames = 600;
 
     /// <summary>Draws every command of a list.</summary>
     public void Draw(UiDrawList list)
     {
         _clips.Clear();
+        if (++_frame % UnusedFrames == 0) FreeUnused();
         var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
@@ -87,9 +93,9 @@ public sealed unsafe class UiRenderer(TextRenderer text) : IDisposable
     {
         if (_textures.TryGetValue(t, out var held))
         {
-            if (held.Version == t.Version) return held.Texture;
-            fixed (Kelo.Engine.Math.Color32* p = t.Pixels) Raylib.UpdateTexture(held.Texture, p);
-            _textures[t] = (held.Texture, t.Version);
+            if (held.Version != t.Version)
+                fixed (Kelo.Engine.Math.Color32* p = t.Pixels) Raylib.UpdateTexture(held.Texture, p);
+            _textures[t] = (held.Texture, t.Version, _frame);
             return held.Texture;
         }
         RlTexture tex;
@@ -99,8 +105,20 @@ public sealed unsafe class UiRenderer(TextRenderer text) : IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _textures[t] = (tex, t.Version);
+        _textures[t] = (tex, t.Version, _frame);
         return tex;
+    }
+
+    void FreeUnused()
+    {
+        _unused.Clear();
+        foreach (var (texture, held) in _textures)
+            if (_frame - held.LastDrawn >= UnusedFrames) _unused.Add(texture);
+        foreach (var texture in _unused)
+        {
+            Raylib.UnloadTexture(_textures[texture].Texture);
+            _textures.Remove(texture);
+        }
     }
 
     /// <summary>Frees the uploaded textures.</summary>

@@ -48,5 +48,9 @@ public static class CharacterCreatorScene
         creator.avatar = avatar;
         Motion.JiggleControls.Add(world, CreatorSidePanel.Build(world, creator), avatar);
         creatorObject.SetActive(true);
+
+        var keeper = world.CreateObject("Creator Session").AddComponent<CreatorSessionKeeper>();
+        keeper.Avatar = avatar;
+        keeper.Camera = world.MainCamera;
     }
 }

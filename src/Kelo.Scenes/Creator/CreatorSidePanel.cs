@@ -66,7 +66,7 @@ public static class CreatorSidePanel
             var handler = entry.Handler;
             PanelRows.Button(world, buttons!, entry.Label, () => handler(creator, null)).SceneObject.Name = $"{entry.Slot} {entry.Label}";
         }
-        if (creator.avatar != null) Samples.AvatarFileControls.AddTo(panel.Transform, creator.avatar);
+        if (creator.avatar != null) Gallery.SaveGallery.Add(world, Samples.AvatarFileControls.AddTo(panel.Transform, creator.avatar));
         if (creator.avatar != null) Shared.ExportControls.AddTo(panel.Transform, creator.avatar);
         return canvas;
     }

@@ -32,8 +32,13 @@ public sealed class AvatarFileControls : Behaviour
     public ButtonWidget PasteButton = null!;
     /// <summary>What the last action did, or why it failed.</summary>
     public WrappedText Status = null!;
-    /// <summary>The saved avatars, one button each, shown by <see cref="LoadButton"/>.</summary>
+    /// <summary>The saved avatars, one button each, shown by <see cref="LoadButton"/> when there is no <see cref="Gallery"/>.</summary>
     public ScrollList SavedList = null!;
+    /// <summary>The gallery of saves that <see cref="LoadButton"/> opens instead of the plain list, when set.</summary>
+    public Gallery.SaveGallery? Gallery;
+
+    /// <summary>Raised with the stored name after each save that was written.</summary>
+    public event Action<string>? Saved;
 
     /// <summary>The status line when the run has no save folder.</summary>
     public const string NoSaveFolder = "Saving is off in this run: it has no save folder.";
@@ -117,7 +122,9 @@ public sealed class AvatarFileControls : Behaviour
             var stored = Saves.Save(name, code);
             NameField.Text = stored;
             if (SavedList.SceneObject.ActiveSelf) FillSavedList();
-            return Report($"Saved \"{stored}\".", failed: false);
+            Report($"Saved \"{stored}\".", failed: false);
+            Saved?.Invoke(stored);
+            return true;
         }
         catch (ArgumentException e) { return Report(Reason(e), failed: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -161,9 +168,10 @@ public sealed class AvatarFileControls : Behaviour
         return Report($"Pasted code loaded{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
     }
 
-    /// <summary>Shows the list of saves (read afresh) or hides it.</summary>
+    /// <summary>Shows the gallery or the list of saves (read afresh), or hides it.</summary>
     public void ToggleSavedList()
     {
+        if (Gallery != null) { Gallery.Toggle(); return; }
         var o = SavedList.SceneObject;
         if (o.ActiveSelf) { o.SetActive(false); return; }
         FillSavedList();

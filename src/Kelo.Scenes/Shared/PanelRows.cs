@@ -9,15 +9,16 @@ namespace Kelo.Scenes.Shared;
 public static class PanelRows
 {
     /// <summary>
-    /// A canvas named <paramref name="canvasName"/> with a scrolling column "Side Panel" docked on the left,
-    /// <paramref name="width"/> pixels wide; returns the panel, the parent for the rows.
+    /// A canvas named <paramref name="canvasName"/> with a scrolling column "Side Panel" docked on the left (or the
+    /// <paramref name="edge"/> of <see cref="RectLayout.Dock"/>), <paramref name="width"/> pixels wide; returns the
+    /// panel, the parent for the rows.
     /// </summary>
-    public static SceneObject SidePanel(World world, string canvasName, float width)
+    public static SceneObject SidePanel(World world, string canvasName, float width, int edge = 0)
     {
         var canvas = world.CreateObject(canvasName);
         canvas.AddComponent<Canvas>();
         var panel = world.CreateObject("Side Panel", canvas.Transform);
-        panel.AddComponent<RectLayout>().Dock(0, width, 10);
+        panel.AddComponent<RectLayout>().Dock(edge, width, 10);
         panel.AddComponent<ImageWidget>();
         var list = panel.AddComponent<ScrollList>();
         list.RowHeight = 26f;

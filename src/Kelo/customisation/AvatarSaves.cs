@@ -13,6 +13,9 @@ public sealed record SavedAvatar(string Name, DateTime SavedAtUtc, string? Unrea
 /// <summary>A save that cannot be loaded: not a regular file, too large, not UTF-8 text, or damaged since it was written.</summary>
 public sealed class UnreadableSaveException(string message) : IOException(message);
 
+/// <summary>A save taken out of the store with its picture, held so it can be put back as it was.</summary>
+public sealed record RemovedSave(string Name, string FileName, byte[] Save, byte[]? Picture, DateTime SavedAtUtc);
+
 /// <summary>
 /// Named avatar codes kept as small text files in one folder, which the app chooses (in the user's data) and
 /// hands in. A save is written to a temporary file in
@@ -129,23 +132,7 @@ public sealed class AvatarSaves
         byte[] checksum = Encoding.ASCII.GetBytes(ChecksumMark + Convert.ToHexStringLower(SHA256.HashData(body)) + "\n");
 
         Directory.CreateDirectory(Folder);
-        var temporary = Path.Combine(Folder, $".{Path.GetFileNameWithoutExtension(target)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = _openTemporary(temporary))
-            {
-                stream.Write(checksum);
-                stream.Write(body);
-                if (stream is FileStream file) file.Flush(flushToDisk: true);
-                else stream.Flush();
-            }
-            File.Move(temporary, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        WriteAtomically(target, [.. checksum, .. body], overwrite: true);
         // The rename is done; should the folder not reach the disk, a power cut may bring back the old save.
         if (!SaveFileSystem.TrySyncFolder(Folder)) Log.Warning($"The save folder {Folder} could not be synced to disk after saving \"{stored}\".");
         return SaveNames.NameOf(Path.GetFileNameWithoutExtension(target));
@@ -178,14 +165,115 @@ public sealed class AvatarSaves
         return Decode(ReadCapped(path)).Trim();
     }
 
-    /// <summary>Removes the save of a name (as listed, or cleaned); returns whether there was one.</summary>
+    /// <summary>Removes the save of a name (as listed, or cleaned) and its picture; returns whether there was one.</summary>
     public bool Delete(string name)
     {
         var path = ExistingPathOf(name);
         if (!File.Exists(path)) return false;
         File.Delete(path);
+        var picture = Path.ChangeExtension(path, PictureExtension);
+        if (File.Exists(picture)) File.Delete(picture);
         return true;
     }
+
+    /// <summary>The file extension of a save's picture, kept beside the save under the same file name.</summary>
+    public const string PictureExtension = ".png";
+
+    /// <summary>The path of the picture of a save (as listed, or cleaned): beside the save, whether or not it exists.</summary>
+    public string PicturePathOf(string name) => Path.ChangeExtension(ExistingPathOf(name), PictureExtension);
+
+    /// <summary>
+    /// Whether a save's picture must be made: it is missing, or older than the save (the avatar changed since).
+    /// A save that does not exist needs none.
+    /// </summary>
+    public bool NeedsPicture(string name)
+    {
+        var save = ExistingPathOf(name);
+        if (!File.Exists(save)) return false;
+        var picture = Path.ChangeExtension(save, PictureExtension);
+        return !File.Exists(picture) || File.GetLastWriteTimeUtc(picture) < File.GetLastWriteTimeUtc(save);
+    }
+
+    /// <summary>
+    /// Renames a save (and its picture) and returns the stored new name. A missing save throws
+    /// <see cref="FileNotFoundException"/>; a new name that is taken by another save throws <see cref="IOException"/>
+    /// and changes nothing; a bad new name throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public string Rename(string name, string newName)
+    {
+        var from = ExistingPathOf(name);
+        if (!File.Exists(from)) throw new FileNotFoundException($"There is no saved avatar called \"{name}\".", from);
+        var to = PathOf(newName);
+        if (string.Equals(from, to, StringComparison.Ordinal)) return SaveNames.NameOf(Path.GetFileNameWithoutExtension(to));
+        if (File.Exists(to)) throw new IOException($"\"{CleanName(newName)}\" is already saved; delete it or choose another name.");
+        File.Move(from, to, overwrite: false);
+        var picture = Path.ChangeExtension(from, PictureExtension);
+        if (File.Exists(picture))
+        {
+            try { File.Move(picture, Path.ChangeExtension(to, PictureExtension), overwrite: true); }
+            catch (IOException e) { Log.Warning($"The picture of \"{name}\" stayed under its old name: {e.Message}"); }
+        }
+        SaveFileSystem.TrySyncFolder(Folder);
+        return SaveNames.NameOf(Path.GetFileNameWithoutExtension(to));
+    }
+
+    /// <summary>
+    /// Removes a save and its picture, keeping their bytes so <see cref="Restore"/> can put them back; null when
+    /// there was no such save. A save too large or not a regular file is not taken (it throws
+    /// <see cref="UnreadableSaveException"/>), since it could not be brought back.
+    /// </summary>
+    public RemovedSave? Remove(string name)
+    {
+        var path = ExistingPathOf(name);
+        if (!File.Exists(path)) return null;
+        if (WhyUnreadable(path, out _) is { } reason) throw new UnreadableSaveException($"The save is {reason}; remove it by hand.");
+        var picturePath = Path.ChangeExtension(path, PictureExtension);
+        var removed = new RemovedSave(SaveNames.NameOf(Path.GetFileNameWithoutExtension(path)), Path.GetFileName(path), ReadCapped(path),
+            File.Exists(picturePath) && WhyUnreadable(picturePath, out _) == null ? ReadCapped(picturePath) : null, File.GetLastWriteTimeUtc(path));
+        File.Delete(path);
+        if (File.Exists(picturePath)) File.Delete(picturePath);
+        return removed;
+    }
+
+    /// <summary>
+    /// Puts a removed save (and its picture) back, as it was, under its old name; a save made since under that
+    /// name throws <see cref="IOException"/> and is kept.
+    /// </summary>
+    public void Restore(RemovedSave removed)
+    {
+        ArgumentNullException.ThrowIfNull(removed);
+        var path = Path.Combine(Folder, removed.FileName);
+        if (File.Exists(path)) throw new IOException($"\"{removed.Name}\" has been saved again since; rename that save first.");
+        Directory.CreateDirectory(Folder);
+        if (removed.Picture != null) WriteAtomically(Path.ChangeExtension(path, PictureExtension), removed.Picture, overwrite: true);
+        WriteAtomically(path, removed.Save, overwrite: false);
+        File.SetLastWriteTimeUtc(path, removed.SavedAtUtc);
+        if (removed.Picture != null) File.SetLastWriteTimeUtc(Path.ChangeExtension(path, PictureExtension), removed.SavedAtUtc);
+        SaveFileSystem.TrySyncFolder(Folder);
+    }
+
+    /// <summary>
+    /// Writes the picture of an existing save (PNG bytes) beside it, atomically; returns false when there is no
+    /// such save (it was deleted or renamed while the picture was made). Failures to write throw.
+    /// </summary>
+    public bool SavePicture(string name, byte[] png)
+    {
+        ArgumentNullException.ThrowIfNull(png);
+        var save = ExistingPathOf(name);
+        if (!File.Exists(save)) return false;
+        WriteAtomically(Path.ChangeExtension(save, PictureExtension), png, overwrite: true);
+        return true;
+    }
+
+    /// <summary>The bytes of a save's picture, or null when it has none or it cannot be read.</summary>
+    public byte[]? ReadPicture(string name)
+    {
+        var path = PicturePathOf(name);
+        try { return File.Exists(path) && WhyUnreadable(path, out _) == null ? ReadCapped(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    void WriteAtomically(string target, byte[] bytes, bool overwrite) => SaveFileSystem.WriteAtomically(target, bytes, overwrite, _openTemporary);
 
     static string? WhyUnreadable(string path, out long size)
     {

@@ -55,6 +55,33 @@ internal static class SaveFileSystem
         return null;
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file ".STEM.GUID.tmp" in the target's folder, flushed to disk,
+    /// then renames it over <paramref name="target"/>: a crash leaves the old file or the new one, never half of one.
+    /// A failure removes the temporary and throws. <paramref name="openTemporary"/> opens the temporary (tests fail it).
+    /// </summary>
+    public static void WriteAtomically(string target, byte[] bytes, bool overwrite, Func<string, Stream>? openTemporary = null)
+    {
+        var folder = Path.GetDirectoryName(target)!;
+        var temporary = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(target)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = openTemporary?.Invoke(temporary) ?? new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
+            }
+            File.Move(temporary, target, overwrite);
+        }
+        catch
+        {
+            try { if (File.Exists(temporary)) File.Delete(temporary); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     /// <summary>Writes the folder's entries to disk (Linux and macOS); a failure is returned, not thrown.</summary>
     public static bool TrySyncFolder(string folder)
     {

@@ -139,7 +139,7 @@ public class ScriptRunnerTests
     [InlineData("set Size 2.5", 1, "'Size' takes whole numbers")]
     [InlineData("set Volume loud", 1, "takes a number")]
     [InlineData("set Colour Purple", 1, "'Colour' has no entry 'Purple'")]
-    [InlineData("set Speed 3", 1, "no slider or drop-down is labelled 'Speed'")]
+    [InlineData("set Speed 3", 1, "no slider, drop-down or text field is labelled 'Speed'")]
     [InlineData("click Save\nclick Load", 2, "no button, toggle or drop-down entry shows 'Load'")]
     [InlineData("expect \"Saved 2\"", 1, "no visible widget shows 'Saved 2'")]
     [InlineData("key F1\nscreenshot a.png", 2, "screenshot needs the window")]
