@@ -222,8 +222,9 @@ public static class ClothingShape
                 bool Foot(string n) => n.Contains("Foot") || n.Contains("ToeBase") || t > 1 && n.Contains("LegAdjust") && !n.Contains("Up");
                 sh.Inflated(body, Foot, t == 1 ? 0.008f : 0.011f);
                 float top = t == 1 ? b.AnkleY + 0.015f : t == 2 ? b.KneeY * 0.55f : b.KneeY - 0.04f;
-                // Boot tops: a band, except where a cuff of their own stands there.
-                if (t == 1 || t == 2 && !v) LegBands(top, 0.006f, left => (left ? "Left" : "Right") + "LegAdjust");
+                // Boot tops: a band, except where a cuff of their own stands there. It is thin so that it stays
+                // inside trousers worn over the boots (they stand 17 mm off the skin, the boot 11 mm).
+                if (t == 1 || t == 2 && !v) LegBands(top, 0.004f, left => (left ? "Left" : "Right") + "LegAdjust");
                 Cut(new Vector3(0, top, 0), new Vector3(0, 1, 0));
                 foreach (bool left in new[] { true, false })
                 {
