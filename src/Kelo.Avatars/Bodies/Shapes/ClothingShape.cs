@@ -42,6 +42,34 @@ public static class ClothingShape
             sh.KeepBehind(point, normal, mirrored);
             edges.Add((point, Vector3.Normalize(normal), mirrored));
         }
+        // Rolled bands along the edges, each with its radius: drawn in the trim colour.
+        var bands = new List<(IReadOnlyList<Vector3> Ring, float Radius)>();
+        void Band(IReadOnlyList<Vector3> ring, float radius) { if (ring.Count > 0) bands.Add((ring, radius)); }
+        // The axis of an arm (both held out along x) where it crosses |x| = ax.
+        Vector3 ArmAxis(bool left, float ax)
+        {
+            Vector3 s0 = b.ShoulderJoint(left), e = b.Elbow(left), w = b.Wrist(left);
+            float ex = MathF.Abs(e.X);
+            return ax <= ex ? Vector3.Lerp(s0, e, Math.Clamp((ax - MathF.Abs(s0.X)) / (ex - MathF.Abs(s0.X)), 0, 1))
+                : Vector3.Lerp(e, w, Math.Clamp((ax - ex) / (MathF.Abs(w.X) - ex), 0, 1));
+        }
+        // A cuff round both arms where a mirrored plane at |x| = ax cuts them.
+        void ArmBands(float ax, float radius, Func<bool, string> bone)
+        {
+            foreach (bool left in new[] { true, false })
+                Band(GarmentBands.AlongPlane(sh, bone(left), ArmAxis(left, ax), new Vector3(BodyProportions.Side(left), 0, 0), 0.1f, radius), radius);
+        }
+        // A band round both legs where a level plane at height y cuts them.
+        void LegBands(float y, float radius, Func<bool, string> bone)
+        {
+            foreach (bool left in new[] { true, false })
+            {
+                Vector3 hip = new(BodyProportions.Side(left) * b.HipJointX, b.HipY, 0), knee = b.Knee(left), ankle = b.Ankle(left);
+                var axis = y >= knee.Y ? Vector3.Lerp(knee, hip, Math.Clamp((y - knee.Y) / (hip.Y - knee.Y), 0, 1))
+                    : Vector3.Lerp(ankle, knee, Math.Clamp((y - ankle.Y) / (knee.Y - ankle.Y), 0, 1));
+                Band(GarmentBands.AlongPlane(sh, bone(left), new Vector3(axis.X, y, axis.Z), Vector3.UnitY, 0.1f, radius), radius);
+            }
+        }
         float stripe = 0.045f;
         bool vertical = false;
         Vector3 face(float x, float y, float z) => b.Face(x, y, z);
@@ -108,9 +136,16 @@ public static class ClothingShape
                 // Neckline: the shell is carved around the neck (higher collar for the long-sleeved "b").
                 Cut(new Vector3(0, b.HeadBaseY - 0.03f, 0), new Vector3(0, 1, 0));
                 float collar = t == 2 && v ? 0.012f : t == 3 ? 0.035f : 0.022f;
-                sh.Capsule(null, new Vector3(0, b.NeckY - (t == 2 && v ? 0.0f : 0.03f), 0.005f), new Vector3(0, b.HeadBaseY + 0.1f, 0.01f), (b.Female ? 0.047f : 0.06f) + collar, (b.Female ? 0.047f : 0.06f) + collar, 0.012f, Sdf.SdfOp.Subtract);
+                var neckLow = new Vector3(0, b.NeckY - (t == 2 && v ? 0.0f : 0.03f), 0.005f);
+                var neckHigh = new Vector3(0, b.HeadBaseY + 0.1f, 0.01f);
+                float neckRadius = (b.Female ? 0.047f : 0.06f) + collar;
+                // The collar: a band round the opening, which the opening then halves.
+                float collarBand = t == 3 ? 0.008f : 0.006f;
+                Band(GarmentBands.AroundUprightCut(sh, "Spine1Adjust", neckLow, neckHigh, neckRadius, collarBand), collarBand);
+                sh.Capsule(null, neckLow, neckHigh, neckRadius, neckRadius, 0.012f, Sdf.SdfOp.Subtract);
                 float sleeve = t == 1 ? armX + 0.1f : t == 2 ? wristX - 0.03f : armX + 0.05f;
                 if (v && t == 1) sleeve += 0.08f;
+                ArmBands(sleeve, 0.005f, left => (left ? "Left" : "Right") + (t == 2 ? "ForeArmTwistAdjust" : "ArmAdjust"));
                 Cut(new Vector3(sleeve, 0, 0), new Vector3(1, 0, 0), true);
                 if (v && t == 1) // V neck
                     sh.Box(null, new Vector3(0, b.NeckY - 0.04f, 0.1f), new Vector3(0.035f, 0.07f, 0.06f), 0.01f, 0.01f, Conventions.FromEuler(0, 0, 45), Sdf.SdfOp.Subtract);
@@ -134,8 +169,11 @@ public static class ClothingShape
                 bool Lower(string n) => n == "Hips" || n.Contains("Gluteus") || n == "LowerBackAdjust" || n == "LowerBackBelly" || n.Contains("UpLeg") || n.Contains("LegAdjust");
                 // Trousers go over a tucked shirt: far enough outside it that no grid puts the shirt through them.
                 sh.Inflated(body, Lower, 0.017f);
+                // The waistband (a skirt's top is lower and plain).
+                if (t != 3) Band(GarmentBands.AlongPlane(sh, "Hips", new Vector3(0, b.WaistY - 0.005f, -0.01f), Vector3.UnitY, 0.24f, 0.007f), 0.007f);
                 Cut(new Vector3(0, b.WaistY - 0.005f, 0), new Vector3(0, 1, 0));
                 float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : b.HipY - 0.1f;
+                if (t == 2 || t == 1 && !v) LegBands(bottom, 0.005f, left => (left ? "Left" : "Right") + (bottom > b.KneeY ? "UpLegAdjust" : "LegAdjust"));
                 Cut(new Vector3(0, bottom, 0), new Vector3(0, -1, 0));
                 if (t == 1 && v)
                     foreach (bool left in new[] { true, false })
@@ -184,6 +222,9 @@ public static class ClothingShape
                 bool Foot(string n) => n.Contains("Foot") || n.Contains("ToeBase") || t > 1 && n.Contains("LegAdjust") && !n.Contains("Up");
                 sh.Inflated(body, Foot, t == 1 ? 0.008f : 0.011f);
                 float top = t == 1 ? b.AnkleY + 0.015f : t == 2 ? b.KneeY * 0.55f : b.KneeY - 0.04f;
+                // Boot tops: a band, except where a cuff of their own stands there. It is thin so that it stays
+                // inside trousers worn over the boots (they stand 17 mm off the skin, the boot 11 mm).
+                if (t == 1 || t == 2 && !v) LegBands(top, 0.004f, left => (left ? "Left" : "Right") + "LegAdjust");
                 Cut(new Vector3(0, top, 0), new Vector3(0, 1, 0));
                 foreach (bool left in new[] { true, false })
                 {
@@ -205,6 +246,8 @@ public static class ClothingShape
         float trimWidth = v ? 0.012f : 0.018f;
         var pattern = (Vector3 p) =>
         {
+            foreach (var (ring, radius) in bands)
+                if (GarmentBands.DistanceToRing(ring, p) < radius * 1.6f) return trim;
             foreach (var e in edges)
             {
                 var q = e.Mirrored ? new Vector3(MathF.Abs(p.X), p.Y, p.Z) : p;
