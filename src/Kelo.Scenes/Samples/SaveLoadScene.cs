@@ -1,7 +1,6 @@
 using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
-using Kelo.Engine.UI;
 using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Samples;
@@ -13,7 +12,7 @@ namespace Kelo.Scenes.Samples;
 /// </summary>
 public static class SaveLoadScene
 {
-    /// <summary>Builds the scene; <paramref name="saves"/> overrides the save folder (tests).</summary>
+    /// <summary>Builds the scene over the user's save folder.</summary>
     public static void Build(World world) => Build(world, null);
 
     /// <summary>Builds the scene with a given save store (null: the user's data folder).</summary>
