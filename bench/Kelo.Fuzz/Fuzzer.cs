@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using Kelo.Avatar;
-using Kelo.Avatars.Components;
 using Kelo.Customisation;
 
 namespace Kelo.Fuzz;

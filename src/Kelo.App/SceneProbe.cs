@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Engine.Input;
-using Kelo.Engine.UI;
 using Kelo.Engine.Scene;
+using Kelo.Engine.UI;
 using Kelo.Scenes;
 
 namespace Kelo.App;

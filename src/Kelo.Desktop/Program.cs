@@ -1,7 +1,6 @@
 using Kelo.App;
-using Kelo.Avatars.Bodies;
 using Kelo.App.Scripting;
-
+using Kelo.Avatars.Bodies;
 using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
 using Kelo.Scenes;

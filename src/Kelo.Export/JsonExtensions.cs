@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using SharpGLTF.IO;
 using SharpGLTF.Schema2;
 
 namespace Kelo.Export;

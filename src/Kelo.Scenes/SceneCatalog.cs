@@ -1,10 +1,10 @@
 using Kelo.Scenes.Bodies;
 using Kelo.Scenes.Creator;
-using Kelo.Scenes.Samples;
-using Kelo.Scenes.JiggleBone;
-using Kelo.Scenes.CutScene;
 using Kelo.Scenes.Crowd;
+using Kelo.Scenes.CutScene;
 using Kelo.Scenes.FollowCameras;
+using Kelo.Scenes.JiggleBone;
+using Kelo.Scenes.Samples;
 using Kelo.Scenes.Studio;
 
 namespace Kelo.Scenes;

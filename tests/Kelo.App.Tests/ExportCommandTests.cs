@@ -1,5 +1,3 @@
-using Kelo.App;
-
 namespace Kelo.App.Tests;
 
 public class ExportCommandTests

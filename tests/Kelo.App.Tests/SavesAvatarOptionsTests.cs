@@ -1,10 +1,8 @@
-using Kelo.Scenes.Tests.Samples;
-using Kelo.App;
 using System.Numerics;
 using System.Text.Json;
 using Kelo.Avatar;
-
 using Kelo.Engine.Scene;
+using Kelo.Scenes.Tests.Samples;
 
 
 namespace Kelo.App.Tests;

@@ -1,8 +1,6 @@
-using Kelo.Scenes;
-using Kelo.App;
 using Kelo.Avatars.Components;
-
 using Kelo.Engine.Scene;
+using Kelo.Scenes;
 
 namespace Kelo.App.Tests;
 

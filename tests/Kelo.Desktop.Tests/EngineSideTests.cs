@@ -1,12 +1,11 @@
-using Kelo.Testing;
 using System.Numerics;
 using Kelo.Desktop.Host;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Input;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
-using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;
+using Kelo.Testing;
 
 namespace Kelo.Desktop.Tests;
 

@@ -1,4 +1,3 @@
-using Kelo.Scenes.Tests;
 using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Skeletons;
@@ -7,6 +6,7 @@ using Kelo.Dna;
 using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
+using Kelo.Scenes.Tests;
 using Kelo.Scenes.Twist;
 using Kelo.Testing;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SharpGLTF.Schema2;
 
 namespace Kelo.Export.Tests;
 

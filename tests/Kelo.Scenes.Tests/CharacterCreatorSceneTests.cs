@@ -1,5 +1,5 @@
-using Kelo.Avatar;
 using System.Numerics;
+using Kelo.Avatar;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Context;

@@ -1,7 +1,6 @@
 using Kelo.Engine.Core;
 using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
-using Kelo.Scenes;
 
 namespace Kelo.Scenes.Tests;
 

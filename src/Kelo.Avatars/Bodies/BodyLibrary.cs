@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Kelo.Avatars.Bodies.Cache;
 
 namespace Kelo.Avatars.Bodies;
 

@@ -1,4 +1,3 @@
-using Kelo.Avatars.Assets;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;

@@ -1,7 +1,7 @@
-using Kelo.App;
-using Kelo.Customisation;
-using Kelo.App.Scripting;
 using System.Diagnostics;
+using Kelo.App;
+using Kelo.App.Scripting;
+using Kelo.Customisation;
 using Kelo.Desktop.Rendering;
 using Kelo.Engine.Core;
 using Kelo.Scenes;

@@ -1,11 +1,11 @@
 using Kelo.App;
 using Kelo.Customisation;
-using Kelo.Engine.Core;
-using Kelo.Export;
 using Kelo.Desktop.Rendering;
+using Kelo.Engine.Core;
 using Kelo.Engine.Input;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
+using Kelo.Export;
 using Kelo.Scenes;
 using Kelo.Scenes.Shared;
 

@@ -1,7 +1,6 @@
-using Kelo.App;
-using Kelo.Customisation;
-using Kelo.App.Scripting;
 using System.Diagnostics;
+using Kelo.App;
+using Kelo.App.Scripting;
 using Kelo.Engine.Input;
 using Kelo.Scenes;
 

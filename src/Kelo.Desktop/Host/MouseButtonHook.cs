@@ -24,7 +24,7 @@ public sealed unsafe class MouseButtonHook : IDisposable
     readonly ButtonCallback _callback;
     readonly IntPtr _window;
     readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setCallback;
-    IntPtr _previous;
+    readonly IntPtr _previous;
     bool _installed;
 
     MouseButtonHook(IntPtr window, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setCallback)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Kelo.Scenes.Gallery;
 using Raylib_cs;
 using EngineTexture = Kelo.Engine.Rendering.Texture2D;

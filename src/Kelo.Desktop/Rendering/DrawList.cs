@@ -2,8 +2,8 @@ using System.Numerics;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
-using EngineMesh = Kelo.Engine.Rendering.Mesh;
 using EngineMaterial = Kelo.Engine.Rendering.Material;
+using EngineMesh = Kelo.Engine.Rendering.Mesh;
 
 namespace Kelo.Desktop.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Kelo.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelo.Engine.Math;
-using Kelo.Engine.Rendering;
 using Raylib_cs;
 using Material = Kelo.Engine.Rendering.Material;
 

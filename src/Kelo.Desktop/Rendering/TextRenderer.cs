@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Raylib_cs;
 

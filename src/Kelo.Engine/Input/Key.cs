@@ -5,6 +5,7 @@ public enum Key
 {
     /// <summary>No key.</summary>
     None,
+#pragma warning disable CS1591 // a key's name is its documentation
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
@@ -12,4 +13,5 @@ public enum Key
     LeftArrow, RightArrow, UpArrow, DownArrow,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equals, Comma, Period, Slash,
+#pragma warning restore CS1591
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kelo.Engine.Physics;
 
 /// <summary>A ball around <see cref="Collider.Center"/>.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelo.Engine.Input;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 
 namespace Kelo.Engine.UI;

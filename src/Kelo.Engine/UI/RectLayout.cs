@@ -23,7 +23,7 @@ public sealed class RectLayout : Component
     public Vector2 OffsetMin = Vector2.Zero;
     /// <summary>Pixels from the max anchor point to the bottom-right corner (negative insets).</summary>
     public Vector2 OffsetMax = Vector2.Zero;
-    /// <summary>The point of the rectangle (0..1 of its size) that <see cref="Place"/> puts at the position and resizing keeps still.</summary>
+    /// <summary>The point of the rectangle (0..1 of its size) that <see cref="Place(Vector2, Vector2, Vector2, Vector2)"/> puts at the position and resizing keeps still.</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
     /// <summary>Height of this row in a vertical list; 0 takes the list's row height.</summary>
     public float PreferredHeight;

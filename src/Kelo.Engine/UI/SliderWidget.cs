@@ -111,6 +111,7 @@ public sealed class SliderWidget : Control
         return _wholeNumbers ? MathF.Round(v) : v;
     }
 
+    /// <inheritdoc />
     protected internal override void OnPointerDown(Vector2 position)
     {
         _lastX = position.X;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
-using Kelo.Engine.UI;
 using Kelo.SceneBehaviours;
 using Kelo.Scenes.Shared;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
 using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;

@@ -2,7 +2,6 @@ using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
-using Kelo.Avatars.Samples;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Math;

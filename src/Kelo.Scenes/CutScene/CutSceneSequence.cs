@@ -1,11 +1,10 @@
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Context;
 using Kelo.Engine.Math;
+using Kelo.Engine.Scene;
 using Kelo.Engine.Sequencing;
 using Kelo.Engine.Tweens;
 using Kelo.Sequencing;
-
-using Kelo.Engine.Scene;
 
 namespace Kelo.Scenes.CutScene;
 

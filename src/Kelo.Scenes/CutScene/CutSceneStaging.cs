@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Sequencing;
 using FlowchartBehaviour = Kelo.Engine.Flowchart.Flowchart;

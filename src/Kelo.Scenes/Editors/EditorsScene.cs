@@ -5,10 +5,8 @@ using Kelo.Avatars.Context;
 using Kelo.Avatars.Samples;
 using Kelo.Context;
 using Kelo.Customisation;
-using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
-using Kelo.Scenes.Customizer;
 using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Editors;

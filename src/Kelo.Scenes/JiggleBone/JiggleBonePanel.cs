@@ -1,5 +1,4 @@
 using Kelo.Engine.Scene;
-using Kelo.Engine.UI;
 using Kelo.Motion;
 using Kelo.Scenes.Shared;
 

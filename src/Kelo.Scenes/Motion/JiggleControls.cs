@@ -1,5 +1,4 @@
 using Kelo.Avatars.Components;
-using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.Motion;

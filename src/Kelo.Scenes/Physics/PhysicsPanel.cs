@@ -1,4 +1,3 @@
-using Kelo.Engine.Physics;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;

@@ -1,7 +1,6 @@
 using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
-using Kelo.Engine.UI;
 using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.Samples;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;

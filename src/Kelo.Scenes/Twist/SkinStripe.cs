@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
-using Kelo.Engine.Scene;
 
 namespace Kelo.Scenes.Twist;
 

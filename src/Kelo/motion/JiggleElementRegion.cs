@@ -33,7 +33,7 @@ public abstract class JiggleElementRegion : Behaviour, IJiggleRegion
     Vector3 _targetPos, _dynamicPos;
     Transform? _monitoredBone;
     Vector3 _boneAxis;
-    float _targetDistance = 2f;
+    readonly float _targetDistance = 2f;
     Vector3 _upDirection, _extraRotation;
     float _stiffness, _mass, _damping, _gravity;
     Vector3 _force, _acceleration, _velocity;

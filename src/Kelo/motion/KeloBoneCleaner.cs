@@ -14,8 +14,8 @@ namespace Kelo.Motion;
 /// </summary>
 public sealed class KeloBoneCleaner : Behaviour
 {
-    List<string> KillBones = new();
-    List<KeloJiggleBoneListing> removalRegister = new();
+    readonly List<string> KillBones = new();
+    readonly List<KeloJiggleBoneListing> removalRegister = new();
     AvatarData? keloData;
     AvatarComponent? avatar;
     readonly List<KeloJiggleBoneListing> _fired = new();

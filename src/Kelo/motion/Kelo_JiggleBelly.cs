@@ -43,7 +43,7 @@ public sealed class Kelo_JiggleBelly : Behaviour, IJiggleRegion
     Vector3 _targetPos, _dynamicPos;
     Transform? _monitoredBone;
     Vector3 _boneAxis;
-    float _targetDistance = 2f;
+    readonly float _targetDistance = 2f;
     Vector3 _upDirection, _extraRotation;
     Vector3 _force, _acceleration, _velocity;
     JiggleTurn _turn;

@@ -24,10 +24,10 @@ public class SwayRootBone : SwayBone
     /// <summary>Bones left out of the chain with everything below them; null entries exclude nothing.</summary>
     public List<Transform?> Exclusions = new();
 
-    List<SwayBone> SwayBones = new();
+    readonly List<SwayBone> SwayBones = new();
 
     // The time factor of every spring step: 1/60, whatever the engine's physics step length.
-    float step = 0.016666668f;
+    readonly float step = 0.016666668f;
 
     /// <summary>The chain bones in the order they are stepped.</summary>
     public IReadOnlyList<SwayBone> ChainBones => SwayBones;

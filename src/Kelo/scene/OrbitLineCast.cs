@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Engine.Physics;
 using Kelo.Engine.Scene;
 
 namespace Kelo.SceneBehaviours;

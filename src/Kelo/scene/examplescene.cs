@@ -2,7 +2,6 @@ using System.Globalization;
 using Kelo.Engine.Core;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
-using Kelo.Engine.UI;
 
 // The scenes know this chooser by its all-lower-case name.
 #pragma warning disable CS8981

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Avatars.Bodies;
 using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Engine.Rendering;
 using Xunit.Abstractions;
 
 namespace Kelo.Avatars.Tests.Bodies;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Engine.Math;
 using Xunit.Abstractions;
 
 namespace Kelo.Avatars.Tests.Bodies;

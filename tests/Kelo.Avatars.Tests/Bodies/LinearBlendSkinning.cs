@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Bodies.Skeletons;
 using Kelo.Engine.Rendering;
 
 namespace Kelo.Avatars.Tests.Bodies;

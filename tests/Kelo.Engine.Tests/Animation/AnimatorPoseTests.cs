@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Engine.Animation;
 using Kelo.Engine.Core;
-using Kelo.Engine.Math;
 using static Kelo.Engine.Tests.Animation.AnimationFixture;
 
 namespace Kelo.Engine.Tests.Animation;

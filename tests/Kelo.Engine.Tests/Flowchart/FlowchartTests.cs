@@ -1,7 +1,7 @@
 using Kelo.Engine.Core;
+using Kelo.Engine.Flowchart;
 using Kelo.Engine.Scene;
 using FlowchartBehaviour = Kelo.Engine.Flowchart.Flowchart;
-using Kelo.Engine.Flowchart;
 
 namespace Kelo.Engine.Tests.Flowchart;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Samples;
 using Kelo.Customisation;
-using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.SceneBehaviours;

@@ -2,7 +2,6 @@ using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
-using Kelo.Scenes.Customizer;
 using Kelo.Scenes.Editors;
 
 namespace Kelo.Scenes.Tests.Editors;

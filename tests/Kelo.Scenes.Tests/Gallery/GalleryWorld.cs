@@ -1,7 +1,6 @@
 using Kelo.Avatar;
 using Kelo.Avatars.Components;
 using Kelo.Customisation;
-using Kelo.Engine.Input;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Gallery;

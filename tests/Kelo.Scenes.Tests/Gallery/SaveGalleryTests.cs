@@ -1,4 +1,3 @@
-using Kelo.Customisation;
 using Kelo.Scenes.Gallery;
 
 namespace Kelo.Scenes.Tests.Gallery;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.SceneBehaviours;

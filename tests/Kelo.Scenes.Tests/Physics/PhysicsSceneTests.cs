@@ -4,7 +4,6 @@ using Kelo.Avatars.Skeletons;
 using Kelo.Engine.Physics;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
-using Kelo.Motion;
 using Kelo.Scenes.Physics;
 
 namespace Kelo.Scenes.Tests.Physics;

@@ -1,6 +1,5 @@
 using Kelo.Avatar;
 using Kelo.Customisation;
-using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.UI;
 using Kelo.Scenes.Samples;

@@ -4,7 +4,6 @@ using Kelo.Avatars.Building;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Skeletons;
-using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 
 using Kelo.Testing;

@@ -5,7 +5,6 @@ using Kelo.Avatars.Skeletons;
 using Kelo.Engine.Core;
 using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
-using Kelo.Motion;
 using Kelo.Scenes.Sway;
 
 namespace Kelo.Scenes.Tests.Sway;

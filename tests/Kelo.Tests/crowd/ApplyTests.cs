@@ -1,5 +1,5 @@
-using Kelo.Engine.Core;
 using Kelo.Crowd;
+using Kelo.Engine.Core;
 using static Kelo.Crowd.KeloCrowdRandomSet;
 using static Kelo.Tests.Crowd.CrowdFixture;
 

@@ -1,5 +1,4 @@
 using Kelo.Avatars.Assets;
-using Kelo.Crowd;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using static Kelo.Crowd.KeloCrowdRandomSet;

@@ -1,6 +1,4 @@
-using Kelo.Avatars.Assets;
 using Kelo.Avatars.Samples;
-using Kelo.Customisation;
 using Kelo.Engine.Math;
 using Kelo.Engine.UI;
 

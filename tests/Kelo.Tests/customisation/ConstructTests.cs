@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Avatar;
 using Kelo.Avatars.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Core;

@@ -1,5 +1,4 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Dna;
 using Kelo.Engine.Math;
 
 namespace Kelo.Tests.Customisation;

@@ -1,8 +1,6 @@
-using Kelo.Avatars.Samples;
 using Kelo.Customisation;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
-using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 
 namespace Kelo.Tests.Customisation;

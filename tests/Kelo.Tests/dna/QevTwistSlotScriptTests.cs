@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Content;
 using Kelo.Dna;

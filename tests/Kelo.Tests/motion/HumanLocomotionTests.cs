@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelo.Avatars.Bodies.Skeletons;
 using Kelo.Avatars.Content;
-using Kelo.Engine.Animation;
 using Kelo.Engine.Math;
 using Kelo.Motion;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Kelo.Avatars.Assets;
 using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Content;
+using Kelo.Avatars.Bodies.Skeletons;
 using Kelo.Avatars.Components;
+using Kelo.Avatars.Content;
 using Kelo.Avatars.Context;
 using Kelo.Avatars.Races;
-using Kelo.Avatars.Bodies.Skeletons;
 using Kelo.Dna;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;

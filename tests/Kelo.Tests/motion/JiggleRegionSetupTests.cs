@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Avatars.Building;
 using Kelo.Engine.Core;
 using Kelo.Motion;
 

@@ -1,9 +1,9 @@
-using Kelo.Testing;
 using System.Numerics;
 using Kelo.Avatars.Bodies.Skeletons;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Motion;
+using Kelo.Testing;
 
 namespace Kelo.Tests.Motion;
 

@@ -1,7 +1,5 @@
-using Kelo.Avatars.Assets;
 using Kelo.Avatars.Components;
 using Kelo.Avatars.Context;
-using Kelo.Engine.Physics;
 using Kelo.Engine.Scene;
 using Kelo.Testing;
 

@@ -1,6 +1,5 @@
 using Kelo.Engine.Animation;
 using Kelo.Engine.Input;
-using Kelo.Engine.Scene;
 using Kelo.SceneBehaviours;
 
 namespace Kelo.Tests.scene;

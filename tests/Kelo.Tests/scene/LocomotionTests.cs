@@ -2,7 +2,6 @@ using Kelo.Engine.Animation;
 using Kelo.Engine.Core;
 using Kelo.Engine.Input;
 using Kelo.Engine.Physics;
-using Kelo.Engine.Scene;
 using Kelo.SceneBehaviours;
 
 namespace Kelo.Tests.scene;

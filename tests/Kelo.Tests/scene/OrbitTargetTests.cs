@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelo.Avatars.Races;
-using Kelo.Engine.Math;
 using Kelo.SceneBehaviours;
 
 namespace Kelo.Tests.scene;

@@ -22,8 +22,12 @@ public static class SkinWeighting
     public const float PaintFull = 0.06f;
 
     /// <summary>Computes weights and colours for a surface.</summary>
+    /// <param name="weightField">The field whose primitives name the bones.</param>
+    /// <param name="surface">The meshed surface to weight.</param>
+    /// <param name="boneCount">Bones of the skeleton the primitives name.</param>
     /// <param name="falloff">Distance (metres) over which a further primitive's share fades.</param>
     /// <param name="smoothing">Passes of neighbour averaging.</param>
+    /// <param name="overlay">Paints a vertex's colour from its position and skin colour, or null for skin alone.</param>
     /// <param name="paintReach">
     /// 0 paints features where they raise the skin (fine grids follow them); above 0, a feature's colour covers the
     /// skin within this distance of its primitives instead, with no darkened grooves. A coarse grid's smoothed
@@ -276,10 +280,14 @@ public static class SkinWeighting
         if (sum <= 0) return new BoneWeight4 { Bone0 = bones[row], Weight0 = 1 };
         return new BoneWeight4
         {
-            Bone0 = bones[row], Weight0 = w[0] / sum,
-            Bone1 = w[1] > 0 ? bones[row + 1] : 0, Weight1 = w[1] / sum,
-            Bone2 = w[2] > 0 ? bones[row + 2] : 0, Weight2 = w[2] / sum,
-            Bone3 = w[3] > 0 ? bones[row + 3] : 0, Weight3 = w[3] / sum,
+            Bone0 = bones[row],
+            Weight0 = w[0] / sum,
+            Bone1 = w[1] > 0 ? bones[row + 1] : 0,
+            Weight1 = w[1] / sum,
+            Bone2 = w[2] > 0 ? bones[row + 2] : 0,
+            Weight2 = w[2] / sum,
+            Bone3 = w[3] > 0 ? bones[row + 3] : 0,
+            Weight3 = w[3] / sum,
         };
     }
 
