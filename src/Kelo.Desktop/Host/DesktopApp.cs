@@ -92,7 +92,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             if (input.WasPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
             if (input.WasPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
             bool f12 = input.WasPressed(KeyboardKey.F12);
-            if (input.WasPressed(KeyboardKey.Escape))
+            // Escape while a value or name is being typed cancels the typing, not the scene.
+            if (input.WasPressed(KeyboardKey.Escape) && !(engine.Scene != null && Kelo.Scenes.Shared.TypingFocus.IsTyping(engine.World)))
             {
                 if (engine.Scene != null) { engine.Close(); Raylib.SetWindowTitle("Kelo"); }
                 else quit = true;

@@ -30,7 +30,7 @@ public static class CustomizerPanels
         canvas.AddComponent<Canvas>();
 
         var bar = world.CreateObject("Button Bar", canvas.Transform);
-        bar.AddComponent<RectLayout>().Place(12, 12, 700, BarHeight);
+        bar.AddComponent<RectLayout>().Place(12, 12, 860, BarHeight);
         bar.AddComponent<RowLayout>().Spacing = 6f;
         Button(world, bar, "Wardrobe", customizer.ShowHideWardrobeDropdowns);
         // The set-up hides rows of colours the avatar does not use only where it can see them, which it cannot
@@ -48,6 +48,8 @@ public static class CustomizerPanels
         Shared.ExportControls.AddTo(export.Transform, customizer.Avatar);
         export.SetActive(false);
         Button(world, bar, "Export", () => export.SetActive(!export.ActiveSelf));
+        if (customizer.Avatar != null) Shared.EditHistoryControls.AddButtons(bar, customizer.Avatar);
+        Shared.TooltipLayer.AddTo(world);
 
         customizer.wardrobeDropdownPanel = Panel(world, canvas, "Wardrobe Panel", "Wardrobe").SceneObject;
         customizer.colorDropdownPanel = Panel(world, canvas, "Color Panel", "Colors").SceneObject;

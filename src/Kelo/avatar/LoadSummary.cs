@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Kelo.Avatar;
+
+/// <summary>What a load put on an avatar, for the status line: the race and how many of each part took.</summary>
+public static class LoadSummary
+{
+    /// <summary>
+    /// "race HumanFemaleDCS, 3 wardrobe items, 2 colours, 13 DNA values", counting what
+    /// <paramref name="definition"/> held less what the load <paramref name="skipped"/>.
+    /// </summary>
+    public static string Describe(in AvatarDefinition definition, IReadOnlyList<string> skipped)
+    {
+        ArgumentNullException.ThrowIfNull(skipped);
+        int wardrobe = (definition.Wardrobe ?? []).Count(r => !string.IsNullOrEmpty(r)) - skipped.Count(s => s.StartsWith("wardrobe item", StringComparison.Ordinal));
+        int colours = (definition.Colors ?? []).Count(c => !string.IsNullOrEmpty(c.name));
+        int dna = (definition.Dna ?? []).Count(d => d.Name != null) - skipped.Count(s => s.StartsWith("DNA", StringComparison.Ordinal));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"race {definition.RaceName}, {Count(wardrobe, "wardrobe item")}, {Count(colours, "colour")}, {Count(dna, "DNA value")}");
+    }
+
+    static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
+}
