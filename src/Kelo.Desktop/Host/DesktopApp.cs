@@ -60,6 +60,9 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
         using var input = new InputBridge();
+        // The screen's DPI scale unless the command line says; a scale under 1 from a confused driver is taken as 1.
+        float uiScale = options.UiScale ?? Math.Clamp(Raylib.GetWindowScaleDPI().X, 1f, CommandLine.MaxUiScale);
+        input.UiScale = ui.Scale = uiScale;
         var scripted = script != null ? new ScriptedInput() : null;
         var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders);
         // The window's clipboard lives as long as the window; the world goes with the loop.
@@ -101,7 +104,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             input.Enabled = engine.Scene != null;
-            if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (w, h);
+            if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (input.Scaled(w), input.Scaled(h));
             if (engine.Scene != null) engine.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
 

@@ -32,22 +32,22 @@ public static class CustomizerPanels
         var bar = world.CreateObject("Button Bar", canvas.Transform);
         bar.AddComponent<RectLayout>().Place(12, 12, 860, BarHeight);
         bar.AddComponent<RowLayout>().Spacing = 6f;
-        Button(world, bar, "Wardrobe", customizer.ShowHideWardrobeDropdowns);
+        Button(world, bar, "Wardrobe", customizer.ShowHideWardrobeDropdowns, "Show or hide what is worn in each slot");
         // The set-up hides rows of colours the avatar does not use only where it can see them, which it cannot
         // while the panel is still hidden; once shown the rows are set up again, so unused ones go.
         Button(world, bar, "Colors", () =>
         {
             customizer.ShowHideColorDropdowns();
             if (customizer.colorDropdownPanel is { ActiveSelf: true }) customizer.SetUpColorDropdowns();
-        });
-        Button(world, bar, "Face", customizer.ShowHideFaceDNA);
-        Button(world, bar, "Body", customizer.ShowHideBodyDNA);
-        Button(world, bar, "Male", () => switchRace(true));
-        Button(world, bar, "Female", () => switchRace(false));
+        }, "Show or hide the skin, hair, eye and garment colours");
+        Button(world, bar, "Face", customizer.ShowHideFaceDNA, "Show or hide a slider per face DNA value");
+        Button(world, bar, "Body", customizer.ShowHideBodyDNA, "Show or hide a slider per body DNA value");
+        Button(world, bar, "Male", () => switchRace(true), "Switch to the male race, keeping the outfit and colours");
+        Button(world, bar, "Female", () => switchRace(false), "Switch to the female race, keeping the outfit and colours");
         var export = Panel(world, canvas, "Export Panel", "Export").SceneObject;
         Shared.ExportControls.AddTo(export.Transform, customizer.Avatar);
         export.SetActive(false);
-        Button(world, bar, "Export", () => export.SetActive(!export.ActiveSelf));
+        Button(world, bar, "Export", () => export.SetActive(!export.ActiveSelf), "Show or hide the model export");
         if (customizer.Avatar != null) Shared.EditHistoryControls.AddButtons(bar, customizer.Avatar);
         Shared.TooltipLayer.AddTo(world);
 
@@ -65,7 +65,7 @@ public static class CustomizerPanels
         ((DNAPanel)customizer.bodyEditor).Transform.Parent!.SceneObject.SetActive(false);
     }
 
-    static void Button(World world, SceneObject bar, string label, Action click)
+    static void Button(World world, SceneObject bar, string label, Action click, string tooltip)
     {
         var o = world.CreateObject(label, bar.Transform);
         o.AddComponent<RectLayout>();
@@ -73,6 +73,7 @@ public static class CustomizerPanels
         b.Label = label;
         b.FontSize = 15;
         b.Clicked.AddListener(click);
+        Shared.Tooltips.Set(b, tooltip);
     }
 
     // A scrolling list under the bar on the left, with a title row.

@@ -71,7 +71,7 @@ public sealed class AvatarFileControls : Behaviour
         controls.CopyButton = Cell(codeRow, "Copy code", 0f, () => controls.CopyCode());
         controls.PasteButton = Cell(codeRow, "Paste code", 0f, () => controls.PasteCode());
 
-        controls.CodeField = SampleStage.Row(panel, "Code Field", 62f).AddComponent<Shared.CodeField>();
+        controls.CodeField = SampleStage.Row(panel, "Code Field", 106f).AddComponent<Shared.CodeField>();
         Shared.Tooltips.Set(controls.CodeField, "The avatar's code: click it, then Ctrl+C copies it again");
         Shared.Tooltips.Set(controls.CopyButton, "Put the avatar's code on the clipboard and show it below (Ctrl+C)");
         Shared.Tooltips.Set(controls.PasteButton, "Load the avatar code on the clipboard (Ctrl+V)");

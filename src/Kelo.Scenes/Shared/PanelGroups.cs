@@ -11,7 +11,9 @@ namespace Kelo.Scenes.Shared;
 public sealed class PanelGroups
 {
     readonly SceneObject _panel;
-    readonly List<(string Name, TextWidget Marker, List<SceneObject> Rows)> _groups = new();
+    // Each row with whether it shows while its group is open: a row the screen hides itself (a list shown on
+    // demand) stays hidden when its group opens.
+    readonly List<(string Name, TextWidget Marker, List<(SceneObject Row, bool Shown)> Rows)> _groups = new();
     int _start = -1;
 
     /// <summary>Groups for the rows of <paramref name="panel"/>.</summary>
@@ -36,7 +38,7 @@ public sealed class PanelGroups
         var header = PanelRows.Button(world, row, name, () => Toggle(name));
         header.Alignment = Kelo.Engine.Rendering.TextAlign.Left;
         Tooltips.Set(header, tooltip);
-        _groups.Add((name, marker, new List<SceneObject>()));
+        _groups.Add((name, marker, new List<(SceneObject, bool)>()));
         _start = _panel.Transform.Children.Count;
         return header;
     }
@@ -47,8 +49,8 @@ public sealed class PanelGroups
         if (_start < 0) return;
         var rows = _groups[^1].Rows;
         var children = _panel.Transform.Children;
-        for (int i = _start; i < children.Count; i++) rows.Add(children[i].SceneObject);
-        foreach (var r in rows) r.SetActive(false);
+        for (int i = _start; i < children.Count; i++) rows.Add((children[i].SceneObject, children[i].SceneObject.ActiveSelf));
+        foreach (var (r, _) in rows) r.SetActive(false);
         _start = -1;
         Label(_groups.Count - 1);
     }
@@ -60,13 +62,20 @@ public sealed class PanelGroups
     public void Show(string? name)
     {
         if (name != null && _groups.All(g => g.Name != name)) throw new ArgumentException($"There is no group \"{name}\".", nameof(name));
-        Open = name;
         for (int i = 0; i < _groups.Count; i++)
         {
-            bool open = _groups[i].Name == name;
-            foreach (var r in _groups[i].Rows) r.SetActive(open);
-            Label(i);
+            var rows = _groups[i].Rows;
+            if (_groups[i].Name == Open && Open != name)
+                for (int j = 0; j < rows.Count; j++)
+                {
+                    rows[j] = (rows[j].Row, rows[j].Row.ActiveSelf);
+                    rows[j].Row.SetActive(false);
+                }
+            else if (_groups[i].Name == name && Open != name)
+                foreach (var (r, shown) in rows) r.SetActive(shown);
         }
+        Open = name;
+        for (int i = 0; i < _groups.Count; i++) Label(i);
         if (_panel.GetComponent<ScrollList>() is { } list) list.ScrollOffset = 0;
     }
 

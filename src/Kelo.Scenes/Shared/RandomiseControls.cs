@@ -47,7 +47,7 @@ public sealed class RandomiseControls : Behaviour
         var field = world.CreateObject("Seed", row.Transform);
         field.AddComponent<RectLayout>().PreferredWidth = 90;
         controls.SeedField = field.AddComponent<TextField>();
-        controls.SeedField.Placeholder = "any number";
+        controls.SeedField.Placeholder = "number";
         controls.SeedField.MaxLength = 11;
         controls.SeedField.Submitted.AddListener(() => controls.Randomise());
         Tooltips.Set(controls.SeedField, "Type a seed; Enter randomises with it");

@@ -142,4 +142,29 @@ public class CustomizerSceneTests
         Assert.Equal("HelmMalePack1Type1b_Recipe", s.Avatar.GetWardrobeItemName("Helmet"));
         Assert.True(s.Customizer.wardrobeDropdownPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void Undo_in_the_customizer_takes_back_a_drag_a_race_switch_and_a_wardrobe_pick_one_step_each()
+    {
+        var s = new Scene();
+        s.Run("wait 3");
+        string start = Kelo.Avatar.AvatarCode.Of(s.Avatar);
+        s.Run("""
+            click Face
+            set "Nose Size" 0.9
+            click Female
+            wait 3
+            click Wardrobe
+            set Helmet "Helm 1b"
+            wait 3
+            """);
+        string dressed = Kelo.Avatar.AvatarCode.Of(s.Avatar);
+        s.Run("key Ctrl+Z\nwait 3\nkey Ctrl+Z\nwait 3");
+        Assert.Equal(CharacterCreator.MaleRace, s.Avatar.ActiveRaceName);
+        Assert.Equal(0.9f, s.Avatar.GetDnaValue("noseSize")!.Value, 1e-3f);
+        s.Run("click Undo\nwait 3");
+        Assert.Equal(start, Kelo.Avatar.AvatarCode.Of(s.Avatar));
+        s.Run("key Ctrl+Y\nwait 3\nkey Ctrl+Y\nwait 3\nclick Redo\nwait 3");
+        Assert.Equal(dressed, Kelo.Avatar.AvatarCode.Of(s.Avatar));
+    }
 }
