@@ -33,7 +33,7 @@ public static class SceneKeys
         .. Orbit,
         .. UndoRedo,
         ("Group headers", "open one group: body, face, ..."),
-        ("Click a slider's number", "type a value; Enter, Escape"),
+        ("Click a number", "type a value; Enter, Escape"),
         ("Left / Right", "nudge the slider by 0.01"),
         ("Shift+Left / Right", "nudge it by 0.1"),
         ("Double-click a slider", "back to its default"),

@@ -99,20 +99,46 @@ public static class CreatorSidePanel
         if (world.MainCamera is { } cam && avatar != null)
         {
             orbit = Orbit.OrbitCameraControls.Add(panel, cam.SceneObject, avatar.Transform);
+            Tooltips.Set(orbit.TargetChooser!, "The bone the camera circles around");
+            Tooltips.Set(orbit.FaceButton!, "Aim the camera at the face (F)");
+            Tooltips.Set(orbit.BodyButton!, "Aim the camera at the whole body (B)");
             CreatorViewChooser.Add(world, panel, cam, avatar);
         }
         groups.Begin("Jiggle", "Soft parts: on, off and tuned");
-        if (avatar != null) Motion.JiggleControls.Add(world, panel, avatar);
+        if (avatar != null) JiggleTooltips(Motion.JiggleControls.Add(world, panel, avatar));
         groups.Begin("Files", "Save, load, copy and paste the avatar");
         Samples.AvatarFileControls? files = null;
         if (avatar != null) files = Samples.AvatarFileControls.AddTo(panel.Transform, avatar);
         groups.Begin("Export", "Write the avatar out as a model file");
-        if (avatar != null) ExportControls.AddTo(panel.Transform, avatar);
+        if (avatar != null)
+        {
+            var export = ExportControls.AddTo(panel.Transform, avatar);
+            Tooltips.Set(export.GlbButton, "Write the avatar as a glTF binary model");
+            Tooltips.Set(export.VrmButton, "Write the avatar as a VRM avatar model");
+        }
         groups.End();
         groups.Show("Body");
         canvas.AddComponent<CreatorShortcuts>().Set(groups, files, orbit);
         TooltipLayer.AddTo(world);
         return canvas;
+    }
+
+    static readonly string[] JiggleSettingTips =
+    {
+        "How hard the part springs back", "How heavy the part swings", "How soon the swing dies down",
+        "How much the part sags", "How far it stretches forward and back", "How far it stretches sideways",
+    };
+
+    static void JiggleTooltips(Motion.JiggleControls jiggle)
+    {
+        for (int i = 0; i < jiggle.RegionSwitches.Length; i++)
+            Tooltips.Set(jiggle.RegionSwitches[i], $"Let the {Motion.JiggleControls.RegionNames[i].ToLowerInvariant()} move softly");
+        Tooltips.Set(jiggle.RegionChoice, "Which soft part the sliders below tune");
+        for (int i = 0; i < jiggle.SettingSliders.Length; i++) Tooltips.Set(jiggle.SettingSliders[i], JiggleSettingTips[i]);
+        Tooltips.Set(jiggle.SquashAndStretch, "Let the part squash and stretch as it swings");
+        Tooltips.Set(jiggle.IdleButton, "Stand still");
+        Tooltips.Set(jiggle.WalkButton, "Walk on the spot, to see the parts move");
+        Tooltips.Set(jiggle.HopButton, "A short jump, to see the parts move");
     }
 
     // The creator's fields are its scene data, one per slider.

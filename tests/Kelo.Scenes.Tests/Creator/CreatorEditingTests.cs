@@ -184,4 +184,25 @@ public class CreatorEditingTests
             c.S.Run($"click {group}\nwait 1");
         }
     }
+
+    [Fact]
+    public void A_control_rested_on_shows_what_it_changes_and_every_shown_control_has_a_tooltip()
+    {
+        using var c = new Creator();
+        var layer = c.S.World.FindFirst<TooltipLayer>()!;
+        var undo = c.History.UndoButton;
+        c.S.Input.MousePosition = new System.Numerics.Vector2(undo.Rect.X + 4, undo.Rect.Y + 4);
+        c.S.Step(10);
+        Assert.Null(layer.Shown);
+        c.S.Step(30);
+        Assert.Contains("Ctrl+Z", layer.Shown!.Text);
+
+        foreach (var group in CreatorSidePanel.GroupNames)
+        {
+            c.S.Run($"click {group}\nwait 1");
+            var bare = c.S.Finder.Visible().OfType<Control>().Where(w => Tooltips.Of(w.SceneObject) == null)
+                .Select(w => $"{w.GetType().Name} '{Kelo.App.Scripting.WidgetFinder.Shows(w)}'");
+            Assert.True(!bare.Any(), $"with {group} open these have no tooltip: {string.Join(", ", bare)}");
+        }
+    }
 }
