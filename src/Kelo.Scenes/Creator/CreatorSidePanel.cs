@@ -176,7 +176,7 @@ public static class CreatorSidePanel
         vo.AddComponent<RectLayout>().PreferredWidth = 44;
         var value = vo.AddComponent<SliderValueField>();
         value.Slider = slider;
-        value.Reported.AddListener(text => status.Text = text);
+        value.Status = status;
         Tooltips.Set(value, "Click to type an exact value; Enter applies, Escape cancels");
         return slider;
     }

@@ -103,6 +103,10 @@ public static class CustomizerPanels
     {
         var frame = world.CreateObject(name + " DNA", canvas.Transform);
         var list = Panel(world, frame, name + " Editor", name + " DNA");
+        var status = world.CreateObject("DNA Status", list.Transform);
+        status.AddComponent<RectLayout>().PreferredHeight = 18;
+        var statusText = status.AddComponent<TextWidget>();
+        statusText.FontSize = 13;
         // Inside the frame the list fills it; the frame takes the place on screen.
         var frameLayout = frame.AddComponent<RectLayout>();
         var listLayout = list.GetComponent<RectLayout>()!;
@@ -113,11 +117,11 @@ public static class CustomizerPanels
         panel.Markers.AddRange(markers);
         panel.InvertMarkers = invert;
         panel.ContentArea = listLayout;
-        panel.DnaEditor = DnaRow();
+        panel.DnaEditor = DnaRow(statusText);
         return panel;
     }
 
-    static SceneObject DnaRow()
+    static SceneObject DnaRow(TextWidget status)
     {
         var row = new SceneObject("DNA Row");
         row.SetActive(false);
@@ -131,6 +135,13 @@ public static class CustomizerPanels
         editor.Slider = slider.AddComponent<SliderWidget>();
         editor.ValueText = Text(row, "Value", 40, 13);
         editor.ValueText.Alignment = TextAlign.Right;
+        // The number takes a typed value; the editor's own text beneath it keeps showing the value.
+        var field = editor.ValueText.SceneObject.AddComponent<Shared.SliderValueField>();
+        field.Slider = editor.Slider;
+        field.ShowsValue = false;
+        field.Status = status;
+        Shared.Tooltips.Set(field, "Click to type an exact value; Enter applies, Escape cancels");
+        Shared.Tooltips.Set(editor.Slider, "Drag to change this DNA value; arrows nudge it, double-click resets it");
         return row;
     }
 

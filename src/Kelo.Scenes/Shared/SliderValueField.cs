@@ -8,7 +8,7 @@ namespace Kelo.Scenes.Shared;
 
 /// <summary>
 /// The number beside a slider, which also takes an exact value: click it and type, Enter applies (a value outside
-/// the slider's range is clamped, and <see cref="Reported"/> says so), Escape or a click elsewhere cancels. It also
+/// the slider's range is clamped, and <see cref="Status"/> says so), Escape or a click elsewhere cancels. It also
 /// gives its slider keys and a reset: once the slider was last pressed (until a press elsewhere) the Left and Right arrows nudge it by
 /// <see cref="Nudge"/> (ten times that with Shift), and a double-click on the slider puts back <see cref="Default"/>.
 /// </summary>
@@ -22,6 +22,8 @@ public sealed class SliderValueField : Control
     public float Nudge = 0.01f;
     /// <summary>Text size in pixels.</summary>
     public float FontSize = 13f;
+    /// <summary>Whether the field writes the value itself; false where a text beneath it already shows it.</summary>
+    public bool ShowsValue = true;
 
     /// <summary>Seconds within which a second press on the slider counts as a double-click.</summary>
     public const float DoubleClickSeconds = 0.4f;
@@ -33,11 +35,11 @@ public sealed class SliderValueField : Control
     string? _shown;
     float _shownValue;
 
-    /// <summary>Creates a field.</summary>
-    public SliderValueField() => Reported = new WidgetEvent<string>("SliderValueField.Reported");
-
-    /// <summary>Raised with a sentence for the user after a typed value that was clamped or did not read.</summary>
-    public WidgetEvent<string> Reported { get; }
+    /// <summary>
+    /// Where a sentence for the user goes after a typed value that was clamped or did not read (a field, so copies
+    /// of a row template keep it).
+    /// </summary>
+    public TextWidget? Status;
 
     /// <summary>Whether the arrow keys nudge this field's slider now.</summary>
     public bool Focused => _focused;
@@ -97,17 +99,30 @@ public sealed class SliderValueField : Control
         World?.EventSystem.SetSelected(null);
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
         {
-            Reported.Invoke($"\"{text}\" is not a number; {Name()} stays at {Show(Slider.Value)}.");
+            Say($"\"{text}\" is not a number; {Name()} stays at {Show(Slider.Value)}.");
             return false;
         }
         float lo = MathF.Min(Slider.MinValue, Slider.MaxValue), hi = MathF.Max(Slider.MinValue, Slider.MaxValue);
         float clamped = Math.Clamp(v, lo, hi);
-        if (clamped != v) Reported.Invoke($"{Show(v)} is outside {Show(lo)} to {Show(hi)}: {Name()} set to {Show(clamped)}.");
+        if (clamped != v) Say($"{Show(v)} is outside {Show(lo)} to {Show(hi)}: {Name()} set to {Show(clamped)}.");
+        else Say("");
         Slider.Value = clamped;
         return true;
     }
 
-    string Name() => Slider.Transform.Parent?.SceneObject.Name ?? "the slider";
+    void Say(string text)
+    {
+        if (Status != null) Status.Text = text;
+    }
+
+    // The label at the start of the slider's row, as the user reads it.
+    string Name()
+    {
+        if (Slider.Transform.Parent is { } row)
+            foreach (var child in row.Children)
+                if (child.SceneObject.GetComponent<TextWidget>() is { Text.Length: > 0 } label && child != Transform) return label.Text;
+        return "the slider";
+    }
 
     static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
@@ -122,7 +137,7 @@ public sealed class SliderValueField : Control
             return;
         }
         if (IsHovered) ui.OutlineRect(Rect, UiTheme.Outline);
-        if (Slider == null) return;
+        if (Slider == null || !ShowsValue) return;
         // Written again only when the value changes, so a steady frame allocates nothing.
         if (Slider.Value != _shownValue || _shown == null) (_shownValue, _shown) = (Slider.Value, Slider.Value.ToString("0.00", CultureInfo.InvariantCulture));
         ui.Text(Rect, _shown, TextColor, FontSize, TextAlign.Right);
