@@ -170,7 +170,9 @@ public sealed class AvatarFileControls : Behaviour
         if (!AvatarCode.TryLoad(Avatar, text, out var error, out var skipped)) return Report($"Cannot paste: {error}", failed: true);
         CodeField.Text = text.Trim();
         // The code read once already, so it reads again here; the account names what took and what did not.
-        return Report($"Pasted: {LoadSummary.Describe(AvatarCode.Parse(text), skipped)}{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
+        var race = Avatar.ActiveRace;
+        string account = LoadSummary.Describe(AvatarCode.Parse(text), skipped, name => race?.GetDefaultColor(name) != null);
+        return Report($"Pasted: {account}{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
     }
 
     /// <summary>Shows the list of saves (read afresh) or hides it.</summary>
