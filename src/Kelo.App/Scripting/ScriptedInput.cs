@@ -5,7 +5,7 @@ namespace Kelo.App.Scripting;
 
 /// <summary>
 /// The input a script holds, reported to the world each frame like the mouse and keyboard: a pointer, three
-/// buttons, held keys and the wheel, which counts for one frame. The host keeps the screen size current.
+/// buttons, held keys, and the wheel and typed text, which count for one frame. The host keeps the screen size current.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -17,6 +17,8 @@ public sealed class ScriptedInput : IInputSource
     public readonly HashSet<Key> KeysHeld = new();
     /// <summary>Wheel notches for the next frame only.</summary>
     public float Scroll;
+    /// <summary>Text typed in the next frame only.</summary>
+    public string TypedText = "";
     /// <summary>The screen size reported.</summary>
     public int ScreenWidth = 1280, ScreenHeight = 720;
 
@@ -30,5 +32,7 @@ public sealed class ScriptedInput : IInputSource
         frame.KeysHeld.UnionWith(KeysHeld);
         frame.Scroll = Scroll;
         Scroll = 0;
+        frame.TypedText = TypedText;
+        TypedText = "";
     }
 }

@@ -172,7 +172,8 @@ public static class CreatorSidePanel
         var slider = so.AddComponent<SliderWidget>();
         slider.SetValueWithoutNotify(0.5f);
         Tooltips.Set(slider, SliderTips[index] + "; arrows nudge it, double-click resets it");
-        var vo = world.CreateObject("Value", row.Transform);
+        // Named for scripts, which click it as "Waist value".
+        var vo = world.CreateObject(label + " value", row.Transform);
         vo.AddComponent<RectLayout>().PreferredWidth = 44;
         var value = vo.AddComponent<SliderValueField>();
         value.Slider = slider;

@@ -109,13 +109,13 @@ public class CreatorEditingTests
     {
         using var c = new Creator();
         var waist = c.Field("Waist");
-        c.S.Click(waist);
+        c.S.Run("click \"Waist value\"\nwait 1");
         Assert.True(waist.IsEditing);
-        c.Type("0.3721", Key.Enter);
+        string code = c.CodeAfter("type 0.3721\nkey Enter");
         Assert.False(waist.IsEditing);
         Assert.Equal(0.3721f, waist.Slider.Value);
-        c.S.Step(3);
         Assert.Equal(0.3721f, c.Avatar.GetDnaValue("waist")!.Value, 1e-4f);
+        Assert.Contains("waist=", code);
 
         c.S.Click(waist);
         c.Type("1.7", Key.Enter);
