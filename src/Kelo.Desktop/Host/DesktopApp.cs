@@ -61,7 +61,9 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var ui = new UiRenderer(text);
         using var input = new InputBridge();
         // The screen's DPI scale unless the command line says; a scale under 1 from a confused driver is taken as 1.
-        float uiScale = options.UiScale ?? Math.Clamp(Raylib.GetWindowScaleDPI().X, 1f, CommandLine.MaxUiScale);
+        // On macOS the window is measured in points, which the system already draws at the screen's scale.
+        float dpi = OperatingSystem.IsMacOS() ? 1f : Raylib.GetWindowScaleDPI().X;
+        float uiScale = options.UiScale ?? Math.Clamp(float.IsFinite(dpi) ? dpi : 1f, 1f, CommandLine.MaxUiScale);
         input.UiScale = ui.Scale = uiScale;
         var scripted = script != null ? new ScriptedInput() : null;
         var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders);

@@ -165,6 +165,7 @@ public static class CustomizerPanels
         choice.Transform.SetParent(row.Transform);
         var dropdown = choice.AddComponent<DropdownWidget>();
         dropdown.FontSize = 14;
+        Shared.Tooltips.Set(dropdown, withSwatch ? "The colour of this part of the avatar" : "What the avatar wears in this slot");
         dropdown.MaxVisibleItems = 10;
         return row;
     }
