@@ -38,7 +38,7 @@ public sealed class EditHistoryControls : Behaviour
     public ButtonWidget RedoButton = null!;
 
     readonly Action<AvatarData> _updated;
-    bool _pending, _applying;
+    bool _pending, _applying, _lastApplyFailed;
 
     /// <summary>Creates the controls with their handler made once.</summary>
     public EditHistoryControls() => _updated = _ => _pending = true;
@@ -94,11 +94,19 @@ public sealed class EditHistoryControls : Behaviour
     {
         // An edit built but not yet recorded (the button still held) is recorded first, so undo takes back that one.
         if (_pending) RecordNow();
-        return Apply(History.Undo());
+        if (Apply(History.Undo())) return true;
+        // The step back did not load: the history goes back to where the avatar still is.
+        if (_lastApplyFailed) History.Redo();
+        return false;
     }
 
     /// <summary>Goes forward one step; false when there is none.</summary>
-    public bool Redo() => Apply(History.Redo());
+    public bool Redo()
+    {
+        if (Apply(History.Redo())) return true;
+        if (_lastApplyFailed) History.Undo();
+        return false;
+    }
 
     void RecordNow()
     {
@@ -116,12 +124,15 @@ public sealed class EditHistoryControls : Behaviour
         _applying = false;
     }
 
+    // False when there was no step (the history unmoved) or when the step did not load (_lastApplyFailed).
     bool Apply(string? code)
     {
+        _lastApplyFailed = false;
         if (code == null || Avatar == null) return false;
         if (!AvatarCode.TryLoad(Avatar, code, out var error))
         {
-            Log.Warning($"Undo: the recorded avatar does not load again ({error}).");
+            Log.Warning($"Undo: the recorded avatar does not load again ({error}); it stays as it is.");
+            _lastApplyFailed = true;
             return false;
         }
         _applying = true;
