@@ -23,6 +23,9 @@ public static class CommandLine
     /// <summary>Exit code of a command line that cannot be used (an unknown verb, option or value).</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>The smallest and largest <c>--ui-scale</c>: below, text cannot be read; above, a panel leaves no room.</summary>
+    public const float MinUiScale = 0.5f, MaxUiScale = 3f;
+
     /// <summary>Frames run when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
     public const int DefaultScreenshotFrames = 60;
 
@@ -86,7 +89,7 @@ public static class CommandLine
             runOptions.AddTo(run);
             run.SetAction(r => Choose(runOptions.Read(r)));
             Root.Add(run);
-            _usage[run] = $"{AppName} run [--scene NAME] [--script FILE|-] [--frames N] [--screenshot FILE] [--size WxH] [--headless] [--bench-frames N] [--gpu-skinning] [--aa METHOD] [--avatar CODE|FILE]";
+            _usage[run] = $"{AppName} run [--scene NAME] [--script FILE|-] [--frames N] [--screenshot FILE] [--size WxH] [--headless] [--bench-frames N] [--gpu-skinning] [--aa METHOD] [--avatar CODE|FILE] [--ui-scale F]";
 
             var withAvatars = new Option<bool>("--with-avatars") { Description = "only the scenes whose build creates an avatar" };
             var scenes = new Command("scenes", "Print the scene names, one a line.") { withAvatars };
@@ -214,6 +217,7 @@ public static class CommandLine
         readonly Option<int?> _frames, _benchFrames;
         readonly Option<(int, int)?> _size;
         readonly Option<bool> _headless, _gpuSkinning, _startScreen;
+        readonly Option<float?> _uiScale;
 
         public RunOptions(bool hidden)
         {
@@ -247,13 +251,24 @@ public static class CommandLine
                 Description = "antialiasing: auto (fxaa under a software renderer, msaa4 on a graphics card), none, fxaa, msaa2 or msaa4",
                 HelpName = "METHOD", Hidden = hidden,
             }, ["auto", "none", "fxaa", "msaa2", "msaa4"]);
+            _uiScale = new Option<float?>("--ui-scale")
+            {
+                Description = "draw panels and text this much bigger, 0.5 to 3 (default: the screen's DPI scale)", HelpName = "F", Hidden = hidden,
+                CustomParser = r =>
+                {
+                    string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                    if (float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f >= MinUiScale && f <= MaxUiScale) return f;
+                    r.AddError($"--ui-scale takes a number from 0.5 to 3, not '{value}'.");
+                    return null;
+                },
+            };
             // For outside tools that click the real window (.ci/click-test); not a user's option.
             _findButton = NotEmpty(new Option<string>("--find-button") { Description = "print \"X Y\", the middle of the scene's button LABEL after its first frame at --size", HelpName = "LABEL", Hidden = true });
         }
 
         public void AddTo(Command command)
         {
-            foreach (var o in new Option[] { _scene, _script, _frames, _screenshot, _size, _headless, _benchFrames, _gpuSkinning, _avatar, _dumpSkeleton, _startScreen, _findButton, _aa })
+            foreach (var o in new Option[] { _scene, _script, _frames, _screenshot, _size, _headless, _benchFrames, _gpuSkinning, _avatar, _dumpSkeleton, _startScreen, _findButton, _aa, _uiScale })
                 command.Add(o);
         }
 
@@ -274,6 +289,7 @@ public static class CommandLine
                 StartScreen = r.GetValue(_startScreen),
                 FindButton = r.GetValue(_findButton),
                 Antialiasing = r.GetValue(_aa) is { } aa ? AntialiasingChoice.Parse(aa) : Antialiasing.Auto,
+                UiScale = r.GetValue(_uiScale),
             };
             if (r.GetValue(_size) is { } size) (o.Width, o.Height, o.SizeGiven) = (size.Item1, size.Item2, true);
             if (o.StartScreen && (o.Scene != null || o.Headless)) throw new UsageException("--start-screen opens the scene list in the window; leave out --scene and --headless.");

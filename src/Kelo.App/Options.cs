@@ -49,6 +49,8 @@ public sealed class Options
     public int? BenchFrames;
     /// <summary>Skin on the graphics card instead of the CPU.</summary>
     public bool GpuSkinning;
+    /// <summary>How big panels and text are drawn (1 as designed); null takes the screen's DPI scale.</summary>
+    public float? UiScale;
     /// <summary>The picture to check (<see cref="Verb.CheckPicture"/>).</summary>
     public string? CheckPicture;
     /// <summary>What <see cref="CheckPicture"/> looks for.</summary>

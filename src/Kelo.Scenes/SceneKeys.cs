@@ -21,17 +21,26 @@ public static class SceneKeys
         ("Wheel", "zoom in and out"),
     ];
 
+    static readonly (string, string)[] UndoRedo =
+    [
+        ("Ctrl+Z", "undo the last change"),
+        ("Ctrl+Shift+Z / Ctrl+Y", "redo"),
+    ];
+
     /// <summary>The character creator.</summary>
     public static readonly (string, string)[] Creator =
     [
         .. Orbit,
-        ("Face / Body", "aim at the face or the body"),
-        ("Sliders", "reshape the body at once"),
-        ("Male / Female", "switch race"),
-        ("1a .. 3b", "wear a wardrobe item"),
-        ("Save / Load", "keep the avatar, bring it back"),
-        ("Copy / Paste", "the avatar as a text code"),
-        ("Jiggle", "soft parts on, off and tuned"),
+        .. UndoRedo,
+        ("Group headers", "open one group: body, face, ..."),
+        ("Click a number", "type a value; Enter, Escape"),
+        ("Left / Right", "nudge the slider by 0.01"),
+        ("Shift+Left / Right", "nudge it by 0.1"),
+        ("Double-click a slider", "back to its default"),
+        ("F / B", "aim at the face or the body"),
+        ("Ctrl+S / Ctrl+O", "save, show the saves"),
+        ("Ctrl+C / Ctrl+V", "copy or paste the avatar code"),
+        ("Randomise, seed", "the same seed, the same avatar"),
     ];
 
     /// <summary>Two avatars and the orbit camera.</summary>
@@ -74,6 +83,7 @@ public static class SceneKeys
     public static readonly (string, string)[] Customizer =
     [
         .. Orbit,
+        .. UndoRedo,
         ("Wardrobe / Colors", "drop-downs per slot, colour"),
         ("Face / Body", "a slider per DNA value"),
     ];

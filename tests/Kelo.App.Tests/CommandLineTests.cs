@@ -15,8 +15,9 @@ public class CommandLineTests
     public void EveryRunOptionIsRead()
     {
         var o = Read("run", "--scene", "creator", "--script", "-", "--frames", "60", "--screenshot", "out/a.png", "--size", "800x600",
-            "--bench-frames", "300", "--gpu-skinning", "--avatar", "AA*|R:HumanMaleDCS|", "--dump-skeleton", "s.json");
+            "--bench-frames", "300", "--gpu-skinning", "--avatar", "AA*|R:HumanMaleDCS|", "--dump-skeleton", "s.json", "--ui-scale", "1.5");
         Assert.Equal(Verb.Run, o.Verb);
+        Assert.Equal(1.5f, o.UiScale);
         Assert.Equal(("creator", "-", 60, "out/a.png"), (o.Scene, o.Script, o.Frames, o.Screenshot));
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(300, o.BenchFrames);
@@ -118,6 +119,8 @@ public class CommandLineTests
     [InlineData("run --aa", "--aa", "kelo run ")]
     [InlineData("export --avatar x --format fbx --out a.glb", "'fbx'", "kelo export")]
     [InlineData("export --avatar x --format glb --out a.glb --lod 3", "0, 1 or 2", "kelo export")]
+    [InlineData("run --ui-scale 4", "--ui-scale", "kelo run ")]
+    [InlineData("run --ui-scale big", "'big'", "kelo run ")]
     [InlineData("--version extra", "--version", "kelo [run|")]
     [InlineData("--scene walk --version", "--version", "kelo [run|")]
     public void BadCommandLinesGetOneLineAndExitTwo(string line, string named, string usage)

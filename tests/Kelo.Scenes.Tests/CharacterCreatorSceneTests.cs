@@ -38,10 +38,10 @@ public class CharacterCreatorSceneTests
         Assert.Equal(13, sliders.Distinct().Count());
         Assert.All(sliders, s => Assert.True(s!.MinValue == 0f && s.MaxValue == 1f && s.Value == 0.5f));
         var labels = new List<TextWidget>();
-        world.FindAll(labels);
+        world.FindAll(labels, includeInactive: true);
         Assert.All(CreatorSidePanel.SliderLabels, l => Assert.Contains(labels, t => t.Text == l));
         var buttons = new List<ButtonWidget>();
-        world.FindAll(buttons);
+        world.FindAll(buttons, includeInactive: true);
         // Male, Female and the thirty wardrobe buttons, beside the camera, file and jiggle controls.
         Assert.Contains(buttons, b => b.Label == "Male");
         Assert.Contains(buttons, b => b.Label == "Female");
@@ -63,7 +63,8 @@ public class CharacterCreatorSceneTests
         Assert.Equal(new Vector3(2f), avatar.AvatarData.skeleton!.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of("Head"))!.LocalScale);
 
         var buttons = new List<ButtonWidget>();
-        world.FindAll(buttons);
+        world.FindAll(buttons, includeInactive: true);
+        buttons.Single(b => b.Label == "Wardrobe").Click();
         buttons.Single(b => b.SceneObject.Name == "Chest 2a").Click();
         world.Step(1 / 60f, new InputFrame());
         Assert.Equal("TorsoMalePack1Type2a_Recipe", avatar.GetWardrobeItemName("Chest"));
@@ -92,7 +93,7 @@ public class CharacterCreatorSceneTests
         Assert.Equal(CharacterCreator.FemaleRace, avatar.ActiveRaceName);
         Assert.Equal(0.5f, waist.Value);
         // "2b" shows under every slot's heading; the heading names the one meant.
-        s.Run("click \"Helmet 2b\"");
+        s.Run("click Wardrobe\nclick \"Helmet 2b\"");
         Assert.Equal("HelmPack1Type2b_Recipe", avatar.GetWardrobeItemName("Helmet"));
     }
 
@@ -107,7 +108,7 @@ public class CharacterCreatorSceneTests
         var file = Path.Combine(Path.GetTempPath(), $"kelo-creator-{Guid.NewGuid():N}.code");
         try
         {
-            s.Run($"set View Face\nset Detail 0\nwait 5\ncode \"{file}\"");
+            s.Run($"click Camera\nset View Face\nset Detail 0\nwait 5\ncode \"{file}\"");
             Assert.False(orbit.Enabled);
             Assert.True(Vector3.Distance(CreatorViewChooser.Views[2].Eye, camera.Transform.Position) < 1e-4f);
             Assert.False(automatic.Enabled);

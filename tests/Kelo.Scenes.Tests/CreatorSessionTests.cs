@@ -16,6 +16,7 @@ public sealed class CreatorSessionTests
         g.Driver.Run($"""
             click Female
             set Belly 0.9
+            click Face
             set "Head size" 0.2
             drag right 120 -30
             code "{first}"

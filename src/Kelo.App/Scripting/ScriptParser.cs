@@ -52,6 +52,9 @@ public static class ScriptParser
                 if (args.Count is < 1 or > 2) throw new FormatException("key takes KEY[+KEY...] and an optional hold in seconds, for example: key W+A 2");
                 int frames = args.Count == 2 ? Seconds(args[1], "key") : 1;
                 return new KeyStep(line, Keys(args[0]), frames);
+            case "type":
+                Count(verb, args, 1, "type TEXT");
+                return new TypeStep(line, args[0]);
             case "drag":
                 Count(verb, args, 3, "drag left|right DX DY");
                 int button = args[0].ToLowerInvariant() switch
@@ -79,7 +82,7 @@ public static class ScriptParser
                 Count(verb, args, 1, "expect TEXT");
                 return new ExpectStep(line, args[0]);
             default:
-                throw new FormatException($"unknown step '{w[0]}'; the steps are click, set, key, drag, wheel, wait, screenshot, code and expect.");
+                throw new FormatException($"unknown step '{w[0]}'; the steps are click, set, key, type, drag, wheel, wait, screenshot, code and expect.");
         }
     }
 

@@ -104,6 +104,7 @@ public sealed partial class ScriptRunner
         ClickStep s => Click(s.Label),
         SetStep s => Set(s.Label, s.Value),
         KeyStep s => Keys(s),
+        TypeStep s => Type(s.Text),
         DragStep s => Drag(s),
         WheelStep s => Wheel(s.Notches),
         WaitStep s => Wait(s.Frames),
@@ -112,6 +113,12 @@ public sealed partial class ScriptRunner
         ExpectStep s => Expect(s.Text),
         _ => throw new StepFailedException($"the runner does not know the step {step.GetType().Name}."),
     };
+
+    IEnumerable<bool> Type(string text)
+    {
+        _input.TypedText = text;
+        yield return true;
+    }
 
     static Vector2 Middle(ScreenRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 

@@ -14,6 +14,9 @@ public sealed record SetStep(int Line, string Label, string Value) : ScriptStep(
 /// <summary>Holds keys together for a number of frames (one frame is a press).</summary>
 public sealed record KeyStep(int Line, IReadOnlyList<Key> Keys, int Frames) : ScriptStep(Line);
 
+/// <summary>Types text, in one frame, into the entry that has the keyboard (click it first).</summary>
+public sealed record TypeStep(int Line, string Text) : ScriptStep(Line);
+
 /// <summary>Drags the mouse in the 3D view with the left (0) or right (1) button, by pixels.</summary>
 public sealed record DragStep(int Line, int Button, float Dx, float Dy) : ScriptStep(Line);
 

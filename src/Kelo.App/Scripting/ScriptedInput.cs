@@ -5,7 +5,7 @@ namespace Kelo.App.Scripting;
 
 /// <summary>
 /// The input a script holds, reported to the world each frame like the mouse and keyboard: a pointer, three
-/// buttons, held keys and the wheel, which counts for one frame. The host keeps the screen size current.
+/// buttons, held keys, and the wheel and typed text, which count for one frame. The host keeps the screen size current.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {

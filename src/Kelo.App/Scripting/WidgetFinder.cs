@@ -38,11 +38,11 @@ public sealed class WidgetFinder(World world)
     }
 
     /// <summary>
-    /// The button or toggle that shows <paramref name="label"/>; <paramref name="scrolledAway"/> tells whether
+    /// The button or toggle that shows <paramref name="label"/> (or a slider's number, by its object's name, "Waist value"); <paramref name="scrolledAway"/> tells whether
     /// it sits in a list scrolled so that it is hidden (the wheel over the list brings it in).
     /// </summary>
     public Control? Clickable(string label, out bool scrolledAway) =>
-        Find<Control>(w => w is ButtonWidget or ToggleWidget && Names(w, label), out scrolledAway);
+        Find<Control>(w => w is ButtonWidget or ToggleWidget or Kelo.Scenes.Shared.SliderValueField && Names(w, label), out scrolledAway);
 
     /// <summary>The slider labelled <paramref name="label"/>, or null; see <see cref="Clickable"/> for <paramref name="scrolledAway"/>.</summary>
     public SliderWidget? Slider(string label, out bool scrolledAway) =>

@@ -81,6 +81,11 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var target = new SceneTarget(options.Antialiasing);
         Log.Info($"Antialiasing: {target.Method.ToString().ToLowerInvariant()} (renderer: {(target.Renderer.Length > 0 ? target.Renderer : "unknown")})");
         using var input = new InputBridge();
+        // The screen's DPI scale unless the command line says; a scale under 1 from a confused driver is taken as 1.
+        // On macOS the window is measured in points, which the system already draws at the screen's scale.
+        float dpi = OperatingSystem.IsMacOS() ? 1f : Raylib.GetWindowScaleDPI().X;
+        float uiScale = options.UiScale ?? Math.Clamp(float.IsFinite(dpi) ? dpi : 1f, 1f, CommandLine.MaxUiScale);
+        input.UiScale = ui.Scale = uiScale;
         var scripted = script != null ? new ScriptedInput() : null;
         // Bodies are made on worker threads, so the window answers and shows their progress from its first frame.
         var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders, bodiesInBackground: true);
@@ -117,7 +122,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             if (input.WasPressed(KeyboardKey.F2)) overlays.ShowConsole = !overlays.ShowConsole;
             if (input.WasPressed(KeyboardKey.F3)) overlays.ShowFrameTime = !overlays.ShowFrameTime;
             bool f12 = input.WasPressed(KeyboardKey.F12);
-            if (input.WasPressed(KeyboardKey.Escape))
+            // Escape while a value or name is being typed cancels the typing, not the scene.
+            if (input.WasPressed(KeyboardKey.Escape) && !(engine.Scene != null && Kelo.Scenes.Shared.TypingFocus.IsTyping(engine.World)))
             {
                 if (engine.Scene != null) { engine.Close(); Raylib.SetWindowTitle("Kelo"); }
                 else quit = true;
@@ -125,7 +131,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             input.Enabled = engine.Scene != null;
-            if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (w, h);
+            if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (input.Scaled(w), input.Scaled(h));
             if (engine.Scene != null) engine.Step(dt);
             // Pictures asked for in this step are drawn offscreen before the frame itself.
             if (engine.Scene != null) pictures.TakePending();

@@ -51,6 +51,12 @@ public sealed class InputBridge : IInputSource, IDisposable
         return map.ToArray();
     }
 
+    /// <summary>
+    /// How much bigger the world's panels are drawn than they are laid out: the world sees a window this much
+    /// smaller and the pointer in the same units, so its widgets lay out and hit-test as at scale 1.
+    /// </summary>
+    public float UiScale { get; set; } = 1f;
+
     /// <summary>Whether keys go to the world; the host turns this off while its own screens have the keyboard.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -84,10 +90,10 @@ public sealed class InputBridge : IInputSource, IDisposable
     /// <inheritdoc />
     public void Poll(InputFrame frame)
     {
-        frame.ScreenWidth = Raylib.GetScreenWidth();
-        frame.ScreenHeight = Raylib.GetScreenHeight();
+        frame.ScreenWidth = Scaled(Raylib.GetScreenWidth());
+        frame.ScreenHeight = Scaled(Raylib.GetScreenHeight());
         if (!Enabled) return;
-        frame.MousePosition = Raylib.GetMousePosition();
+        frame.MousePosition = Raylib.GetMousePosition() / UiScale;
         for (int b = 0; b < Buttons.Length; b++)
         {
             frame.MouseButtons[b] = Raylib.IsMouseButtonDown(Buttons[b]);
@@ -113,9 +119,12 @@ public sealed class InputBridge : IInputSource, IDisposable
 
         // On a desktop raylib reports the held left button as one touch at the mouse; that is the mouse, not a finger.
         int touches = Raylib.GetTouchPointCount();
-        bool mouseEcho = touches == 1 && frame.MouseButtons[0] && Vector2.Distance(Raylib.GetTouchPosition(0), frame.MousePosition) < 1f;
+        bool mouseEcho = touches == 1 && frame.MouseButtons[0] && Vector2.Distance(Raylib.GetTouchPosition(0) / UiScale, frame.MousePosition) < 1f;
         if (!mouseEcho)
             for (int i = 0; i < touches; i++)
-                frame.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+                frame.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i) / UiScale));
     }
+
+    /// <summary>A window length in pixels as the world sees it under <see cref="UiScale"/>.</summary>
+    public int Scaled(int pixels) => Math.Max(1, (int)MathF.Round(pixels / UiScale));
 }

@@ -20,6 +20,9 @@ public sealed unsafe class UiRenderer(TextRenderer text) : IDisposable
     /// <summary>Frames a texture may go undrawn before its copy on the card is freed (a gallery remade drops its old pictures).</summary>
     public const int UnusedFrames = 600;
 
+    /// <summary>How much bigger than laid out the commands are drawn (the window's UI scale).</summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>Draws every command of a list.</summary>
     public void Draw(UiDrawList list)
     {
@@ -29,7 +32,8 @@ public sealed unsafe class UiRenderer(TextRenderer text) : IDisposable
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            var r = c.Rect;
+            float k = Scale;
+            var r = new ScreenRect(c.Rect.X * k, c.Rect.Y * k, c.Rect.Width * k, c.Rect.Height * k);
             var color = SkyRenderer.ToColor(c.Color);
             switch (c.Kind)
             {
@@ -37,20 +41,21 @@ public sealed unsafe class UiRenderer(TextRenderer text) : IDisposable
                     Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
                     break;
                 case UiCommandKind.OutlineRect:
-                    Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), c.Thickness, color);
+                    Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), c.Thickness * k, color);
                     break;
                 case UiCommandKind.Text when !string.IsNullOrEmpty(c.Text):
-                    float w = text.Measure(c.Text, c.FontSize);
+                    float size = c.FontSize * k;
+                    float w = text.Measure(c.Text, size);
                     float x = c.Align switch
                     {
                         TextAlign.Center => r.X + (r.Width - w) * 0.5f,
                         TextAlign.Right => r.Right - w,
                         _ => r.X,
                     };
-                    text.Draw(c.Text, new Vector2(x, r.Y + (r.Height - c.FontSize) * 0.5f), c.FontSize, color);
+                    text.Draw(c.Text, new Vector2(x, r.Y + (r.Height - size) * 0.5f), size, color);
                     break;
                 case UiCommandKind.Image:
-                    DrawImage(c, color);
+                    DrawImage(c, r, color);
                     break;
                 case UiCommandKind.PushClip:
                     var clip = _clips.Count > 0 ? Intersect(_clips[^1], r) : r;
@@ -77,9 +82,8 @@ public sealed unsafe class UiRenderer(TextRenderer text) : IDisposable
         return new ScreenRect(x, y, MathF.Max(0, MathF.Min(a.Right, b.Right) - x), MathF.Max(0, MathF.Min(a.Bottom, b.Bottom) - y));
     }
 
-    void DrawImage(UiCommand c, Color tint)
+    void DrawImage(UiCommand c, ScreenRect r, Color tint)
     {
-        var r = c.Rect;
         if (c.Texture == null)
         {
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), tint);

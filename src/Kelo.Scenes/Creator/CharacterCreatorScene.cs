@@ -46,7 +46,7 @@ public static class CharacterCreatorScene
         creatorObject.SetActive(false);
         var creator = creatorObject.AddComponent<CharacterCreator>();
         creator.avatar = avatar;
-        Motion.JiggleControls.Add(world, CreatorSidePanel.Build(world, creator), avatar);
+        CreatorSidePanel.Build(world, creator);
         creatorObject.SetActive(true);
 
         var keeper = world.CreateObject("Creator Session").AddComponent<CreatorSessionKeeper>();

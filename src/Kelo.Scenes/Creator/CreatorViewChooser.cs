@@ -40,6 +40,8 @@ public static class CreatorViewChooser
         var view = PanelRows.Dropdown(world, row, [OrbitEntry, .. Views.Select(v => v.Name)]);
         PanelRows.Label(world, row, "Detail", 50);
         var detail = PanelRows.Dropdown(world, row, [AutoDetailEntry, .. Enumerable.Range(0, Levels).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+        Tooltips.Set(view, "Orbit freely, or look from a fixed view");
+        Tooltips.Set(detail, "How fine the body is drawn: by camera distance, or one level");
 
         view.ValueChanged.AddListener(i =>
         {

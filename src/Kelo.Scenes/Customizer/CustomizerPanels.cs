@@ -30,24 +30,26 @@ public static class CustomizerPanels
         canvas.AddComponent<Canvas>();
 
         var bar = world.CreateObject("Button Bar", canvas.Transform);
-        bar.AddComponent<RectLayout>().Place(12, 12, 700, BarHeight);
+        bar.AddComponent<RectLayout>().Place(12, 12, 860, BarHeight);
         bar.AddComponent<RowLayout>().Spacing = 6f;
-        Button(world, bar, "Wardrobe", customizer.ShowHideWardrobeDropdowns);
+        Button(world, bar, "Wardrobe", customizer.ShowHideWardrobeDropdowns, "Show or hide what is worn in each slot");
         // The set-up hides rows of colours the avatar does not use only where it can see them, which it cannot
         // while the panel is still hidden; once shown the rows are set up again, so unused ones go.
         Button(world, bar, "Colors", () =>
         {
             customizer.ShowHideColorDropdowns();
             if (customizer.colorDropdownPanel is { ActiveSelf: true }) customizer.SetUpColorDropdowns();
-        });
-        Button(world, bar, "Face", customizer.ShowHideFaceDNA);
-        Button(world, bar, "Body", customizer.ShowHideBodyDNA);
-        Button(world, bar, "Male", () => switchRace(true));
-        Button(world, bar, "Female", () => switchRace(false));
+        }, "Show or hide the skin, hair, eye and garment colours");
+        Button(world, bar, "Face", customizer.ShowHideFaceDNA, "Show or hide a slider per face DNA value");
+        Button(world, bar, "Body", customizer.ShowHideBodyDNA, "Show or hide a slider per body DNA value");
+        Button(world, bar, "Male", () => switchRace(true), "Switch to the male race, keeping the outfit and colours");
+        Button(world, bar, "Female", () => switchRace(false), "Switch to the female race, keeping the outfit and colours");
         var export = Panel(world, canvas, "Export Panel", "Export").SceneObject;
         Shared.ExportControls.AddTo(export.Transform, customizer.Avatar);
         export.SetActive(false);
-        Button(world, bar, "Export", () => export.SetActive(!export.ActiveSelf));
+        Button(world, bar, "Export", () => export.SetActive(!export.ActiveSelf), "Show or hide the model export");
+        if (customizer.Avatar != null) Shared.EditHistoryControls.AddButtons(bar, customizer.Avatar);
+        Shared.TooltipLayer.AddTo(world);
 
         customizer.wardrobeDropdownPanel = Panel(world, canvas, "Wardrobe Panel", "Wardrobe").SceneObject;
         customizer.colorDropdownPanel = Panel(world, canvas, "Color Panel", "Colors").SceneObject;
@@ -63,7 +65,7 @@ public static class CustomizerPanels
         ((DNAPanel)customizer.bodyEditor).Transform.Parent!.SceneObject.SetActive(false);
     }
 
-    static void Button(World world, SceneObject bar, string label, Action click)
+    static void Button(World world, SceneObject bar, string label, Action click, string tooltip)
     {
         var o = world.CreateObject(label, bar.Transform);
         o.AddComponent<RectLayout>();
@@ -71,6 +73,7 @@ public static class CustomizerPanels
         b.Label = label;
         b.FontSize = 15;
         b.Clicked.AddListener(click);
+        Shared.Tooltips.Set(b, tooltip);
     }
 
     // A scrolling list under the bar on the left, with a title row.
@@ -100,6 +103,10 @@ public static class CustomizerPanels
     {
         var frame = world.CreateObject(name + " DNA", canvas.Transform);
         var list = Panel(world, frame, name + " Editor", name + " DNA");
+        var status = world.CreateObject("DNA Status", list.Transform);
+        status.AddComponent<RectLayout>().PreferredHeight = 18;
+        var statusText = status.AddComponent<TextWidget>();
+        statusText.FontSize = 13;
         // Inside the frame the list fills it; the frame takes the place on screen.
         var frameLayout = frame.AddComponent<RectLayout>();
         var listLayout = list.GetComponent<RectLayout>()!;
@@ -110,11 +117,11 @@ public static class CustomizerPanels
         panel.Markers.AddRange(markers);
         panel.InvertMarkers = invert;
         panel.ContentArea = listLayout;
-        panel.DnaEditor = DnaRow();
+        panel.DnaEditor = DnaRow(statusText);
         return panel;
     }
 
-    static SceneObject DnaRow()
+    static SceneObject DnaRow(TextWidget status)
     {
         var row = new SceneObject("DNA Row");
         row.SetActive(false);
@@ -128,6 +135,13 @@ public static class CustomizerPanels
         editor.Slider = slider.AddComponent<SliderWidget>();
         editor.ValueText = Text(row, "Value", 40, 13);
         editor.ValueText.Alignment = TextAlign.Right;
+        // The number takes a typed value; the editor's own text beneath it keeps showing the value.
+        var field = editor.ValueText.SceneObject.AddComponent<Shared.SliderValueField>();
+        field.Slider = editor.Slider;
+        field.ShowsValue = false;
+        field.Status = status;
+        Shared.Tooltips.Set(field, "Click to type an exact value; Enter applies, Escape cancels");
+        Shared.Tooltips.Set(editor.Slider, "Drag to change this DNA value; arrows nudge it, double-click resets it");
         return row;
     }
 
@@ -151,6 +165,7 @@ public static class CustomizerPanels
         choice.Transform.SetParent(row.Transform);
         var dropdown = choice.AddComponent<DropdownWidget>();
         dropdown.FontSize = 14;
+        Shared.Tooltips.Set(dropdown, withSwatch ? "The colour of this part of the avatar" : "What the avatar wears in this slot");
         dropdown.MaxVisibleItems = 10;
         return row;
     }

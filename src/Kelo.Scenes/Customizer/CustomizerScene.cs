@@ -26,6 +26,15 @@ public static class CustomizerScene
         "head", "ears", "nose", "chin", "mandible", "jaws", "cheek", "forehead", "lips", "mouth", "eye",
     };
 
+    /// <summary>Whether a DNA value is the face's: its lower-cased name holds one of <see cref="FaceMarkers"/>.</summary>
+    public static bool IsFace(string dnaName)
+    {
+        ArgumentNullException.ThrowIfNull(dnaName);
+        foreach (var marker in FaceMarkers)
+            if (dnaName.Contains(marker, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     /// <summary>The clothes the avatar starts in.</summary>
     public static readonly IReadOnlyList<string> StartingWardrobe = new[]
     {

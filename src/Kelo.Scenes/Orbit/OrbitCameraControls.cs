@@ -127,7 +127,15 @@ public sealed class OrbitCameraControls : Behaviour
     {
         if (Orbit != null && TargetChooser != null && TargetChooser.Value != (int)Orbit.TargetBone)
             TargetChooser.SetValueWithoutNotify((int)Orbit.TargetBone);
+        ReleaseFocus();
+    }
 
+    /// <summary>
+    /// Lets go of the focus of a control of the panel that needs none once let go, so the wheel zooms again. Runs
+    /// each frame; a screen that hides these controls (a closed group) calls it itself meanwhile.
+    /// </summary>
+    public void ReleaseFocus()
+    {
         // A selected control stops the wheel from zooming. These controls need no focus once let go (a drop-down
         // keeps it while its list is open, so the wheel scrolls the list; a text field keeps it for typing).
         var events = World!.EventSystem;

@@ -32,6 +32,8 @@ public sealed class AvatarFileControls : Behaviour
     public ButtonWidget PasteButton = null!;
     /// <summary>What the last action did, or why it failed.</summary>
     public WrappedText Status = null!;
+    /// <summary>The code last copied, shown so a person can read it.</summary>
+    public Shared.CodeField CodeField = null!;
     /// <summary>The saved avatars, one button each, shown by <see cref="LoadButton"/> when there is no <see cref="Gallery"/>.</summary>
     public ScrollList SavedList = null!;
     /// <summary>The gallery of saves that <see cref="LoadButton"/> opens instead of the plain list, when set.</summary>
@@ -74,6 +76,13 @@ public sealed class AvatarFileControls : Behaviour
         controls.CopyButton = Cell(codeRow, "Copy code", 0f, () => controls.CopyCode());
         controls.PasteButton = Cell(codeRow, "Paste code", 0f, () => controls.PasteCode());
 
+        controls.CodeField = SampleStage.Row(panel, "Code Field", 106f).AddComponent<Shared.CodeField>();
+        Shared.Tooltips.Set(controls.CodeField, "The avatar's code: click it, then Ctrl+C copies it again");
+        Shared.Tooltips.Set(controls.CopyButton, "Put the avatar's code on the clipboard and show it below (Ctrl+C)");
+        Shared.Tooltips.Set(controls.PasteButton, "Load the avatar code on the clipboard (Ctrl+V)");
+        Shared.Tooltips.Set(controls.SaveButton, "Save the avatar under the name on the left (Ctrl+S)");
+        Shared.Tooltips.Set(controls.LoadButton, "Show the saved avatars to load one (Ctrl+O)");
+        Shared.Tooltips.Set(controls.NameField, "The name to save the avatar as");
         controls.Status = SampleStage.Row(panel, "Status", 56f).AddComponent<WrappedText>();
         var listObject = SampleStage.Row(panel, "Saved Avatars", 130f);
         listObject.AddComponent<ImageWidget>().Color = UiTheme.Well;
@@ -155,7 +164,8 @@ public sealed class AvatarFileControls : Behaviour
     {
         if (!TryGetCode(out var code)) return false;
         RequireWorld().Clipboard.SetText(code);
-        return Report($"Code copied ({code.Length} characters).", failed: false);
+        CodeField.Text = code;
+        return Report($"Code copied ({code.Length} characters); it is shown above.", failed: false);
     }
 
     /// <summary>Loads the code on the clipboard; returns false (reason in the status, the avatar unchanged) on failure.</summary>
@@ -165,7 +175,11 @@ public sealed class AvatarFileControls : Behaviour
         var text = RequireWorld().Clipboard.GetText();
         if (string.IsNullOrWhiteSpace(text)) return Report("The clipboard holds no avatar code.", failed: true);
         if (!AvatarCode.TryLoad(Avatar, text, out var error, out var skipped)) return Report($"Cannot paste: {error}", failed: true);
-        return Report($"Pasted code loaded{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
+        CodeField.Text = text.Trim();
+        // The code read once already, so it reads again here; the account names what took and what did not.
+        var race = Avatar.ActiveRace;
+        string account = LoadSummary.Describe(AvatarCode.Parse(text), skipped, name => race?.GetDefaultColor(name) != null);
+        return Report($"Pasted: {account}{AvatarComponentDefinitions.SkippedNote(skipped)}.", failed: false);
     }
 
     /// <summary>Shows the gallery or the list of saves (read afresh), or hides it.</summary>

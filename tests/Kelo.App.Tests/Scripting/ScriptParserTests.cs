@@ -24,12 +24,14 @@ public class ScriptParserTests
             screenshot "out/a b.png"
             code out/a.code
             expect "Hair #2"
+            type "0.25"
             """, "a.kelo");
         // Key steps hold a list, compared on its own below.
         Assert.Equal<ScriptStep>([
             new ClickStep(3, "Copy code"), new SetStep(4, "Belly", "0.8"), new SetStep(5, "Camera target", "Head"),
             steps[3], steps[4], new DragStep(8, 1, 120, -30), new DragStep(9, 0, 5, 0), new WheelStep(10, -3), new WaitStep(11, 10), new WaitStep(12, 90),
             new ScreenshotStep(13, "out/a b.png"), new CodeStep(14, "out/a.code"), new ExpectStep(15, "Hair #2"),
+            new TypeStep(16, "0.25"),
         ], steps);
         var (hold, press) = ((KeyStep)steps[3], (KeyStep)steps[4]);
         Assert.Equal((6, 120, 7, 1), (hold.Line, hold.Frames, press.Line, press.Frames));

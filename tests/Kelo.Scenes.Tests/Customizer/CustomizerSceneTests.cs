@@ -141,4 +141,55 @@ public class CustomizerSceneTests
         Assert.Equal("HelmMalePack1Type1b_Recipe", s.Avatar.GetWardrobeItemName("Helmet"));
         Assert.True(s.Customizer.wardrobeDropdownPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void Undo_in_the_customizer_takes_back_a_drag_a_race_switch_and_a_wardrobe_pick_one_step_each()
+    {
+        var s = new Scene();
+        s.Run("wait 3");
+        string start = Kelo.Avatar.AvatarCode.Of(s.Avatar);
+        s.Run("""
+            click Face
+            set "Nose Size" 0.9
+            click Female
+            wait 3
+            click Wardrobe
+            set Helmet "Helm 1b"
+            wait 3
+            """);
+        string dressed = Kelo.Avatar.AvatarCode.Of(s.Avatar);
+        s.Run("key Ctrl+Z\nwait 3\nkey Ctrl+Z\nwait 3");
+        Assert.Equal(CharacterCreator.MaleRace, s.Avatar.ActiveRaceName);
+        Assert.Equal(0.9f, s.Avatar.GetDnaValue("noseSize")!.Value, 1e-3f);
+        s.Run("click Undo\nwait 3");
+        Assert.Equal(start, Kelo.Avatar.AvatarCode.Of(s.Avatar));
+        s.Run("key Ctrl+Y\nwait 3\nkey Ctrl+Y\nwait 3\nclick Redo\nwait 3");
+        Assert.Equal(dressed, Kelo.Avatar.AvatarCode.Of(s.Avatar));
+    }
+
+    [Fact]
+    public void A_value_typed_into_a_face_row_lands_exactly_and_one_out_of_range_is_clamped_and_said()
+    {
+        var s = new Scene();
+        s.Click("Face");
+        s.Step(2);
+        // The first row, so it is in view without scrolling.
+        var row = s.Face.CreatedObjects[0].GetComponent<DnaEditor>()!;
+        string dna = row.DnaSet!.Names[row.Index];
+        var field = row.ValueText!.SceneObject.GetComponent<Kelo.Scenes.Shared.SliderValueField>()!;
+        Assert.Same(row.Slider, field.Slider);
+        s.Click(field);
+        Assert.True(field.IsEditing);
+        s.Input.TypedText = "0.615";
+        s.Step();
+        s.Input.TypedText = "";
+        Assert.True(field.Apply(field.Typed));
+        s.Step(3);
+        Assert.Equal(0.615f, s.Avatar.GetDnaValue(dna)!.Value, 1e-4f);
+        Assert.Equal(0.615f, row.Slider!.Value);
+
+        field.Apply("-2");
+        Assert.Equal(0f, row.Slider.Value);
+        Assert.Contains($"{row.Label!.Text} set to 0", field.Status!.Text);
+    }
 }

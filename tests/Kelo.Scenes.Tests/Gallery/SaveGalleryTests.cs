@@ -4,14 +4,20 @@ namespace Kelo.Scenes.Tests.Gallery;
 
 public sealed class SaveGalleryTests
 {
+    // The creator shows one group at a time: the name and Save are under Files, the sliders under Body.
     const string ThreeSaves = """
+        click Files
         set "name to save as" Ada
         click Save
         click Female
+        click Body
         set Belly 0.9
+        click Files
         set "name to save as" Bo
         click Save
+        click Body
         set Waist 0.1
+        click Files
         set "name to save as" "Cy Bo"
         click Save
         click Load
@@ -116,7 +122,7 @@ public sealed class SaveGalleryTests
         g.Saves.SavePicture("stale", [1, 2, 3]);
         File.SetLastWriteTimeUtc(g.Saves.PicturePathOf("stale"), DateTime.UtcNow.AddMinutes(-5));
 
-        g.Driver.Run("click Load");
+        g.Driver.Run("click Files\nclick Load");
         var pictures = g.World.FindFirst<GalleryPictures>()!;
         Assert.Equal(3, pictures.Total);
         g.Driver.Run("expect \"Making pictures: 0 of 3\"");

@@ -145,6 +145,7 @@ public sealed class SavesFileControlsTests : IDisposable
         _controls.PasteButton.Click();
 
         Assert.False(_controls.LastFailed);
-        Assert.Equal("Pasted code loaded; skipped wardrobe item \"Cape\".", _controls.StatusText);
+        Assert.StartsWith("Pasted: race ", _controls.StatusText);
+        Assert.EndsWith("; skipped wardrobe item \"Cape\".", _controls.StatusText);
     }
 }
