@@ -1,6 +1,6 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Testing;

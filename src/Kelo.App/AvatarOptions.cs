@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Kelo.Avatar;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 

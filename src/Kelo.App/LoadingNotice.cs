@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kelo.Avatars.Bodies;
+using Kelo.AvatarLayer.Bodies;
 
 namespace Kelo.App;
 

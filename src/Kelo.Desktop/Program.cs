@@ -1,6 +1,6 @@
 using Kelo.App;
 using Kelo.App.Scripting;
-using Kelo.Avatars.Bodies;
+using Kelo.AvatarLayer.Bodies;
 using Kelo.Desktop.Host;
 using Kelo.Engine.Core;
 using Kelo.Scenes;

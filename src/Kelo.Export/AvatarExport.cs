@@ -1,7 +1,7 @@
 using System.Text;
 using Kelo.Avatar;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
 using SharpGLTF.Schema2;
 
 namespace Kelo.Export;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -165,7 +165,7 @@ public sealed class AvatarSnapshot
 
         var race = avatar.ActiveRace!;
         var humanoid = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (race.TargetKind == Kelo.Avatars.Races.RaceTargetKind.Humanoid)
+        if (race.TargetKind == Kelo.AvatarLayer.Races.RaceTargetKind.Humanoid)
             foreach (var (k, v) in race.HumanoidBones) humanoid[k] = v;
         var snapshot = new AvatarSnapshot(string.IsNullOrWhiteSpace(name) ? avatar.SceneObject.Name : name.Trim(), race.raceName, bones.ToArray(), pieces, humanoid, SoftParts.Empty);
         // The soft parts are looked up among the bones just taken.

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Motion;
 
 namespace Kelo.Export;
@@ -63,7 +63,7 @@ public sealed class SoftParts
                 previous = b.Name;
             }
             if (joints.Count < 2) continue;
-            var root = avatar.AvatarData.skeleton?.GetBoneObject(Kelo.Avatars.Skeletons.BoneHash.Of(joints[0]))?.GetComponent<SwayRootBone>();
+            var root = avatar.AvatarData.skeleton?.GetBoneObject(Kelo.AvatarLayer.Skeletons.BoneHash.Of(joints[0]))?.GetComponent<SwayRootBone>();
             float inertia = root?.inertia ?? new SwayBone().inertia;
             float elasticity = root?.elasticity ?? new SwayBone().elasticity;
             parts.Add(new SpringPart(chain.Name, joints, null, MathF.Max(0f, elasticity * SwayStiffnessScale), Math.Clamp(1f - inertia, 0f, 1f), 0f, 0.02f, true));

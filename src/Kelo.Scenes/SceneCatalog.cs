@@ -30,7 +30,7 @@ public static class SceneCatalog
         new("dress-up", "Dress up: wardrobe slots and shared colours as category buttons that fill a wardrobe and a colour panel.", DressUp.DressUpScene.Build, Help: SceneKeys.DressUp),
         new("customizer", "Customizer: wardrobe and colour drop-downs and face and body DNA panels, one at a time; the camera turns to the face.", Customizer.CustomizerScene.Build, Help: SceneKeys.Customizer),
         new("editors", "Editors: single-purpose sliders, colour buttons, wardrobe toggles and a DNA tweaker, each wired to one widget.", Editors.EditorsScene.Build, Help: SceneKeys.Editors),
-        new("physics", "Physics helpers: a walker in a cape blown by wind sliders, an orb pushed to trail him, the layer fix and component removal on rebuild.", Physics.PhysicsScene.Build, Help: SceneKeys.Physics),
+        new("physics", "Physics helpers: a walker in a cape blown by wind sliders, an orb pushed to trail him, the layer fix and component removal on rebuild.", PhysicsHelpers.PhysicsScene.Build, Help: SceneKeys.Physics),
         new("walk", "Walk: a man walked with the keyboard through a plaza to a door that opens; skies, presets, signs and help (F1).", Walk.WalkScene.Build),
         new("twist-bones", "Twist bones: a qev man and woman roll wrists and ankles; switch the twist bones on and off.", Twist.TwistBonesScene.Build, Help: SceneKeys.Twist),
         new("sway", "Sway chains: a ponytail and a cape trail as their wearers walk and hop; take them off and the bone cleaner removes their bones.", Sway.SwayScene.Build, Help: SceneKeys.Sway),

@@ -1,7 +1,7 @@
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Content;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Content;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Dna;
 
 namespace Kelo;
@@ -62,7 +62,7 @@ public static class KeloContent
         }
     }
 
-    static void AddOnce<T>(RaceData race) where T : Avatars.Building.DnaConverter, new()
+    static void AddOnce<T>(RaceData race) where T : AvatarLayer.Building.DnaConverter, new()
     {
         foreach (var c in race.dnaConverterList)
             if (c is T) return;

@@ -20,7 +20,7 @@ public sealed class SavesAvatarOptionsTests : IDisposable
     /// <summary>Moves the head in late update, as jiggle or twist bones would.</summary>
     sealed class LateHeadMover : Behaviour
     {
-        public Kelo.Avatars.Components.AvatarComponent? Avatar;
+        public Kelo.AvatarLayer.Components.AvatarComponent? Avatar;
         protected override void LateUpdate() =>
             Avatar?.AvatarData.skeleton?.SetScale(SavesTinyAvatars.Head, new Vector3(9));
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Desktop.Host;
 using Kelo.Dna;
 using Kelo.Engine.Input;

@@ -22,7 +22,7 @@ public class PosedSkinningTests
             var skeleton = avatar.AvatarData.skeleton!;
             foreach (var (bone, turn) in turns)
             {
-                var t = skeleton.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of(bone))!;
+                var t = skeleton.GetBoneTransform(Kelo.AvatarLayer.Skeletons.BoneHash.Of(bone))!;
                 t.LocalRotation = t.LocalRotation * turn;
             }
             var toAvatar = avatar.Transform.WorldToLocalMatrix;

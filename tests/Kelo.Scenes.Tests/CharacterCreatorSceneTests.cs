@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelo.Avatar;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Input;
@@ -60,7 +60,7 @@ public class CharacterCreatorSceneTests
         world.Step(1 / 60f, new InputFrame());
         world.Step(1 / 60f, new InputFrame());
         Assert.Equal(builds + 1, avatar.BuildCount);
-        Assert.Equal(new Vector3(2f), avatar.AvatarData.skeleton!.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of("Head"))!.LocalScale);
+        Assert.Equal(new Vector3(2f), avatar.AvatarData.skeleton!.GetBoneTransform(Kelo.AvatarLayer.Skeletons.BoneHash.Of("Head"))!.LocalScale);
 
         var buttons = new List<ButtonWidget>();
         world.FindAll(buttons, includeInactive: true);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelo.App.Scripting;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Input;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

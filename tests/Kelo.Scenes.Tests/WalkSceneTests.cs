@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Context;
 using Kelo.Engine.Core;
 using Kelo.Engine.Input;

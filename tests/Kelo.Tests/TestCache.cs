@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Kelo.Avatars.Bodies;
+using Kelo.AvatarLayer.Bodies;
 
 namespace Kelo.Tests;
 

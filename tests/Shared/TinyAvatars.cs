@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;

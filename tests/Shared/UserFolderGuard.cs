@@ -1,4 +1,4 @@
-using Kelo.Avatars.Bodies;
+using Kelo.AvatarLayer.Bodies;
 
 namespace Kelo.Testing;
 

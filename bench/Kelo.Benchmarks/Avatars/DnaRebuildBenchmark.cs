@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 

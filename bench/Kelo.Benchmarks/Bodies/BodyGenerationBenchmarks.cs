@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Kelo.Avatars.Bodies;
+using Kelo.AvatarLayer.Bodies;
 
 namespace Kelo.Benchmarks.Bodies;
 

@@ -1,5 +1,5 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Dna;
+using Kelo.AvatarLayer.Dna;
 
 namespace Kelo.Benchmarks.Codes;
 

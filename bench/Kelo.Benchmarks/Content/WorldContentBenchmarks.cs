@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;

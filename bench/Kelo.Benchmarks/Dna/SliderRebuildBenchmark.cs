@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Rendering;

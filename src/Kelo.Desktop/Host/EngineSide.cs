@@ -26,7 +26,7 @@ public sealed class EngineSide
     public EngineSide(IInputSource? input, bool gpuSkinning, AvatarOptions? avatar = null, UserFolders? folders = null, bool bodiesInBackground = false)
     {
         World = new World(input);
-        var avatars = Kelo.Avatars.Context.AvatarServices.Of(World);
+        var avatars = Kelo.AvatarLayer.Context.AvatarServices.Of(World);
         avatars.MakeBodiesInBackground = bodiesInBackground;
         avatars.StartLoadsFromFrame = bodiesInBackground ? 1 : 0;
         if (folders != null)
@@ -92,7 +92,7 @@ public sealed class EngineSide
     }
 
     /// <summary>Whether avatars of the last frame waited for bodies still being made in the background.</summary>
-    public bool AvatarsWaiting => (World.GetSystem<Kelo.Avatars.Building.AvatarBuildSystem>()?.WaitingCount ?? 0) > 0;
+    public bool AvatarsWaiting => (World.GetSystem<Kelo.AvatarLayer.Building.AvatarBuildSystem>()?.WaitingCount ?? 0) > 0;
 
     /// <summary>Runs one frame of the engine side.</summary>
     public void Step(float deltaTime, InputFrame? input = null)

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Scene;
 
 namespace Kelo.Scenes.Bodies;

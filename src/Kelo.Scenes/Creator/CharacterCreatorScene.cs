@@ -1,4 +1,4 @@
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;

@@ -1,5 +1,5 @@
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;

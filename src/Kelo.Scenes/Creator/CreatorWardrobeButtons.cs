@@ -1,4 +1,4 @@
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Context;
 using Kelo.Customisation;
 
 namespace Kelo.Scenes.Creator;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Context;
 using Kelo.Crowd;
 using Kelo.Engine.Core;

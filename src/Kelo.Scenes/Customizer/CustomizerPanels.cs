@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Customisation;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Building;
+using Kelo.AvatarLayer.Building;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
 
@@ -62,5 +62,5 @@ public sealed class CustomizerRefresh : Behaviour
         if (c.colorDropdownPanel is { ActiveSelf: true }) c.SetUpColorDropdowns();
     }
 
-    static bool Shown(Kelo.Avatars.Samples.IDnaPanel? panel) => panel?.SceneObject.Transform.Parent?.SceneObject.ActiveSelf == true;
+    static bool Shown(Kelo.AvatarLayer.Samples.IDnaPanel? panel) => panel?.SceneObject.Transform.Parent?.SceneObject.ActiveSelf == true;
 }

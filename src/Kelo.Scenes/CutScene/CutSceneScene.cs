@@ -1,5 +1,5 @@
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Components;
 using Kelo.Context;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

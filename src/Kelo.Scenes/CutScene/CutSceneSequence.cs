@@ -1,5 +1,5 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Engine.Sequencing;

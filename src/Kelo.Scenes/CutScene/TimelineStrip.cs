@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Input;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;

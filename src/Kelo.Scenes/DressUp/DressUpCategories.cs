@@ -1,6 +1,6 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

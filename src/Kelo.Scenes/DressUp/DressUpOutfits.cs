@@ -1,5 +1,5 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Context;
 using Kelo.Customisation;
 
 namespace Kelo.Scenes.DressUp;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
+using Kelo.AvatarLayer.Context;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Core;

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;

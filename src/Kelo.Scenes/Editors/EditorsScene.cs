@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Context;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;

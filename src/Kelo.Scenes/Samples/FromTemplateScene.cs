@@ -1,5 +1,5 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
@@ -42,7 +42,7 @@ public static class FromTemplateScene
 static class AvatarRecipes
 {
     public static WardrobeRecipe? Find(World world, string name) =>
-        Kelo.Avatars.Context.AvatarServices.Of(world).Index.Get<WardrobeRecipe>(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, name);
+        Kelo.AvatarLayer.Context.AvatarServices.Of(world).Index.Get<WardrobeRecipe>(Kelo.AvatarLayer.Context.AssetKind.WardrobeRecipe, name);
 }
 
 /// <summary>Puts a log panel as a row of a side panel.</summary>

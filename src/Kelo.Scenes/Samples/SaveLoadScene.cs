@@ -1,4 +1,4 @@
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
 using Kelo.Scenes.Shared;

@@ -1,6 +1,6 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Core;
 using Kelo.Engine.Input;

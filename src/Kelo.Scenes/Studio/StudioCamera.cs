@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.SceneBehaviours;

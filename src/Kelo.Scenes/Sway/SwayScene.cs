@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies.Chains;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Bodies.Chains;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;

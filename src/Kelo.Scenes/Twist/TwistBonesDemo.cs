@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
 using Kelo.Dna;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
@@ -120,7 +120,7 @@ public sealed class TwistBonesDemo : Behaviour
             // A layer at weight 0 no longer writes its bones, which would hold the hands and feet mid-roll.
             if (!_rolling)
                 foreach (var name in RolledBones)
-                    if (data.skeleton?.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of(name)) is { } bone) bone.LocalRotation = RestOf(data, bone);
+                    if (data.skeleton?.GetBoneTransform(Kelo.AvatarLayer.Skeletons.BoneHash.Of(name)) is { } bone) bone.LocalRotation = RestOf(data, bone);
             // The package twist component on the upper arms and thighs goes with the switch too: left on, it would
             // keep turning four of the bones the switch is meant to put back to rest.
             if (QevShoulderUpperLegTwistSlotScript.AddedTo(avatar.SceneObject) is { } package)
@@ -158,8 +158,8 @@ public sealed class TwistBonesDemo : Behaviour
         if (skeleton == null) return;
         foreach (var limb in Limbs)
         {
-            int from = skeleton.IndexOf(Kelo.Avatars.Skeletons.BoneHash.Of(limb.From));
-            int to = skeleton.IndexOf(Kelo.Avatars.Skeletons.BoneHash.Of(limb.To));
+            int from = skeleton.IndexOf(Kelo.AvatarLayer.Skeletons.BoneHash.Of(limb.From));
+            int to = skeleton.IndexOf(Kelo.AvatarLayer.Skeletons.BoneHash.Of(limb.To));
             if (from < 0 || to < 0) continue;
             foreach (var (side, color) in new[] { (limb.Front, FrontLineColor), (limb.Side, SideLineColor) })
             {
@@ -175,7 +175,7 @@ public sealed class TwistBonesDemo : Behaviour
     {
         var skeleton = data.skeleton;
         if (skeleton == null) return Quaternion.Identity;
-        int index = skeleton.IndexOf(Kelo.Avatars.Skeletons.BoneHash.Of(bone.Name));
+        int index = skeleton.IndexOf(Kelo.AvatarLayer.Skeletons.BoneHash.Of(bone.Name));
         return index < 0 ? Quaternion.Identity : skeleton.GetRest(index).Rotation;
     }
 

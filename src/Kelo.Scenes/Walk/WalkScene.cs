@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Context;
 using Kelo.Engine.Math;
 using Kelo.Engine.Physics;

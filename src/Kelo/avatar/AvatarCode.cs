@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 
 namespace Kelo.Avatar;
 

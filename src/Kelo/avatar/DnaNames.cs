@@ -1,5 +1,5 @@
 using System.Text;
-using Kelo.Avatars.Dna;
+using Kelo.AvatarLayer.Dna;
 
 namespace Kelo.Avatar;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
@@ -12,7 +12,7 @@ namespace Kelo.Crowd;
 /// Spawns a grid of random avatars under its object, a few per frame. For each avatar, in spawn order and from
 /// one random source seeded with <see cref="seed"/> (so the same seed gives the same crowd): a set picked
 /// uniformly from <see cref="randomSets"/>, the race of the set's raceID, a skin, a hair and a shine colour, then
-/// <see cref="KeloCrowdRandomSet.Apply(Kelo.Avatars.Building.AvatarData, KeloCrowdRandomSet.CrowdRaceData, ColorF, ColorF, ColorF, IReadOnlySet{string}, LibraryContext?, RandomSource?)"/>
+/// <see cref="KeloCrowdRandomSet.Apply(Kelo.AvatarLayer.Building.AvatarData, KeloCrowdRandomSet.CrowdRaceData, ColorF, ColorF, ColorF, IReadOnlySet{string}, LibraryContext?, RandomSource?)"/>
 /// with <see cref="keywords"/>; the avatar layer builds it in the same frame.
 /// <para>
 /// Context: slots and overlays are made through a library-based context. When the context in use (this

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kelo.Avatars.Assets;
+using Kelo.AvatarLayer.Assets;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 

@@ -1,6 +1,6 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;

@@ -1,8 +1,8 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Dna;
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Dna;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
@@ -26,7 +26,7 @@ public sealed class DNAPanel : Behaviour, IDnaPanel
 {
     /// <summary>Name fragments, in lower case, that define the panel's category.</summary>
     public List<string> Markers = new();
-    /// <summary>Template of one DNA editor row (carries a <see cref="Avatars.Samples.DnaEditor"/>).</summary>
+    /// <summary>Template of one DNA editor row (carries a <see cref="AvatarLayer.Samples.DnaEditor"/>).</summary>
     public SceneObject? DnaEditor;
     /// <summary>Not read by the panel.</summary>
     public Vector3 InitialPos;
@@ -66,7 +66,7 @@ public sealed class DNAPanel : Behaviour, IDnaPanel
             var row = World.Instantiate(DnaEditor);
             if (ContentArea != null) row.Transform.SetParent(ContentArea.Transform, worldPositionStays: true);
             row.Transform.LocalScale = Vector3.One;
-            var editor = row.GetComponentInChildren<Avatars.Samples.DnaEditor>(includeInactive: true);
+            var editor = row.GetComponentInChildren<AvatarLayer.Samples.DnaEditor>(includeInactive: true);
             if (editor != null) editor.Initialize(LabelOf(holder.name), holder.index, holder.dnaBase, Avatar, holder.value);
             else if (!warned)
             {

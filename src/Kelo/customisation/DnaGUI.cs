@@ -1,6 +1,6 @@
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Dna;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Dna;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;

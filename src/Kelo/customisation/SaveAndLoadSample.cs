@@ -1,5 +1,5 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 

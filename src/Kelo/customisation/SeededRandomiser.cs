@@ -1,5 +1,5 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 

@@ -1,5 +1,5 @@
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Skeletons;
 
 namespace Kelo.Dna;
 

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Skeletons;
 
 namespace Kelo.Dna;
 

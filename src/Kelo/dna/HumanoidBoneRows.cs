@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Kelo.Avatars.Dna;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Dna;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Math;
 
 namespace Kelo.Dna;

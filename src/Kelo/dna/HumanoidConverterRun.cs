@@ -1,6 +1,6 @@
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Dna;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Dna;
+using Kelo.AvatarLayer.Skeletons;
 
 namespace Kelo.Dna;
 

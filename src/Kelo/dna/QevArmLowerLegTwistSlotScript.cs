@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 

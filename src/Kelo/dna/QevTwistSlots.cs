@@ -1,7 +1,7 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 
 namespace Kelo.Dna;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Dna;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Dna;
 using Kelo.Engine.Core;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;

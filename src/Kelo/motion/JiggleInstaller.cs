@@ -1,4 +1,4 @@
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Scene;
 
 namespace Kelo.Motion;

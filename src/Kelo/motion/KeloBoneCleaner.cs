@@ -1,6 +1,6 @@
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Scene;
 
 namespace Kelo.Motion;

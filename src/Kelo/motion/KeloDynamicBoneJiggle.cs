@@ -1,5 +1,5 @@
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 

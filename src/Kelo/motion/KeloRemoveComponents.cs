@@ -1,4 +1,4 @@
-using Kelo.Avatars.Building;
+using Kelo.AvatarLayer.Building;
 using Kelo.Engine.Scene;
 
 namespace Kelo.Motion;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Building;
+using Kelo.AvatarLayer.Building;
 
 namespace Kelo.Motion;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;

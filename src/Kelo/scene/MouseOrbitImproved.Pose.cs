@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Races;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Races;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Input;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

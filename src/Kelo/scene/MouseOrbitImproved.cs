@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Kelo.Avatars.Building;
+using Kelo.AvatarLayer.Building;
 using Kelo.Engine.Math;
 using Kelo.Engine.Physics;
 using Kelo.Engine.Scene;

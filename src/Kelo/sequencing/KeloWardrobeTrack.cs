@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Sequencing;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
 using Kelo.Engine.Sequencing;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Customisation;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;

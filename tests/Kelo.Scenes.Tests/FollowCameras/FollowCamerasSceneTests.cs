@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;

@@ -1,5 +1,5 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;

@@ -27,9 +27,9 @@ public class OrbitTwoSceneTests
 
         Vector3 OrbitPoint(Transform avatar, string humanoid)
         {
-            var data = avatar.SceneObject.GetComponent<Kelo.Avatars.Building.AvatarData>()!;
+            var data = avatar.SceneObject.GetComponent<Kelo.AvatarLayer.Building.AvatarData>()!;
             var bone = data.recipe.raceData!.MapHumanoidBone(humanoid);
-            return data.skeleton!.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of(bone))!.Position;
+            return data.skeleton!.GetBoneTransform(Kelo.AvatarLayer.Skeletons.BoneHash.Of(bone))!.Position;
         }
 
         public float DistanceTo(Transform avatar, string humanoid) => Vector3.Distance(World.MainCamera!.Transform.Position, OrbitPoint(avatar, humanoid));

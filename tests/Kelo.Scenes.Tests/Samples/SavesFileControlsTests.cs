@@ -11,7 +11,7 @@ public sealed class SavesFileControlsTests : IDisposable
     readonly string _folder = Path.Combine(Path.GetTempPath(), "kelo-controls-" + Guid.NewGuid().ToString("N"));
     readonly SavesTinyAvatars _f = new();
     readonly AvatarFileControls _controls;
-    readonly Kelo.Avatars.Components.AvatarComponent _avatar;
+    readonly Kelo.AvatarLayer.Components.AvatarComponent _avatar;
 
     public SavesFileControlsTests()
     {
@@ -28,7 +28,7 @@ public sealed class SavesFileControlsTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    void Dress(Kelo.Avatars.Components.AvatarComponent a, float headSize)
+    void Dress(Kelo.AvatarLayer.Components.AvatarComponent a, float headSize)
     {
         a.SetSlot("Boots");
         a.SetColor("Hair", new ColorF(0.2f, 0.4f, 0.6f));

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Scene;
 
 using Kelo.Testing;
@@ -35,7 +35,7 @@ sealed class SavesTinyAvatars
     {
         public HeadConverter() => ApplyDnaAction = (data, skeleton) =>
         {
-            var dna = data.GetDna<Kelo.Avatars.Dna.HumanoidDna>()!;
+            var dna = data.GetDna<Kelo.AvatarLayer.Dna.HumanoidDna>()!;
             skeleton.SetScale(Head, new Vector3(1 + dna.headSize));
             data.characterHeight = 1 + dna.height;
         };

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies.Chains;
-using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Bodies.Chains;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Core;
 using Kelo.Engine.Input;
 using Kelo.Engine.Scene;

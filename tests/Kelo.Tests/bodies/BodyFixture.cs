@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 

@@ -1,7 +1,7 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Context;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

@@ -1,6 +1,6 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Context;
 using Kelo.Engine.Scene;
 using Kelo.Motion;
@@ -82,8 +82,8 @@ public class WorldStateTests
         Step(pale);
         Step(dark);
 
-        Assert.Same(AvatarServices.Of(pale).Index.Get<Kelo.Avatars.Races.RaceData>(AssetKind.Race, "Man"), paleAvatar.ActiveRace);
-        Assert.Same(AvatarServices.Of(dark).Index.Get<Kelo.Avatars.Races.RaceData>(AssetKind.Race, "Man"), darkAvatar.ActiveRace);
+        Assert.Same(AvatarServices.Of(pale).Index.Get<Kelo.AvatarLayer.Races.RaceData>(AssetKind.Race, "Man"), paleAvatar.ActiveRace);
+        Assert.Same(AvatarServices.Of(dark).Index.Get<Kelo.AvatarLayer.Races.RaceData>(AssetKind.Race, "Man"), darkAvatar.ActiveRace);
         Assert.NotSame(paleAvatar.ActiveRace, darkAvatar.ActiveRace);
         Assert.NotSame(AvatarContextBase.CurrentIn(pale), AvatarContextBase.CurrentIn(dark));
     }

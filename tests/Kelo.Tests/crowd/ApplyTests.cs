@@ -46,7 +46,7 @@ public class ApplyTests
     public void Skipped_elements_leave_empty_places_and_the_list_keeps_the_sets_length()
     {
         var f = new CrowdFixture();
-        f.Data.recipe.slotDataList = new Avatars.Assets.SlotInstance?[9];
+        f.Data.recipe.slotDataList = new AvatarLayer.Assets.SlotInstance?[9];
         var torso = Slot("Torso", Overlay("Cloth"));
         torso.overlayElements = torso.overlayElements.Concat(new[]
         {

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Assets;
+using Kelo.AvatarLayer.Assets;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using static Kelo.Crowd.KeloCrowdRandomSet;

@@ -1,6 +1,6 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Context;
 using Kelo.Crowd;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;

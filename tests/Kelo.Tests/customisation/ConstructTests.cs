@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Customisation;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
@@ -15,7 +15,7 @@ public class ConstructTests
         var builder = f.World.CreateObject("Builder").AddComponent<ConstructDCAFromScratch>();
         builder.context = f.Context;
         builder.raceName = "Woman";
-        builder.wardrobeItems.Add((Kelo.Avatars.Assets.WardrobeRecipe)f.Context.GetRecipe("Boots", false)!);
+        builder.wardrobeItems.Add((Kelo.AvatarLayer.Assets.WardrobeRecipe)f.Context.GetRecipe("Boots", false)!);
         using var log = Log.Capture();
 
         f.Step();

@@ -1,9 +1,9 @@
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Customisation;
 using Kelo.Dna;
 using Kelo.Engine.Scene;

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Engine.UI;
 
 namespace Kelo.Tests.Customisation;

@@ -1,8 +1,8 @@
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Dna;
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Dna;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Customisation;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Customisation;
 
 namespace Kelo.Tests.Customisation;
@@ -63,7 +63,7 @@ public class DnaPanelTests
     public void Holders_sort_alphabetically_whatever_the_case_of_the_first_letter()
     {
         // Under invariant globalization the culture comparison is ordinal, which puts every capital before "a".
-        var set = new Kelo.Avatars.Dna.DynamicDna("Mixed", new[] { "Zeta", "alpha", "Mid", "beta", "midriff" });
+        var set = new Kelo.AvatarLayer.Dna.DynamicDna("Mixed", new[] { "Zeta", "alpha", "Mid", "beta", "midriff" });
         var holders = set.Names.Select((n, i) => new DNAPanel.DNAHolder(n, 0f, i, set)).ToList();
         holders.Sort();
         Assert.Equal(new[] { "alpha", "beta", "Mid", "midriff", "Zeta" }, holders.Select(h => h.name));

@@ -1,6 +1,6 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Dna;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Dna;
 using Kelo.Customisation;
 using Kelo.Engine.Math;
 using Kelo.Engine.UI;

@@ -40,7 +40,7 @@ public class SavesAvatarCodeTests
     {
         var f = new SavesFixture();
         var avatar = f.Avatar("Woman", step: false);
-        avatar.predefinedDNA = new Kelo.Avatars.Dna.PredefinedDna();
+        avatar.predefinedDNA = new Kelo.AvatarLayer.Dna.PredefinedDna();
         avatar.predefinedDNA.AddDna("height", 0.1f);
 
         Assert.True(AvatarCode.TryLoad(avatar, "AA*|R:Man|W:Boots,|D:belly=1F40;|", out var error), error);

@@ -1,5 +1,5 @@
 using Kelo.Avatar;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Math;
 
 namespace Kelo.Tests.Customisation;
@@ -80,7 +80,7 @@ public class SavesCodeRoundTripTests
 
         Assert.False(AvatarCode.TryLoad(avatar, Code(OwnColors.MaxColors + 1), out var error));
         Assert.Contains($"at most {OwnColors.MaxColors}", error);
-        Assert.Throws<SharedColorLimitException>(() => avatar.SetColor(new Kelo.Avatars.Assets.SharedColor("one more")));
+        Assert.Throws<SharedColorLimitException>(() => avatar.SetColor(new Kelo.AvatarLayer.Assets.SharedColor("one more")));
         Assert.Equal(OwnColors.MaxColors, avatar.CurrentSharedColors.Count);
     }
 

@@ -46,7 +46,7 @@ public class SingleEditorTests
     {
         var f = new CustomizerFixture();
         // A second avatar not built yet, so the behaviour starts before its creation.
-        var avatar = f.World.CreateObject("Second").AddComponent<Kelo.Avatars.Components.AvatarComponent>();
+        var avatar = f.World.CreateObject("Second").AddComponent<Kelo.AvatarLayer.Components.AvatarComponent>();
         avatar.Context = f.Avatar.Context;
         avatar.RacePreset = "Tiny";
         var o = f.World.CreateObject("Slider");

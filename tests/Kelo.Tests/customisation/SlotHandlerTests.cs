@@ -1,4 +1,4 @@
-using Kelo.Avatars.Samples;
+using Kelo.AvatarLayer.Samples;
 using Kelo.Customisation;
 using Kelo.Engine.Core;
 using Kelo.Engine.UI;

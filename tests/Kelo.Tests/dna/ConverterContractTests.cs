@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Dna;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Dna;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Dna;
 
 namespace Kelo.Tests.Dna;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Building;
-using Kelo.Avatars.Dna;
-using Kelo.Avatars.Races;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Building;
+using Kelo.AvatarLayer.Dna;
+using Kelo.AvatarLayer.Races;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Dna;
 using Kelo.Engine.Scene;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Kelo.Avatars.Dna;
+using Kelo.AvatarLayer.Dna;
 using Kelo.Dna;
 
 namespace Kelo.Tests.Dna;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Dna;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -51,7 +51,7 @@ public class NeutralDesignTests
 
         public Vector3 DesignPosition(string bone) => SkeletonMath.RestWorldMatrices(Authored)[Authored.IndexOf(bone)].Translation;
 
-        public Vector3 BonePosition(string bone) => Avatar.AvatarData.skeleton!.GetBoneTransform(Avatars.Skeletons.BoneHash.Of(bone))!.Position;
+        public Vector3 BonePosition(string bone) => Avatar.AvatarData.skeleton!.GetBoneTransform(AvatarLayer.Skeletons.BoneHash.Of(bone))!.Position;
     }
 
     // Three vertices around each weighted bone, fully on it, and one shared half-and-half by head and chest.

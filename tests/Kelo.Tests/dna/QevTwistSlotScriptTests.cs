@@ -1,5 +1,5 @@
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
 using Kelo.Dna;
 using Kelo.Engine.Core;
 using Kelo.Testing;

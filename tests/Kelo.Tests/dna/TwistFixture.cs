@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Dna;
 using Kelo.Engine.Scene;
 using Kelo.Testing;
@@ -90,7 +90,7 @@ sealed class TwistFixture
     {
         var data = avatar.AvatarData;
         var skeleton = data.skeleton!;
-        int index = skeleton.IndexOf(Kelo.Avatars.Skeletons.BoneHash.Of(bone));
+        int index = skeleton.IndexOf(Kelo.AvatarLayer.Skeletons.BoneHash.Of(bone));
         Bone(avatar, bone).LocalRotation = skeleton.GetRest(index).Rotation * RollAboutX(degrees);
     }
 

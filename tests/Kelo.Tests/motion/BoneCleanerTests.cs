@@ -36,7 +36,7 @@ public class BoneCleanerTests
         var jiggle = f.TailJiggle(deleteWithSlot: false, reduceEffect: 0.4f, "Tail2", "NoSuchBone");
         jiggle.AddJiggle(f.Avatar.AvatarData);
 
-        var root = f.Skeleton.GetBoneObject(Kelo.Avatars.Skeletons.BoneHash.Of("TailRoot"))!.GetComponent<SwayRootBone>()!;
+        var root = f.Skeleton.GetBoneObject(Kelo.AvatarLayer.Skeletons.BoneHash.Of("TailRoot"))!.GetComponent<SwayRootBone>()!;
         Assert.Equal(0.4f, root.inertia);
         Assert.Equal(new[] { "Tail1" }, root.ChainBones.Select(b => b.Transform.Name)); // built at once, Tail2 left out
         Assert.Equal(2, root.Exclusions.Count);

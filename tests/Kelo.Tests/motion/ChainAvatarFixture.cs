@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies.Chains;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Skeletons;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Bodies.Chains;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Scene;
 using Kelo.Motion;
 using Kelo.Testing;

@@ -17,7 +17,7 @@ public class ClothAccelerationPanelTests
         return slider;
     }
 
-    static ClothAccelerationPanelScript Panel(TinyAvatarWorld w, Kelo.Avatars.Components.AvatarComponent avatar)
+    static ClothAccelerationPanelScript Panel(TinyAvatarWorld w, Kelo.AvatarLayer.Components.AvatarComponent avatar)
     {
         var panel = w.World.CreateObject("Wind Panel").AddComponent<ClothAccelerationPanelScript>();
         panel.avatar = avatar;

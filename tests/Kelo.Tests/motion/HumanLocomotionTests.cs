@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Avatars.Content;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.AvatarLayer.Content;
 using Kelo.Engine.Math;
 using Kelo.Motion;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kelo.Avatars.Assets;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Bodies.Skeletons;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Content;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Content;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Dna;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -80,7 +80,7 @@ sealed class JiggleFixture
         avatar.RacePreset = race;
         if (dna.Length > 0)
         {
-            avatar.predefinedDNA = new Kelo.Avatars.Dna.PredefinedDna();
+            avatar.predefinedDNA = new Kelo.AvatarLayer.Dna.PredefinedDna();
             foreach (var (n, v) in dna) avatar.predefinedDNA.AddDna(n, v);
         }
         Step();

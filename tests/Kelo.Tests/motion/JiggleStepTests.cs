@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies.Skeletons;
+using Kelo.AvatarLayer.Bodies.Skeletons;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.Motion;

@@ -1,4 +1,4 @@
-using Kelo.Avatars.Building;
+using Kelo.AvatarLayer.Building;
 using Kelo.Engine.Physics;
 using Kelo.Engine.Scene;
 using Kelo.Motion;
@@ -16,7 +16,7 @@ public class RemoveComponentsTests
         public void OnCharacterUpdate(AvatarData data) => data.SceneObject.AddComponent<BoxCollider>();
     }
 
-    static (TinyAvatarWorld W, Kelo.Avatars.Components.AvatarComponent Avatar, KeloRemoveComponents Remover) Rig(string[] remove, string[] disable)
+    static (TinyAvatarWorld W, Kelo.AvatarLayer.Components.AvatarComponent Avatar, KeloRemoveComponents Remover) Rig(string[] remove, string[] disable)
     {
         var w = new TinyAvatarWorld();
         var avatar = w.Avatar();
@@ -47,7 +47,7 @@ public class RemoveComponentsTests
         // A collider is not a behaviour: a disable entry naming it leaves it alone.
         Assert.True(box.Enabled);
         Assert.False(box.IsDestroyed);
-        Assert.NotNull(root.GetComponent<Kelo.Avatars.Components.AvatarComponent>());
+        Assert.NotNull(root.GetComponent<Kelo.AvatarLayer.Components.AvatarComponent>());
     }
 
     [Fact]

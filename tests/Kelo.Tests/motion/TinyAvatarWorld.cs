@@ -1,5 +1,5 @@
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
 using Kelo.Engine.Scene;
 using Kelo.Testing;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class CameraFollowCharacterTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelo.Engine.Input;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class CameraFollowTests
 {

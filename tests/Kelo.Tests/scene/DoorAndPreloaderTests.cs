@@ -5,7 +5,7 @@ using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class DoorAndPreloaderTests
 {

@@ -4,7 +4,7 @@ using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 /// <summary>
 /// A world with two characters at (0, 0, 0) and (2, 0, 0) and, as a test asks, the group camera on a pivot at the

@@ -1,7 +1,7 @@
 using Kelo.Engine.Input;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class HelpAndTextPanelTests
 {

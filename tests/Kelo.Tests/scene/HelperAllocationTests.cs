@@ -3,7 +3,7 @@ using Kelo.Engine.Input;
 using Kelo.Engine.Scene;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class HelperAllocationTests
 {
@@ -51,12 +51,12 @@ public class HelperAllocationTests
                 f.World.CreateObject("Neck", avatar.Transform);
                 if (helper == "walker")
                 {
-                    avatar.AddComponent<Animator>().Controller = Kelo.Avatars.Content.HumanLocomotion.Build();
+                    avatar.AddComponent<Animator>().Controller = Kelo.AvatarLayer.Content.HumanLocomotion.Build();
                     avatar.AddComponent<Locomotion>();
                 }
                 else
                 {
-                    avatar.AddComponent<Kelo.Avatars.Components.AvatarLevelOfDetail>();
+                    avatar.AddComponent<Kelo.AvatarLayer.Components.AvatarLevelOfDetail>();
                     var template = new SceneObject("Label");
                     template.AddComponent<Kelo.Engine.Rendering.Text3D>();
                     avatar.AddComponent<LODDisplay>().LODDisplayTemplate = template;

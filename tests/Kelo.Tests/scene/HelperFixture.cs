@@ -3,7 +3,7 @@ using Kelo.Engine.Input;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 /// <summary>
 /// A world for the scene helpers: a main camera "Main Camera" and a scripted input kept from frame to frame

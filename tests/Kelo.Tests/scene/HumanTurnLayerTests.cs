@@ -2,7 +2,7 @@ using Kelo.Engine.Animation;
 using Kelo.Engine.Input;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class HumanTurnLayerTests
 {
@@ -13,7 +13,7 @@ public class HumanTurnLayerTests
         var o = f.World.CreateObject("Avatar");
         var neck = f.World.CreateObject("Neck", o.Transform).Transform;
         var animator = o.AddComponent<Animator>();
-        animator.Controller = Kelo.Avatars.Content.HumanLocomotion.Build();
+        animator.Controller = Kelo.AvatarLayer.Content.HumanLocomotion.Build();
         Assert.Equal(0f, animator.GetLayerWeight(1));
         o.AddComponent<Locomotion>();
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kelo.Avatars.Components;
+using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Core;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class LODDisplayTests
 {

@@ -4,7 +4,7 @@ using Kelo.Engine.Input;
 using Kelo.Engine.Physics;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class LocomotionTests
 {

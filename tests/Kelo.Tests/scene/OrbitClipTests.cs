@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelo.Engine.Physics;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class OrbitClipTests
 {

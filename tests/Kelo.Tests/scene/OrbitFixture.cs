@@ -1,14 +1,14 @@
 using System.Numerics;
-using Kelo.Avatars.Bodies;
-using Kelo.Avatars.Components;
-using Kelo.Avatars.Context;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Components;
+using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Engine.Input;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 /// <summary>
 /// A world with a camera carrying the orbit camera, a plain target object one metre up, and a scripted input

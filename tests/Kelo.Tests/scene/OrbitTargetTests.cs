@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kelo.Avatars.Races;
+using Kelo.AvatarLayer.Races;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class OrbitTargetTests
 {
@@ -118,7 +118,7 @@ public class OrbitTargetTests
         f.Step();
         var skeleton = avatar.AvatarData.skeleton!;
         Assert.Same(avatar.AvatarData, f.Orbit.keloData);
-        Assert.True(Vector3.Distance(skeleton.GetBoneTransform(Kelo.Avatars.Skeletons.BoneHash.Of("Skull"))!.Position, f.Centre) < Eps);
+        Assert.True(Vector3.Distance(skeleton.GetBoneTransform(Kelo.AvatarLayer.Skeletons.BoneHash.Of("Skull"))!.Position, f.Centre) < Eps);
 
         f.Orbit.TargetBone = targetOpts.Chest;
         f.Step();

@@ -3,7 +3,7 @@ using Kelo.Engine.Core;
 using Kelo.Engine.Rendering;
 using Kelo.SceneBehaviours;
 
-namespace Kelo.Tests.scene;
+namespace Kelo.Tests.SceneBehaviours;
 
 public class SkyChooserTests
 {

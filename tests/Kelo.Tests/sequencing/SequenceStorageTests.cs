@@ -22,9 +22,9 @@ public class SequenceStorageTests
         sequence.AddTrack(new KeloWardrobeTrack()).AddClip(wardrobe);
 
         var world = new Kelo.Engine.Scene.World();
-        var index = Kelo.Avatars.Context.AvatarServices.Of(world).Index;
-        index.AddAsset(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, "ShirtA", "", f.ShirtA);
-        index.AddAsset(Kelo.Avatars.Context.AssetKind.WardrobeRecipe, "Boots", "", f.Boots);
+        var index = Kelo.AvatarLayer.Context.AvatarServices.Of(world).Index;
+        index.AddAsset(Kelo.AvatarLayer.Context.AssetKind.WardrobeRecipe, "ShirtA", "", f.ShirtA);
+        index.AddAsset(Kelo.AvatarLayer.Context.AssetKind.WardrobeRecipe, "Boots", "", f.Boots);
         var json = SequenceJson.Serialize(sequence);
         var back = WardrobeRecipeListConverter.ReadSequence(json, world);
 

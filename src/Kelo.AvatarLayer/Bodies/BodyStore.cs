@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kelo.AvatarLayer.Bodies.Cache;
+using Kelo.AvatarLayer.Bodies.Shapes;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+
+namespace Kelo.AvatarLayer.Bodies;
+
+/// <summary>
+/// Generation behind a disk cache: each body kind and each garment is one file named after it, stamped with a
+/// hash of everything that shapes it (generator version, grid steps, primitives, skeleton). A matching file is
+/// read instead of generating; anything else is regenerated and written back.
+/// </summary>
+public static class BodyStore
+{
+    /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
+    const string GeneratorVersion = "bodies-15";
+
+    /// <summary>The hash of a body kind's generator inputs.</summary>
+    public static ulong BodyHash(BodyKind kind)
+    {
+        var info = BodyKindInfo.Of(kind);
+        var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.HairField()).Add(info.Scale);
+        foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
+        for (int l = 0; l < BodyGenerator.LevelSteps.Length; l++) h.Add(info.BodyField(l));
+        foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
+        h.Add(BodyGenerator.EyeLead);
+        var face = BodyGenerator.FaceDetail(info);
+        h.Add(face.Min).Add(face.Max);
+        foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
+        return h.Add(BodyGenerator.CutReach).Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
+    }
+
+    /// <summary>The hash of a garment's generator inputs.</summary>
+    public static ulong ClothingHash(BodyKind kind, ClothingStyle style)
+    {
+        var h = new ContentHash().Add(BodyHash(kind)).Add((int)style.Region).Add(style.Type).Add(style.Variant);
+        for (int l = 0; l < BodyGenerator.LevelSteps.Length; l++) h.Add(ClothingField(kind, style, l).Field);
+        return h.Value;
+    }
+
+    /// <summary>The cache file of a body kind in a folder.</summary>
+    public static string BodyPath(string directory, BodyKind kind) => Path.Combine(directory, $"{kind}.bin");
+
+    /// <summary>The body of a kind from the cache folder, or generated (and then cached) when the folder has no valid copy.</summary>
+    public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory) => LoadBody(kind, directory, 0, null);
+
+    /// <summary>
+    /// As <see cref="LoadBody(BodyKind, string?)"/>, a generation starting with <paramref name="firstLevel"/> and
+    /// telling <paramref name="progress"/> the share done.
+    /// </summary>
+    public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory, int firstLevel, Action<float>? progress)
+    {
+        var info = BodyKindInfo.Of(kind);
+        ulong hash = BodyHash(kind);
+        string? path = directory == null ? null : BodyPath(directory, kind);
+        if (path != null && MeshSetFile.TryRead(path, hash) is { } pieces)
+            return (new BodyModel(kind, info.Skeleton, pieces), true);
+        var model = BodyGenerator.Generate(kind, firstLevel, progress);
+        if (path != null) MeshSetFile.Write(path, hash, model.Pieces);
+        return (model, false);
+    }
+
+    /// <summary>A garment from the cache folder, or generated (and then cached).</summary>
+    public static (BodyPiece Piece, bool FromCache) LoadClothing(BodyKind kind, ClothingStyle style, string? directory, Action<float>? progress = null)
+    {
+        ulong hash = ClothingHash(kind, style);
+        string? path = directory == null ? null : Path.Combine(directory, $"{kind}-{style.Region}{style.Type}{style.Variant}.bin");
+        if (path != null && MeshSetFile.TryRead(path, hash) is { Length: 1 } pieces) return (pieces[0], true);
+        var piece = GenerateClothing(kind, style, progress);
+        if (path != null) MeshSetFile.Write(path, hash, new[] { piece });
+        return (piece, false);
+    }
+
+    static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style, int level)
+    {
+        var info = BodyKindInfo.Of(kind);
+        var (shape, pattern) = ClothingShape.Build(info.Proportions, info.Layout, style, level);
+        return (shape.Build(info.Skeleton, info.Resolve, info.Qev, info.Scale, info.NeutralStretch), pattern);
+    }
+
+    /// <summary>Generates a garment at every level, skinned with the body's weights; it follows the fingers where the skin has them.</summary>
+    public static BodyPiece GenerateClothing(BodyKind kind, ClothingStyle style, Action<float>? progress = null)
+    {
+        var info = BodyKindInfo.Of(kind);
+        var fields = Enumerable.Range(0, BodyGenerator.LevelSteps.Length).Select(l => ClothingField(kind, style, l)).ToArray();
+        var pattern = fields[0].Pattern;
+        var weights = info.BodyField();
+        var bind = SkeletonMath.BindPoses(info.Skeleton);
+        float inv = 1f / info.Scale;
+        Color32 Overlay(Vector3 p, Color32 _) => pattern(p * inv);
+        var levels = new Mesh[BodyGenerator.LevelSteps.Length];
+        string name = $"{style.Region}{style.Type}{style.Variant}";
+        var work = new JobProgress(progress, levels.Length, l => 1f / (BodyGenerator.LevelSteps[l] * BodyGenerator.LevelSteps[l]));
+        Parallel.For(0, levels.Length, l =>
+        {
+            levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", fields[l].Field, weights, info, l, bind, Overlay, straightenCuts: true,
+                progress: share => work.Report(l, share));
+            work.Report(l, 1f);
+        });
+        return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
+    }
+}

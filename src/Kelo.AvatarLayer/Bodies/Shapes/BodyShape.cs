@@ -1,0 +1,336 @@
+using System.Numerics;
+using Kelo.AvatarLayer.Bodies.Skeletons;
+using Kelo.Engine.Math;
+
+namespace Kelo.AvatarLayer.Bodies.Shapes;
+
+/// <summary>
+/// The flesh of a man or a woman as smooth-joined primitives on the human bones (about a hundred). Limb flesh is
+/// carried by the "...Adjust" bones so the converters' width scales swell it; soft parts by their own bones.
+/// </summary>
+public static class BodyShape
+{
+    /// <summary>Eyeball radius at the man's head size, in metres.</summary>
+    public const float EyeRadius = 0.0122f;
+
+    /// <summary>Skin base colour (white: the shared "Skin" colour tints it).</summary>
+    public static readonly Color32 SkinWhite = new(255, 255, 255, 255);
+    static readonly Color32 LipColor = new(222, 138, 138, 255);
+    static readonly Color32 MaleLipColor = new(212, 150, 142, 255);
+    static readonly Color32 BrowColor = new(138, 110, 94, 255);
+
+    /// <summary>Weight reach of the soft parts the jiggle and the size sliders scale: belly, breasts, buttocks.</summary>
+    public const float SoftReach = 0.03f;
+    /// <summary>Weight reach of torso and limb flesh, which the weight, muscle and width sliders scale.</summary>
+    public const float FleshReach = 0.02f;
+
+    /// <summary>
+    /// The body primitives of a sex for a level of detail. The finest level gets separate fingers and toes (its grid
+    /// resolves them); the coarser ones a mitten with a thumb and one rounded block of toes, thicker at the
+    /// coarsest, so every grid meshes a hand and a foot instead of a spike or nothing.
+    /// </summary>
+    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s, int level = 0)
+    {
+        bool fingers = level == 0;
+        var sh = new ShapeBuilder { Color = SkinWhite };
+        bool f = b.Female;
+        Vector3 P(string bone) => s.WorldPosition(bone);
+
+        // Pelvis, waist, belly, abdomen, chest.
+        sh.WeightReach = FleshReach;
+        sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.184f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
+        sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
+        sh.WeightReach = SoftReach;
+        sh.Ellipsoid("LowerBackBelly", b.BellyCenter, f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
+        sh.WeightReach = FleshReach;
+        sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
+        sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.196f, 0.14f, 0.104f), 0.09f);
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            // Breasts / pectorals, buttocks, trapezius.
+            sh.WeightReach = SoftReach;
+            if (f) sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
+            else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.008f, 0.008f, 0.026f), new Vector3(0.09f, 0.062f, 0.024f), 0.08f);
+            sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, f ? -0.028f : -0.035f), f ? new Vector3(0.084f, 0.09f, 0.07f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
+            sh.WeightReach = FleshReach;
+            sh.Capsule(side + "Trapezius", new Vector3(sx * 0.03f, b.ShoulderY + 0.04f, -0.03f), new Vector3(sx * (b.ArmJointX - 0.06f), b.ShoulderY + 0.012f, -0.025f), f ? 0.032f : 0.05f, f ? 0.03f : 0.045f, 0.06f);
+            // Collarbone: a low ridge from the top of the breastbone out to the shoulder.
+            sh.Capsule(side + "Shoulder", new Vector3(sx * 0.022f, b.ShoulderY - 0.022f, f ? 0.05f : 0.062f), new Vector3(sx * (b.ArmJointX - 0.035f), b.ShoulderY + 0.004f, 0.02f),
+                f ? 0.009f : 0.011f, f ? 0.008f : 0.01f, 0.03f);
+            AddArm(sh, b, s, left, level);
+            AddLeg(sh, b, s, left, fingers);
+        }
+        // Neck and head: the face's features keep the default reach, or every small feature bone would drag
+        // its neighbours' skin with it.
+        sh.WeightReach = 0f;
+        sh.Capsule("NeckAdjust", new Vector3(0, b.NeckY - 0.04f, -0.015f), new Vector3(0, b.HeadBaseY + 0.005f, -0.022f), f ? 0.047f : 0.06f, f ? 0.04f : 0.05f, 0.035f);
+        AddHead(sh, b, s);
+        return sh;
+    }
+
+    static void AddArm(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left, int level)
+    {
+        bool fingers = level == 0;
+        string side = left ? "Left" : "Right", q = left ? "_L" : "_R";
+        float sx = BodyProportions.Side(left);
+        bool f = b.Female;
+        var joint = b.ShoulderJoint(left);
+        var elbow = b.Elbow(left);
+        var wrist = b.Wrist(left);
+        var dir = new Vector3(sx, 0, 0);
+        sh.Capsule(side + "Shoulder", new Vector3(sx * 0.03f, b.ShoulderY - 0.005f, 0.0f), joint - dir * 0.03f, 0.035f, 0.04f, 0.04f);
+        sh.Ellipsoid(side + "ShoulderAdjust", joint + new Vector3(-sx * 0.005f, 0.005f, 0), f ? new Vector3(0.058f, 0.05f, 0.05f) : new Vector3(0.078f, 0.062f, 0.064f), 0.05f);
+        sh.SplitCapsule(side + "ArmAdjust", side + "ArmAdjust", joint + dir * 0.02f, elbow, f ? 0.045f : 0.058f, f ? 0.036f : 0.043f, 0.004f,
+            "Upperarm" + q, "UpperarmAdjustTwist" + q);
+        // Muscle on the bone: biceps in front, triceps behind (the arm is out with the palm down, so the elbow's
+        // crease faces forwards), each a long low mound.
+        float u = b.UpperArm, m = f ? 0.8f : 1f;
+        sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.55f) + new Vector3(0, 0.002f, 0.014f * m), new Vector3(u * 0.3f, 0.032f * m, 0.034f * m), 0.03f, qev: "UpperarmAdjustTwist" + q);
+        sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.4f) + new Vector3(0, 0, -0.014f * m), new Vector3(u * 0.33f, 0.036f * m, 0.034f * m), 0.03f, qev: "Upperarm" + q);
+        // The forearm starts at the upper arm's end radius and meets it with a plain minimum: no crease or ring at the elbow.
+        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, f ? 0.023f : 0.028f, 0f);
+        // The forearm's muscle belly just below the elbow, and the point of the elbow behind.
+        sh.Ellipsoid(side + "ForeArmAdjust", elbow + dir * (b.ForeArm * 0.3f) + new Vector3(0, 0.004f, 0.002f), new Vector3(b.ForeArm * 0.3f, 0.036f * m, 0.035f * m), 0.03f);
+        sh.Ellipsoid(side + "ForeArmAdjust", elbow + new Vector3(0, 0, -0.03f * m), new Vector3(0.02f, 0.017f, 0.014f) * m, 0.02f);
+        float hs = b.Hand / 0.19f;
+        // Hands keep the default reach, so each finger bends alone.
+        sh.WeightReach = 0f;
+        sh.Box(side + "Hand", wrist + dir * 0.05f * hs, new Vector3(0.047f, 0.016f, 0.043f) * hs, 0.012f * hs, 0.02f);
+        if (fingers)
+        {
+            // Four fingers fanning out a little from the knuckles, so the gaps between them open towards the tips.
+            for (int i = 0; i < 4; i++)
+            {
+                float z = (0.028f - i * 0.0185f) * hs;
+                float len = (i == 1 ? 0.09f : i == 0 || i == 2 ? 0.084f : 0.068f) * hs;
+                var k = wrist + new Vector3(sx * 0.09f * hs, -0.002f, z);
+                var along = Vector3.Normalize(dir + new Vector3(0, 0, (1.5f - i) * 0.1f));
+                sh.SplitCapsule(side + "HandFinger1", side + "HandFinger2", k, k + along * len, 0.0088f * hs, 0.0072f * hs, 0.004f);
+            }
+        }
+        else
+        {
+            // A mitten: the fingers as one rounded paddle, thick enough for the coarse grids.
+            sh.Box(side + "HandFinger1", wrist + new Vector3(sx * 0.13f * hs, -0.002f, 0.0f), new Vector3(0.045f, level >= 2 ? 0.017f : 0.013f, 0.037f) * hs, 0.012f * hs, 0.012f);
+        }
+        var t0 = s.WorldPosition(side + "HandThumb1");
+        var t1 = s.WorldPosition(side + "HandThumb2");
+        float tr = fingers ? 1f : 1.15f;
+        sh.Capsule(side + "HandThumb1", t0 - new Vector3(sx * 0.01f, 0, 0.01f), t1, 0.014f * hs * tr, 0.011f * hs * tr, 0.012f);
+        sh.Capsule(side + "HandThumb2", t1, t1 + Vector3.Normalize(t1 - t0) * 0.032f * hs, 0.011f * hs * tr, 0.009f * hs * tr, 0.008f);
+    }
+
+    static void AddLeg(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left, bool toes)
+    {
+        string side = left ? "Left" : "Right", q = left ? "_L" : "_R";
+        float sx = BodyProportions.Side(left);
+        bool f = b.Female;
+        var hip = b.HipJoint(left);
+        var knee = b.Knee(left);
+        var ankle = b.Ankle(left);
+        sh.WeightReach = FleshReach;
+        sh.SplitCapsule(side + "UpLegAdjust", side + "UpLegAdjust", hip + new Vector3(sx * 0.01f, 0.02f, -0.005f), knee, f ? 0.094f : 0.08f, f ? 0.055f : 0.057f, 0.004f,
+            "Thigh" + q, "ThighAdjustTwist" + q);
+        // Likewise the shin from the thigh's end radius, so the knee shows no band.
+        sh.SplitCapsule(side + "LegAdjust", side + "LegAdjust", knee, ankle, f ? 0.055f : 0.057f, f ? 0.032f : 0.036f, 0f, "Calf" + q, "CalfAdjustTwist" + q);
+        sh.Ellipsoid(side + "LegAdjust", new Vector3(knee.X, knee.Y - 0.14f, -0.02f), f ? new Vector3(0.045f, 0.085f, 0.048f) : new Vector3(0.05f, 0.09f, 0.052f), 0.04f,
+            qev: "Calf" + q);
+        // Kneecap in front, and the front of the thigh swelling above it.
+        sh.Ellipsoid(side + "LegAdjust", knee + new Vector3(0, 0.01f, f ? 0.036f : 0.038f), new Vector3(0.032f, 0.036f, 0.02f), 0.04f, qev: "Calf" + q);
+        sh.Ellipsoid(side + "UpLegAdjust", (hip + knee) * 0.5f + new Vector3(sx * 0.005f, -0.06f, 0.028f), f ? new Vector3(0.058f, 0.13f, 0.05f) : new Vector3(0.062f, 0.14f, 0.055f), 0.05f,
+            qev: "ThighAdjustTwist" + q);
+        float fl = b.FootLength / 0.26f;
+        sh.WeightReach = 0f;
+        // Foot: the ankle, a rounded heel behind and below it, the instep sloping to the ball, the arch lifted
+        // on the inner side, then toes.
+        sh.Ellipsoid(side + "Foot", ankle + new Vector3(0, -0.005f, 0), new Vector3(0.038f, 0.045f, 0.043f) * fl, 0.03f);
+        sh.Ellipsoid(side + "Foot", new Vector3(ankle.X, 0.034f, ankle.Z - 0.028f * fl), new Vector3(0.031f, 0.034f, 0.038f) * fl, 0.025f);
+        sh.Box(side + "Foot", new Vector3(ankle.X + sx * 0.004f, 0.03f, ankle.Z + 0.06f * fl), new Vector3(0.04f, 0.03f, 0.075f) * fl, 0.022f, 0.03f,
+            Conventions.FromEuler(8, 0, 0));
+        sh.Ellipsoid(null, new Vector3(ankle.X - sx * 0.04f * fl, -0.004f, ankle.Z + 0.065f * fl), new Vector3(0.02f, 0.02f, 0.045f) * fl, 0.012f, op: Sdf.SdfOp.Subtract);
+        var toe = s.WorldPosition(side + "ToeBase");
+        // The ball of the foot, across the toe joints.
+        sh.Ellipsoid(side + "ToeBase", new Vector3(toe.X + sx * 0.004f, 0.02f, toe.Z), new Vector3(0.046f, 0.02f, 0.026f) * fl, 0.02f);
+        if (toes)
+        {
+            // The big toe on the inner side, four smaller ones stepping back towards the outer side.
+            for (int i = 0; i < 5; i++)
+            {
+                float x = toe.X + sx * (-0.03f + i * 0.016f) * fl;
+                float r = (i == 0 ? 0.0115f : 0.0085f - i * 0.0005f) * fl;
+                float len = (i == 0 ? 0.05f : 0.042f - i * 0.004f) * fl;
+                var start = new Vector3(x, 0.014f, toe.Z + 0.012f * fl - i * 0.004f * fl);
+                sh.Capsule(side + "ToeBase", start, start + new Vector3(sx * i * 0.002f, -0.002f, len), r, r * 0.9f, 0.006f);
+            }
+        }
+        else sh.Box(side + "ToeBase", new Vector3(toe.X + sx * 0.004f, 0.016f, toe.Z + 0.035f * fl), new Vector3(0.043f, 0.016f, 0.036f) * fl, 0.014f, 0.02f);
+    }
+
+    static void AddHead(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s)
+    {
+        bool f = b.Female;
+        float k = b.HeadScale;
+        Vector3 F(float x, float y, float z) => b.Face(x, y, z);
+        Vector3 P(string bone) => s.WorldPosition(bone);
+        // A feature's centre so that its front stands out of the skin built so far by a given height: features
+        // keep their relief when the larger masses under them change.
+        Vector3 Seat(Vector3 at, float depth, float standOut) => sh.SurfacePoint(at, Vector3.UnitZ) - Vector3.UnitZ * (depth - standOut) * k;
+        // Cranium, face mass, the brow bone that flattens the forehead's front, jaw and chin. The broad masses
+        // blend widely so the face reads as one surface and the small features below only add relief.
+        sh.Ellipsoid("HeadAdjust", F(0, 0.032f, -0.012f), new Vector3(0.076f, 0.09f, 0.1f) * k, 0.03f);
+        sh.Ellipsoid("HeadAdjust", F(0, -0.015f, 0.026f), new Vector3(0.058f, 0.072f, 0.068f) * k, 0.04f);
+        sh.Ellipsoid("HeadAdjust", F(0, 0.042f, 0.032f), new Vector3(0.066f, 0.03f, 0.043f) * k, 0.035f);
+        sh.Ellipsoid("Mandible", F(0, -0.06f, 0.03f), new Vector3(f ? 0.043f : 0.047f, 0.036f, 0.05f) * k, 0.03f);
+        sh.Ellipsoid("MandibleAdjust", P("MandibleAdjust") + new Vector3(0, 0.006f, -0.004f) * k, new Vector3(f ? 0.021f : 0.026f, 0.02f, 0.022f) * k, 0.03f);
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            sh.Ellipsoid(side + "LowMaxilarAdjust", P(side + "LowMaxilarAdjust"), new Vector3(0.013f, 0.02f, f ? 0.024f : 0.028f) * k, 0.03f);
+            // Ears: flat ovals leaning back a little.
+            sh.Ellipsoid(side + "EarAdjust", P(side + "EarAdjust") + new Vector3(sx * 0.004f, 0, 0) * k, new Vector3(0.009f, 0.03f, 0.019f) * k, 0.01f,
+                Conventions.FromEuler(-12, 0, 0));
+        }
+        // Cheekbones and the flesh below them: wide, low mounds.
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            sh.Ellipsoid(side + "CheekAdjust", Seat(P(side + "CheekAdjust"), 0.016f, 0.003f), new Vector3(0.024f, 0.016f, 0.016f) * k, 0.03f);
+            sh.Ellipsoid(side + "LowCheekAdjust", Seat(P(side + "LowCheekAdjust"), 0.016f, 0.0015f), new Vector3(0.02f, 0.02f, 0.016f) * k, 0.03f);
+            // The side of the face between cheekbone and jaw angle, which would otherwise sink into a hollow.
+            float sx = BodyProportions.Side(left);
+            sh.Ellipsoid(side + "LowCheekAdjust", F(sx * 0.04f, -0.036f, 0.028f), new Vector3(f ? 0.015f : 0.016f, 0.028f, 0.03f) * k, 0.04f);
+        }
+        // Eye sockets: shallow, soft hollows; then lids as a thin shell over each eyeball, opened by an almond
+        // that tilts up towards the temple (lids and opening on the eye-adjust bones so the eye turn tilts them).
+        float er = EyeRadius * k;
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, 0.001f, 0.0145f) * k, new Vector3(0.019f, 0.0135f, 0.011f) * k, 0.014f, op: Sdf.SdfOp.Subtract);
+        }
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            var tilt = Conventions.FromEuler(0, 0, sx * 5f);
+            sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.0004f, 0) * k, new Vector3(er + 0.0016f * k, er + 0.0014f * k, er + 0.0012f * k), 0.005f, tilt);
+            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, -0.0013f, 0.009f) * k, new Vector3(f ? 0.0128f : 0.0122f, f ? 0.0046f : 0.0042f, 0.007f) * k, 0.0025f, tilt,
+                op: Sdf.SdfOp.Subtract);
+        }
+        // Brows: thin bands that stand a little out of the brow bone, thinning towards the temple.
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            var low = Seat(P(side + "EyebrowLowAdjust"), 0.0034f, 0.0011f);
+            var mid = Seat(P(side + "EyebrowMiddleAdjust"), 0.0032f, 0.0012f);
+            var up = Seat(P(side + "EyebrowUpAdjust"), 0.0026f, 0.0008f);
+            sh.Color = BrowColor;
+            float bw = f ? 0.85f : 1f;
+            sh.Capsule(side + "EyebrowLowAdjust", low, mid, 0.0034f * k * bw, 0.0032f * k * bw, 0.005f);
+            sh.Capsule(side + "EyebrowMiddleAdjust", mid, up, 0.0032f * k * bw, 0.0024f * k * bw, 0.005f);
+            sh.Ellipsoid(side + "EyebrowUpAdjust", up, new Vector3(0.005f, 0.0024f * bw, 0.0026f) * k, 0.005f);
+            sh.Color = SkinWhite;
+        }
+        // Nose: bridge, middle, tip, wings, all softly joined.
+        float ns = f ? 0.88f : 1f;
+        sh.Capsule("NoseTopAdjust", P("NoseTopAdjust") + new Vector3(0, 0, -0.007f) * k, P("NoseMiddleAdjust") + new Vector3(0, 0, -0.002f) * k, 0.0075f * k, 0.007f * k * ns, 0.014f);
+        sh.Ellipsoid("NoseMiddleAdjust", P("NoseMiddleAdjust") + new Vector3(0, 0, -0.005f) * k, new Vector3(0.0085f, 0.013f, 0.0095f) * k * ns, 0.012f);
+        sh.Ellipsoid("NoseBaseAdjust", P("NoseBaseAdjust") + new Vector3(0, 0.001f, -0.004f) * k, new Vector3(0.0105f, 0.0095f, 0.0105f) * k * ns, 0.012f);
+        sh.Ellipsoid("LeftNoseAdjust", P("LeftNoseAdjust") + new Vector3(0, 0.001f, -0.004f) * k, new Vector3(0.0085f, 0.0075f, 0.0085f) * k * ns, 0.012f);
+        sh.Ellipsoid("RightNoseAdjust", P("RightNoseAdjust") + new Vector3(0, 0.001f, -0.004f) * k, new Vector3(0.0085f, 0.0075f, 0.0085f) * k * ns, 0.012f);
+        // Mouth: a low philtrum, then two thin lips seated on the face, each a middle and two sides, meeting at
+        // soft corners; a shallow groove between them reads as the parting at every grid step.
+        sh.Ellipsoid("UpperLipsAdjust", P("UpperLipsAdjust") + new Vector3(0, 0, -0.002f) * k, new Vector3(0.015f, 0.011f, 0.007f) * k, 0.018f);
+        float lf = f ? 1.05f : 0.82f;
+        var upper = Seat(P("LipsSuperiorAdjust"), 0.0055f * lf, 0.0035f * lf);
+        // The lower lip sits just under the upper one whatever the lip size, so they meet along the parting.
+        var li = P("LipsInferiorAdjust");
+        var lower = Seat(new Vector3(li.X, upper.Y - (0.0047f + 0.0052f) * lf * k * 0.9f, li.Z), 0.006f * lf, 0.0038f * lf);
+        // The sides stand out less than the middles and slope towards the corners, so the lips taper there.
+        var sideUpper = new Vector3[2];
+        var sideLower = new Vector3[2];
+        for (int i = 0; i < 2; i++)
+        {
+            string side = i == 0 ? "Left" : "Right";
+            var su = P(side + "LipsSuperiorMiddleAdjust");
+            var si = P(side + "LipsInferiorAdjust");
+            sideUpper[i] = Seat(new Vector3(su.X, upper.Y - 0.0008f * k, su.Z), 0.005f * lf, 0.0026f * lf);
+            sideLower[i] = Seat(new Vector3(si.X, lower.Y + 0.0006f * k, si.Z), 0.0052f * lf, 0.003f * lf);
+        }
+        sh.Color = f ? LipColor : MaleLipColor;
+        sh.Ellipsoid("LipsSuperiorAdjust", upper, new Vector3(0.013f, 0.0047f * lf, 0.0055f * lf) * k, 0.005f);
+        sh.Ellipsoid("LipsInferiorAdjust", lower, new Vector3(0.013f, 0.0052f * lf, 0.006f * lf) * k, 0.005f);
+        for (int i = 0; i < 2; i++)
+        {
+            bool left = i == 0;
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", sideUpper[i], new Vector3(0.0105f, 0.0036f * lf, 0.005f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, -sx * 9f));
+            sh.Ellipsoid(side + "LipsInferiorAdjust", sideLower[i], new Vector3(0.0105f, 0.0042f * lf, 0.0052f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, sx * 9f));
+            sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust") + new Vector3(-sx * 0.002f, 0, -0.0025f) * k, new Vector3(0.005f, 0.0032f, 0.0042f) * k, 0.007f);
+        }
+        sh.Color = SkinWhite;
+        // The parting: a shallow groove from the middle of the mouth through the lip sides out to each corner,
+        // seated on the lips.
+        float py = (upper.Y - 0.0047f * lf * k + lower.Y + 0.0052f * lf * k) * 0.5f;
+        var middle = sh.SurfacePoint(new Vector3(0, py, upper.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0006f * lf) * k;
+        for (int i = 0; i < 2; i++)
+        {
+            var corner = P((i == 0 ? "Left" : "Right") + "LipsAdjust");
+            float sy = (sideUpper[i].Y - 0.0036f * lf * k + sideLower[i].Y + 0.0042f * lf * k) * 0.5f;
+            var through = sh.SurfacePoint(new Vector3(sideUpper[i].X, sy, upper.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0006f * lf) * k;
+            var end = sh.SurfacePoint(new Vector3(corner.X, (sy + corner.Y) * 0.5f, corner.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0002f) * k;
+            sh.Capsule(null, middle, through, 0.0016f * lf * k, 0.0015f * lf * k, 0.003f, Sdf.SdfOp.Subtract);
+            sh.Capsule(null, through, end, 0.0015f * lf * k, 0.0011f * lf * k, 0.003f, Sdf.SdfOp.Subtract);
+        }
+    }
+
+    /// <summary>The front of the head, from the chin to the brows and between the ears, at real size.</summary>
+    public static (Vector3 Min, Vector3 Max) FaceBox(BodyProportions b) =>
+        (b.Face(-0.068f, -0.106f, 0.026f), b.Face(0.068f, 0.066f, 0.2f));
+
+    /// <summary>The features smaller than the face's refined step, at real size: the mouth first, then the brows.</summary>
+    public static (Vector3 Min, Vector3 Max)[] FeatureBoxes(BodyProportions b) => new[]
+    {
+        (b.Face(-0.032f, -0.07f, 0.06f), b.Face(0.032f, -0.04f, 0.2f)),
+        (b.Face(-0.06f, 0.037f, 0.05f), b.Face(-0.011f, 0.057f, 0.2f)),
+        (b.Face(0.011f, 0.037f, 0.05f), b.Face(0.06f, 0.057f, 0.2f)),
+    };
+
+    /// <summary>
+    /// Underwear so the plain body is decent: briefs for both, a band across the chest for the woman. Edges fade
+    /// over a few millimetres, so the vertex colours show a clean hem rather than the grid's steps.
+    /// </summary>
+    public static Func<Vector3, Color32, Color32> Underwear(BodyProportions b, float scale)
+    {
+        var cloth = new Color32(196, 204, 218, 255);
+        const float Hem = 0.006f;
+        // 0 outside, 1 inside, for a value that must lie above a lower edge and below an upper one.
+        static float Band(float v, float low, float high) =>
+            Smooth((v - low) / Hem + 0.5f) * Smooth((high - v) / Hem + 0.5f);
+        static float Smooth(float t)
+        {
+            t = System.Math.Clamp(t, 0f, 1f);
+            return t * t * (3f - 2f * t);
+        }
+        return (p, c) =>
+        {
+            var q = p / scale;
+            float torso = Smooth((b.ArmJointX - 0.02f - MathF.Abs(q.X)) / Hem + 0.5f);
+            float crotch = b.HipY - 0.12f;
+            // Leg openings rise towards the hip bones.
+            float side = MathF.Abs(q.X) - b.HipJointX * 0.4f;
+            float low = MathF.Max(crotch + MathF.Max(0, side) * 0.9f - 0.015f, crotch - 0.04f);
+            float t = torso * Band(q.Y, low, b.HipY + 0.045f);
+            if (b.Female) t = MathF.Max(t, torso * Band(q.Y, b.ChestY - 0.045f, b.ChestY + 0.06f));
+            if (t <= 0) return c;
+            return new Color32((byte)MathF.Round(c.R + (cloth.R - c.R) * t), (byte)MathF.Round(c.G + (cloth.G - c.G) * t),
+                (byte)MathF.Round(c.B + (cloth.B - c.B) * t), 255);
+        };
+    }
+}
