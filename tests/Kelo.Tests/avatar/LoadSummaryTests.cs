@@ -1,6 +1,6 @@
 using Kelo.Avatar;
 
-namespace Kelo.Tests.avatar;
+namespace Kelo.Tests.Avatar;
 
 public class LoadSummaryTests
 {

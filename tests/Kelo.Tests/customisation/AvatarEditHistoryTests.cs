@@ -1,7 +1,7 @@
 using Kelo.Customisation;
 using Kelo.Engine.Core;
 
-namespace Kelo.Tests.customisation;
+namespace Kelo.Tests.Customisation;
 
 public class AvatarEditHistoryTests
 {
