@@ -9,7 +9,7 @@ namespace Kelo.Crowd;
 /// hundred triangles, still the avatar's own shape and colours. Made by vertex clustering in mesh space: the
 /// vertices of a piece that fall in the same cell of <see cref="CellSize"/> and belong to the same kept bone
 /// become one vertex (their mean position, normal and colour), and triangles whose corners meet in one vertex
-/// disappear. Keying the cells by bone keeps an arm from fusing with the flank it swings past. Skin under a
+/// disappear; then <see cref="CrowdMeshSimplifier"/> brings the whole to <see cref="TriangleBudget"/>. Keying the cells by bone keeps an arm from fusing with the flank it swings past. Skin under a
 /// garment is removed first: a body vertex within <see cref="HideReach"/> of a garment vertex is never seen, and
 /// its triangles go with it. Weights go to the nearest kept ancestor (the humanoid bones), so the mesh uses
 /// about twenty bones. The geometry depends only on the pieces' shared meshes, so a crowd of one race wearing
@@ -18,10 +18,14 @@ namespace Kelo.Crowd;
 public static class CrowdCoarseMesh
 {
     /// <summary>
-    /// A cluster cell in metres: narrow across, tall upright. Limbs and trunk of a standing figure run upright, so
-    /// tall cells keep an arm's round section (a cube as large would flatten it to a strip) at half the triangles.
+    /// A cluster cell in metres: narrow across, taller upright (limbs and trunk of a standing figure run upright),
+    /// small enough to keep a forearm round. The clusters give a couple of thousand triangles that the simplifier
+    /// then brings to the budget; clustering first makes that quick and welds the seams of the generated meshes.
     /// </summary>
-    public static readonly Vector3 CellSize = new(0.06f, 0.15f, 0.06f);
+    public static readonly Vector3 CellSize = new(0.035f, 0.06f, 0.035f);
+
+    /// <summary>Triangles a dressed person keeps after the clusters are simplified (<see cref="CrowdMeshSimplifier"/>).</summary>
+    public const int TriangleBudget = 450;
 
     /// <summary>How close in metres a garment vertex must be for the skin under it to count as hidden.</summary>
     public const float HideReach = 0.02f;
@@ -33,7 +37,7 @@ public static class CrowdCoarseMesh
     /// The merged geometry of the pieces. <paramref name="target"/> maps each bone index (shared by every
     /// piece) to the kept bone its vertices hang from; the result's weights name kept bones by the same indices.
     /// </summary>
-    public static CoarseGeometry Build(IReadOnlyList<Piece> pieces, int[] target, Vector3? cellSize = null, float hideReach = HideReach)
+    public static CoarseGeometry Build(IReadOnlyList<Piece> pieces, int[] target, Vector3? cellSize = null, float hideReach = HideReach, int triangleBudget = TriangleBudget)
     {
         ArgumentNullException.ThrowIfNull(pieces);
         ArgumentNullException.ThrowIfNull(target);
@@ -92,19 +96,25 @@ public static class CrowdCoarseMesh
             }
         }
 
-        int n = positions.Count;
-        var geometry = new CoarseGeometry(n, indices.ToArray());
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < positions.Count; k++)
         {
             // Positions and colours are sums; the weights' total is the number of vertices in the cluster.
             float members = 0f;
             foreach (var value in weights[k].Values) members += value;
             members = MathF.Max(members, 1f);
-            geometry.Positions[k] = positions[k] / members;
-            geometry.Normals[k] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : Vector3.UnitY;
-            geometry.Colors[k] = colors[k] / members;
-            geometry.Weights[k] = Strongest(weights[k]);
-            geometry.Piece[k] = owner[k];
+            positions[k] /= members;
+            colors[k] /= members;
+        }
+        var (kept, simplified) = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudget);
+        var geometry = new CoarseGeometry(kept.Length, simplified);
+        for (int i = 0; i < kept.Length; i++)
+        {
+            int k = kept[i];
+            geometry.Positions[i] = positions[k];
+            geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : Vector3.UnitY;
+            geometry.Colors[i] = colors[k];
+            geometry.Weights[i] = Strongest(weights[k]);
+            geometry.Piece[i] = owner[k];
         }
         return geometry;
     }

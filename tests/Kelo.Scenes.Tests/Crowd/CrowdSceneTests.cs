@@ -40,10 +40,10 @@ public class CrowdSceneTests
         var batch = world.GetSystem<CrowdProxyBatch>()!;
         Assert.InRange(batch.MemberCount, 24, 47);
         Assert.Contains(batch.Renderers, r => r.Visible);
-        // Each far avatar is its own dressed person of a few hundred triangles to a couple of thousand, on the
+        // Each far avatar is its own dressed person of a few hundred triangles, on the
         // bones animation turns, and the bare skin (face, hands) is still there.
         var far = generator.Avatars.Select(a => a.GetComponent<CrowdProxyLevel>()!).Where(l => l.IsProxy).ToArray();
-        Assert.All(far, l => Assert.InRange(l.ProxyMesh!.TriangleCount, 300, 2500));
+        Assert.All(far, l => Assert.InRange(l.ProxyMesh!.TriangleCount, 150, CrowdCoarseMesh.TriangleBudget));
         Assert.All(far, l => Assert.InRange(l.ProxyBones!.Length, 8, 30));
         Assert.All(far, l => Assert.Contains(l.ProxyMesh!.Colors!, c => c.R > c.B + 20));
     }
