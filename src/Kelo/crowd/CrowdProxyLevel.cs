@@ -36,7 +36,20 @@ public sealed class CrowdProxyLevel : Behaviour
     /// </summary>
     public int animationStride = 2;
 
+    /// <summary>
+    /// Metres from the camera past which the coarse mesh drops to <see cref="farTriangleBudget"/> triangles: at
+    /// that distance a person is a few dozen pixels tall and the finer coarse mesh's extra triangles do not show.
+    /// </summary>
+    public float farDistance = 18f;
+
+    /// <summary>Triangles of the coarse mesh past <see cref="farDistance"/>.</summary>
+    public int farTriangleBudget = 160;
+
+    /// <summary>The <see cref="animationStride"/> past <see cref="farDistance"/>: a person a few dozen pixels tall moves smoothly enough at a quarter rate.</summary>
+    public int farAnimationStride = 4;
+
     int _phase;
+    bool _far;
     Animator? _animator;
     AvatarComponent? _avatar;
     AvatarLevelOfDetail? _lod;
@@ -77,8 +90,10 @@ public sealed class CrowdProxyLevel : Behaviour
         if (_avatar == null || _lod == null || !_avatar.IsCreated) return;
         bool want = _lod.CurrentLevel >= proxyLevel || (_applied && StillFar());
         int build = _avatar.BuildCount;
-        if (want && _proxyBuild != build)
+        bool far = want && IsFar();
+        if (want && (_proxyBuild != build || far != _far))
         {
+            _far = far;
             MakeProxy();
             _proxyBuild = build;
             if (_applied) _batch?.Changed(this);
@@ -89,6 +104,15 @@ public sealed class CrowdProxyLevel : Behaviour
         _seenBuild = build;
         if (want == _applied && !rebuilt) return;
         Show(want && _mesh != null);
+    }
+
+    // Past the far distance, with the same hysteresis on the way back in.
+    bool IsFar()
+    {
+        var camera = World?.MainCamera;
+        if (camera == null) return false;
+        float d = (camera.Transform.Position - Transform.Position).Length();
+        return d > farDistance - (_far ? hysteresis : 0f);
     }
 
     bool StillFar()
@@ -129,7 +153,7 @@ public sealed class CrowdProxyLevel : Behaviour
     {
         _animator ??= GetComponent<Animator>();
         if (_animator == null) return;
-        int stride = far ? Math.Max(1, animationStride) : 1;
+        int stride = far ? Math.Max(1, _far ? farAnimationStride : animationStride) : 1;
         // Decided in late update for the next frame's animation stage.
         _animator.Enabled = stride == 1 || (World!.Time.FrameCount + _phase + 1) % stride == 0;
         _animator.Speed = stride;
@@ -160,7 +184,7 @@ public sealed class CrowdProxyLevel : Behaviour
         }
         if (bones == null || bind == null || _pieces.Count == 0) return;
         _target ??= KeptTargets(ParentsOf(bones), HumanoidBones(bones, avatar));
-        var geometry = RequireWorld().Services.GetOrAdd(static () => new CrowdCoarseCache()).Get(_pieces, _target);
+        var geometry = RequireWorld().Services.GetOrAdd(static () => new CrowdCoarseCache()).Get(_pieces, _target, _far ? farTriangleBudget : CrowdCoarseMesh.TriangleBudget);
 
         // Only the bones the geometry uses, so the batch skins a score of bones an avatar, not the whole rig.
         var used = new Dictionary<int, int>();
