@@ -6,16 +6,22 @@ using Kelo.Engine.UI;
 namespace Kelo.Scenes.Crowd;
 
 /// <summary>
-/// The crowd scene's widgets: count and seed sliders (the crowd follows once a slider stands still), the
-/// "Regenerate" button, one toggle per keyword (a change regenerates at once) and the progress bar.
+/// The crowd scene's widgets: count and seed sliders (the crowd follows once a slider stands still), buttons
+/// for the usual crowd sizes, the "Regenerate" button, one toggle per keyword (a change regenerates at once) and the progress bar.
 /// </summary>
 public static class CrowdPanel
 {
     /// <summary>Panel width in pixels.</summary>
     public const float Width = 280f;
 
-    /// <summary>Panel height in pixels: its seven rows and nothing more, so it hides no more of the plaza than it must.</summary>
-    public const float Height = 242f;
+    /// <summary>Panel height in pixels: its eight rows and nothing more, so it hides no more of the plaza than it must.</summary>
+    public const float Height = 272f;
+
+    /// <summary>The count slider's top.</summary>
+    public const int MaxCount = 2000;
+
+    /// <summary>The crowd sizes a button sets at once.</summary>
+    public static readonly int[] Presets = { 20, 200, 1000 };
 
     /// <summary>Builds the canvas and binds the widgets to the generator; returns the canvas object.</summary>
     public static SceneObject Build(World world, CrowdGenerator generator)
@@ -33,7 +39,7 @@ public static class CrowdPanel
         var settle = canvas.AddComponent<CrowdRegenerateOnSettle>();
         settle.generator = generator;
         Text(world, panel, "Crowd", 22, 30);
-        var count = Slider(world, panel, "Count", 20, 300, generator.crowdCount);
+        var count = Slider(world, panel, "Count", 20, MaxCount, generator.crowdCount);
         count.ValueChanged.AddListener(v =>
         {
             generator.crowdCount = (int)v;
@@ -46,6 +52,16 @@ public static class CrowdPanel
             generator.seed = (int)v;
             settle.Changed();
         });
+        var presets = world.CreateObject("Presets", panel.Transform);
+        presets.AddComponent<RectLayout>().PreferredHeight = 26;
+        presets.AddComponent<RowLayout>().Spacing = 4f;
+        foreach (int size in Presets)
+        {
+            var preset = Widget<ButtonWidget>(world, presets, size.ToString(CultureInfo.InvariantCulture), 26);
+            preset.Label = size.ToString(CultureInfo.InvariantCulture);
+            // Through the slider, so its number and the settle wait follow as after a drag.
+            preset.Clicked.AddListener(() => count.Value = size);
+        }
         var button = Widget<ButtonWidget>(world, panel, "Regenerate", 30);
         button.Label = "Regenerate";
         button.Clicked.AddListener(generator.Generate);

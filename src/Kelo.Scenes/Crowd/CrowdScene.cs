@@ -15,8 +15,8 @@ namespace Kelo.Scenes.Crowd;
 
 /// <summary>
 /// A plaza filled by the crowd generator: a grid of random avatars of the two human races dressed by
-/// <see cref="CrowdSets"/>, a third of them walking small circles and the rest idling, each at a level of detail
-/// chosen by its distance to the camera (box proxies from <see cref="ProxyLevel"/> on). The scene's context is the
+/// <see cref="CrowdSets"/>, two in five of them walking round the plaza and the rest idling, each at a level of detail
+/// chosen by its distance to the camera (from <see cref="ProxyLevel"/> on, one merged coarse mesh each). The scene's context is the
 /// global context; the generator dresses through a library context of its own over the same asset index.
 /// </summary>
 public static class CrowdScene
@@ -25,9 +25,9 @@ public static class CrowdScene
     public const string MaleRace = "HumanMaleDCS";
     /// <summary>The woman's race.</summary>
     public const string FemaleRace = "HumanFemaleDCS";
-    /// <summary>The distances at which avatars switch to levels 1, 2 and 3 (the proxies).</summary>
+    /// <summary>The distances at which avatars switch to levels 1, 2 and 3 (the merged coarse meshes).</summary>
     public static readonly float[] LevelDistances = { 4f, 6.5f, 9f };
-    /// <summary>The first level drawn with box proxies.</summary>
+    /// <summary>The first level drawn as the merged coarse mesh.</summary>
     public const int ProxyLevel = 3;
 
     /// <summary>Builds the scene into the world.</summary>
@@ -85,7 +85,7 @@ public static class CrowdScene
         // A 30 fps frame with room to spare: the count per frame follows what the machine draws in that time.
         generator.frameBudgetMs = 25f;
         generator.levelDistances = LevelDistances;
-        generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i);
+        generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i, PlazaMiddle(generator));
         if (garments != null) generator.waitFor = () => garments.IsCompleted;
         CrowdPanel.Build(world, generator);
         generatorObject.SetActive(true);
@@ -96,21 +96,34 @@ public static class CrowdScene
     /// the most that the front row, nine metres from the camera, fits in the picture with its walkers; a small
     /// crowd then stands in the middle of the picture instead of in a thin line whose ends leave the frame.
     /// </summary>
-    public static int ColumnsFor(int count) => Math.Clamp((int)MathF.Round(MathF.Sqrt(Math.Max(count, 1) * 0.75f)), 1, 10);
+    /// A crowd of more than <see cref="NarrowCrowd"/> widens past the picture's edge instead of reaching a hundred
+    /// metres back.
+    public static int ColumnsFor(int count) =>
+        Math.Clamp((int)MathF.Round(MathF.Sqrt(Math.Max(count, 1) * 0.75f)), 1, count > NarrowCrowd ? 60 : 10);
 
-    // Every third avatar walks; the choice, its direction and its phase follow from the seed and the index alone.
-    static void SetUpMotion(AvatarComponent avatar, int seed, int index)
+    /// <summary>The largest crowd kept ten columns wide.</summary>
+    public const int NarrowCrowd = 300;
+
+    // The middle of the generator's grid (its first row at z 0, the rows going back), which the walkers go round.
+    static Vector3 PlazaMiddle(CrowdGenerator generator)
+    {
+        int rows = (generator.crowdCount + Math.Max(1, generator.columns) - 1) / Math.Max(1, generator.columns);
+        return new Vector3(0f, 0f, -(rows - 1) * generator.spacing * 0.5f);
+    }
+
+    // Two in five avatars walk round the plaza; the choice, direction, pace and phase follow from the seed and index alone.
+    static void SetUpMotion(AvatarComponent avatar, int seed, int index, Vector3 middle)
     {
         var random = new RandomSource(seed * 7919 + index);
-        bool walking = random.Range(3) == 0;
+        bool walking = random.Range(5) < 2;
         float phase = random.Range(0f, 1f);
         var obj = avatar.SceneObject;
         obj.AddComponent<CrowdProxyLevel>().proxyLevel = ProxyLevel;
         if (walking)
         {
             var walker = obj.AddComponent<CrowdWalker>();
-            walker.angle = phase * MathF.Tau;
-            walker.speed = random.Range(2) == 0 ? 0.9f : -0.9f;
+            walker.center = middle;
+            walker.speed = (random.Range(2) == 0 ? 1f : -1f) * random.Range(0.75f, 1.05f);
         }
         else obj.Transform.LocalRotation = Conventions.FromEuler(0, random.Range(-25f, 25f), 0);
         avatar.CharacterCreated.AddListener(data =>

@@ -5,11 +5,11 @@ using Kelo.Engine.Scene;
 namespace Kelo.Crowd;
 
 /// <summary>
-/// Draws the proxies of every far crowd avatar of a world as a few skinned meshes: each member brings its boxes
-/// and the bones they hang from, and the batch concatenates them (bone indices shifted per member), up to
+/// Draws the merged coarse meshes of every far crowd avatar of a world as a few skinned meshes: each member brings
+/// its mesh and the bones it hangs from, and the batch concatenates them (bone indices shifted per member), up to
 /// <see cref="MembersPerRenderer"/> avatars a renderer. Few renderers instead of one per avatar save the per-draw
-/// cost, which on a software renderer outweighs a few hundred triangles; more than one lets the skinning spread
-/// over the cores. A member keeps its renderer while it stays, so a member joining, leaving or changing its boxes
+/// cost, which on a software renderer is worth a few hundred triangles; more than one lets the skinning spread
+/// over the cores. A member keeps its renderer while it stays, so a member joining, leaving or changing its clothes
 /// remakes only its own renderer's mesh, after every late update; a steady frame allocates nothing.
 /// </summary>
 public sealed class CrowdProxyBatch : IWorldSystem
@@ -109,7 +109,15 @@ public sealed class CrowdProxyBatch : IWorldSystem
             _lists.Positions.AddRange(mesh.Positions);
             _lists.Normals.AddRange(mesh.Normals);
             _lists.Colors.AddRange(mesh.Colors!);
-            foreach (var w in mesh.BoneWeights!) _lists.Weights.Add(new BoneWeight4 { Bone0 = w.Bone0 + boneStart, Weight0 = 1f });
+            foreach (var w in mesh.BoneWeights!)
+            {
+                var shifted = w;
+                shifted.Bone0 += boneStart;
+                shifted.Bone1 += boneStart;
+                shifted.Bone2 += boneStart;
+                shifted.Bone3 += boneStart;
+                _lists.Weights.Add(shifted);
+            }
             foreach (int i in mesh.Indices) _lists.Indices.Add(vertexStart + i);
             _bones.AddRange(memberBones);
             _bind.AddRange(mesh.BindPoses);

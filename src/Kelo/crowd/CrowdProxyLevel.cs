@@ -8,12 +8,12 @@ using Kelo.Engine.Scene;
 namespace Kelo.Crowd;
 
 /// <summary>
-/// Draws an avatar as box proxies (<see cref="CrowdProxyMeshes"/>) when its <see cref="AvatarLevelOfDetail"/> is at
-/// <see cref="proxyLevel"/> or coarser; finer levels are the avatar's own. The proxy merges every piece (body,
-/// hair, garments) with its tint baked into the vertex colours, drops boxes that another piece's box of the same
-/// bone hides, and is skinned to the few bones its boxes use. With <see cref="batched"/> the world's
+/// Draws an avatar as its merged coarse mesh (<see cref="CrowdCoarseMesh"/>: one mesh of a few hundred triangles,
+/// the dressed person with the hidden skin removed) when its <see cref="AvatarLevelOfDetail"/> is at
+/// <see cref="proxyLevel"/> or coarser; finer levels are the avatar's own pieces. The geometry is shared by every
+/// avatar wearing the same pieces and tinted per avatar. With <see cref="batched"/> the world's
 /// <see cref="CrowdProxyBatch"/> draws it together with every other far avatar; otherwise it has a renderer of its
-/// own. Runs in late update, after the level and the builds of the frame, and remakes the proxy only when a build
+/// own. Runs in late update, after the level and the builds of the frame, and remakes the mesh only when a build
 /// replaced the avatar's pieces, so a steady frame allocates nothing.
 /// </summary>
 public sealed class CrowdProxyLevel : Behaviour
@@ -32,11 +32,24 @@ public sealed class CrowdProxyLevel : Behaviour
 
     /// <summary>
     /// While the proxy shows, the avatar's animator runs every this many frames at this many times the speed: the
-    /// same motion at a lower rate, which a box figure a dozen metres away does not show, for a share of the cost.
+    /// same motion at a lower rate, which a figure a dozen metres away does not show, for a share of the cost.
     /// </summary>
     public int animationStride = 2;
 
+    /// <summary>
+    /// Metres from the camera past which the coarse mesh drops to <see cref="farTriangleBudget"/> triangles: at
+    /// that distance a person is a few dozen pixels tall and the finer coarse mesh's extra triangles do not show.
+    /// </summary>
+    public float farDistance = 18f;
+
+    /// <summary>Triangles of the coarse mesh past <see cref="farDistance"/>.</summary>
+    public int farTriangleBudget = 160;
+
+    /// <summary>The <see cref="animationStride"/> past <see cref="farDistance"/>: a person a few dozen pixels tall moves smoothly enough at a quarter rate.</summary>
+    public int farAnimationStride = 4;
+
     int _phase;
+    bool _far;
     Animator? _animator;
     AvatarComponent? _avatar;
     AvatarLevelOfDetail? _lod;
@@ -46,9 +59,7 @@ public sealed class CrowdProxyLevel : Behaviour
     Transform[]? _bones;
     bool _applied;
     int _proxyBuild = -1, _seenBuild = -1;
-    int[]? _parents;
-    bool[]? _keep;
-    int? _head;
+    int[]? _target;
 
     /// <summary>Whether the proxy is drawn now.</summary>
     public bool IsProxy => _applied;
@@ -79,8 +90,10 @@ public sealed class CrowdProxyLevel : Behaviour
         if (_avatar == null || _lod == null || !_avatar.IsCreated) return;
         bool want = _lod.CurrentLevel >= proxyLevel || (_applied && StillFar());
         int build = _avatar.BuildCount;
-        if (want && _proxyBuild != build)
+        bool far = want && IsFar();
+        if (want && (_proxyBuild != build || far != _far))
         {
+            _far = far;
             MakeProxy();
             _proxyBuild = build;
             if (_applied) _batch?.Changed(this);
@@ -91,6 +104,15 @@ public sealed class CrowdProxyLevel : Behaviour
         _seenBuild = build;
         if (want == _applied && !rebuilt) return;
         Show(want && _mesh != null);
+    }
+
+    // Past the far distance, with the same hysteresis on the way back in.
+    bool IsFar()
+    {
+        var camera = World?.MainCamera;
+        if (camera == null) return false;
+        float d = (camera.Transform.Position - Transform.Position).Length();
+        return d > farDistance - (_far ? hysteresis : 0f);
     }
 
     bool StillFar()
@@ -131,46 +153,50 @@ public sealed class CrowdProxyLevel : Behaviour
     {
         _animator ??= GetComponent<Animator>();
         if (_animator == null) return;
-        int stride = far ? Math.Max(1, animationStride) : 1;
+        int stride = far ? Math.Max(1, _far ? farAnimationStride : animationStride) : 1;
         // Decided in late update for the next frame's animation stage.
         _animator.Enabled = stride == 1 || (World!.Time.FrameCount + _phase + 1) % stride == 0;
         _animator.Speed = stride;
     }
 
-    // The generated body's skin piece: the one piece whose head box stays whole, so the face shows.
+    // The generated body's skin piece: the one piece that garments hide.
     const string SkinPiece = "Skin";
+
+    readonly List<CrowdCoarseMesh.Piece> _pieces = new();
+    readonly List<ColorF> _tints = new();
 
     void MakeProxy()
     {
         var avatar = _avatar!;
         Transform[]? bones = null;
         Matrix4x4[]? bind = null;
-        var boxes = new List<(ProxyBox Box, ColorF Tint, int Piece)>();
-        int piece = 0;
+        _pieces.Clear();
+        _tints.Clear();
         foreach (var r in avatar.Renderers)
         {
-            piece++;
-            if (r.Mesh?.BindPoses == null || r == _own) continue;
+            if (r.Mesh?.BindPoses == null || r.Mesh.BoneWeights == null || r == _own) continue;
             bones ??= r.Bones;
             bind ??= r.Mesh.BindPoses;
-            _parents ??= ParentsOf(r.Bones);
-            _keep ??= HumanoidBones(r.Bones, avatar);
-            var tint = r.Material?.Color ?? ColorF.White;
-            _head ??= HeadBone(r.Bones, avatar);
-            int open = r.SceneObject.Name == SkinPiece ? -1 : _head.Value;
-            foreach (var b in CrowdProxyMeshes.BoxesOf(r.Mesh, _parents, _keep, open)) boxes.Add((b, tint, piece));
+            // Every piece of an avatar is skinned to the same bone list; one that is not would tear.
+            if (r.Bones.Length != bones.Length) continue;
+            _pieces.Add(new CrowdCoarseMesh.Piece(r.Mesh, r.SceneObject.Name == SkinPiece));
+            _tints.Add(r.Material?.Color ?? ColorF.White);
         }
-        if (bones == null || bind == null || boxes.Count == 0) return;
+        if (bones == null || bind == null || _pieces.Count == 0) return;
+        _target ??= KeptTargets(ParentsOf(bones), HumanoidBones(bones, avatar));
+        var geometry = RequireWorld().Services.GetOrAdd(static () => new CrowdCoarseCache()).Get(_pieces, _target, _far ? farTriangleBudget : CrowdCoarseMesh.TriangleBudget);
 
-        var m = new MeshLists();
+        // Only the bones the geometry uses, so the batch skins a score of bones an avatar, not the whole rig.
         var used = new Dictionary<int, int>();
-        foreach (var (box, tint, owner) in boxes)
+        var weights = new BoneWeight4[geometry.Weights.Length];
+        for (int k = 0; k < weights.Length; k++)
         {
-            // A box inside another piece's box of the same bone (skin under a sleeve, hair under a helmet) is never seen.
-            if (boxes.Exists(o => o.Piece != owner && box.IsInside(o.Box))) continue;
-            if (!used.TryGetValue(box.Bone, out var slot)) used[box.Bone] = slot = used.Count;
-            var c = box.Color.ToColorF() * tint;
-            CrowdProxyMeshes.AppendBox(m, box, bind[box.Bone], slot, new ColorF(c.R, c.G, c.B, 1f).ToColor32());
+            var w = geometry.Weights[k];
+            w.Bone0 = Slot(used, w.Bone0, w.Weight0);
+            w.Bone1 = Slot(used, w.Bone1, w.Weight1);
+            w.Bone2 = Slot(used, w.Bone2, w.Weight2);
+            w.Bone3 = Slot(used, w.Bone3, w.Weight3);
+            weights[k] = w;
         }
         var subsetBones = new Transform[used.Count];
         var subsetBind = new Matrix4x4[used.Count];
@@ -179,18 +205,39 @@ public sealed class CrowdProxyLevel : Behaviour
             subsetBones[slot] = bones[bone];
             subsetBind[slot] = bind[bone];
         }
+        var colors = new Color32[geometry.Colors.Length];
+        for (int k = 0; k < colors.Length; k++) colors[k] = geometry.Tinted(k, _tints[geometry.Piece[k]]);
         _bones = subsetBones;
         // Refilled in place: a renderer's graphics-card copy follows the mesh's version, not a new object.
-        _mesh = m.Fill(_mesh ?? new Mesh { Name = SceneObject.Name + " Proxy" }, subsetBind);
+        _mesh ??= new Mesh { Name = SceneObject.Name + " Coarse" };
+        _mesh.Positions = geometry.Positions;
+        _mesh.Normals = geometry.Normals;
+        _mesh.Indices = geometry.Indices;
+        _mesh.Colors = colors;
+        _mesh.BoneWeights = weights;
+        _mesh.BindPoses = subsetBind;
+        _mesh.MarkChanged();
         if (_own != null) _own.Bones = subsetBones;
     }
 
-    // The race's head bone among the renderer's bones, or -1.
-    static int HeadBone(Transform[] bones, AvatarComponent avatar)
+    static int Slot(Dictionary<int, int> used, int bone, float weight)
     {
-        if (avatar.ActiveRace?.HumanoidBones.TryGetValue("Head", out var name) != true) return -1;
-        for (int i = 0; i < bones.Length; i++) if (bones[i]?.SceneObject.Name == name) return i;
-        return -1;
+        if (weight <= 0f) return 0;
+        if (!used.TryGetValue(bone, out var slot)) used[bone] = slot = used.Count;
+        return slot;
+    }
+
+    // Each bone's nearest kept ancestor (itself when kept; the root when none is).
+    static int[] KeptTargets(int[] parents, bool[] keep)
+    {
+        var target = new int[parents.Length];
+        for (int i = 0; i < parents.Length; i++)
+        {
+            int t = i;
+            while (!keep[t] && parents[t] >= 0) t = parents[t];
+            target[i] = t;
+        }
+        return target;
     }
 
     // The bones of the race's humanoid map: the ones animation turns.

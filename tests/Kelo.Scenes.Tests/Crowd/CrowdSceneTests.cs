@@ -26,7 +26,7 @@ public class CrowdSceneTests
         g.Avatars.Count(a => a.AvatarData.recipe.slotDataList.Any(s => s != null && s.slotName.Contains("/" + kind, StringComparison.Ordinal)));
 
     [Fact]
-    public void The_plaza_fills_with_dressed_avatars_and_the_far_ones_draw_as_one_batch_of_proxies()
+    public void The_plaza_fills_with_dressed_avatars_and_the_far_ones_draw_as_batches_of_merged_coarse_people()
     {
         var (world, generator) = Crowd(48);
 
@@ -40,6 +40,12 @@ public class CrowdSceneTests
         var batch = world.GetSystem<CrowdProxyBatch>()!;
         Assert.InRange(batch.MemberCount, 24, 47);
         Assert.Contains(batch.Renderers, r => r.Visible);
+        // Each far avatar is its own dressed person of a few hundred triangles, on the
+        // bones animation turns, and the bare skin (face, hands) is still there.
+        var far = generator.Avatars.Select(a => a.GetComponent<CrowdProxyLevel>()!).Where(l => l.IsProxy).ToArray();
+        Assert.All(far, l => Assert.InRange(l.ProxyMesh!.TriangleCount, 150, CrowdCoarseMesh.TriangleBudget));
+        Assert.All(far, l => Assert.InRange(l.ProxyBones!.Length, 8, 30));
+        Assert.All(far, l => Assert.Contains(l.ProxyMesh!.Colors!, c => c.R > c.B + 20));
     }
 
     [Fact]

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+
+namespace Kelo.Crowd;
+
+/// <summary>
+/// The far level of a crowd avatar: every dressed piece (body, hair, garments) merged into one mesh of a few
+/// hundred triangles, still the avatar's own shape and colours. Made by vertex clustering in mesh space: the
+/// vertices of a piece that fall in the same cell of <see cref="CellSize"/> and belong to the same kept bone
+/// become one vertex (their mean position, normal and colour), and triangles whose corners meet in one vertex
+/// disappear; then <see cref="CrowdMeshSimplifier"/> brings the whole to <see cref="TriangleBudget"/>. Keying the cells by bone keeps an arm from fusing with the flank it swings past. Skin under a
+/// garment is removed first: a body vertex within <see cref="HideReach"/> of a garment vertex is never seen, and
+/// its triangles go with it. Weights go to the nearest kept ancestor (the humanoid bones), so the mesh uses
+/// about twenty bones. The geometry depends only on the pieces' shared meshes, so a crowd of one race wearing
+/// the same clothes computes it once (see <see cref="CrowdCoarseCache"/>); colours are per avatar.
+/// </summary>
+public static class CrowdCoarseMesh
+{
+    /// <summary>
+    /// A cluster cell in metres: narrow across, taller upright (limbs and trunk of a standing figure run upright),
+    /// small enough to keep a forearm round. The clusters give a couple of thousand triangles that the simplifier
+    /// then brings to the budget; clustering first makes that quick and welds the seams of the generated meshes.
+    /// </summary>
+    public static readonly Vector3 CellSize = new(0.035f, 0.06f, 0.035f);
+
+    /// <summary>Triangles a dressed person keeps after the clusters are simplified (<see cref="CrowdMeshSimplifier"/>).</summary>
+    public const int TriangleBudget = 450;
+
+    /// <summary>How close in metres a garment vertex must be for the skin under it to count as hidden.</summary>
+    public const float HideReach = 0.02f;
+
+    /// <summary>One piece to merge: its mesh and whether it is the bare body that garments cover.</summary>
+    public readonly record struct Piece(Mesh Mesh, bool IsSkin);
+
+    /// <summary>
+    /// The merged geometry of the pieces. <paramref name="target"/> maps each bone index (shared by every
+    /// piece) to the kept bone its vertices hang from; the result's weights name kept bones by the same indices.
+    /// </summary>
+    public static CoarseGeometry Build(IReadOnlyList<Piece> pieces, int[] target, Vector3? cellSize = null, float hideReach = HideReach, int triangleBudget = TriangleBudget)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(target);
+        var cell = cellSize ?? CellSize;
+        if (cell.X <= 0f || cell.Y <= 0f || cell.Z <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), "A cell must be larger than zero every way.");
+        var covered = CoveredCells(pieces, hideReach);
+
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Vector4>();
+        var weights = new List<Dictionary<int, float>>();
+        var owner = new List<int>();
+        var indices = new List<int>();
+        var triangles = new HashSet<(int, int, int)>();
+        var clusterOf = new Dictionary<(int, int, int, int), int>();
+
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var mesh = pieces[p].Mesh;
+            if (mesh.BoneWeights is not { } w || mesh.VertexCount == 0) continue;
+            clusterOf.Clear();
+            var map = new int[mesh.VertexCount];
+            for (int v = 0; v < mesh.VertexCount; v++)
+            {
+                var pos = mesh.Positions[v];
+                if (pieces[p].IsSkin && covered != null && covered.Contains(Cell(pos, new Vector3(hideReach)))) { map[v] = -1; continue; }
+                int bone = Kept(Heaviest(w[v]), target);
+                var c = Cell(pos, cell);
+                if (!clusterOf.TryGetValue((c.X, c.Y, c.Z, bone), out int k))
+                {
+                    clusterOf[(c.X, c.Y, c.Z, bone)] = k = positions.Count;
+                    positions.Add(Vector3.Zero);
+                    normals.Add(Vector3.Zero);
+                    colors.Add(Vector4.Zero);
+                    weights.Add(new Dictionary<int, float>());
+                    owner.Add(p);
+                }
+                map[v] = k;
+                positions[k] += pos;
+                normals[k] += v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.Zero;
+                var col = mesh.Colors is { } cs ? cs[v] : new Color32(255, 255, 255);
+                colors[k] += new Vector4(col.R, col.G, col.B, col.A);
+                AddWeights(weights[k], w[v], target);
+            }
+            var ix = mesh.Indices;
+            for (int t = 0; t + 2 < ix.Length; t += 3)
+            {
+                int a = map[ix[t]], b = map[ix[t + 1]], c = map[ix[t + 2]];
+                if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
+                // The same three clusters in the same turn are one triangle, however many collapsed onto it.
+                var key = Rotated(a, b, c);
+                if (!triangles.Add(key)) continue;
+                indices.Add(a);
+                indices.Add(b);
+                indices.Add(c);
+            }
+        }
+
+        for (int k = 0; k < positions.Count; k++)
+        {
+            // Positions and colours are sums; the weights' total is the number of vertices in the cluster.
+            float members = 0f;
+            foreach (var value in weights[k].Values) members += value;
+            members = MathF.Max(members, 1f);
+            positions[k] /= members;
+            colors[k] /= members;
+        }
+        var (kept, simplified) = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudget);
+        var geometry = new CoarseGeometry(kept.Length, simplified);
+        for (int i = 0; i < kept.Length; i++)
+        {
+            int k = kept[i];
+            geometry.Positions[i] = positions[k];
+            geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : Vector3.UnitY;
+            geometry.Colors[i] = colors[k];
+            geometry.Weights[i] = Strongest(weights[k]);
+            geometry.Piece[i] = owner[k];
+        }
+        return geometry;
+    }
+
+    /// <summary>The cells (of <paramref name="reach"/>) within reach of a garment vertex, or null with no garment.</summary>
+    static HashSet<(int, int, int)>? CoveredCells(IReadOnlyList<Piece> pieces, float reach)
+    {
+        if (reach <= 0f || !pieces.Any(p => p.IsSkin)) return null;
+        HashSet<(int, int, int)>? cells = null;
+        foreach (var piece in pieces)
+        {
+            if (piece.IsSkin) continue;
+            cells ??= new HashSet<(int, int, int)>();
+            foreach (var pos in piece.Mesh.Positions)
+            {
+                var c = Cell(pos, new Vector3(reach));
+                // The neighbours too: a garment a few millimetres off the skin may sit across a cell wall.
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dz = -1; dz <= 1; dz++)
+                            cells.Add((c.X + dx, c.Y + dy, c.Z + dz));
+            }
+        }
+        return cells;
+    }
+
+    static (int X, int Y, int Z) Cell(Vector3 p, Vector3 size) =>
+        ((int)MathF.Floor(p.X / size.X), (int)MathF.Floor(p.Y / size.Y), (int)MathF.Floor(p.Z / size.Z));
+
+    static (int, int, int) Rotated(int a, int b, int c) =>
+        a < b && a < c ? (a, b, c) : b < c ? (b, c, a) : (c, a, b);
+
+    static int Heaviest(BoneWeight4 w)
+    {
+        int b = w.Bone0;
+        float best = w.Weight0;
+        if (w.Weight1 > best) { best = w.Weight1; b = w.Bone1; }
+        if (w.Weight2 > best) { best = w.Weight2; b = w.Bone2; }
+        if (w.Weight3 > best) b = w.Bone3;
+        return b;
+    }
+
+    static int Kept(int bone, int[] target) => bone >= 0 && bone < target.Length ? target[bone] : 0;
+
+    static void AddWeights(Dictionary<int, float> into, BoneWeight4 w, int[] target)
+    {
+        // Normalised per vertex, so the sum over the cluster counts its vertices.
+        float total = w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3;
+        if (total <= 0f) { Add(into, Kept(w.Bone0, target), 1f); return; }
+        Add(into, Kept(w.Bone0, target), w.Weight0 / total);
+        Add(into, Kept(w.Bone1, target), w.Weight1 / total);
+        Add(into, Kept(w.Bone2, target), w.Weight2 / total);
+        Add(into, Kept(w.Bone3, target), w.Weight3 / total);
+    }
+
+    static void Add(Dictionary<int, float> into, int bone, float weight)
+    {
+        if (weight <= 0f) return;
+        into[bone] = into.GetValueOrDefault(bone) + weight;
+    }
+
+    // The four strongest bones of a cluster, renormalised.
+    static BoneWeight4 Strongest(Dictionary<int, float> weights)
+    {
+        var top = weights.OrderByDescending(kv => kv.Value).Take(4).ToArray();
+        float total = top.Sum(kv => kv.Value);
+        var w = new BoneWeight4();
+        if (top.Length == 0 || total <= 0f) return new BoneWeight4 { Weight0 = 1f };
+        w.Bone0 = top[0].Key; w.Weight0 = top[0].Value / total;
+        if (top.Length > 1) { w.Bone1 = top[1].Key; w.Weight1 = top[1].Value / total; }
+        if (top.Length > 2) { w.Bone2 = top[2].Key; w.Weight2 = top[2].Value / total; }
+        if (top.Length > 3) { w.Bone3 = top[3].Key; w.Weight3 = top[3].Value / total; }
+        return w;
+    }
+}
+
+/// <summary>
+/// The merged coarse geometry of a dressed avatar: mesh-space vertices, their weights over kept bones (indices
+/// into the avatar's bone list), each vertex's untinted colour (0-255 with the tint share in W) and the piece it
+/// came from, so each avatar tints it with its own colours.
+/// </summary>
+public sealed class CoarseGeometry
+{
+    /// <summary>An empty geometry with room for <paramref name="vertices"/> vertices and the given triangles.</summary>
+    public CoarseGeometry(int vertices, int[] indices)
+    {
+        Positions = new Vector3[vertices];
+        Normals = new Vector3[vertices];
+        Colors = new Vector4[vertices];
+        Weights = new BoneWeight4[vertices];
+        Piece = new int[vertices];
+        Indices = indices;
+    }
+
+    /// <summary>Mesh-space positions.</summary>
+    public readonly Vector3[] Positions;
+    /// <summary>Unit normals.</summary>
+    public readonly Vector3[] Normals;
+    /// <summary>Mean vertex colour (0-255); W is the share of the piece's tint, as in a mesh's colour alpha.</summary>
+    public readonly Vector4[] Colors;
+    /// <summary>Up to four kept bones a vertex.</summary>
+    public readonly BoneWeight4[] Weights;
+    /// <summary>The index of the piece each vertex came from.</summary>
+    public readonly int[] Piece;
+    /// <summary>Triangle corner indices.</summary>
+    public readonly int[] Indices;
+
+    /// <summary>How many triangles there are.</summary>
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>The colour of vertex <paramref name="k"/> under its piece's tint, opaque.</summary>
+    public Color32 Tinted(int k, ColorF tint)
+    {
+        var c = Colors[k];
+        float share = c.W / 255f;
+        var mix = new Vector3(1f + (tint.R - 1f) * share, 1f + (tint.G - 1f) * share, 1f + (tint.B - 1f) * share);
+        return new ColorF(c.X / 255f * mix.X, c.Y / 255f * mix.Y, c.Z / 255f * mix.Z, 1f).ToColor32();
+    }
+}

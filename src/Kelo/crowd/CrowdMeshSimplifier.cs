@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Kelo.Crowd;
+
+/// <summary>
+/// Cuts a triangle mesh down to a triangle budget by collapsing edges, cheapest first, where the cost of moving a
+/// vertex is its squared distance to the planes of the triangles it stood on (summed per vertex and carried along
+/// each collapse), so flat stretches go first and silhouettes, limbs and the head's shape stay. A vertex always
+/// collapses onto one of its edge's ends, which keeps that end's colour and weights exactly (no blend of an arm's
+/// and a flank's bones). Open edges (a sleeve's hem) are held by a plane across them, a collapse that would turn a
+/// triangle over is refused, and the budget may be missed when nothing more can go without doing either.
+/// </summary>
+public static class CrowdMeshSimplifier
+{
+    /// <summary>
+    /// The simplified mesh: the kept vertices as indices into <paramref name="positions"/>, and its triangles as
+    /// indices into that list of kept vertices. The input is left as it was.
+    /// </summary>
+    public static (int[] Kept, int[] Indices) Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int targetTriangles)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(indices);
+        int n = positions.Count, faceCount = indices.Count / 3;
+        var faces = new int[faceCount * 3];
+        for (int i = 0; i < faces.Length; i++) faces[i] = indices[i];
+        var faceAlive = new bool[faceCount];
+        Array.Fill(faceAlive, true);
+        var vertexFaces = new List<int>[n];
+        for (int v = 0; v < n; v++) vertexFaces[v] = new List<int>(6);
+        for (int f = 0; f < faceCount; f++)
+            for (int c = 0; c < 3; c++) vertexFaces[faces[f * 3 + c]].Add(f);
+
+        var quadric = new Quadric[n];
+        for (int f = 0; f < faceCount; f++)
+        {
+            var (a, b, c) = (positions[faces[f * 3]], positions[faces[f * 3 + 1]], positions[faces[f * 3 + 2]]);
+            var cross = Vector3.Cross(b - a, c - a);
+            float area = cross.Length();
+            if (area <= 1e-12f) continue;
+            var q = Quadric.Plane(cross / area, a, area);
+            quadric[faces[f * 3]].Add(q);
+            quadric[faces[f * 3 + 1]].Add(q);
+            quadric[faces[f * 3 + 2]].Add(q);
+        }
+        HoldOpenEdges(positions, faces, faceCount, quadric);
+
+        var pos = positions.ToArray();
+        var alive = new bool[n];
+        Array.Fill(alive, true);
+        var stamp = new int[n];
+        var queue = new PriorityQueue<(int From, int To, int StampFrom, int StampTo), double>();
+        void Offer(int u, int v)
+        {
+            var q = quadric[u];
+            q.Add(quadric[v]);
+            double toV = q.Error(pos[v]), toU = q.Error(pos[u]);
+            if (toV <= toU) queue.Enqueue((u, v, stamp[u], stamp[v]), toV);
+            else queue.Enqueue((v, u, stamp[v], stamp[u]), toU);
+        }
+        // Every edge from each of its triangles: a repeat is dropped as stale, or costs the same.
+        for (int f = 0; f < faceCount; f++)
+            for (int c = 0; c < 3; c++) Offer(faces[f * 3 + c], faces[f * 3 + (c + 1) % 3]);
+
+        int remaining = faceCount;
+        while (remaining > targetTriangles && queue.TryDequeue(out var e, out _))
+        {
+            if (!alive[e.From] || !alive[e.To] || stamp[e.From] != e.StampFrom || stamp[e.To] != e.StampTo) continue;
+            if (Flips(e.From, e.To, pos, faces, faceAlive, vertexFaces[e.From])) continue;
+            // Collapse From onto To: triangles holding both disappear, the others take To in From's place.
+            foreach (int f in vertexFaces[e.From])
+            {
+                if (!faceAlive[f]) continue;
+                int k = f * 3;
+                if (faces[k] == e.To || faces[k + 1] == e.To || faces[k + 2] == e.To)
+                {
+                    faceAlive[f] = false;
+                    remaining--;
+                    continue;
+                }
+                for (int c = 0; c < 3; c++) if (faces[k + c] == e.From) faces[k + c] = e.To;
+                vertexFaces[e.To].Add(f);
+            }
+            alive[e.From] = false;
+            quadric[e.To].Add(quadric[e.From]);
+            stamp[e.To]++;
+            vertexFaces[e.To].RemoveAll(f => !faceAlive[f]);
+            foreach (int f in vertexFaces[e.To])
+                for (int c = 0; c < 3; c++)
+                {
+                    int w = faces[f * 3 + c];
+                    if (w != e.To) Offer(e.To, w);
+                }
+        }
+
+        var remap = new int[n];
+        Array.Fill(remap, -1);
+        var kept = new List<int>();
+        var result = new List<int>(remaining * 3);
+        for (int f = 0; f < faceCount; f++)
+        {
+            if (!faceAlive[f]) continue;
+            for (int c = 0; c < 3; c++)
+            {
+                int v = faces[f * 3 + c];
+                if (remap[v] < 0) { remap[v] = kept.Count; kept.Add(v); }
+                result.Add(remap[v]);
+            }
+        }
+        return (kept.ToArray(), result.ToArray());
+    }
+
+    // Whether moving `from` onto `to` turns one of from's remaining triangles over (or flat).
+    static bool Flips(int from, int to, Vector3[] pos, int[] faces, bool[] faceAlive, List<int> facesOfFrom)
+    {
+        foreach (int f in facesOfFrom)
+        {
+            if (!faceAlive[f]) continue;
+            int k = f * 3;
+            if (faces[k] == to || faces[k + 1] == to || faces[k + 2] == to) continue;
+            var a = pos[faces[k]]; var b = pos[faces[k + 1]]; var c = pos[faces[k + 2]];
+            var before = Vector3.Cross(b - a, c - a);
+            var a2 = faces[k] == from ? pos[to] : a;
+            var b2 = faces[k + 1] == from ? pos[to] : b;
+            var c2 = faces[k + 2] == from ? pos[to] : c;
+            var after = Vector3.Cross(b2 - a2, c2 - a2);
+            if (Vector3.Dot(before, after) <= 0f) return true;
+        }
+        return false;
+    }
+
+    // An edge with a triangle on one side only gets a stiff plane through it, upright to its triangle.
+    static void HoldOpenEdges(IReadOnlyList<Vector3> positions, int[] faces, int faceCount, Quadric[] quadric)
+    {
+        var count = new Dictionary<(int, int), int>();
+        for (int f = 0; f < faceCount; f++)
+            for (int c = 0; c < 3; c++)
+            {
+                int u = faces[f * 3 + c], v = faces[f * 3 + (c + 1) % 3];
+                var key = u < v ? (u, v) : (v, u);
+                count[key] = count.GetValueOrDefault(key) + 1;
+            }
+        for (int f = 0; f < faceCount; f++)
+        {
+            var (a, b, c) = (positions[faces[f * 3]], positions[faces[f * 3 + 1]], positions[faces[f * 3 + 2]]);
+            var normal = Vector3.Cross(b - a, c - a);
+            if (normal.LengthSquared() <= 1e-20f) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                int u = faces[f * 3 + i], v = faces[f * 3 + (i + 1) % 3];
+                if (count[u < v ? (u, v) : (v, u)] != 1) continue;
+                var edge = positions[v] - positions[u];
+                var across = Vector3.Cross(edge, normal);
+                if (across.LengthSquared() <= 1e-20f) continue;
+                var q = Quadric.Plane(Vector3.Normalize(across), positions[u], edge.LengthSquared() * 10f);
+                quadric[u].Add(q);
+                quadric[v].Add(q);
+            }
+        }
+    }
+
+    // The symmetric 4x4 matrix of a sum of squared plane distances, upper triangle.
+    struct Quadric
+    {
+        double _aa, _ab, _ac, _ad, _bb, _bc, _bd, _cc, _cd, _dd;
+
+        public static Quadric Plane(Vector3 normal, Vector3 point, float weight)
+        {
+            double a = normal.X, b = normal.Y, c = normal.Z, d = -Vector3.Dot(normal, point), w = weight;
+            return new Quadric
+            {
+                _aa = w * a * a, _ab = w * a * b, _ac = w * a * c, _ad = w * a * d,
+                _bb = w * b * b, _bc = w * b * c, _bd = w * b * d,
+                _cc = w * c * c, _cd = w * c * d, _dd = w * d * d,
+            };
+        }
+
+        public void Add(in Quadric o)
+        {
+            _aa += o._aa; _ab += o._ab; _ac += o._ac; _ad += o._ad; _bb += o._bb;
+            _bc += o._bc; _bd += o._bd; _cc += o._cc; _cd += o._cd; _dd += o._dd;
+        }
+
+        public readonly double Error(Vector3 p)
+        {
+            double x = p.X, y = p.Y, z = p.Z;
+            return _aa * x * x + 2 * _ab * x * y + 2 * _ac * x * z + 2 * _ad * x
+                 + _bb * y * y + 2 * _bc * y * z + 2 * _bd * y
+                 + _cc * z * z + 2 * _cd * z + _dd;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Kelo.Crowd;
+using Kelo.Engine.Math;
+using Kelo.Engine.Rendering;
+
+namespace Kelo.Tests.Crowd;
+
+public class CoarseMeshTests
+{
+    // Bones: 0 root (kept), 1 arm (kept), 2 finger under the arm (not kept).
+    static readonly int[] Target = { 0, 1, 1 };
+
+    // A grid of quads in the plane z = depth, from (x0, 0) to (x0 + n * step, n * step), weighted to a bone.
+    static Mesh Sheet(float x0, float depth, int n, float step, int bone, Color32 color)
+    {
+        var positions = new List<Vector3>();
+        var indices = new List<int>();
+        for (int y = 0; y <= n; y++)
+            for (int x = 0; x <= n; x++)
+                positions.Add(new Vector3(x0 + x * step, y * step, depth));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = y * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                indices.AddRange(new[] { a, c, b, b, c, d });
+            }
+        return new Mesh
+        {
+            Positions = positions.ToArray(),
+            Normals = positions.Select(_ => Vector3.UnitZ).ToArray(),
+            Colors = positions.Select(_ => color).ToArray(),
+            Indices = indices.ToArray(),
+            BoneWeights = positions.Select(_ => new BoneWeight4 { Bone0 = bone, Weight0 = 1f }).ToArray(),
+            BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity },
+        };
+    }
+
+    [Fact]
+    public void A_fine_sheet_collapses_to_a_few_triangles_keeping_its_extent_colour_and_kept_bone()
+    {
+        var sheet = Sheet(0f, 0f, 40, 0.01f, bone: 2, new Color32(200, 100, 50, 255));
+
+        var g = CrowdCoarseMesh.Build(new[] { new CrowdCoarseMesh.Piece(sheet, IsSkin: false) }, Target, new Vector3(0.1f));
+
+        Assert.InRange(g.TriangleCount, 8, 60);
+        Assert.True(sheet.TriangleCount > 40 * g.TriangleCount);
+        Assert.All(g.Weights, w => Assert.Equal((1, 1f), (w.Bone0, w.Weight0)));
+        Assert.All(g.Positions, p => Assert.InRange(p.X, 0f, 0.4f));
+        Assert.InRange(g.Positions.Max(p => p.X) - g.Positions.Min(p => p.X), 0.25f, 0.4f);
+        Assert.Equal(new Color32(200, 100, 50, 255), g.Tinted(0, ColorF.White));
+        // Every corner of every triangle is a distinct cluster.
+        for (int t = 0; t < g.Indices.Length; t += 3)
+            Assert.Equal(3, new[] { g.Indices[t], g.Indices[t + 1], g.Indices[t + 2] }.Distinct().Count());
+    }
+
+    [Fact]
+    public void Skin_under_a_garment_is_dropped_and_the_bare_skin_beside_it_stays()
+    {
+        // Skin from x 0 to 0.8; a shirt 1 cm in front of its left half only.
+        var skin = Sheet(0f, 0f, 80, 0.01f, bone: 0, new Color32(230, 190, 160, 255));
+        var shirt = Sheet(0f, 0.01f, 40, 0.01f, bone: 0, new Color32(255, 255, 255, 255));
+
+        var g = CrowdCoarseMesh.Build(new[] { new CrowdCoarseMesh.Piece(skin, IsSkin: true), new CrowdCoarseMesh.Piece(shirt, IsSkin: false) }, Target, new Vector3(0.1f));
+
+        var skinVertices = Enumerable.Range(0, g.Positions.Length).Where(k => g.Piece[k] == 0).Select(k => g.Positions[k]).ToArray();
+        Assert.NotEmpty(skinVertices);
+        Assert.All(skinVertices, p => Assert.True(p.X > 0.4f || p.Y > 0.4f, $"skin left under the shirt at {p}"));
+        // The shirt takes the piece's tint (its colour alpha says how much): a blue shirt is blue.
+        int shirtVertex = Array.IndexOf(g.Piece, 1);
+        Assert.Equal(new Color32(0, 0, 255, 255), g.Tinted(shirtVertex, new ColorF(0f, 0f, 1f)));
+    }
+
+    [Fact]
+    public void A_cell_that_is_not_larger_than_zero_every_way_is_refused()
+    {
+        var sheet = Sheet(0f, 0f, 2, 0.1f, 0, default);
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            CrowdCoarseMesh.Build(new[] { new CrowdCoarseMesh.Piece(sheet, false) }, Target, new Vector3(0.1f, 0f, 0.1f)));
+    }
+}
