@@ -187,7 +187,11 @@ public static class Skinning
             var sn = c1 * n.X + c2 * n.Y + c3 * n.Z;
             float len2 = Vector4.Dot(sn, sn);
             // A normal that vanishes (bones scaled to nothing) is left as given.
-            outNormals[v] = len2 > 1e-40f ? sn.AsVector3() * (1f / MathF.Sqrt(len2)) : n;
+            // The hardware's reciprocal square root estimate and one Newton step: unit length to about 1e-6, without
+            // the square root and the division a vertex.
+            float r = MathF.ReciprocalSqrtEstimate(len2);
+            r *= 1.5f - 0.5f * len2 * r * r;
+            outNormals[v] = len2 > 1e-40f ? sn.AsVector3() * r : n;
         }
     }
 
