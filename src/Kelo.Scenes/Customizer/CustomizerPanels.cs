@@ -12,7 +12,8 @@ namespace Kelo.Scenes.Customizer;
 /// The widgets of the customizer screen: a bar of buttons along the top ("Wardrobe", "Colors", "Face", "Body",
 /// then "Male" and "Female"), and under it on the left the four panels, each a list with a title, hidden until its
 /// button shows it; at 1280x720 each shows all its rows without scrolling. The DNA panels sit inside frames,
-/// whose active state is their visibility. The row templates (a wardrobe row, a colour row with a swatch, a DNA row) are kept out of the world.
+/// whose active state is their visibility. The row templates (a wardrobe row, a colour row with a swatch, a DNA
+/// row) are kept out of the world.
 /// </summary>
 public static class CustomizerPanels
 {
