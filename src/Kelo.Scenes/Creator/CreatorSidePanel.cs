@@ -110,12 +110,7 @@ public static class CreatorSidePanel
         Samples.AvatarFileControls? files = null;
         if (avatar != null) Gallery.SaveGallery.Add(world, files = Samples.AvatarFileControls.AddTo(panel.Transform, avatar));
         groups.Begin("Export", "Write the avatar out as a model file");
-        if (avatar != null)
-        {
-            var export = ExportControls.AddTo(panel.Transform, avatar);
-            Tooltips.Set(export.GlbButton, "Write the avatar as a glTF binary model");
-            Tooltips.Set(export.VrmButton, "Write the avatar as a VRM avatar model");
-        }
+        if (avatar != null) ExportControls.AddTo(panel.Transform, avatar);
         groups.End();
         groups.Show("Body");
         canvas.AddComponent<CreatorShortcuts>().Set(groups, files, orbit);

@@ -10,9 +10,10 @@ namespace Kelo.Scenes.Customizer;
 
 /// <summary>
 /// The widgets of the customizer screen: a bar of buttons along the top ("Wardrobe", "Colors", "Face", "Body",
-/// then "Male" and "Female"), and under it on the left the four panels, each a scrolling list with a title,
-/// hidden until its button shows it. The DNA panels sit inside frames, whose active state is their visibility.
-/// The row templates (a wardrobe row, a colour row with a swatch, a DNA row) are kept out of the world.
+/// then "Male" and "Female"), and under it on the left the four panels, each a list with a title, hidden until its
+/// button shows it; at 1280x720 each shows all its rows without scrolling. The DNA panels sit inside frames,
+/// whose active state is their visibility. The row templates (a wardrobe row, a colour row with a swatch, a DNA
+/// row) are kept out of the world.
 /// </summary>
 public static class CustomizerPanels
 {
@@ -20,6 +21,8 @@ public static class CustomizerPanels
     public const float Width = 360f;
     /// <summary>Height of the button bar in pixels.</summary>
     public const float BarHeight = 36f;
+    /// <summary>Height of a DNA row in pixels.</summary>
+    public const float DnaRowHeight = 19f;
     /// <summary>The labels of the four panel buttons, in the order wardrobe, colours, face, body.</summary>
     public static readonly IReadOnlyList<string> PanelButtons = new[] { "Wardrobe", "Colors", "Face", "Body" };
 
@@ -103,6 +106,11 @@ public static class CustomizerPanels
     {
         var frame = world.CreateObject(name + " DNA", canvas.Transform);
         var list = Panel(world, frame, name + " Editor", name + " DNA");
+        // Close rows under a shorter title: the face has nearly thirty values, and all of them fit a 720-pixel
+        // window only at this pitch (the layout test holds it), so no value hides below the fold.
+        list.Spacing = 1f;
+        list.Padding = 8f;
+        list.Transform.Children[0].SceneObject.GetComponent<RectLayout>()!.PreferredHeight = 24;
         var status = world.CreateObject("DNA Status", list.Transform);
         status.AddComponent<RectLayout>().PreferredHeight = 18;
         var statusText = status.AddComponent<TextWidget>();
@@ -125,7 +133,7 @@ public static class CustomizerPanels
     {
         var row = new SceneObject("DNA Row");
         row.SetActive(false);
-        row.AddComponent<RectLayout>().PreferredHeight = 26;
+        row.AddComponent<RectLayout>().PreferredHeight = DnaRowHeight;
         row.AddComponent<RowLayout>().Spacing = 4f;
         var editor = row.AddComponent<DnaEditor>();
         editor.Label = Text(row, "Label", 150, 14);

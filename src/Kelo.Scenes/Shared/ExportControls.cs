@@ -38,6 +38,8 @@ public sealed class ExportControls : Behaviour
         var row = Samples.SampleStage.SideBySide(panel, "Export Row");
         controls.GlbButton = Cell(row, "Export GLB", () => controls.Export(ExportFormat.Glb));
         controls.VrmButton = Cell(row, "Export VRM", () => controls.Export(ExportFormat.Vrm));
+        Tooltips.Set(controls.GlbButton, "Write the avatar as a glTF binary model");
+        Tooltips.Set(controls.VrmButton, "Write the avatar as a VRM avatar model");
         controls.Status = Samples.SampleStage.Row(panel, "Export Status", 40f).AddComponent<WrappedText>();
         return controls;
     }

@@ -192,4 +192,44 @@ public class CustomizerSceneTests
         Assert.Equal(0f, row.Slider.Value);
         Assert.Contains($"{row.Label!.Text} set to 0", field.Status!.Text);
     }
+    [Fact]
+    public void At_1280_by_720_every_panel_shows_all_its_rows_without_scrolling_for_either_race()
+    {
+        var s = new Scene();
+        foreach (var race in new[] { "Male", "Female" })
+        {
+            s.Run($"click {race}\nwait 3");
+            foreach (var panel in CustomizerPanels.PanelButtons.Append("Export"))
+            {
+                s.Run($"click {panel}\nwait 2");
+                var shown = s.World.FindAll<ScrollList>().Where(l => l.SceneObject.ActiveInHierarchy).ToList();
+                Assert.NotEmpty(shown);
+                foreach (var list in shown)
+                    Assert.True(list.MaxScrollOffset == 0, $"{race}: {list.SceneObject.Name} scrolls by {list.MaxScrollOffset} pixels");
+                s.Run($"click {panel}\nwait 1");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_control_rested_on_shows_what_it_changes_and_every_shown_control_has_a_tooltip()
+    {
+        var s = new Scene();
+        var layer = s.World.FindFirst<Kelo.Scenes.Shared.TooltipLayer>()!;
+        var face = s.Finder.Clickable("Face", out _)!;
+        s.Input.MousePosition = new Vector2(face.Rect.X + 4, face.Rect.Y + 4);
+        s.Step(10);
+        Assert.Null(layer.Shown);
+        s.Step(30);
+        Assert.Contains("face", layer.Shown!.Text);
+
+        foreach (var panel in CustomizerPanels.PanelButtons.Append("Export"))
+        {
+            s.Run($"click {panel}\nwait 2");
+            var bare = s.Finder.Visible().OfType<Control>().Where(w => Kelo.Scenes.Shared.Tooltips.Of(w.SceneObject) == null)
+                .Select(w => $"{w.GetType().Name} '{Kelo.App.Scripting.WidgetFinder.Shows(w)}'").ToList();
+            Assert.True(bare.Count == 0, $"with {panel} shown these have no tooltip: {string.Join(", ", bare)}");
+            s.Run($"click {panel}\nwait 1");
+        }
+    }
 }
