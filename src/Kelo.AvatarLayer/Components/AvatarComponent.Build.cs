@@ -46,6 +46,9 @@ public sealed partial class AvatarComponent
     /// <summary>How many renderers the last build made.</summary>
     public int RendererCount => _renderers.Count;
 
+    /// <summary>Renderer <paramref name="index"/> of the last build, for per-frame callers that must not allocate an enumerator.</summary>
+    public SkinnedRenderer RendererAt(int index) => _renderers[index].Renderer;
+
     /// <summary>The level of detail the renderers draw (0 finest).</summary>
     public int LevelOfDetail => _levelOfDetail;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 
@@ -10,7 +9,8 @@ namespace Kelo.Crowd;
 /// <see cref="MembersPerRenderer"/> avatars a renderer. Few renderers instead of one per avatar save the per-draw
 /// cost, which on a software renderer is worth a few hundred triangles; more than one lets the skinning spread
 /// over the cores. A member keeps its renderer while it stays, so a member joining, leaving or changing its clothes
-/// remakes only its own renderer's mesh, after every late update; a steady frame allocates nothing.
+/// remakes only its own renderer's mesh, after every late update, in arrays it keeps (see <see cref="CrowdBatchMesh"/>), so
+/// neither a steady frame nor a walker crossing a distance allocates.
 /// </summary>
 public sealed class CrowdProxyBatch : IWorldSystem
 {
@@ -18,9 +18,6 @@ public sealed class CrowdProxyBatch : IWorldSystem
     public const int MembersPerRenderer = 24;
 
     readonly List<Chunk> _chunks = new();
-    readonly MeshLists _lists = new();
-    readonly List<Transform> _bones = new();
-    readonly List<Matrix4x4> _bind = new();
     bool _dirty;
 
     /// <summary>The world's batch, registering one (after the late update) if there is none yet.</summary>
@@ -86,41 +83,11 @@ public sealed class CrowdProxyBatch : IWorldSystem
                 chunk.Renderer = obj.AddComponent<SkinnedRenderer>();
                 chunk.Renderer.Material = new Material("Crowd Proxy");
             }
-            Fill(chunk.Members);
             // The same mesh object refilled, so the renderer's graphics-card copy follows its version.
-            _lists.Fill(chunk.Mesh, _bind.ToArray());
-            chunk.Renderer.Bones = _bones.ToArray();
-            chunk.Renderer.Mesh = chunk.Mesh;
-            chunk.Renderer.Visible = _lists.Positions.Count > 0;
-        }
-    }
-
-    void Fill(List<CrowdProxyLevel> members)
-    {
-        _lists.Clear();
-        _bones.Clear();
-        _bind.Clear();
-        foreach (var m in members)
-        {
-            var mesh = m.ProxyMesh;
-            var memberBones = m.ProxyBones;
-            if (mesh?.BindPoses == null || memberBones == null) continue;
-            int vertexStart = _lists.Positions.Count, boneStart = _bones.Count;
-            _lists.Positions.AddRange(mesh.Positions);
-            _lists.Normals.AddRange(mesh.Normals);
-            _lists.Colors.AddRange(mesh.Colors!);
-            foreach (var w in mesh.BoneWeights!)
-            {
-                var shifted = w;
-                shifted.Bone0 += boneStart;
-                shifted.Bone1 += boneStart;
-                shifted.Bone2 += boneStart;
-                shifted.Bone3 += boneStart;
-                _lists.Weights.Add(shifted);
-            }
-            foreach (int i in mesh.Indices) _lists.Indices.Add(vertexStart + i);
-            _bones.AddRange(memberBones);
-            _bind.AddRange(mesh.BindPoses);
+            chunk.Mesh.Refill(chunk.Members);
+            chunk.Renderer.Bones = chunk.Mesh.Bones;
+            chunk.Renderer.Mesh = chunk.Mesh.Mesh;
+            chunk.Renderer.Visible = chunk.Mesh.VertexCount > 0;
         }
     }
 
@@ -129,12 +96,12 @@ public sealed class CrowdProxyBatch : IWorldSystem
         public Chunk(int index)
         {
             Index = index;
-            Mesh = new Mesh { Name = "Crowd Proxies " + index };
+            Mesh = new CrowdBatchMesh("Crowd Proxies " + index);
         }
 
         public readonly int Index;
         public readonly List<CrowdProxyLevel> Members = new();
-        public readonly Mesh Mesh;
+        public readonly CrowdBatchMesh Mesh;
         public SkinnedRenderer? Renderer;
         public bool Dirty;
     }

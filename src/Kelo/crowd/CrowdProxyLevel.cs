@@ -57,6 +57,10 @@ public sealed class CrowdProxyLevel : Behaviour
     CrowdProxyBatch? _batch;
     Mesh? _mesh;
     Transform[]? _bones;
+    // The near and the far proxy, each made once a build: a walker pacing about the far distance swaps them.
+    readonly Mesh?[] _made = new Mesh?[2];
+    readonly Transform[]?[] _madeBones = new Transform[]?[2];
+    readonly int[] _madeBuild = { -1, -1 };
     bool _applied;
     int _proxyBuild = -1, _seenBuild = -1;
     int[]? _target;
@@ -94,7 +98,7 @@ public sealed class CrowdProxyLevel : Behaviour
         if (want && (_proxyBuild != build || far != _far))
         {
             _far = far;
-            MakeProxy();
+            Select(build);
             _proxyBuild = build;
             if (_applied) _batch?.Changed(this);
         }
@@ -127,7 +131,7 @@ public sealed class CrowdProxyLevel : Behaviour
     void Show(bool proxy)
     {
         if (_avatar == null) return;
-        foreach (var r in _avatar.Renderers) r.Visible = !proxy;
+        for (int i = 0; i < _avatar.RendererCount; i++) _avatar.RendererAt(i).Visible = !proxy;
         if (batched && World != null)
         {
             _batch ??= CrowdProxyBatch.For(World);
@@ -165,7 +169,24 @@ public sealed class CrowdProxyLevel : Behaviour
     readonly List<CrowdCoarseMesh.Piece> _pieces = new();
     readonly List<ColorF> _tints = new();
 
-    void MakeProxy()
+    void Select(int build)
+    {
+        int s = _far ? 1 : 0;
+        if (_madeBuild[s] != build)
+        {
+            MakeProxy(s);
+            _madeBuild[s] = build;
+        }
+        _mesh = _made[s] ?? _mesh;
+        _bones = _madeBones[s] ?? _bones;
+        if (_own != null && _mesh != null)
+        {
+            _own.Mesh = _mesh;
+            _own.Bones = _bones!;
+        }
+    }
+
+    void MakeProxy(int s)
     {
         var avatar = _avatar!;
         Transform[]? bones = null;
@@ -207,17 +228,16 @@ public sealed class CrowdProxyLevel : Behaviour
         }
         var colors = new Color32[geometry.Colors.Length];
         for (int k = 0; k < colors.Length; k++) colors[k] = geometry.Tinted(k, _tints[geometry.Piece[k]]);
-        _bones = subsetBones;
+        _madeBones[s] = subsetBones;
         // Refilled in place: a renderer's graphics-card copy follows the mesh's version, not a new object.
-        _mesh ??= new Mesh { Name = SceneObject.Name + " Coarse" };
-        _mesh.Positions = geometry.Positions;
-        _mesh.Normals = geometry.Normals;
-        _mesh.Indices = geometry.Indices;
-        _mesh.Colors = colors;
-        _mesh.BoneWeights = weights;
-        _mesh.BindPoses = subsetBind;
-        _mesh.MarkChanged();
-        if (_own != null) _own.Bones = subsetBones;
+        var mesh = _made[s] ??= new Mesh { Name = SceneObject.Name + (s == 1 ? " Coarse Far" : " Coarse") };
+        mesh.Positions = geometry.Positions;
+        mesh.Normals = geometry.Normals;
+        mesh.Indices = geometry.Indices;
+        mesh.Colors = colors;
+        mesh.BoneWeights = weights;
+        mesh.BindPoses = subsetBind;
+        mesh.MarkChanged();
     }
 
     static int Slot(Dictionary<int, int> used, int bone, float weight)

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Kelo.Crowd;
+using Kelo.Engine.Input;
+using Kelo.Engine.Scene;
+using Kelo.Testing;
+
+namespace Kelo.Scenes.Tests.Crowd;
+
+public class CrowdAllocationTests
+{
+    const int Cycle = 90;
+
+    // The camera straight above the plaza, rising from 6.8 m to 19 m and back once a cycle: the members under it
+    // cross the proxy's 9 m (7.5 m on the way in) and the far mesh's 18 m both ways while the walkers go round, and none comes near
+    // enough to change the pieces of its avatar.
+    static void Dolly(World world, int frame)
+    {
+        float t = 0.5f - 0.5f * MathF.Cos(frame * MathF.Tau / Cycle);
+        var camera = world.MainCamera!.Transform;
+        camera.Position = new Vector3(0f, 6.8f + 12.2f * t, -4.9f);
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+    }
+
+    [Fact]
+    public void Members_crossing_the_proxy_and_far_distances_rebuild_their_batches_without_allocating()
+    {
+        var world = new World();
+        SceneRegistry.Load(world, "crowd");
+        var generator = world.FindFirst<CrowdGenerator>()!;
+        generator.crowdCount = 48;
+        var input = new InputFrame();
+        for (int i = 0; i < 120 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
+        var levels = generator.Avatars.Select(a => a.GetComponent<CrowdProxyLevel>()!).ToArray();
+        int frame = 0;
+        // Warm-up: every member's near and far proxy made once, every chunk at its largest.
+        for (; frame < 3 * Cycle; frame++)
+        {
+            Dolly(world, frame);
+            world.Step(1 / 60f, input);
+        }
+        var builds = generator.Avatars.Select(a => a.BuildCount).ToArray();
+        var proxies = levels.Select(l => l.IsProxy).ToArray();
+        int switches = 0;
+
+        long bytes = AllocationProbe.Min(() =>
+        {
+            for (int end = frame + Cycle; frame < end; frame++)
+            {
+                Dolly(world, frame);
+                world.Step(1 / 60f, input);
+                for (int k = 0; k < levels.Length; k++)
+                {
+                    if (levels[k].IsProxy != proxies[k]) switches++;
+                    proxies[k] = levels[k].IsProxy;
+                }
+            }
+        });
+
+        Assert.True(switches >= 10, $"only {switches} proxy switches");
+        Assert.Equal(builds, generator.Avatars.Select(a => a.BuildCount).ToArray());
+        Assert.Equal(0, bytes);
+        // The kept arrays' unused tail draws nothing: the batches hold exactly the drawn members' triangles.
+        var batch = world.GetSystem<CrowdProxyBatch>()!;
+        int drawn = batch.Renderers.Where(r => r.Visible).Sum(r => RealTriangles(r.Mesh!.Indices));
+        Assert.Equal(levels.Where(l => l.IsProxy).Sum(l => l.ProxyMesh!.TriangleCount), drawn);
+    }
+
+    static int RealTriangles(int[] indices)
+    {
+        int n = 0;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+            if (indices[t] != indices[t + 1] || indices[t] != indices[t + 2]) n++;
+        return n;
+    }
+}
