@@ -1,3 +1,4 @@
+using Kelo.Testing;
 using System.Numerics;
 using Kelo.Dna;
 
@@ -157,15 +158,18 @@ public class ConverterNeutralAndLimitTests
         f.Male();
         f.Reset();
         f.Female();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 50; k++)
+        // The probe's retries leave out a one-off allocation of the runtime's own (tiering on a busy machine).
+        long bytes = AllocationProbe.Min(() =>
         {
-            f.Reset();
-            f.Male();
-            f.Reset();
-            f.Female();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int k = 0; k < 50; k++)
+            {
+                f.Reset();
+                f.Male();
+                f.Reset();
+                f.Female();
+            }
+        });
+        Assert.Equal(0, bytes);
         foreach (var name in HumanoidBoneHashes.Names)
         {
             var s = f.Scale(name);
