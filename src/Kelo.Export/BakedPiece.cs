@@ -76,7 +76,7 @@ sealed class BakedPiece
                 nn = Vector3.TransformNormal(mesh.Normals[v], first);
             }
             positions[v] = GltfSpace.Point(p / sum);
-            normals[v] = GltfSpace.Point(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
+            normals[v] = GltfSpace.Point(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : new Vector3(0f, 1f, 0f));
             Influences(piece.JointOf, j, w, outJoints, outWeights);
             for (int k = 0; k < 4; k++)
             {

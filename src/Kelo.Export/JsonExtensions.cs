@@ -29,7 +29,7 @@ public abstract class JsonNodeExtension : ExtensionBase
         Content[jsonPropertyName] = JsonNode.Parse(ref reader);
 }
 
-/// <summary>The model's <c>VRMC_vrm</c> extension: spec version, meta and humanoid.</summary>
+/// <summary>The model's <c>VRMC_vrm</c> extension: its version, meta and humanoid.</summary>
 public sealed class VrmExtension : JsonNodeExtension
 {
     /// <summary>The extension's name in the file.</summary>

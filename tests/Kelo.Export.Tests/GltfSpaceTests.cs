@@ -6,7 +6,7 @@ public class GltfSpaceTests
 {
     public static TheoryData<Vector3, float, Vector3> Rotations => new()
     {
-        { Vector3.UnitY, 0.7f, new Vector3(0.3f, 1.2f, -0.5f) },
+        { new Vector3(0f, 1f, 0f), 0.7f, new Vector3(0.3f, 1.2f, -0.5f) },
         { Vector3.UnitX, -1.1f, new Vector3(1, 0, 0) },
         { Vector3.Normalize(new Vector3(1, 2, 3)), 2.5f, new Vector3(-0.2f, 0.4f, 0.9f) },
     };

@@ -13,7 +13,7 @@ public class PosedSkinningTests
         var turns = new (string Bone, Quaternion Turn)[]
         {
             ("LeftForeArm", Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0, 1, 1)), 0.9f)),
-            ("Head", Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f)),
+            ("Head", Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), 0.5f)),
             ("Ponytail2", Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f)),
         };
         var (model, kelo) = HeadlessExport.AtFirstBuild(Exports.Woman, ExportOptions.Default, avatar =>

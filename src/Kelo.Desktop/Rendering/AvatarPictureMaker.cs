@@ -96,7 +96,7 @@ public sealed unsafe class AvatarPictureMaker(SceneRenderer renderer, bool gpuSk
         var t = avatar.Transform;
         var feet = t.Position;
         var front = Vector3.Normalize(t.Forward with { Y = 0 } is { } f && f.LengthSquared() > 1e-6f ? f : Vector3.UnitZ);
-        var up = Vector3.UnitY;
+        var up = new Vector3(0f, 1f, 0f);
         var right = Vector3.Normalize(Vector3.Cross(up, front));
         var target = feet + up * 0.9f;
         var eye = target + front * 3.3f + up * 0.1f;

@@ -76,8 +76,8 @@ public sealed class StudioCamera : Behaviour
             _ => 0f,
         };
         // From the avatar towards the camera, turned about the vertical from the avatar's forward.
-        var toCamera = Vector3.Normalize(Vector3.Transform(root.TransformDirection(Vector3.UnitZ), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Conventions.Deg2Rad)));
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toCamera));
+        var toCamera = Vector3.Normalize(Vector3.Transform(root.TransformDirection(Vector3.UnitZ), Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), yaw * Conventions.Deg2Rad)));
+        var right = Vector3.Normalize(Vector3.Cross(new Vector3(0f, 1f, 0f), toCamera));
 
         var box = new Extent(right, toCamera);
         switch (View)
@@ -108,7 +108,7 @@ public sealed class StudioCamera : Behaviour
             if (!skeleton.IsRemoved(i)) box.Add(skeleton.GetBone(i).Position);
         box.Add(feet);
         if (skeleton.GetBoneTransform(Head) is { } head && skeleton.GetBoneTransform(Neck) is { } neck)
-            box.Add(head.Position + Vector3.UnitY * HeadTop(head.Position, neck.Position));
+            box.Add(head.Position + new Vector3(0f, 1f, 0f) * HeadTop(head.Position, neck.Position));
     }
 
     // Measured by the eyes: their spacing scales with the head on every race and DNA, and the head from crown to
@@ -120,9 +120,9 @@ public sealed class StudioCamera : Behaviour
         if (left == null || right == null) return;
         var eyes = (left.Position + right.Position) * 0.5f;
         float spacing = MathF.Max(0.02f, Vector3.Distance(left.Position, right.Position));
-        var middle = eyes - Vector3.UnitY * (0.15f * spacing);
-        box.Add(middle + Vector3.UnitY * (2f * spacing));
-        box.Add(middle - Vector3.UnitY * (2f * spacing));
+        var middle = eyes - new Vector3(0f, 1f, 0f) * (0.15f * spacing);
+        box.Add(middle + new Vector3(0f, 1f, 0f) * (2f * spacing));
+        box.Add(middle - new Vector3(0f, 1f, 0f) * (2f * spacing));
         box.Add(middle + box.Right * (1.6f * spacing));
         box.Add(middle - box.Right * (1.6f * spacing));
     }
@@ -133,8 +133,8 @@ public sealed class StudioCamera : Behaviour
         {
             if (skeleton.GetBoneTransform(hash) is not { } hand) continue;
             // The hand bone sits at the wrist; the fingers reach about a hand's length past it, down the arm's line.
-            var along = hand.Parent != null ? hand.Position - hand.Parent.Position : -Vector3.UnitY;
-            var dir = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : -Vector3.UnitY;
+            var along = hand.Parent != null ? hand.Position - hand.Parent.Position : new Vector3(0f, -1f, 0f);
+            var dir = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : new Vector3(0f, -1f, 0f);
             box.Add(hand.Position - dir * 0.03f);
             box.Add(hand.Position + dir * 0.2f);
             box.Add(hand.Position + dir * 0.1f + box.Right * 0.06f);
@@ -172,6 +172,6 @@ public sealed class StudioCamera : Behaviour
 
         /// <summary>The middle of the extent, in the world.</summary>
         public readonly Vector3 Center =>
-            Right * ((MinRight + MaxRight) * 0.5f) + Vector3.UnitY * ((MinUp + MaxUp) * 0.5f) + _toCamera * ((_minDepth + _maxDepth) * 0.5f);
+            Right * ((MinRight + MaxRight) * 0.5f) + new Vector3(0f, 1f, 0f) * ((MinUp + MaxUp) * 0.5f) + _toCamera * ((_minDepth + _maxDepth) * 0.5f);
     }
 }

@@ -111,7 +111,7 @@ public static class CrowdCoarseMesh
         {
             int k = kept[i];
             geometry.Positions[i] = positions[k];
-            geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : Vector3.UnitY;
+            geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : new Vector3(0f, 1f, 0f);
             geometry.Colors[i] = colors[k];
             geometry.Weights[i] = Strongest(weights[k]);
             geometry.Piece[i] = owner[k];

@@ -71,7 +71,7 @@ public class ViewCullingTests
         var r = root.AddComponent<SkinnedRenderer>();
         r.Mesh = new Mesh
         {
-            Positions = positions, Normals = Enumerable.Repeat(Vector3.UnitY, 60).ToArray(), Indices = Enumerable.Range(0, 60).ToArray(),
+            Positions = positions, Normals = Enumerable.Repeat(new Vector3(0f, 1f, 0f), 60).ToArray(), Indices = Enumerable.Range(0, 60).ToArray(),
             BoneWeights = weights, BindPoses = bones.Select(b => b.WorldToLocalMatrix).ToArray(),
         };
         r.Bones = bones;
@@ -116,7 +116,7 @@ public class ViewCullingTests
         Assert.Equal(1, system.LastRendererCount);
         Assert.Equal(0, behind.SkinVersion);
 
-        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), MathF.PI);
         system.View = ViewFrustum.Of(camera, 16f / 9f);
         system.Run(world);
         Assert.True(seen.Culled);
@@ -143,7 +143,7 @@ public class ViewCullingTests
         {
             for (int frame = 0; frame < 10; frame++)
             {
-                camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.1f);
+                camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), frame * 0.1f);
                 system.View = ViewFrustum.Of(camera, 16f / 9f);
                 system.Run(world);
             }

@@ -38,7 +38,7 @@ public class SimplifierTests
         Assert.All(result, i => Assert.InRange(i, 0, kept.Length - 1));
         // Only original vertices are kept, so all still lie on the sphere; the hull keeps its reach every way.
         var points = kept.Select(k => positions[k]).ToArray();
-        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ })
+        foreach (var axis in new[] { Vector3.UnitX, new Vector3(0f, 1f, 0f), Vector3.UnitZ, -Vector3.UnitX, new Vector3(0f, -1f, 0f), -Vector3.UnitZ })
             Assert.True(points.Max(q => Vector3.Dot(q, axis)) > 0.85f, $"the sphere shrank along {axis}");
         for (int t = 0; t < result.Length; t += 3)
         {

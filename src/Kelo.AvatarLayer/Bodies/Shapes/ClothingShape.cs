@@ -67,7 +67,7 @@ public static class ClothingShape
                 Vector3 hip = new(BodyProportions.Side(left) * b.HipJointX, b.HipY, 0), knee = b.Knee(left), ankle = b.Ankle(left);
                 var axis = y >= knee.Y ? Vector3.Lerp(knee, hip, Math.Clamp((y - knee.Y) / (hip.Y - knee.Y), 0, 1))
                     : Vector3.Lerp(ankle, knee, Math.Clamp((y - ankle.Y) / (knee.Y - ankle.Y), 0, 1));
-                Band(GarmentBands.AlongPlane(sh, bone(left), new Vector3(axis.X, y, axis.Z), Vector3.UnitY, 0.1f, radius), radius);
+                Band(GarmentBands.AlongPlane(sh, bone(left), new Vector3(axis.X, y, axis.Z), new Vector3(0f, 1f, 0f), 0.1f, radius), radius);
             }
         }
         float stripe = 0.045f;
@@ -170,7 +170,7 @@ public static class ClothingShape
                 // Trousers go over a tucked shirt: far enough outside it that no grid puts the shirt through them.
                 sh.Inflated(body, Lower, 0.017f);
                 // The waistband (a skirt's top is lower and plain).
-                if (t != 3) Band(GarmentBands.AlongPlane(sh, "Hips", new Vector3(0, b.WaistY - 0.005f, -0.01f), Vector3.UnitY, 0.24f, 0.007f), 0.007f);
+                if (t != 3) Band(GarmentBands.AlongPlane(sh, "Hips", new Vector3(0, b.WaistY - 0.005f, -0.01f), new Vector3(0f, 1f, 0f), 0.24f, 0.007f), 0.007f);
                 Cut(new Vector3(0, b.WaistY - 0.005f, 0), new Vector3(0, 1, 0));
                 float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : b.HipY - 0.1f;
                 if (t == 2 || t == 1 && !v) LegBands(bottom, 0.005f, left => (left ? "Left" : "Right") + (bottom > b.KneeY ? "UpLegAdjust" : "LegAdjust"));

@@ -117,7 +117,7 @@ public static class GarmentBands
 
     static (Vector3 U, Vector3 W) Across(Vector3 axis)
     {
-        var u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? new Vector3(0f, 1f, 0f) : Vector3.UnitX));
         return (u, Vector3.Cross(axis, u));
     }
 }
