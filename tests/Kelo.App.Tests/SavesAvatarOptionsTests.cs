@@ -125,4 +125,22 @@ public sealed class SavesAvatarOptionsTests : IDisposable
         Assert.Equal("AA*|R:HumanMaleDCS|", AvatarCodeArgument.Resolve("AA*|R:HumanMaleDCS|", out error));
         Assert.Null(error);
     }
+
+    // A save the creator wrote starts with its checksum line; the option reads it as the saves folder does.
+    [Fact]
+    public void A_save_from_the_creator_is_read_with_its_checksum_and_a_damaged_one_is_refused()
+    {
+        var dir = Path.GetDirectoryName(_file)!;
+        var saves = new Kelo.Customisation.AvatarSaves(Path.Combine(dir, "saves"));
+        saves.Save("Ada", "AA*|R:HumanFemaleDCS|");
+        var path = Directory.GetFiles(saves.Folder, "*.avatar").Single();
+
+        Assert.Equal("AA*|R:HumanFemaleDCS|", AvatarCodeArgument.Resolve(path, out var error));
+        Assert.Null(error);
+        Assert.Equal("HumanFemaleDCS", AvatarOptions.Prepare(path, null, out _)!.Definition!.Value.RaceName);
+
+        File.WriteAllText(path, File.ReadAllText(path).Replace("Female", "Male"));
+        Assert.Null(AvatarCodeArgument.Resolve(path, out error));
+        Assert.Contains("damaged", error);
+    }
 }

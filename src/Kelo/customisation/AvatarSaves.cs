@@ -161,6 +161,17 @@ public sealed class AvatarSaves
     {
         var path = ExistingPathOf(name);
         if (!File.Exists(path)) throw new FileNotFoundException($"There is no saved avatar called \"{CleanName(name)}\".", path);
+        return ReadFile(path);
+    }
+
+    /// <summary>
+    /// The code in an avatar file anywhere (a save, or a code written by hand), trimmed, read as a save is: a file
+    /// that is not a regular file, is larger than <see cref="MaxFileBytes"/>, is not UTF-8 text or was cut short or
+    /// changed after the store wrote it throws <see cref="UnreadableSaveException"/> with the reason.
+    /// </summary>
+    public static string ReadFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         if (WhyUnreadable(path, out _) is { } reason) throw new UnreadableSaveException($"The save is {reason}.");
         return Decode(ReadCapped(path)).Trim();
     }
