@@ -1,3 +1,5 @@
+using Kelo.Customisation;
+
 namespace Kelo.Export;
 
 /// <summary>Writing an export so that a reader never sees half a file: a temporary file beside the target, then a rename.</summary>
@@ -22,12 +24,8 @@ public static class ExportFile
     {
         ArgumentNullException.ThrowIfNull(write);
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        string full, temporary;
-        try
-        {
-            full = Path.GetFullPath(path);
-            temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
-        }
+        string full;
+        try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             throw new ExportException($"\"{path}\" is not a file name that can be written: {e.Message}", e);
@@ -35,32 +33,12 @@ public static class ExportFile
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            try
-            {
-                using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
-                {
-                    write(stream);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(temporary, full, overwrite: true);
-            }
-            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException))
-            {
-                TryDelete(temporary);
-                throw;
-            }
+            SaveFileSystem.WriteAtomically(full, write, overwrite: true);
             return full;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             throw new ExportException($"Cannot write {full}: {e.Message}", e);
         }
-    }
-
-    static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the original error is the one to report */ }
     }
 }

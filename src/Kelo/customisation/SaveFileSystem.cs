@@ -3,12 +3,12 @@ using System.Runtime.InteropServices;
 namespace Kelo.Customisation;
 
 /// <summary>
-/// What the saves need from the file system beyond .NET's file API: whether a path is a regular file (a named
-/// pipe would block a read forever, a device never end one) and syncing a folder so a rename in it survives a
-/// power cut. On Linux these go to the C library; elsewhere the first falls back to .NET's view, where only a
+/// What the saves (and the exports) need from the file system beyond .NET's file API: writing a file so that no
+/// reader ever sees half of it, whether a path is a regular file (a named pipe would block a read forever, a
+/// device never end one) and syncing a folder so a rename in it survives a power cut. On Linux these go to the C library; elsewhere the first falls back to .NET's view, where only a
 /// folder can be told from a file, and the second does nothing.
 /// </summary>
-internal static class SaveFileSystem
+public static class SaveFileSystem
 {
     const int AtCurrentFolder = -100;
     const uint StatxType = 0x1, StatxSize = 0x200;
@@ -60,15 +60,23 @@ internal static class SaveFileSystem
     /// then renames it over <paramref name="target"/>: a crash leaves the old file or the new one, never half of one.
     /// A failure removes the temporary and throws. <paramref name="openTemporary"/> opens the temporary (tests fail it).
     /// </summary>
-    public static void WriteAtomically(string target, byte[] bytes, bool overwrite, Func<string, Stream>? openTemporary = null)
+    public static void WriteAtomically(string target, byte[] bytes, bool overwrite, Func<string, Stream>? openTemporary = null) =>
+        WriteAtomically(target, stream => stream.Write(bytes), overwrite, openTemporary);
+
+    /// <summary>
+    /// As <see cref="WriteAtomically(string, byte[], bool, Func{string, Stream}?)"/>, with what <paramref name="write"/>
+    /// puts into the temporary's stream (a large file written as it is made, with no copy in memory).
+    /// </summary>
+    public static void WriteAtomically(string target, Action<Stream> write, bool overwrite, Func<string, Stream>? openTemporary = null)
     {
+        ArgumentNullException.ThrowIfNull(write);
         var folder = Path.GetDirectoryName(target)!;
         var temporary = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(target)}.{Guid.NewGuid():N}.tmp");
         try
         {
             using (var stream = openTemporary?.Invoke(temporary) ?? new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                write(stream);
                 if (stream is FileStream file) file.Flush(flushToDisk: true);
                 else stream.Flush();
             }
