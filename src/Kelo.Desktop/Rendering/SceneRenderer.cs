@@ -125,6 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _sky.Dispose();
         // The default materials share raylib's default texture; only their map arrays are ours.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_skinned.Maps);
