@@ -70,9 +70,12 @@ public sealed class FxaaPass : IDisposable
     {
         Raylib.SetShaderValue(_shader, _texelSize, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
+        // Every pixel is overwritten, so blending would only read the window back.
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: a negative height turns the picture upright.
         Raylib.DrawTextureRec(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Frees the shader.</summary>
