@@ -33,11 +33,7 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         if (!ReferenceEquals(sky, _material) || sky.Version != _version) Read(sky);
         // The shader works in the target's pixels, which differ from screen units on high-density displays.
         int fw = Math.Max(1, Rlgl.GetFramebufferWidth()), fh = Math.Max(1, Rlgl.GetFramebufferHeight());
-        float tan = d.Orthographic ? 0.6f : MathF.Tan(d.FieldOfView * 0.5f * Conventions.Deg2Rad);
-        var from = d.EngineSunDirection;
-        float azimuth = MathF.Atan2(from.X, from.Z);
-        var sun = new Vector3(MathF.Cos(_sunHeight) * MathF.Sin(azimuth), MathF.Sin(_sunHeight), MathF.Cos(_sunHeight) * MathF.Cos(azimuth));
-        var view = new SkyView(d.EngineRight, d.EngineUp, d.EngineForward, new Vector2(tan * fw / fh, tan), sun, fw, fh, sky, sky.Version);
+        var view = SkyView.Of(d, sky, fw, fh, _sunHeight);
 
         if (_gl == null || _gl.DrawSamples > 0)
         {
@@ -52,6 +48,12 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
             {
                 if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
                 _picture = Raylib.LoadRenderTexture(fw, fh);
+                if (!Raylib.IsRenderTextureValid(_picture))
+                {
+                    _picture = default;
+                    Pass(view, width, height);
+                    return;
+                }
             }
             // Same size as the target, so the target's viewport and projection draw it as they would the target.
             Rlgl.EnableFramebuffer(_picture.Id);
@@ -63,7 +65,7 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         _gl.ClearDepth();
     }
 
-    // Covers every pixel, so nothing under it needs clearing or blending.
+    // Covers every pixel of the target bound now, so it draws without blending.
     void Pass(in SkyView v, int width, int height)
     {
         var s = shader.Shader;
@@ -90,9 +92,6 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
-
-    /// <summary>Everything the sky's pixels depend on besides the material's values.</summary>
-    readonly record struct SkyView(Vector3 Right, Vector3 Up, Vector3 Forward, Vector2 TanHalfFov, Vector3 Sun, int Width, int Height, Material? Sky, int Version);
 
     /// <summary>Frees the sky's picture.</summary>
     public void Dispose()
