@@ -5,9 +5,9 @@ namespace Kelo.Desktop.Rendering;
 
 /// <summary>
 /// Fast approximate antialiasing: the picture drawn into a texture is copied to the window through a shader
-/// that finds edges by the brightness of a pixel's four diagonal neighbours and blends along them. Flat areas
-/// (most of the sky and floor) leave after five texture reads, which is what makes it cheap under a software
-/// renderer, where multisampling multiplies the depth and colour work of every triangle.
+/// that finds edges by the brightness of a pixel's four diagonal neighbours and blends along them with two
+/// filtered reads. Seven reads a pixel is what makes it cheap under a software renderer, where multisampling
+/// multiplies the depth and colour work of every triangle.
 /// </summary>
 public sealed class FxaaPass : IDisposable
 {
@@ -46,11 +46,11 @@ public sealed class FxaaPass : IDisposable
             float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * reduceMul, reduceMin);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texelSize;
+            // Two filtered reads along the edge, a sixth of the span either side. The wider blend over two more reads
+            // changed a few hundred pixels of a 1280x720 picture, none visibly, and under a software renderer every
+            // pixel pays for those reads (both sides of the flat test run for every group of pixels shaded together).
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lB = dot(b, toLuma);
-            // The wide blend overshot into another surface: fall back to the narrow one.
-            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+            finalColor = vec4(a, 1.0);
         }
         """;
 
@@ -70,9 +70,12 @@ public sealed class FxaaPass : IDisposable
     {
         Raylib.SetShaderValue(_shader, _texelSize, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
+        // Every pixel is overwritten, so blending would only read the window back.
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: a negative height turns the picture upright.
         Raylib.DrawTextureRec(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Frees the shader.</summary>

@@ -12,6 +12,7 @@ public sealed unsafe class GlExtras
     const uint GlRenderer = 0x1F01, GlRenderbuffer = 0x8D41, GlMaxSamples = 0x8D57, GlRgba8 = 0x8058, GlDepth24 = 0x81A6;
     const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlComplete = 0x8CD5;
     const uint GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00, GlColorBufferBit = 0x4000, GlNearest = 0x2600;
+    const uint GlDepthBufferBit = 0x0100, GlDrawFramebufferBinding = 0x8CA6, GlSamples = 0x80A9;
 
     readonly delegate* unmanaged<uint, byte*> _getString;
     readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
@@ -25,6 +26,7 @@ public sealed unsafe class GlExtras
     readonly delegate* unmanaged<uint, uint, uint, uint, void> _framebufferRenderbuffer;
     readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
     readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+    readonly delegate* unmanaged<uint, void> _clear;
 
     GlExtras(Func<string, IntPtr> load)
     {
@@ -40,6 +42,7 @@ public sealed unsafe class GlExtras
         _framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Need(load, "glFramebufferRenderbuffer");
         _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Need(load, "glCheckFramebufferStatus");
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Need(load, "glBlitFramebuffer");
+        _clear = (delegate* unmanaged<uint, void>)Need(load, "glClear");
     }
 
     static IntPtr Need(Func<string, IntPtr> load, string name)
@@ -85,6 +88,44 @@ public sealed unsafe class GlExtras
             return n;
         }
     }
+
+    /// <summary>The framebuffer drawn into now (0: the window's).</summary>
+    public uint DrawFramebuffer
+    {
+        get
+        {
+            int id = 0;
+            _getIntegerv(GlDrawFramebufferBinding, &id);
+            return (uint)id;
+        }
+    }
+
+    /// <summary>Samples a pixel of the framebuffer drawn into now (0 when it is not multisampled).</summary>
+    public int DrawSamples
+    {
+        get
+        {
+            int n = 0;
+            _getIntegerv(GlSamples, &n);
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Copies the colour of one framebuffer onto the one drawn into now, pixel for pixel (same size, no filtering),
+    /// and leaves that one bound for both reading and drawing. Under a software renderer a copy between buffers
+    /// of one format is a plain memory copy.
+    /// </summary>
+    public void CopyColorFrom(uint framebuffer, int width, int height)
+    {
+        uint into = DrawFramebuffer;
+        _bindFramebuffer(GlReadFramebuffer, framebuffer);
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        _bindFramebuffer(GlFramebuffer, into);
+    }
+
+    /// <summary>Clears the depth of the framebuffer drawn into now, leaving its colour.</summary>
+    public void ClearDepth() => _clear(GlDepthBufferBit);
 
     /// <summary>
     /// A framebuffer of multisampled colour (RGBA8) and depth (24-bit) renderbuffers; all three ids are 0 when

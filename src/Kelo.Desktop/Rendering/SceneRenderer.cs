@@ -55,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shaders.Skinned.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
 
         foreach (var item in d.Items) DrawItem(item);
+        Blend(true);
 
         if (d.Texts.Count > 0)
         {
@@ -112,6 +113,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
         var c = item.Color;
+        // An opaque surface only overwrites: blending would read every covered pixel back for nothing.
+        Blend(c.A < 255);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
         foreach (var chunk in gpu.Chunks)
         {
@@ -121,10 +124,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    bool _blending = true;
+
+    void Blend(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     /// <summary>Frees meshes and materials (the shaders belong to <see cref="Shaders"/>).</summary>
     public void Dispose()
     {
         _meshes.Dispose();
+        _sky.Dispose();
         // The default materials share raylib's default texture; only their map arrays are ours.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_skinned.Maps);

@@ -10,43 +10,94 @@ namespace Kelo.Desktop.Rendering;
 /// "_Bottom", "_Tint", "_SunColor", "_SunHeight", "_SunSize", "_Clouds", "_Stars" and "_Rotation" (degrees, turning
 /// the whole sky about up); otherwise the camera's background colour. The sun stands where the scene's light
 /// comes from at rotation 0, at the material's height.
+/// The sky's pixels depend only on the view's direction, the material and the sun, so it is drawn into a picture
+/// of its own and copied from there while those stay the same: under a software renderer the noise of the clouds
+/// over a whole window costs more than the figure in front of it, and a copy is a plain memory copy. Into a
+/// multisampled target (a graphics card, where the pass costs nothing) it is drawn as it is.
 /// </summary>
-public sealed class SkyRenderer(SkyShader shader)
+public sealed class SkyRenderer(SkyShader shader) : IDisposable
 {
+    readonly GlExtras? _gl = GlExtras.TryLoad(out _);
+    RenderTexture2D _picture;
+    SkyView _pictured;
+
     /// <summary>Draws the background of the frame.</summary>
     public void Draw(DrawList d, int width, int height)
     {
-        var bg = d.HasCamera ? d.Background : new ColorF(0.1f, 0.11f, 0.14f);
-        Raylib.ClearBackground(ToColor(bg));
         var sky = d.Sky;
-        if (sky == null || !d.HasCamera) return;
-
-        var s = shader.Shader;
-        // The shader works in framebuffer pixels, which differ from screen units on high-density displays.
-        float fw = MathF.Max(1, Raylib.GetRenderWidth()), fh = MathF.Max(1, Raylib.GetRenderHeight());
-        Set(shader.Resolution, new Vector2(fw, fh));
-        Set(shader.Right, d.EngineRight);
-        Set(shader.Up, d.EngineUp);
-        Set(shader.Forward, d.EngineForward);
-        float tan = d.Orthographic ? 0.6f : MathF.Tan(d.FieldOfView * 0.5f * Conventions.Deg2Rad);
-        Set(shader.TanHalfFov, new Vector2(tan * fw / fh, tan));
+        if (sky == null || !d.HasCamera)
+        {
+            Raylib.ClearBackground(ToColor(d.HasCamera ? d.Background : new ColorF(0.1f, 0.11f, 0.14f)));
+            return;
+        }
         if (!ReferenceEquals(sky, _material) || sky.Version != _version) Read(sky);
+        // The shader works in the target's pixels, which differ from screen units on high-density displays.
+        int fw = Math.Max(1, Rlgl.GetFramebufferWidth()), fh = Math.Max(1, Rlgl.GetFramebufferHeight());
+        var view = SkyView.Of(d, sky, fw, fh, _sunHeight);
+
+        if (_gl == null || _gl.DrawSamples > 0)
+        {
+            Pass(view, width, height);
+            return;
+        }
+        if (view != _pictured || _picture.Id == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            uint into = _gl.DrawFramebuffer;
+            if (_picture.Texture.Width != fw || _picture.Texture.Height != fh)
+            {
+                if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+                _picture = Raylib.LoadRenderTexture(fw, fh);
+                if (!Raylib.IsRenderTextureValid(_picture))
+                {
+                    _picture = default;
+                    Pass(view, width, height);
+                    return;
+                }
+            }
+            // Same size as the target, so the target's viewport and projection draw it as they would the target.
+            Rlgl.EnableFramebuffer(_picture.Id);
+            Pass(view, width, height);
+            Rlgl.EnableFramebuffer(into);
+            _pictured = view;
+        }
+        _gl.CopyColorFrom(_picture.Id, fw, fh);
+        _gl.ClearDepth();
+    }
+
+    // Covers every pixel of the target bound now, so it draws without blending.
+    void Pass(in SkyView v, int width, int height)
+    {
+        var s = shader.Shader;
+        Set(shader.Resolution, new Vector2(v.Width, v.Height));
+        Set(shader.Right, v.Right);
+        Set(shader.Up, v.Up);
+        Set(shader.Forward, v.Forward);
+        Set(shader.TanHalfFov, v.TanHalfFov);
         Set(shader.Top, _top);
         Set(shader.Bottom, _bottom);
         Raylib.SetShaderValue(s, shader.Tint, _tint, ShaderUniformDataType.Vec4);
         Set(shader.SunColor, _sunColor);
-
-        var from = d.EngineSunDirection;
-        float azimuth = MathF.Atan2(from.X, from.Z);
-        Set(shader.SunDirection, new Vector3(MathF.Cos(_sunHeight) * MathF.Sin(azimuth), MathF.Sin(_sunHeight), MathF.Cos(_sunHeight) * MathF.Cos(azimuth)));
+        Set(shader.SunDirection, v.Sun);
         Set(shader.SunSize, _sunSize);
         Set(shader.Clouds, _clouds);
         Set(shader.Stars, _stars);
         Set(shader.Rotation, _rotation);
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.ClearBackground(Color.Black);
         Raylib.BeginShaderMode(s);
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Frees the sky's picture.</summary>
+    public void Dispose()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
     }
 
     // The material's properties, read again only when the material or its version changes (no look-ups by name per frame).

@@ -39,6 +39,28 @@ public sealed unsafe class TextRenderer : IDisposable
             Spacing = 1;
         }
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        if (_owned) _shapesFromAtlas = DrawShapesFromAtlas(Font.Texture);
+    }
+
+    readonly bool _shapesFromAtlas;
+
+    // raylib leaves a small white square in the bottom right corner of a font atlas it makes. Rectangles drawn
+    // from it share the text's texture, so a panel of buttons and labels is one draw call instead of one per
+    // change between a rectangle and a text, which a software renderer pays for each. Only when the square is there.
+    static bool DrawShapesFromAtlas(Raylib_cs.Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        bool white = image.Width == atlas.Width && image.Height == atlas.Height;
+        for (int y = atlas.Height - 3; white && y < atlas.Height; y++)
+            for (int x = atlas.Width - 3; white && x < atlas.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        Raylib.UnloadImage(image);
+        // The middle pixel of the square: filtered reads at its edges still only meet white.
+        if (white) Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+        return white;
     }
 
     /// <summary>Width of a text in pixels at a size.</summary>
@@ -121,6 +143,8 @@ public sealed unsafe class TextRenderer : IDisposable
     /// <summary>Frees the font when it was loaded from a file.</summary>
     public void Dispose()
     {
+        if (_shapesFromAtlas)
+            Raylib.SetShapesTexture(new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         if (_owned) Raylib.UnloadFont(Font);
     }
 }

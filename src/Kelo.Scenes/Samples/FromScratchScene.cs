@@ -16,6 +16,7 @@ public static class FromScratchScene
         var context = SampleStage.Build(world, floorHeight: 0.5f);
 
         var builder = world.CreateObject("Construct From Scratch").AddComponent<ConstructDCAFromScratch>();
+        builder.SceneObject.AddComponent<Shared.ArrivingAvatarDetail>();
         builder.raceName = "HumanFemaleDCS";
         builder.context = context;
         builder.hairColor = new ColorF(1, 0, 0, 1);
