@@ -172,7 +172,9 @@ public static class ClothingShape
                 // The waistband (a skirt's top is lower and plain).
                 if (t != 3) Band(GarmentBands.AlongPlane(sh, "Hips", new Vector3(0, b.WaistY - 0.005f, -0.01f), new Vector3(0f, 1f, 0f), 0.24f, 0.007f), 0.007f);
                 Cut(new Vector3(0, b.WaistY - 0.005f, 0), new Vector3(0, 1, 0));
-                float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : b.HipY - 0.1f;
+                // A skirt keeps the legs' shell down to its hem, inside its cone: where a hip or thigh is wider than the cone
+                // (wide hips, heavy thighs) the shell covers it instead of the skin coming through.
+                float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : b.HipY - (v ? 0.5f : 0.38f);
                 if (t == 2 || t == 1 && !v) LegBands(bottom, 0.005f, left => (left ? "Left" : "Right") + (bottom > b.KneeY ? "UpLegAdjust" : "LegAdjust"));
                 Cut(new Vector3(0, bottom, 0), new Vector3(0, -1, 0));
                 if (t == 1 && v)
@@ -185,13 +187,12 @@ public static class ClothingShape
                 if (t == 3)
                 {
                     // Skirt: a cone from the hips down over both legs, straight ("a") or flared and longer ("b").
-                    float len = v ? 0.5f : 0.38f;
+                    float len = b.HipY - bottom;
                     var top = new Vector3(0, b.HipY + 0.02f, -0.005f);
                     var low = new Vector3(0, b.HipY - len, 0.0f);
                     sh.Capsule("Hips", new Vector3(0, b.HipY - 0.05f, -0.01f), low + new Vector3(0, 0.02f, 0), b.Female ? 0.17f : 0.16f, v ? 0.25f : 0.2f, 0.06f);
                     sh.KeepBehind(top, new Vector3(0, 1, 0));
                     sh.KeepBehind(low, new Vector3(0, -1, 0));
-                    edges.Add((low, new Vector3(0, -1, 0), false));
                 }
                 vertical = t == 1;
                 if (!v) stripe = 0;
