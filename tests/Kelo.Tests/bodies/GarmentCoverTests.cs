@@ -28,6 +28,9 @@ public class GarmentCoverTests(ITestOutputHelper output)
     [Theory]
     [InlineData("HumanMaleDCS", 1, "TorsoMalePack1Type2a_Recipe,LegsMalePack1Type2a_Recipe", "Torso2a,Legs2a", 0.05f)]
     [InlineData("HumanFemaleDCS", 1, "TorsoPack1Type2a_Recipe,LegsPack1Type2a_Recipe", "Torso2a,Legs2a", 0.05f)]
+    [InlineData("HumanMaleDCS", 1, "TorsoMalePack1Type1a_Recipe,LegsMalePack1Type1a_Recipe", "Torso1a,Legs1a", 0.05f)]
+    [InlineData("HumanMaleDCS", 1, "TorsoMalePack1Type3b_Recipe,LegsMalePack1Type1b_Recipe", "Torso3b,Legs1b", 0.05f)]
+    [InlineData("HumanFemaleDCS", 1, "TorsoPack1Type3a_Recipe,LegsPack1Type1a_Recipe", "Torso3a,Legs1a", 0.05f)]
     [InlineData("HumanFemaleDCS", 1, "TorsoPack1Type2a_Recipe,LegsPack1Type3a_Recipe", "Legs3a", 0.02f)]
     [InlineData("HumanFemaleDCS", 1, "TorsoPack1Type1a_Recipe,LegsPack1Type3b_Recipe", "Legs3b", 0.02f)]
     // The underwear of the plain body, at the finest and the coarsest level.

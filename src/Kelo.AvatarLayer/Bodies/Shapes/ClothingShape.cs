@@ -194,7 +194,24 @@ public static class ClothingShape
             {
                 bool Lower(string n) => n == "Hips" || n.Contains("Gluteus") || n == "LowerBackAdjust" || n == "LowerBackBelly" || n.Contains("UpLeg") || n.Contains("LegAdjust");
                 // Trousers go over a tucked shirt: far enough outside it that no grid puts the shirt through them.
-                sh.Inflated(body, Lower, 0.017f);
+                const float Off = 0.017f;
+                sh.Inflated(body, Lower, Off);
+                if (t != 3)
+                    foreach (bool left in new[] { true, false })
+                    {
+                        // Cloth falls from the fullest point of the seat to the back of the thigh instead of
+                        // following the crease under the buttock: a cone between the two, inside the shell at both
+                        // ends, fills the crease.
+                        float sx = BodyProportions.Side(left);
+                        string side = left ? "Left" : "Right";
+                        var seat = layout.WorldPosition(side + "Gluteus") + new Vector3(sx * (b.Female ? 0.01f : -0.005f), -0.01f, b.Female ? -0.028f : -0.035f);
+                        Vector3 hip = new(sx * b.HipJointX, b.HipY, 0), knee = b.Knee(left);
+                        float down = 0.25f;
+                        var thigh = Vector3.Lerp(hip, knee, down / (hip.Y - knee.Y)) + new Vector3(0, 0, -0.005f);
+                        float seatRadius = (b.Female ? 0.07f : 0.06f) - 0.006f;
+                        float thighRadius = (b.Female ? 0.094f : 0.08f) + ((b.Female ? 0.055f : 0.057f) - (b.Female ? 0.094f : 0.08f)) * down / (hip.Y - knee.Y) - 0.006f;
+                        sh.Capsule(side + "UpLegAdjust", seat, thigh, seatRadius + Off, thighRadius + Off, 0.03f);
+                    }
                 // The waistband (a skirt's top is lower and plain).
                 if (t != 3) Band(GarmentBands.AlongPlane(sh, "Hips", new Vector3(0, b.WaistY - 0.005f, -0.01f), new Vector3(0f, 1f, 0f), 0.24f, 0.007f), 0.007f);
                 Cut(new Vector3(0, b.WaistY - 0.005f, 0), new Vector3(0, 1, 0));

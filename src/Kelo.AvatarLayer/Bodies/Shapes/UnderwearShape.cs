@@ -56,13 +56,12 @@ public static class UnderwearShape
         {
             sh.Inflated(body, n => n == "Hips" || n.Contains("Gluteus") || n == "LowerBackAdjust" || n == "LowerBackBelly" || n == "SpineAdjust"
                 || n.Contains("UpLeg"), thick);
+            // The bands go on before the cuts, which then halve them (the cut's own plane is outside the shell).
             float top = b.HipY + 0.045f;
-            sh.KeepBehind(new Vector3(0, top, 0), new Vector3(0f, 1f, 0f));
             // The leg openings rise from the crotch towards the hip bones, one plane mirrored for both legs.
             float crotch = b.HipY - 0.12f, inner = b.HipJointX * 0.4f;
             var opening = new Vector3(inner, crotch - 0.015f, 0);
             var outward = Vector3.Normalize(new Vector3(0.9f, -1f, 0));
-            sh.KeepBehind(opening, outward, mirrored: true);
             AddBand(GarmentBands.AlongPlane(sh, "Hips", new Vector3(0, top, -0.01f), new Vector3(0f, 1f, 0f), 0.24f, Band));
             foreach (bool left in new[] { true, false })
             {
@@ -72,16 +71,18 @@ public static class UnderwearShape
                 var near = new Vector3(sx * x, opening.Y + (x - inner) * 0.9f, 0);
                 AddBand(GarmentBands.AlongPlane(sh, (left ? "Left" : "Right") + "UpLegAdjust", near, new Vector3(sx * outward.X, outward.Y, 0), 0.11f, Band));
             }
+            sh.KeepBehind(new Vector3(0, top, 0), new Vector3(0f, 1f, 0f));
+            sh.KeepBehind(opening, outward, mirrored: true);
         }
         else
         {
             // The trunk alone: its outline under the arms is where the arms meet it.
             sh.Inflated(body, n => n.Contains("Spine") || n.Contains("Breast") || n.Contains("Trapezius"), thick);
             float low = b.ChestY - 0.05f, high = b.ChestY + 0.055f;
-            sh.KeepBehind(new Vector3(0, low, 0), new Vector3(0f, -1f, 0f));
-            sh.KeepBehind(new Vector3(0, high, 0), new Vector3(0f, 1f, 0f));
             AddBand(GarmentBands.AlongPlane(sh, "SpineAdjust", new Vector3(0, low, 0), new Vector3(0f, -1f, 0f), 0.24f, Band));
             AddBand(GarmentBands.AlongPlane(sh, "Spine1Adjust", new Vector3(0, high, 0), new Vector3(0f, 1f, 0f), 0.24f, Band));
+            sh.KeepBehind(new Vector3(0, low, 0), new Vector3(0f, -1f, 0f));
+            sh.KeepBehind(new Vector3(0, high, 0), new Vector3(0f, 1f, 0f));
         }
         Color32 Pattern(Vector3 p)
         {
