@@ -38,8 +38,11 @@ public class BodiesSceneTests
         Assert.Empty(avatars[2].Wardrobe);
         Assert.Equal(BodiesScene.ManOutfit, avatars[1].GetWornRecipes().Select(r => r.name));
         Assert.Equal(BodiesScene.WomanOutfit, avatars[3].GetWornRecipes().Select(r => r.name));
-        // Skin, hair and eyes, plus one renderer per garment.
-        Assert.Equal(avatars[0].RendererCount + 5, avatars[1].RendererCount);
+        // Skin, hair, eyes and underwear plain; dressed, one renderer per garment and the underwear left out under them.
+        Assert.Equal(new[] { "Skin", "Hair", "Eyes", "Briefs" }, avatars[0].Renderers.Select(r => r.SceneObject.Name));
+        Assert.Equal(new[] { "Skin", "Hair", "Eyes", "Briefs", "Bra" }, avatars[2].Renderers.Select(r => r.SceneObject.Name));
+        Assert.Equal(3 + 5, avatars[1].RendererCount);
+        Assert.Equal(3 + 5, avatars[3].RendererCount);
     }
 
     [Fact]

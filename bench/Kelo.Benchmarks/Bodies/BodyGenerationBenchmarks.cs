@@ -4,7 +4,7 @@ using Kelo.AvatarLayer.Bodies;
 namespace Kelo.Benchmarks.Bodies;
 
 /// <summary>
-/// The start-up cost of the two human bodies (skin, hair and eyes at every level of detail). Generating both with
+/// The start-up cost of the two human bodies (skin, hair, eyes and underwear at every level of detail). Generating both with
 /// the disk cache off, on all cores: target under 1 s. Reading both from a warm cache, hash checks included, the
 /// way a second start-up does (one after the other, no threads): target under 100 ms. Each run's distance fields
 /// are set up once per process (they only list primitives), so the figures are the meshing, weighting and

@@ -56,12 +56,39 @@ public sealed class WardrobeRecipe : TextRecipe
     /// </summary>
     public Bodies.Chains.ChainGarment? Chain { get; set; }
 
+    /// <summary>
+    /// Other meshes of <see cref="Chain"/> on the same bones, each worn while another item worn with it passes its
+    /// test (a ponytail tucked under a helmet, a cape hanging clear of a skirt); the first that fits wins.
+    /// </summary>
+    public IReadOnlyList<ChainFit> ChainFits => _chainFits;
+
+    readonly List<ChainFit> _chainFits = new();
+
+    /// <summary>
+    /// Adds a mesh of <see cref="Chain"/> worn over items that pass <paramref name="over"/>. Its bones must be
+    /// the chain's own (names, parents and places), since a skeleton keeps the bones it was first given: a chain
+    /// that moved them would be drawn off them.
+    /// </summary>
+    public WardrobeRecipe FitChain(Func<WardrobeRecipe, bool> over, Bodies.Chains.ChainGarment chain)
+    {
+        ArgumentNullException.ThrowIfNull(over);
+        ArgumentNullException.ThrowIfNull(chain);
+        if (Chain is not { } own) throw new InvalidOperationException($"Recipe '{name}' has no chain garment to fit.");
+        if (!own.Bones.SequenceEqual(chain.Bones))
+            throw new ArgumentException($"Garment '{chain.Name}' does not hang on the bones of '{own.Name}'.", nameof(chain));
+        _chainFits.Add(new ChainFit(over, chain));
+        return this;
+    }
+
     /// <summary>The shared colour that tints what it adds; null keeps the piece's own colour name.</summary>
     public string? ColorName { get; set; }
 
     /// <summary>Wardrobe slots this item hides (a full helmet hides "Hair", say); the hidden slots' items are not drawn.</summary>
     public List<string> Hides { get; } = new();
 }
+
+/// <summary>A mesh of a recipe's chain garment and the items it is worn over.</summary>
+public sealed record ChainFit(Func<WardrobeRecipe, bool> Over, Bodies.Chains.ChainGarment Chain);
 
 /// <summary>A stored set of wardrobe recipes worn together, listed under the wardrobe slot "WardrobeCollection".</summary>
 public sealed class WardrobeCollection : TextRecipe

@@ -55,34 +55,55 @@ public static class BodyGenerator
         var bind = SkeletonMath.BindPoses(info.Skeleton);
         var skin = info.BodyField();
         var hair = info.HairField();
-        var underwear = BodyShape.Underwear(info.Proportions, info.Scale);
+        var parts = UnderwearShape.PartsOf(info.Proportions);
         int levels = LevelSteps.Length;
+        int perLevel = 3 + parts.Count;
         var skinMeshes = new Mesh[levels];
         var hairMeshes = new Mesh[levels];
         var eyeMeshes = new Mesh[levels];
+        var underwearMeshes = parts.Select(_ => new Mesh[levels]).ToArray();
         var order = LevelOrder(firstLevel);
-        var work = new JobProgress(progress, levels * 3, job => JobWeight(order[job / 3], job % 3));
-        Parallel.For(0, levels * 3, job =>
+        var work = new JobProgress(progress, levels * perLevel, job => JobWeight(order[job / perLevel], job % perLevel));
+        Parallel.For(0, levels * perLevel, job =>
         {
-            int level = order[job / 3];
+            int level = order[job / perLevel];
             Action<float> step = share => work.Report(job, share);
-            switch (job % 3)
+            switch (job % perLevel)
             {
                 case 0:
-                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, underwear,
+                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, null,
                         detail: level == 0 ? FaceDetail(info) : null, progress: step);
                     break;
                 case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null, progress: step); break;
-                default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind); break;
+                case 2: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind); break;
+                default:
+                {
+                    var part = parts[job % perLevel - 3];
+                    var (field, pattern) = UnderwearField(info, part, level);
+                    float inv = 1f / info.Scale;
+                    underwearMeshes[job % perLevel - 3][level] = FieldMesh($"{kind} {UnderwearShape.PieceName(part)} L{level}", field, skin, info, level, bind,
+                        (p, _) => pattern(p * inv), straightenCuts: true, progress: step);
+                    break;
+                }
             }
             work.Report(job, 1f);
         });
-        return new BodyModel(kind, info.Skeleton, new[]
+        var pieces = new List<BodyPiece>
         {
-            new BodyPiece("Skin", "Skin", skinMeshes),
-            new BodyPiece("Hair", "Hair", hairMeshes),
-            new BodyPiece("Eyes", "Eyes", eyeMeshes),
-        });
+            new("Skin", "Skin", skinMeshes),
+            new("Hair", "Hair", hairMeshes),
+            new("Eyes", "Eyes", eyeMeshes),
+        };
+        for (int i = 0; i < parts.Count; i++)
+            pieces.Add(new BodyPiece(UnderwearShape.PieceName(parts[i]), UnderwearShape.ColorName, underwearMeshes[i], UnderwearShape.CoveredBy(parts[i])));
+        return new BodyModel(kind, info.Skeleton, pieces.ToArray());
+    }
+
+    /// <summary>The field of an underwear part at a level, and its colours (real-size positions).</summary>
+    public static (SdfField Field, Func<Vector3, Color32> Pattern) UnderwearField(BodyKindInfo info, UnderwearShape.Part part, int level)
+    {
+        var (shape, pattern) = UnderwearShape.Build(info.Proportions, info.Layout, part, level);
+        return (shape.Build(info.Skeleton, info.Resolve, info.Qev, info.Scale, info.NeutralStretch), pattern);
     }
 
     /// <summary>The levels in the order their jobs are handed out: <paramref name="first"/> (clamped), then finest to coarsest.</summary>
@@ -93,11 +114,12 @@ public static class BodyGenerator
     }
 
     // A job's rough share of the work: meshing and weighting grow with the surface, so with the inverse square of
-    // the grid step; hair is about a third of the skin's surface, eyeballs next to nothing.
+    // the grid step; hair is about a third of the skin's surface, each piece of underwear a fifth, eyeballs next
+    // to nothing.
     static float JobWeight(int level, int piece)
     {
         float surface = 1f / (LevelSteps[level] * LevelSteps[level]);
-        return piece switch { 0 => surface, 1 => surface * 0.3f, _ => surface * 0.01f };
+        return piece switch { 0 => surface, 1 => surface * 0.3f, 2 => surface * 0.01f, _ => surface * 0.2f };
     }
 
     /// <summary>The box of the finest skin whose triangles are split once more: the face, at template size.</summary>
@@ -139,7 +161,7 @@ public static class BodyGenerator
         var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2,
             paintReach: level > 0 ? step * CoarsePaintReach : 0f);
         // Coarser grids catch brows and lips at a few vertices only; a blur turns the specks into a tint. The
-        // overlay (underwear, garment patterns) comes after, so its edges stay where they were.
+        // overlay (garment patterns) comes after, so its edges stay where they were.
         if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
         if (overlay != null)
             for (int v = 0; v < colors.Length; v++) colors[v] = overlay(surface.Positions[v], colors[v]);

@@ -41,11 +41,12 @@ public readonly record struct ClothingStyle(ClothingRegion Region, int Type, cha
 public sealed class BodyPiece
 {
     /// <summary>Creates a piece.</summary>
-    public BodyPiece(string name, string colorName, Mesh[] levels)
+    public BodyPiece(string name, string colorName, Mesh[] levels, string coveredBy = "")
     {
         Name = name;
         ColorName = colorName;
         Levels = levels;
+        CoveredBy = coveredBy;
     }
 
     /// <summary>A name for logs.</summary>
@@ -54,6 +55,11 @@ public sealed class BodyPiece
     public string ColorName { get; }
     /// <summary>Meshes per level of detail, finest first.</summary>
     public Mesh[] Levels { get; }
+    /// <summary>
+    /// The wardrobe slot whose items are worn over this piece (underwear under trousers), which then is not drawn,
+    /// so that it can never show through them; empty for a piece always drawn.
+    /// </summary>
+    public string CoveredBy { get; }
 }
 
 /// <summary>A generated body: its skeleton template and its pieces (skin, hair, eyes, ...).</summary>

@@ -15,7 +15,7 @@ namespace Kelo.AvatarLayer.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-15";
+    const string GeneratorVersion = "bodies-16";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -23,7 +23,11 @@ public static class BodyStore
         var info = BodyKindInfo.Of(kind);
         var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.HairField()).Add(info.Scale);
         foreach (float s in BodyGenerator.LevelSteps) h.Add(s);
-        for (int l = 0; l < BodyGenerator.LevelSteps.Length; l++) h.Add(info.BodyField(l));
+        for (int l = 0; l < BodyGenerator.LevelSteps.Length; l++)
+        {
+            h.Add(info.BodyField(l));
+            foreach (var part in UnderwearShape.PartsOf(info.Proportions)) h.Add(BodyGenerator.UnderwearField(info, part, l).Field);
+        }
         foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
         h.Add(BodyGenerator.EyeLead);
         var face = BodyGenerator.FaceDetail(info);

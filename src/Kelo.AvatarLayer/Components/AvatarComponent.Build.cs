@@ -250,11 +250,14 @@ public sealed partial class AvatarComponent
     {
         var race = _race!;
         var list = new List<(BodyPiece, string, OverlayInstance?, Transform[]?)>();
-        foreach (var p in race.ResolvePieces()) list.Add((p, p.ColorName, null, null));
-        foreach (var slot in Data.recipe.slotDataList)
-            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null));
         var worn = GetWornRecipes();
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
+        // Underwear is left out under what is drawn over it (never under an item another one hides).
+        var wornSlots = new HashSet<string>(worn.Select(r => r.wardrobeSlot).Where(s => !hidden.Contains(s)), StringComparer.Ordinal);
+        foreach (var p in race.ResolvePieces())
+            if (p.CoveredBy.Length == 0 || !wornSlots.Contains(p.CoveredBy)) list.Add((p, p.ColorName, null, null));
+        foreach (var slot in Data.recipe.slotDataList)
+            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null));
         foreach (var r in worn)
         {
             if (hidden.Contains(r.wardrobeSlot)) continue;

@@ -1,5 +1,6 @@
 using Kelo.AvatarLayer.Assets;
 using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Bodies.Chains;
 using Kelo.AvatarLayer.Skeletons;
 using Kelo.Engine.Core;
 using Kelo.Engine.Scene;
@@ -18,9 +19,11 @@ public sealed partial class AvatarComponent
         _chainPieces.Clear();
         var skeleton = Data.skeleton!;
         var race = _race!;
-        foreach (var recipe in GetWornRecipes())
+        var worn = GetWornRecipes();
+        var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
+        foreach (var recipe in worn)
         {
-            if (recipe.Chain is not { } garment) continue;
+            if (WornChain(recipe, worn, hidden) is not { } garment) continue;
             var bound = race.ResolveChainGarment(garment);
             if (bound == null)
             {
@@ -42,6 +45,15 @@ public sealed partial class AvatarComponent
             }
             if (bones != null) _chainPieces[recipe] = (bound.Piece, bones);
         }
+    }
+
+    // The mesh of a recipe's chain garment that fits what is drawn with it.
+    static ChainGarment? WornChain(WardrobeRecipe recipe, List<WardrobeRecipe> worn, HashSet<string> hidden)
+    {
+        foreach (var fit in recipe.ChainFits)
+            foreach (var other in worn)
+                if (other != recipe && !hidden.Contains(other.wardrobeSlot) && fit.Over(other)) return fit.Chain;
+        return recipe.Chain;
     }
 
     // The piece and bone list of a worn chain garment, when its bones could be attached at this build.

@@ -1,4 +1,5 @@
 using Kelo.AvatarLayer.Assets;
+using Kelo.AvatarLayer.Bodies;
 using Kelo.AvatarLayer.Bodies.Chains;
 using Kelo.AvatarLayer.Bodies.Skeletons;
 using Kelo.Engine.Math;
@@ -37,10 +38,32 @@ public static class ChainGarmentContent
         var woman = BodyProportions.FemaleBody;
         return new[]
         {
-            new WardrobeRecipe(PonytailMale, "Hairstyle", "HumanMaleDCS") { DisplayValue = "Ponytail", Chain = ChainGarments.Ponytail(man) },
-            new WardrobeRecipe(PonytailFemale, "Hairstyle", "HumanFemaleDCS") { DisplayValue = "Ponytail", Chain = ChainGarments.Ponytail(woman) },
-            new WardrobeRecipe(CapeMale, "Back", "HumanMaleDCS") { DisplayValue = "Cape", Chain = ChainGarments.Cape(man) },
-            new WardrobeRecipe(CapeFemale, "Back", "HumanFemaleDCS") { DisplayValue = "Cape", Chain = ChainGarments.Cape(woman) },
+            Ponytail(new WardrobeRecipe(PonytailMale, "Hairstyle", "HumanMaleDCS") { DisplayValue = "Ponytail", Chain = ChainGarments.Ponytail(man) }, man),
+            Ponytail(new WardrobeRecipe(PonytailFemale, "Hairstyle", "HumanFemaleDCS") { DisplayValue = "Ponytail", Chain = ChainGarments.Ponytail(woman) }, woman),
+            Cape(new WardrobeRecipe(CapeMale, "Back", "HumanMaleDCS") { DisplayValue = "Cape", Chain = ChainGarments.Cape(man) }, man),
+            Cape(new WardrobeRecipe(CapeFemale, "Back", "HumanFemaleDCS") { DisplayValue = "Cape", Chain = ChainGarments.Cape(woman) }, woman),
         };
+    }
+
+    // Tucked under each type of helmet.
+    static WardrobeRecipe Ponytail(WardrobeRecipe recipe, BodyProportions b)
+    {
+        for (int type = 1; type <= 3; type++)
+        {
+            int t = type;
+            recipe.FitChain(r => r.Style is { Region: ClothingRegion.Head } s && s.Type == t, ChainGarments.Ponytail(b, t));
+        }
+        return recipe;
+    }
+
+    // Clear of each skirt.
+    static WardrobeRecipe Cape(WardrobeRecipe recipe, BodyProportions b)
+    {
+        foreach (char variant in "ab")
+        {
+            char v = variant;
+            recipe.FitChain(r => r.Style is { Region: ClothingRegion.Legs, Type: 3 } s && s.Variant == v, ChainGarments.Cape(b, v));
+        }
+        return recipe;
     }
 }

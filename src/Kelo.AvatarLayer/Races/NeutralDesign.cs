@@ -105,7 +105,7 @@ public sealed class NeutralDesign
     {
         var levels = new Mesh[piece.Levels.Length];
         for (int i = 0; i < levels.Length; i++) levels[i] = Rebind(piece.Levels[i]);
-        return new BodyPiece(piece.Name, piece.ColorName, levels);
+        return new BodyPiece(piece.Name, piece.ColorName, levels, piece.CoveredBy);
     }
 
     /// <summary>

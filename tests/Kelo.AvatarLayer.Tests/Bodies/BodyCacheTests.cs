@@ -22,7 +22,7 @@ public sealed class BodyCacheTests : IDisposable
         var (second, fromCache2) = BodyStore.LoadBody(BodyKind.QevFemale, _dir);
         Assert.False(fromCache1);
         Assert.True(fromCache2);
-        Assert.Equal(first.Pieces.Select(p => (p.Name, p.ColorName)), second.Pieces.Select(p => (p.Name, p.ColorName)));
+        Assert.Equal(first.Pieces.Select(p => (p.Name, p.ColorName, p.CoveredBy)), second.Pieces.Select(p => (p.Name, p.ColorName, p.CoveredBy)));
         for (int p = 0; p < first.Pieces.Length; p++)
             for (int l = 0; l < first.LevelCount; l++)
             {
@@ -78,7 +78,7 @@ public sealed class BodyCacheTests : IDisposable
         File.WriteAllBytes(path, bytes);
         var (model, fromCache) = BodyStore.LoadBody(BodyKind.QevMale, _dir);
         Assert.False(fromCache);
-        Assert.Equal(3, model.Pieces.Length);
+        Assert.Equal(4, model.Pieces.Length);
         Assert.True(BodyStore.LoadBody(BodyKind.QevMale, _dir).FromCache);
     }
 

@@ -13,7 +13,9 @@ public class BodyMeshTests
     public void Every_piece_and_level_is_well_formed_and_skinned(BodyKind kind)
     {
         var body = TestBodies.Get(kind);
-        Assert.Equal(new[] { "Skin", "Hair", "Eyes" }, body.Pieces.Select(p => p.ColorName));
+        bool female = kind is BodyKind.HumanFemale or BodyKind.QevFemale;
+        Assert.Equal(female ? new[] { "Skin", "Hair", "Eyes", "Briefs", "Bra" } : new[] { "Skin", "Hair", "Eyes", "Briefs" }, body.Pieces.Select(p => p.Name));
+        Assert.Equal(female ? new[] { "", "", "", "Legs", "Chest" } : new[] { "", "", "", "Legs" }, body.Pieces.Select(p => p.CoveredBy));
         int bones = body.Skeleton.Bones.Count;
         foreach (var piece in body.Pieces)
         {

@@ -15,7 +15,7 @@ public static class MeshSetFile
 {
     const ulong Magic = 0x5944_4F42_4F4C_454B; // "KELOBODY" read as little-endian bytes
     /// <summary>Bumped whenever the layout of the file changes.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     const int HeaderSize = 8 + 4 + 8 + 8 + 8;
 
     /// <summary>Reads pieces if the file exists, is whole and was made from the given hash; otherwise null.</summary>
@@ -36,10 +36,10 @@ public static class MeshSetFile
             var pieces = new BodyPiece[pieceCount];
             for (int p = 0; p < pieceCount; p++)
             {
-                string name = r.Str(), color = r.Str();
+                string name = r.Str(), color = r.Str(), coveredBy = r.Str();
                 var levels = new Mesh[r.I32()];
                 for (int l = 0; l < levels.Length; l++) levels[l] = ReadMesh(ref r);
-                pieces[p] = new BodyPiece(name, color, levels);
+                pieces[p] = new BodyPiece(name, color, levels, coveredBy);
             }
             return pieces;
         }
@@ -65,6 +65,7 @@ public static class MeshSetFile
                 {
                     w.Write(piece.Name);
                     w.Write(piece.ColorName);
+                    w.Write(piece.CoveredBy);
                     w.Write(piece.Levels.Length);
                     foreach (var m in piece.Levels) WriteMesh(w, m);
                 }

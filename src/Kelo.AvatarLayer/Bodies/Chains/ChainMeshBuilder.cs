@@ -88,27 +88,34 @@ public sealed class ChainMeshBuilder
     }
 
     /// <summary>
-    /// Adds a closed tube along the whole chain: <paramref name="rings"/> rings of <paramref name="sides"/> vertices,
-    /// radius and colour by position along it (0 first bone, 1 last), closed by a point at each end.
+    /// Adds a closed tube along the chain from <paramref name="from"/> to its end: <paramref name="rings"/> rings of
+    /// <paramref name="sides"/> vertices, radius and colour by position along it (0 first bone, 1 last), closed by a
+    /// point at each end. <paramref name="bend"/> moves the centre line off the bones by position along it (a tail
+    /// starting from under a helmet's rim instead of where its first bone is), and <paramref name="skinAt"/> says
+    /// where along the chain each position takes its skin weights from (by default, where it is).
     /// </summary>
-    public ChainMeshBuilder Tube(int rings, int sides, Func<float, float> radius, Func<float, Color32> color)
+    public ChainMeshBuilder Tube(int rings, int sides, Func<float, float> radius, Func<float, Color32> color, float from = 0f,
+        Func<float, Vector3>? bend = null, Func<float, float>? skinAt = null)
     {
-        var tangent = Tangent(0f);
+        BoneWeight4 Skin(float u) => WeightAt(skinAt?.Invoke(u) ?? u);
+        if (from is < 0f or >= 1f) throw new ArgumentOutOfRangeException(nameof(from), $"A tube starts from 0 up to (not at) 1, not {from}.");
+        float Along(float r) => from + (1f - from) * r / (rings - 1);
+        var tangent = Tangent(from);
         var normal = Vector3.Normalize(Vector3.Cross(tangent, MathF.Abs(tangent.X) < 0.9f ? Vector3.UnitX : new Vector3(0, 1, 0)));
         int first = _positions.Count;
         for (int r = 0; r < rings; r++)
         {
-            float u = r / (float)(rings - 1);
+            float u = Along(r);
             var t = Tangent(u);
             // Parallel transport keeps the rings from twisting round the line.
             normal = Vector3.Normalize(normal - t * Vector3.Dot(normal, t));
             var binormal = Vector3.Cross(t, normal);
-            var c = Centre(u);
+            var c = Centre(u) + (bend?.Invoke(u) ?? Vector3.Zero);
             float rad = radius(u);
             for (int s = 0; s < sides; s++)
             {
                 float a = MathF.Tau * s / sides;
-                Vertex(c + (normal * MathF.Cos(a) + binormal * MathF.Sin(a)) * rad, color(u), WeightAt(u));
+                Vertex(c + (normal * MathF.Cos(a) + binormal * MathF.Sin(a)) * rad, color(u), Skin(u));
             }
         }
         for (int r = 0; r + 1 < rings; r++)
@@ -117,16 +124,16 @@ public sealed class ChainMeshBuilder
                 int a = first + r * sides + s, b = first + r * sides + (s + 1) % sides;
                 int c = b + sides, d = a + sides;
                 var mid = (_positions[a] + _positions[c]) * 0.5f;
-                Quad(a, b, c, d, mid - Centre((r + 0.5f) / (rings - 1)));
+                Quad(a, b, c, d, mid - Centre(Along(r + 0.5f)) - (bend?.Invoke(Along(r + 0.5f)) ?? Vector3.Zero));
             }
-        Cap(first, sides, 0f, -Tangent(0f), color(0f));
-        Cap(first + (rings - 1) * sides, sides, 1f, Tangent(1f), color(1f));
+        Cap(first, sides, from, -Tangent(from), color(from), bend?.Invoke(from) ?? Vector3.Zero, Skin(from));
+        Cap(first + (rings - 1) * sides, sides, 1f, Tangent(1f), color(1f), bend?.Invoke(1f) ?? Vector3.Zero, Skin(1f));
         return this;
     }
 
-    void Cap(int ring, int sides, float u, Vector3 outward, Color32 color)
+    void Cap(int ring, int sides, float u, Vector3 outward, Color32 color, Vector3 shift, BoneWeight4 weight)
     {
-        int centre = Vertex(Centre(u), color, WeightAt(u));
+        int centre = Vertex(Centre(u) + shift, color, weight);
         for (int s = 0; s < sides; s++) Triangle(centre, ring + s, ring + (s + 1) % sides, outward);
     }
 

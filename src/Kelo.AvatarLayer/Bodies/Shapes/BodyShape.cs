@@ -301,36 +301,4 @@ public static class BodyShape
         (b.Face(-0.06f, 0.037f, 0.05f), b.Face(-0.011f, 0.057f, 0.2f)),
         (b.Face(0.011f, 0.037f, 0.05f), b.Face(0.06f, 0.057f, 0.2f)),
     };
-
-    /// <summary>
-    /// Underwear so the plain body is decent: briefs for both, a band across the chest for the woman. Edges fade
-    /// over a few millimetres, so the vertex colours show a clean hem rather than the grid's steps.
-    /// </summary>
-    public static Func<Vector3, Color32, Color32> Underwear(BodyProportions b, float scale)
-    {
-        var cloth = new Color32(196, 204, 218, 255);
-        const float Hem = 0.006f;
-        // 0 outside, 1 inside, for a value that must lie above a lower edge and below an upper one.
-        static float Band(float v, float low, float high) =>
-            Smooth((v - low) / Hem + 0.5f) * Smooth((high - v) / Hem + 0.5f);
-        static float Smooth(float t)
-        {
-            t = System.Math.Clamp(t, 0f, 1f);
-            return t * t * (3f - 2f * t);
-        }
-        return (p, c) =>
-        {
-            var q = p / scale;
-            float torso = Smooth((b.ArmJointX - 0.02f - MathF.Abs(q.X)) / Hem + 0.5f);
-            float crotch = b.HipY - 0.12f;
-            // Leg openings rise towards the hip bones.
-            float side = MathF.Abs(q.X) - b.HipJointX * 0.4f;
-            float low = MathF.Max(crotch + MathF.Max(0, side) * 0.9f - 0.015f, crotch - 0.04f);
-            float t = torso * Band(q.Y, low, b.HipY + 0.045f);
-            if (b.Female) t = MathF.Max(t, torso * Band(q.Y, b.ChestY - 0.045f, b.ChestY + 0.06f));
-            if (t <= 0) return c;
-            return new Color32((byte)MathF.Round(c.R + (cloth.R - c.R) * t), (byte)MathF.Round(c.G + (cloth.G - c.G) * t),
-                (byte)MathF.Round(c.B + (cloth.B - c.B) * t), 255);
-        };
-    }
 }

@@ -27,6 +27,29 @@ public static class ClothingShape
     /// <summary>How far a hat stands off the skull: clear of the hair of that sex.</summary>
     static float HatOffset(BodyProportions b) => b.Female ? 0.03f : 0.022f;
 
+    /// <summary>
+    /// The plane a helmet of a type is cut off by, at real size: it covers the side the normal points away from.
+    /// Whatever hangs from the head below it (a ponytail) shows; above it, it is under the helmet.
+    /// </summary>
+    public static (Vector3 Point, Vector3 Normal) HelmetRim(BodyProportions b, int type) => type switch
+    {
+        1 => (b.Face(0, 0.05f, 0.1f), Vector3.Normalize(new Vector3(0, -1, 0.35f))),
+        2 => (b.Face(0, -0.03f, 0), Vector3.Normalize(new Vector3(0, -1, 0.45f))),
+        3 => (b.Face(0, 0.045f, 0), Vector3.Normalize(new Vector3(0, -1, 0.25f))),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), $"Helmet type {type} is not 1 to 3."),
+    };
+
+    /// <summary>
+    /// The cone of a skirt ("a" straight, "b" flared and longer) at real size: the axis ends and their radii; the
+    /// skirt is this cone from just above the hips (<c>CutY</c>) down to its hem at the lower end, over the legs' shell.
+    /// </summary>
+    public static (Vector3 Top, Vector3 Low, float TopRadius, float LowRadius, float CutY) Skirt(BodyProportions b, char variant)
+    {
+        float len = variant == 'b' ? 0.5f : 0.38f;
+        return (new Vector3(0, b.HipY - 0.05f, -0.01f), new Vector3(0, b.HipY - len + 0.02f, 0), b.Female ? 0.17f : 0.16f, variant == 'b' ? 0.25f : 0.2f,
+            b.HipY + 0.02f);
+    }
+
     /// <summary>The primitives of a garment and its vertex-colour pattern (real-size positions).</summary>
     public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style, int level = 0)
     {
@@ -84,7 +107,8 @@ public static class ClothingShape
                 if (t == 1)
                 {
                     sh.Inflated(body, n => n == "HeadAdjust", HatOffset(b));
-                    Cut(face(0, 0.05f, 0.1f), new Vector3(0, -1, 0.35f));
+                    var rim = HelmetRim(b, t);
+                    Cut(rim.Point, rim.Normal);
                     // Visor in front, or a brim all round.
                     if (!v) sh.Ellipsoid("HeadAdjust", face(0, 0.05f, 0.1f), new Vector3(0.075f, 0.006f, 0.06f) * k, 0.01f);
                     else sh.Ellipsoid("HeadAdjust", face(0, 0.045f, -0.005f), new Vector3(0.16f, 0.007f, 0.165f) * k, 0.015f);
@@ -93,7 +117,8 @@ public static class ClothingShape
                 {
                     sh.Inflated(body, n => n == "HeadAdjust", HatOffset(b) + 0.006f);
                     // Rim: over the ears and the nape, rising towards the face.
-                    Cut(face(0, -0.03f, 0), new Vector3(0, -1, 0.45f));
+                    var rim = HelmetRim(b, t);
+                    Cut(rim.Point, rim.Normal);
                     // Face opening.
                     sh.Box(null, face(0, -0.02f, 0.11f), new Vector3(0.055f, 0.058f, 0.08f) * k, 0.02f, 0.015f, op: Sdf.SdfOp.Subtract);
                     if (v) sh.Capsule("HeadAdjust", face(0, 0.1f, 0.09f), face(0, 0.08f, -0.13f), 0.014f * k, 0.01f * k, 0.02f); // crest
@@ -102,7 +127,8 @@ public static class ClothingShape
                 else
                 {
                     sh.Inflated(body, n => n == "HeadAdjust", HatOffset(b));
-                    Cut(face(0, 0.045f, 0), new Vector3(0, -1, 0.25f));
+                    var rim = HelmetRim(b, t);
+                    Cut(rim.Point, rim.Normal);
                     Cut(face(0, 0.1f, 0), new Vector3(0, 1, 0));
                     if (!v)
                         for (int i = 0; i < 7; i++)
@@ -168,11 +194,30 @@ public static class ClothingShape
             {
                 bool Lower(string n) => n == "Hips" || n.Contains("Gluteus") || n == "LowerBackAdjust" || n == "LowerBackBelly" || n.Contains("UpLeg") || n.Contains("LegAdjust");
                 // Trousers go over a tucked shirt: far enough outside it that no grid puts the shirt through them.
-                sh.Inflated(body, Lower, 0.017f);
+                const float Off = 0.017f;
+                sh.Inflated(body, Lower, Off);
+                if (t != 3)
+                    foreach (bool left in new[] { true, false })
+                    {
+                        // Cloth falls from the fullest point of the seat to the back of the thigh instead of
+                        // following the crease under the buttock: a cone between the two, inside the shell at both
+                        // ends, fills the crease.
+                        float sx = BodyProportions.Side(left);
+                        string side = left ? "Left" : "Right";
+                        var seat = layout.WorldPosition(side + "Gluteus") + new Vector3(sx * (b.Female ? 0.01f : -0.005f), -0.01f, b.Female ? -0.028f : -0.035f);
+                        Vector3 hip = new(sx * b.HipJointX, b.HipY, 0), knee = b.Knee(left);
+                        float down = 0.25f;
+                        var thigh = Vector3.Lerp(hip, knee, down / (hip.Y - knee.Y)) + new Vector3(0, 0, -0.005f);
+                        float seatRadius = (b.Female ? 0.07f : 0.06f) - 0.006f;
+                        float thighRadius = (b.Female ? 0.094f : 0.08f) + ((b.Female ? 0.055f : 0.057f) - (b.Female ? 0.094f : 0.08f)) * down / (hip.Y - knee.Y) - 0.006f;
+                        sh.Capsule(side + "UpLegAdjust", seat, thigh, seatRadius + Off, thighRadius + Off, 0.03f);
+                    }
                 // The waistband (a skirt's top is lower and plain).
                 if (t != 3) Band(GarmentBands.AlongPlane(sh, "Hips", new Vector3(0, b.WaistY - 0.005f, -0.01f), new Vector3(0f, 1f, 0f), 0.24f, 0.007f), 0.007f);
                 Cut(new Vector3(0, b.WaistY - 0.005f, 0), new Vector3(0, 1, 0));
-                float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : b.HipY - 0.1f;
+                // A skirt keeps the legs' shell down to its hem, inside its cone: where a hip or thigh is wider than the cone
+                // (wide hips, heavy thighs) the shell covers it instead of the skin coming through.
+                float bottom = t == 1 ? b.AnkleY + 0.05f : t == 2 ? b.KneeY + (v ? 0.16f : 0.07f) : Skirt(b, style.Variant).Low.Y - 0.02f;
                 if (t == 2 || t == 1 && !v) LegBands(bottom, 0.005f, left => (left ? "Left" : "Right") + (bottom > b.KneeY ? "UpLegAdjust" : "LegAdjust"));
                 Cut(new Vector3(0, bottom, 0), new Vector3(0, -1, 0));
                 if (t == 1 && v)
@@ -185,13 +230,12 @@ public static class ClothingShape
                 if (t == 3)
                 {
                     // Skirt: a cone from the hips down over both legs, straight ("a") or flared and longer ("b").
-                    float len = v ? 0.5f : 0.38f;
-                    var top = new Vector3(0, b.HipY + 0.02f, -0.005f);
-                    var low = new Vector3(0, b.HipY - len, 0.0f);
-                    sh.Capsule("Hips", new Vector3(0, b.HipY - 0.05f, -0.01f), low + new Vector3(0, 0.02f, 0), b.Female ? 0.17f : 0.16f, v ? 0.25f : 0.2f, 0.06f);
+                    var cone = Skirt(b, style.Variant);
+                    var top = new Vector3(0, cone.CutY, -0.005f);
+                    var low = new Vector3(0, bottom, 0.0f);
+                    sh.Capsule("Hips", cone.Top, cone.Low, cone.TopRadius, cone.LowRadius, 0.06f);
                     sh.KeepBehind(top, new Vector3(0, 1, 0));
                     sh.KeepBehind(low, new Vector3(0, -1, 0));
-                    edges.Add((low, new Vector3(0, -1, 0), false));
                 }
                 vertical = t == 1;
                 if (!v) stripe = 0;
