@@ -17,7 +17,7 @@ public class SliderSweepTests(ITestOutputHelper output)
     /// </summary>
     const float Margin = 0.005f;
 
-    /// <summary>The finest level with the creator's sliders, the middle one with every DNA value the customizer offers.</summary>
+    /// <summary>Every DNA value the customizer offers (the creator's sliders among them), at the finest level and the middle one.</summary>
     [Theory]
     [InlineData("HumanMaleDCS", 0)]
     [InlineData("HumanFemaleDCS", 0)]
@@ -26,9 +26,8 @@ public class SliderSweepTests(ITestOutputHelper output)
     public void No_slider_value_puts_a_hard_edge_on_the_skin(string race, int level)
     {
         var f = new BodyFixture(race, level, jiggle: true);
-        var names = level == 0
-            ? CharacterCreator.SliderDnaNames.ToArray()
-            : f.Avatar.GetDnaSetters().Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        var names = f.Avatar.GetDnaSetters().Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        Assert.Superset(CharacterCreator.SliderDnaNames.ToHashSet(), names.ToHashSet());
         f.Set(names.Select(n => (n, 0.5f)).ToArray());
         f.Settle();
         var skin = f.Renderer("Skin");
