@@ -31,9 +31,9 @@ public static class CutSnapping
                 foreach (int i in cuts)
                 {
                     bool plane = prims[i].Kind is SdfKind.Plane or SdfKind.MirroredPlane;
-                    if (!plane && !prims[i].InBounds(p) || Covered(prims, i, p, reach)) continue;
+                    if (!plane && !prims[i].InBounds(p)) continue;
                     float d = MathF.Abs(prims[i].Distance(p));
-                    if (d < best) { best = d; cut = i; }
+                    if (d < best && !Covered(prims, i, p, reach)) { best = d; cut = i; }
                 }
                 if (cut < 0) break;
                 var c = prims[cut];
@@ -126,9 +126,11 @@ public static class CutSnapping
         foreach (int i in cuts)
         {
             bool plane = prims[i].Kind is SdfKind.Plane or SdfKind.MirroredPlane;
-            if (!plane && !prims[i].InBounds(p) || Covered(prims, i, p, reach)) continue;
+            if (!plane && !prims[i].InBounds(p)) continue;
             float e = prims[i].Distance(p);
-            d = MathF.Max(d, prims[i].Op == SdfOp.Subtract ? -e : e);
+            if (prims[i].Op == SdfOp.Subtract) e = -e;
+            // Only a cut that could be the deepest needs the test for what covers it.
+            if (e > d && !Covered(prims, i, p, reach)) d = e;
         }
         return d;
     }
