@@ -12,8 +12,9 @@ public class SliderSweepTests(ITestOutputHelper output)
 {
     /// <summary>
     /// How much the share of edges sharper than 25 degrees may grow over the neutral body's. A belly whose weights
-    /// end within a grid step (a shelf under it) adds about 0.55 points at the finest level and a buttock 0.65;
-    /// the smooth regions add at most 0.45.
+    /// end within a grid step (a shelf under it) adds about 0.55 points at the finest level, a buttock 0.65 and a
+    /// lower lip riding on the jaw 0.6 at the jaw's size ends; the smooth regions add at most 0.46 (the limbs at
+    /// full length, on the middle level).
     /// </summary>
     const float Margin = 0.005f;
 
