@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelo.Engine.Rendering;
 
 namespace Kelo.AvatarLayer.Tests.Bodies;
@@ -26,5 +27,33 @@ static class MeshChecks
             }
         }
         Assert.Equal(boneCount, m.BindPoses!.Length);
+    }
+
+    /// <summary>
+    /// The share of interior edges, among those with both ends in a region, whose two faces meet at more than
+    /// <paramref name="degrees"/>. Edges are matched by vertex index, so a mesh split at a seam counts its seam as open.
+    /// </summary>
+    public static float SharpEdgeShare(Vector3[] p, int[] idx, float degrees, Func<Vector3, bool> region)
+    {
+        var first = new Dictionary<long, Vector3>();
+        float cos = MathF.Cos(degrees * MathF.PI / 180f);
+        int edges = 0, sharp = 0;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]));
+            for (int k = 0; k < 3; k++)
+            {
+                int a = idx[t + k], b = idx[t + (k + 1) % 3];
+                if (!region(p[a]) || !region(p[b])) continue;
+                long key = a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
+                if (first.Remove(key, out var other))
+                {
+                    edges++;
+                    if (Vector3.Dot(n, other) < cos) sharp++;
+                }
+                else first[key] = n;
+            }
+        }
+        return edges == 0 ? 1f : (float)sharp / edges;
     }
 }

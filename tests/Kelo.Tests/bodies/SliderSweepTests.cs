@@ -12,12 +12,13 @@ public class SliderSweepTests(ITestOutputHelper output)
 {
     /// <summary>
     /// How much the share of edges sharper than 25 degrees may grow over the neutral body's. A belly whose weights
-    /// end within a grid step (a shelf under it) adds about 0.55 points at the finest level and a buttock 0.65;
-    /// the smooth regions add at most 0.45.
+    /// end within a grid step (a shelf under it) adds about 0.55 points at the finest level, a buttock 0.65 and a
+    /// lower lip riding on the jaw 0.6 at the jaw's size ends; the smooth regions add at most 0.46 (the limbs at
+    /// full length, on the middle level).
     /// </summary>
     const float Margin = 0.005f;
 
-    /// <summary>The finest level with the creator's sliders, the middle one with every DNA value the customizer offers.</summary>
+    /// <summary>Every DNA value the customizer offers (the creator's sliders among them), at the finest level and the middle one.</summary>
     [Theory]
     [InlineData("HumanMaleDCS", 0)]
     [InlineData("HumanFemaleDCS", 0)]
@@ -26,9 +27,8 @@ public class SliderSweepTests(ITestOutputHelper output)
     public void No_slider_value_puts_a_hard_edge_on_the_skin(string race, int level)
     {
         var f = new BodyFixture(race, level, jiggle: true);
-        var names = level == 0
-            ? CharacterCreator.SliderDnaNames.ToArray()
-            : f.Avatar.GetDnaSetters().Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        var names = f.Avatar.GetDnaSetters().Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        Assert.Superset(CharacterCreator.SliderDnaNames.ToHashSet(), names.ToHashSet());
         f.Set(names.Select(n => (n, 0.5f)).ToArray());
         f.Settle();
         var skin = f.Renderer("Skin");

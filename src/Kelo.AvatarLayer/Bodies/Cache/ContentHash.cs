@@ -45,7 +45,7 @@ public sealed class ContentHash
         foreach (var p in field.Primitives)
         {
             Add((int)p.Kind).Add((int)p.Op).Add(p.A).Add(p.B).Add(p.Size).Add(p.RadiusA).Add(p.RadiusB)
-                .Add(p.InverseRotation).Add(p.Blend).Add(p.WeightReach).Add(p.Offset).Add(p.Bone).Add(p.Color.R | p.Color.G << 8 | p.Color.B << 16 | p.Color.A << 24);
+                .Add(p.InverseRotation).Add(p.Blend).Add(p.WeightReach).Add(p.Offset).Add(p.Bone).Add(p.LentBone).Add(p.LentShare).Add(p.Color.R | p.Color.G << 8 | p.Color.B << 16 | p.Color.A << 24);
         }
         return this;
     }

@@ -61,6 +61,14 @@ public struct SdfPrimitive
     public float WeightReach;
     /// <summary>Bone index the primitive's flesh is weighted to, or -1 when it gives no weight.</summary>
     public int Bone;
+    /// <summary>
+    /// A bone that carries part of this primitive's flesh (-1 for none), and that part (0 to 1). A soft part whose
+    /// bone the converters scale far (a buttock to 1.7 times its size) lends part of its flesh to the bone it
+    /// hangs from, so the extremes swell it and its jiggle moves it by that much less.
+    /// </summary>
+    public int LentBone;
+    /// <summary>The part of the flesh <see cref="LentBone"/> carries.</summary>
+    public float LentShare;
     /// <summary>Vertex colour of the surface this primitive owns.</summary>
     public Color32 Color;
     /// <summary>Axis-aligned bounds in which the primitive (with its blend) can change the field.</summary>

@@ -99,17 +99,25 @@ public static class SkinWeighting
                     r += (falloff - r) * t;
                 }
                 if (e > r * 4f) continue;
-                acc[prims[i].Bone] += MathF.Exp(-e / r);
+                float share = MathF.Exp(-e / r);
+                if (prims[i].LentBone >= 0 && prims[i].LentShare > 0)
+                {
+                    acc[prims[i].LentBone] += share * prims[i].LentShare;
+                    share *= 1f - prims[i].LentShare;
+                }
+                acc[prims[i].Bone] += share;
             }
             var col = paintReach > 0 ? PaintNear(prims, paints, p, paintReach) : Paint(weightField, paints, p, falloff);
             colors[v] = overlay != null ? overlay(p, col) : col;
             // Move the accumulated shares into the sparse row and clear the scratch.
             for (int i = 0; i < prims.Length; i++)
             {
-                int b = prims[i].Bone;
-                if (b < 0 || acc[b] == 0) continue;
-                Insert(bones, shares, row, b, acc[b]);
-                acc[b] = 0;
+                foreach (int b in (ReadOnlySpan<int>)[prims[i].Bone, prims[i].LentBone])
+                {
+                    if (b < 0 || acc[b] == 0) continue;
+                    Insert(bones, shares, row, b, acc[b]);
+                    acc[b] = 0;
+                }
             }
             Normalise(shares, row);
             return scratch;

@@ -21,6 +21,20 @@ public static class BodyShape
 
     /// <summary>Weight reach of the soft parts the jiggle and the size sliders scale: belly, breasts, buttocks.</summary>
     public const float SoftReach = 0.03f;
+    /// <summary>
+    /// The part of a buttock's flesh the hips carry. The converters scale the buttock bones up to 1.7 times at the
+    /// slider's top and down to a third at its foot, which on the whole mound makes a shelf and a hollow; carried
+    /// mostly by the hips, the top is a full seat and the foot a flat one.
+    /// </summary>
+    public const float GluteusLent = 0.6f;
+    /// <summary>
+    /// The part of the woman's belly the lower back carries: her converter swells the belly to 2.5 times its depth
+    /// at the slider's top, a ball hung on the front.
+    /// </summary>
+    public const float FemaleBellyLent = 0.35f;
+    /// <summary>The part of the woman's breasts the chest carries: at 1.5 times, the whole breast stood off the chest with a ridge above it.</summary>
+    public const float FemaleBreastLent = 0.3f;
+
     /// <summary>Weight reach of torso and limb flesh, which the weight, muscle and width sliders scale.</summary>
     public const float FleshReach = 0.02f;
 
@@ -41,7 +55,9 @@ public static class BodyShape
         sh.Ellipsoid("Hips", new Vector3(0, b.HipY - 0.02f, -0.005f), f ? new Vector3(0.184f, 0.115f, 0.112f) : new Vector3(0.14f, 0.1f, 0.098f), 0.08f);
         sh.Ellipsoid("LowerBackAdjust", new Vector3(0, b.WaistY, -0.01f), f ? new Vector3(0.118f, 0.085f, 0.084f) : new Vector3(0.138f, 0.09f, 0.095f), 0.09f);
         sh.WeightReach = SoftReach;
+        if (f) sh.Lend = ("LowerBack", FemaleBellyLent);
         sh.Ellipsoid("LowerBackBelly", b.BellyCenter, f ? new Vector3(0.1f, 0.07f, 0.068f) : new Vector3(0.11f, 0.075f, 0.055f), 0.08f);
+        sh.Lend = null;
         sh.WeightReach = FleshReach;
         sh.Ellipsoid("SpineAdjust", new Vector3(0, (b.WaistY + b.ChestY) * 0.5f + 0.01f, -0.005f), f ? new Vector3(0.115f, 0.1f, 0.086f) : new Vector3(0.15f, 0.1f, 0.098f), 0.09f);
         sh.Ellipsoid("Spine1Adjust", new Vector3(0, b.ChestY + 0.02f, -0.012f), f ? new Vector3(0.138f, 0.125f, 0.092f) : new Vector3(0.196f, 0.14f, 0.104f), 0.09f);
@@ -51,9 +67,15 @@ public static class BodyShape
             float sx = BodyProportions.Side(left);
             // Breasts / pectorals, buttocks, trapezius.
             sh.WeightReach = SoftReach;
-            if (f) sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
+            if (f)
+            {
+                sh.Lend = ("Spine1", FemaleBreastLent);
+                sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.012f, -0.01f, 0.045f), new Vector3(0.062f, 0.06f, 0.058f), 0.05f);
+            }
             else sh.Ellipsoid(side + "OuterBreast", P(side + "OuterBreast") + new Vector3(sx * 0.008f, 0.008f, 0.026f), new Vector3(0.09f, 0.062f, 0.024f), 0.08f);
-            sh.Ellipsoid(side + "Gluteus", P(side + "Gluteus") + new Vector3(sx * (f ? 0.01f : -0.005f), -0.01f, f ? -0.028f : -0.035f), f ? new Vector3(0.084f, 0.09f, 0.07f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
+            sh.Lend = ("Hips", GluteusLent);
+            sh.Ellipsoid(side + "Gluteus", new Vector3(sx * (f ? 0.08f : 0.065f), b.HipY - 0.07f, f ? -0.078f : -0.085f), f ? new Vector3(0.084f, 0.09f, 0.07f) : new Vector3(0.066f, 0.078f, 0.06f), 0.06f);
+            sh.Lend = null;
             sh.WeightReach = FleshReach;
             sh.Capsule(side + "Trapezius", new Vector3(sx * 0.03f, b.ShoulderY + 0.04f, -0.03f), new Vector3(sx * (b.ArmJointX - 0.06f), b.ShoulderY + 0.012f, -0.025f), f ? 0.032f : 0.05f, f ? 0.03f : 0.045f, 0.06f);
             // Collarbone: a low ridge from the top of the breastbone out to the shoulder.

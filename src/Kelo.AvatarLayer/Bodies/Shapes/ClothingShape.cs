@@ -50,6 +50,16 @@ public static class ClothingShape
             b.HipY + 0.02f);
     }
 
+    /// <summary>
+    /// How far the trim colour fades in at its edge, in metres. A trim that switches at one vertex follows the
+    /// triangles and reads as a saw; faded over about a grid step of the finest level, its edge runs where the
+    /// fade says, between the vertices.
+    /// </summary>
+    const float TrimFade = 0.007f;
+
+    // The trim's share at a distance from its line, for a trim reaching a distance: 1 well inside, 0 well outside.
+    static float Inside(float distance, float reach) => Math.Clamp((reach - distance) / TrimFade + 0.5f, 0f, 1f);
+
     /// <summary>The primitives of a garment and its vertex-colour pattern (real-size positions).</summary>
     public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style, int level = 0)
     {
@@ -65,9 +75,11 @@ public static class ClothingShape
             sh.KeepBehind(point, normal, mirrored);
             edges.Add((point, Vector3.Normalize(normal), mirrored));
         }
-        // Rolled bands along the edges, each with its radius: drawn in the trim colour.
-        var bands = new List<(IReadOnlyList<Vector3> Ring, float Radius)>();
-        void Band(IReadOnlyList<Vector3> ring, float radius) { if (ring.Count > 0) bands.Add((ring, radius)); }
+        // Rolled bands along the edges, each with how far from its line the trim colour reaches: past the bead of
+        // a band halved by its cut, where the colour meets the cloth on a line of the mesh; to the foot of a whole
+        // one, whose sides run into the cloth.
+        var bands = new List<(IReadOnlyList<Vector3> Ring, float Reach)>();
+        void Band(IReadOnlyList<Vector3> ring, float radius, float paint = 1.6f) { if (ring.Count > 0) bands.Add((ring, radius * paint)); }
         // The axis of an arm (both held out along x) where it crosses |x| = ax.
         Vector3 ArmAxis(bool left, float ax)
         {
@@ -165,10 +177,8 @@ public static class ClothingShape
                 var neckLow = new Vector3(0, b.NeckY - (t == 2 && v ? 0.0f : 0.03f), 0.005f);
                 var neckHigh = new Vector3(0, b.HeadBaseY + 0.1f, 0.01f);
                 float neckRadius = (b.Female ? 0.047f : 0.06f) + collar;
-                // The collar: a band round the opening, which the opening then halves.
-                float collarBand = t == 3 ? 0.008f : 0.006f;
-                Band(GarmentBands.AroundUprightCut(sh, "Spine1Adjust", neckLow, neckHigh, neckRadius, collarBand), collarBand);
-                sh.Capsule(null, neckLow, neckHigh, neckRadius, neckRadius, 0.012f, Sdf.SdfOp.Subtract);
+                float collarBand = t == 3 ? 0.012f : 0.01f;
+                Band(GarmentBands.UprightOpening(sh, "Spine1Adjust", neckLow, neckHigh, neckRadius, collarBand), collarBand, 1.2f);
                 float sleeve = t == 1 ? armX + 0.1f : t == 2 ? wristX - 0.03f : armX + 0.05f;
                 if (v && t == 1) sleeve += 0.08f;
                 ArmBands(sleeve, 0.005f, left => (left ? "Left" : "Right") + (t == 2 ? "ForeArmTwistAdjust" : "ArmAdjust"));
@@ -290,19 +300,23 @@ public static class ClothingShape
         float trimWidth = v ? 0.012f : 0.018f;
         var pattern = (Vector3 p) =>
         {
-            foreach (var (ring, radius) in bands)
-                if (GarmentBands.DistanceToRing(ring, p) < radius * 1.6f) return trim;
+            float share = 0;
+            foreach (var (ring, reach) in bands) share = MathF.Max(share, Inside(GarmentBands.DistanceToRing(ring, p), reach));
             foreach (var e in edges)
             {
                 var q = e.Mirrored ? new Vector3(MathF.Abs(p.X), p.Y, p.Z) : p;
-                if (MathF.Abs(Vector3.Dot(q - e.Point, e.Normal)) < trimWidth) return trim;
+                share = MathF.Max(share, Inside(MathF.Abs(Vector3.Dot(q - e.Point, e.Normal)), trimWidth));
             }
+            var cloth = White.ToColorF();
             if (stripe > 0)
             {
-                float c = vertical ? MathF.Abs(p.X) * 1.3f + p.Z : p.Y;
-                if ((int)MathF.Floor(c / stripe) % 2 == 0) return dark;
+                float u = (vertical ? MathF.Abs(p.X) * 1.3f + p.Z : p.Y) / stripe;
+                float k = MathF.Floor(u), border = MathF.Min(u - k, k + 1 - u) * stripe;
+                // Even stripes are dark: their share is over a half inside them, under it in the light ones.
+                float darkShare = Math.Clamp(0.5f + (Math.Abs(k % 2) < 0.5f ? border : -border) / TrimFade, 0f, 1f);
+                cloth = ColorF.Lerp(cloth, dark.ToColorF(), darkShare);
             }
-            return White;
+            return ColorF.Lerp(cloth, trim.ToColorF(), share).ToColor32();
         };
         return (sh, pattern);
     }

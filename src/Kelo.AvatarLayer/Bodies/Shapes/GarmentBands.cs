@@ -15,13 +15,15 @@ public static class GarmentBands
 {
     const int Segments = 40;
     const float March = 0.001f;
-    const float Outset = 0.7f;
 
     /// <summary>
-    /// A band round an opening carved by a capsule standing upright (a neckline): along each meridian of the
-    /// capsule, walked down its side and round its lower cap, the first point inside the shell.
+    /// Carves an opening with a capsule standing upright (a neckline) and rolls a band round its edge. The edge
+    /// is found along each meridian of the capsule, walked down its side and round its lower cap, as the first
+    /// point inside the shell. Unlike the other bands this one is added after the cut and left whole: the edge of
+    /// an opening climbs across the grid's layers, where no grid draws a crease cleanly, and a whole bead wider
+    /// than the grid step covers it with a round, smooth roll.
     /// </summary>
-    public static IReadOnlyList<Vector3> AroundUprightCut(ShapeBuilder sh, string bone, Vector3 low, Vector3 high, float radius, float band)
+    public static IReadOnlyList<Vector3> UprightOpening(ShapeBuilder sh, string bone, Vector3 low, Vector3 high, float radius, float band)
     {
         var shell = Shell(sh);
         var axis = Vector3.Normalize(high - low);
@@ -44,12 +46,11 @@ public static class GarmentBands
                     float phi = (s - side) / radius;
                     p = low + (dir * MathF.Cos(phi) - axis * MathF.Sin(phi)) * radius;
                 }
-                // Out from the opening by part of the band's radius: the opening's soft carving would eat a band
-                // centred on it.
-                if (shell.Evaluate(p) < 0) { found = p + dir * band * Outset; break; }
+                if (shell.Evaluate(p) < 0) { found = p; break; }
             }
             if (found is { } f) ring.Add(f);
         }
+        sh.Capsule(null, low, high, radius, radius, 0f, SdfOp.Subtract);
         return AddRing(sh, bone, ring, band);
     }
 

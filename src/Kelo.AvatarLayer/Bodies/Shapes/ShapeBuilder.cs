@@ -11,7 +11,7 @@ namespace Kelo.AvatarLayer.Bodies.Shapes;
 public sealed class ShapeBuilder
 {
     /// <summary>A primitive with the bone names it belongs to.</summary>
-    public readonly record struct Entry(SdfPrimitive Primitive, string? Bone, string? QevBone);
+    public readonly record struct Entry(SdfPrimitive Primitive, string? Bone, string? QevBone, string? LentBone = null);
 
     readonly List<Entry> _entries = new();
 
@@ -20,6 +20,12 @@ public sealed class ShapeBuilder
 
     /// <summary>The weight reach given to primitives added next (see <see cref="SdfPrimitive.WeightReach"/>; 0 for the default).</summary>
     public float WeightReach;
+
+    /// <summary>
+    /// The bone (human name) that carries part of the flesh of primitives added next, and that part (see
+    /// <see cref="SdfPrimitive.LentBone"/>); null for none.
+    /// </summary>
+    public (string Bone, float Share)? Lend;
 
     /// <summary>What was added.</summary>
     public IReadOnlyList<Entry> Entries => _entries;
@@ -72,7 +78,9 @@ public sealed class ShapeBuilder
         p.Color = Color;
         p.WeightReach = WeightReach;
         p.Bone = -1;
-        _entries.Add(new Entry(p, bone, qev));
+        p.LentBone = -1;
+        p.LentShare = Lend?.Share ?? 0f;
+        _entries.Add(new Entry(p, bone, qev, Lend?.Bone));
         return this;
     }
 
@@ -126,6 +134,12 @@ public sealed class ShapeBuilder
             string? name = e.Bone == null ? null : qev && e.QevBone != null ? e.QevBone : resolve(e.Bone);
             p.Bone = name == null ? -1 : skeleton.IndexOf(name);
             if (name != null && p.Bone < 0) throw new InvalidOperationException($"Body shape names bone '{name}' that '{skeleton.Name}' lacks.");
+            if (e.LentBone != null)
+            {
+                string lent = resolve(e.LentBone);
+                p.LentBone = skeleton.IndexOf(lent);
+                if (p.LentBone < 0) throw new InvalidOperationException($"Body shape lends flesh to bone '{lent}' that '{skeleton.Name}' lacks.");
+            }
             if (e.Bone != null && stretch?.Invoke(e.Bone) is { } st && p.Kind == SdfKind.Ellipsoid)
             {
                 p.A = st.Pivot + (p.A - st.Pivot) * st.Stretch;

@@ -106,15 +106,17 @@ public static class HumanSkeleton
         Feature("NoseBase", "Head", b.Face(0, -0.017f, 0.108f));
         Feature("UpperLips", "Head", b.Face(0, -0.037f, 0.088f));
         Feature("LipsSuperior", "Head", b.Face(0, -0.048f, 0.088f));
-        // The lower jaw pivots below the ears; chin, jaw angles and lower lips ride on it.
+        // The lower jaw pivots below the ears; chin and jaw angles ride on it. The lower lips hang from the head
+        // like the upper ones: the jaw's size slider scales the jaw about that hinge, which would lift the lower lip
+        // into the upper one or drop it a centimetre away and crease the mouth.
         s.Add("Mandible", "Head", b.Face(0, -0.01f, -0.005f), BoneFrames.Face);
         s.AddChild("MandibleAdjust", "Mandible", b.Face(0, -0.094f, 0.07f));
-        Feature("LipsInferior", "Mandible", b.Face(0, -0.06f, 0.085f));
+        Feature("LipsInferior", "Head", b.Face(0, -0.06f, 0.085f));
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            Feature(side + "LipsInferior", "Mandible", b.Face(sx * 0.012f, -0.059f, 0.082f));
+            Feature(side + "LipsInferior", "Head", b.Face(sx * 0.012f, -0.059f, 0.082f));
             Feature(side + "LowMaxilar", "Mandible", b.Face(sx * 0.05f, -0.058f, 0.01f));
         }
     }
@@ -147,7 +149,9 @@ public static class HumanSkeleton
     {
         string side = left ? "Left" : "Right";
         float sx = BodyProportions.Side(left);
-        s.AddLocalRotation(side + "Gluteus", "HipsSoftParts", new Vector3(sx * 0.07f, b.HipY - 0.06f, -0.05f),
+        // Low in the seat: a buttock scaled up grows up and back into the hips more than down over the thigh, so
+        // a full seat does not hang.
+        s.AddLocalRotation(side + "Gluteus", "HipsSoftParts", new Vector3(sx * 0.07f, b.HipY - 0.085f, -0.05f),
             BoneFrames.SoftPart(new Vector3(0, 0, -1), new Vector3(1, 0, 0), b.Female ? new Vector3(-67, 180, -90) : new Vector3(20, 45, -90)));
         var hip = b.HipJoint(left);
         var knee = b.Knee(left);
