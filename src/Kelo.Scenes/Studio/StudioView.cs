@@ -11,17 +11,21 @@ public enum StudioView
     Side,
     /// <summary>The whole body from between the front and the left side.</summary>
     ThreeQuarter,
-    /// <summary>The face, close up from the front.</summary>
+    /// <summary>The head, close up from the front.</summary>
     Face,
-    /// <summary>Both hands, close up from the front.</summary>
+    /// <summary>Both hands from the front, as close as the body between them allows.</summary>
     Hands,
+    /// <summary>The avatar's left hand filling the picture, from the front and that side.</summary>
+    LeftHand,
+    /// <summary>The avatar's right hand filling the picture, from the front and that side.</summary>
+    RightHand,
 }
 
 /// <summary>The names the views are typed and shown by.</summary>
 public static class StudioViews
 {
     /// <summary>The name of each view, in the order of <see cref="StudioView"/>.</summary>
-    public static readonly string[] Names = ["front", "back", "side", "three-quarter", "face", "hands"];
+    public static readonly string[] Names = ["front", "back", "side", "three-quarter", "face", "hands", "left-hand", "right-hand"];
 
     /// <summary>The typed name of a view.</summary>
     public static string NameOf(StudioView view) => Names[(int)view];
