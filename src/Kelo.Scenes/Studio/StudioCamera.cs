@@ -33,6 +33,9 @@ public sealed class StudioCamera : Behaviour
     static readonly int Head = BoneHash.Of("Head");
     static readonly int LeftHand = BoneHash.Of("LeftHand"), RightHand = BoneHash.Of("RightHand");
 
+    // The body piece whose renderer carries the skin.
+    const string SkinPiece = "Skin";
+
     readonly BoneSkinBoxes _boxes = new();
     int _framedFrames;
 
@@ -127,13 +130,15 @@ public sealed class StudioCamera : Behaviour
         _framedFrames++;
     }
 
-    // Every piece's skin, and the feet's floor, so a garment or a slider's extreme never pokes out of the picture.
+    // The whole body takes every piece, so a garment never pokes out of the picture; a close-up (under a bone)
+    // takes the skin alone, or long hair hanging from the head would frame the shoulders instead of the face.
     void SkinExtent(ref Extent box, AvatarComponent avatar, Transform? under)
     {
         for (int r = 0; r < avatar.RendererCount; r++)
         {
             var renderer = avatar.RendererAt(r);
             if (!renderer.Enabled || !renderer.Visible || renderer.Mesh is not { } mesh) continue;
+            if (under != null && renderer.SceneObject.Name != SkinPiece) continue;
             var boxes = _boxes.Of(mesh);
             var bones = renderer.Bones;
             int n = System.Math.Min(boxes.Length, bones.Length);

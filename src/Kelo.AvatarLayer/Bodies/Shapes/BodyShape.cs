@@ -89,7 +89,7 @@ public static class BodyShape
         sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.55f) + new Vector3(0, 0.002f, 0.014f * m), new Vector3(u * 0.3f, 0.032f * m, 0.034f * m), 0.03f, qev: "UpperarmAdjustTwist" + q);
         sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.4f) + new Vector3(0, 0, -0.014f * m), new Vector3(u * 0.33f, 0.036f * m, 0.034f * m), 0.03f, qev: "Upperarm" + q);
         // The forearm starts at the upper arm's end radius and meets it with a plain minimum: no crease or ring at the elbow.
-        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, f ? 0.023f : 0.028f, 0f);
+        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, HandShape.WristRadius(b), 0f);
         // The forearm's muscle belly just below the elbow, and the point of the elbow behind.
         sh.Ellipsoid(side + "ForeArmAdjust", elbow + dir * (b.ForeArm * 0.3f) + new Vector3(0, 0.004f, 0.002f), new Vector3(b.ForeArm * 0.3f, 0.036f * m, 0.035f * m), 0.03f);
         sh.Ellipsoid(side + "ForeArmAdjust", elbow + new Vector3(0, 0, -0.03f * m), new Vector3(0.02f, 0.017f, 0.014f) * m, 0.02f);

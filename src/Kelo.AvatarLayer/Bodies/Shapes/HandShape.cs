@@ -32,6 +32,9 @@ static class HandShape
     static readonly float[] PartShare = { 0.46f, 0.3f, 0.24f };
     static readonly float[] JointBend = { 8f, 18f, 12f };
 
+    /// <summary>The skin's radius where the forearm meets the hand.</summary>
+    public static float WristRadius(BodyProportions b) => b.Female ? 0.023f : 0.028f;
+
     /// <summary>Adds one hand. The finest level gets separate fingers; the others a mitten beside a separate thumb.</summary>
     public static void Add(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left, int level)
     {
@@ -44,19 +47,16 @@ static class HandShape
         // A point of the hand: so far out from the wrist, up towards the back of the hand, forward towards the thumb.
         Vector3 At(float along, float back, float forward) => wrist + new Vector3(sx * along, back, forward) * hs;
 
-        // The palm: broadest across the knuckles, thick at the heel. The heel's two pads (under the thumb and
-        // under the little finger) fill the palm's underside by the wrist, and the back of the hand rises a little
-        // over each knuckle.
-        // The wrist at the forearm's end radius, on the hand: gloves grow the hand's flesh, and this is what
-        // carries them over the round end of the forearm's skin.
-        float wristRadius = b.Female ? 0.023f : 0.028f;
-        sh.Capsule(side + "Hand", wrist, wrist + outward * (0.012f * hs), wristRadius, wristRadius * 0.92f, 0.01f);
-        sh.Box(side + "Hand", At(0.052f, 0.001f, 0f), new Vector3(0.045f, 0.0125f, 0.039f) * hs, 0.011f * hs, 0.012f);
-        sh.Ellipsoid(side + "Hand", At(0.034f, -0.008f, 0.019f), new Vector3(0.03f, 0.012f, 0.019f) * hs, 0.012f);
-        sh.Ellipsoid(side + "Hand", At(0.04f, -0.007f, -0.024f), new Vector3(0.034f, 0.01f, 0.015f) * hs, 0.012f);
+        // The palm: broadest across the knuckles, thick at the heel. At the finest level the heel's two pads
+        // (under the thumb and under the little finger) fill the palm's underside by the wrist, and the back of
+        // the hand rises a little over each knuckle; a coarser grid would only turn them into creases, so there the
+        // palm is one thicker block.
         bool fingers = level == 0;
+        sh.Box(side + "Hand", At(0.052f, fingers ? 0.001f : -0.002f, 0f), new Vector3(0.045f, fingers ? 0.0125f : 0.016f, 0.039f) * hs, 0.011f * hs, 0.012f);
         if (fingers)
         {
+            sh.Ellipsoid(side + "Hand", At(0.034f, -0.008f, 0.019f), new Vector3(0.03f, 0.012f, 0.019f) * hs, 0.012f);
+            sh.Ellipsoid(side + "Hand", At(0.04f, -0.007f, -0.024f), new Vector3(0.034f, 0.01f, 0.015f) * hs, 0.012f);
             foreach (var finger in Fingers)
                 sh.Ellipsoid(side + "Hand", At(0.09f, 0.007f, finger.Across), new Vector3(0.008f, 0.0065f, finger.Radius * 0.85f) * hs, 0.006f);
             // A woman's fingers are slimmer for their length as well as shorter, and open a little wider: the
@@ -67,11 +67,10 @@ static class HandShape
         }
         else
         {
-            // A mitten: the four fingers as one paddle bending down a little, thick enough for the coarse grids to
-            // keep, ending round rather than in a point.
-            var bend = Quaternion.CreateFromAxisAngle(new Vector3(0, 0, 1), -sx * 12f * MathF.PI / 180f);
+            // A mitten: the four fingers as one paddle, thick enough for the coarse grids to keep, ending round
+            // rather than in a point.
             float thick = level >= 2 ? 0.017f : 0.013f;
-            sh.Box(side + "HandFinger1", At(0.13f, -0.006f, 0.001f), new Vector3(0.045f, thick, 0.037f) * hs, 0.012f * hs, 0.012f, bend);
+            sh.Box(side + "HandFinger1", At(0.13f, -0.004f, 0.001f), new Vector3(0.045f, thick, 0.037f) * hs, 0.012f * hs, 0.012f);
         }
         AddThumb(sh, side, s, up, outward, hs, level);
     }
@@ -107,9 +106,12 @@ static class HandShape
         var t1 = s.WorldPosition(side + "HandThumb2");
         float tr = level == 0 ? 1f : level == 1 ? 1.15f : 1.3f;
         var forward = new Vector3(0, 0, 1);
-        sh.Capsule(side + "HandThumb1", t0, t1, 0.0135f * hs * tr, 0.0115f * hs * tr, 0.012f);
-        var d2 = Vector3.Normalize(outward * 0.86f + forward * 0.3f - up * 0.3f);
-        var d3 = Vector3.Normalize(outward * 0.93f + forward * 0.12f - up * 0.3f);
+        // On the coarser grids the thumb leans less under the palm and joins it more broadly: the narrow gap
+        // beside the palm would mesh as a crease.
+        float under = level == 0 ? 0.3f : 0.12f;
+        sh.Capsule(side + "HandThumb1", t0, t1, 0.0135f * hs * tr, 0.0115f * hs * tr, level == 0 ? 0.012f : 0.02f);
+        var d2 = Vector3.Normalize(outward * 0.86f + forward * 0.3f - up * under);
+        var d3 = Vector3.Normalize(outward * 0.93f + forward * 0.12f - up * under);
         var t2 = t1 + d2 * 0.031f * hs;
         var t3 = t2 + d3 * 0.026f * hs;
         sh.Capsule(side + "HandThumb2", t1, t2, 0.0112f * hs * tr, 0.0102f * hs * tr, 0.003f);
