@@ -136,6 +136,19 @@ public class StudioSceneTests
     }
 
     [Fact]
+    public void AHandFramedForHalfThePictureStaysInItsMiddleHalf()
+    {
+        var (scene, camera, avatar) = Studio();
+        camera.WidthShare = 0.5f;
+        camera.ShowForPicture(StudioView.RightHand);
+        scene.Step(2);
+
+        var hand = SkinUnder(scene, avatar, "RightHand");
+        Assert.All(hand, p => Assert.True(p.X >= W / 4f && p.X <= W * 3 / 4f && Inside(p), $"{p} is outside the middle half"));
+        Assert.True(hand.Max(p => p.Y) - hand.Min(p => p.Y) > 0.6f * H);
+    }
+
+    [Fact]
     public void TheButtonsPickTheViewAndThePictureHidesThem()
     {
         var (scene, camera, avatar) = Studio();

@@ -51,6 +51,12 @@ public sealed class StudioCamera : Behaviour
     /// <summary>The canvas of the view buttons, or null.</summary>
     public SceneObject? Panel;
 
+    /// <summary>
+    /// The share of the picture's width, about its middle, the framed part is fitted to (1, the whole picture, by
+    /// default): the render command frames each hand for half a picture and sets the two halves side by side.
+    /// </summary>
+    public float WidthShare { get; set; } = 1f;
+
     /// <summary>The view the camera frames.</summary>
     public StudioView View { get; private set; } = StudioView.Front;
 
@@ -117,7 +123,7 @@ public sealed class StudioCamera : Behaviour
         if (!box.Any) return;
 
         int w = World.Input.ScreenWidth, h = World.Input.ScreenHeight;
-        float aspect = h > 0 ? w / (float)h : 1f;
+        float aspect = h > 0 ? w * System.Math.Clamp(WidthShare, 0.05f, 1f) / h : 1f;
         float tan = MathF.Tan(FieldOfView * 0.5f * Conventions.Deg2Rad);
         float halfHeight = (box.MaxUp - box.MinUp) * 0.5f * (1f + Margin);
         float halfWidth = (box.MaxRight - box.MinRight) * 0.5f * (1f + Margin);

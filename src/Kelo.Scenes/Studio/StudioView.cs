@@ -13,7 +13,10 @@ public enum StudioView
     ThreeQuarter,
     /// <summary>The head, close up from the front.</summary>
     Face,
-    /// <summary>Both hands from the front, as close as the body between them allows.</summary>
+    /// <summary>
+    /// Both hands from the front, as close as the body between them allows (the render command instead sets the
+    /// two hands' own views side by side).
+    /// </summary>
     Hands,
     /// <summary>The avatar's left hand filling the picture, from the front and that side.</summary>
     LeftHand,
