@@ -103,7 +103,12 @@ public sealed class StudioCamera : Behaviour
         switch (View)
         {
             case StudioView.Face:
-                SkinExtent(ref box, Avatar, skeleton.GetBoneTransform(Head));
+                var head = skeleton.GetBoneTransform(Head);
+                SkinExtent(ref box, Avatar, head);
+                // Hair or a helmet on the crown stays in; hair hanging to the shoulders does not widen the frame.
+                var worn = new Extent(right, toCamera);
+                SkinExtent(ref worn, Avatar, head, worn: true);
+                if (worn.Any && box.Any) box.MaxUp = MathF.Max(box.MaxUp, worn.MaxUp);
                 break;
             case StudioView.Hands:
                 if (leftHand != null) SkinExtent(ref box, Avatar, leftHand);
@@ -137,14 +142,15 @@ public sealed class StudioCamera : Behaviour
     }
 
     // The whole body takes every piece, so a garment never pokes out of the picture; a close-up (under a bone)
-    // takes the skin alone, or long hair hanging from the head would frame the shoulders instead of the face.
-    void SkinExtent(ref Extent box, AvatarComponent avatar, Transform? under)
+    // takes the skin alone, or long hair hanging from the head would frame the shoulders instead of the face,
+    // or with worn set every piece but the skin.
+    void SkinExtent(ref Extent box, AvatarComponent avatar, Transform? under, bool worn = false)
     {
         for (int r = 0; r < avatar.RendererCount; r++)
         {
             var renderer = avatar.RendererAt(r);
             if (!renderer.Enabled || !renderer.Visible || renderer.Mesh is not { } mesh) continue;
-            if (under != null && renderer.SceneObject.Name != SkinPiece) continue;
+            if (under != null && (renderer.SceneObject.Name == SkinPiece) == worn) continue;
             var boxes = _boxes.Of(mesh);
             var bones = renderer.Bones;
             int n = System.Math.Min(boxes.Length, bones.Length);
