@@ -73,7 +73,7 @@ public static class BodyStore
         return (piece, false);
     }
 
-    static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style, int level)
+    internal static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style, int level)
     {
         var info = BodyKindInfo.Of(kind);
         var (shape, pattern) = ClothingShape.Build(info.Proportions, info.Layout, style, level);
