@@ -38,9 +38,9 @@ public static class Screenshot
         var now = Capture();
         int w = now.Width, h = now.Height, half = w / 2;
         var both = Raylib.GenImageColor(w, h, Color.Black);
-        var middle = new Rectangle(w / 4, 0, half, h);
-        Raylib.ImageDraw(ref both, earlier, middle, new Rectangle(0, 0, half, h), Color.White);
-        Raylib.ImageDraw(ref both, now, middle, new Rectangle(half, 0, half, h), Color.White);
+        // An odd width gives the right half the extra column.
+        Raylib.ImageDraw(ref both, earlier, new Rectangle(w / 4, 0, half, h), new Rectangle(0, 0, half, h), Color.White);
+        Raylib.ImageDraw(ref both, now, new Rectangle(w / 4, 0, w - half, h), new Rectangle(half, 0, w - half, h), Color.White);
         bool ok = Raylib.ExportImage(both, full);
         Raylib.UnloadImage(both);
         Raylib.UnloadImage(now);
