@@ -21,7 +21,7 @@ public sealed class StudioCamera : Behaviour
     /// <summary>Room left round the framed part, as a share of its size.</summary>
     public const float Margin = 0.1f;
 
-    /// <summary>Degrees the three-quarter view is turned from the front towards the avatar's left.</summary>
+    /// <summary>Degrees the three-quarter view is turned from the front towards the avatar's right (+x; positive yaws turn that way).</summary>
     public const float ThreeQuarterYaw = 40f;
 
     /// <summary>
@@ -169,7 +169,7 @@ public sealed class StudioCamera : Behaviour
         }
     }
 
-    // +1 for a bone on the side the positive yaws turn the camera to (the avatar's left), -1 for the other.
+    // +1 for a bone on the side the positive yaws turn the camera to (the avatar's right, +x), -1 for the other.
     static float SideOf(Transform root, Transform? bone) =>
         bone != null && root.InverseTransformPoint(bone.Position).X > 0f ? 1f : -1f;
 

@@ -7,9 +7,9 @@ public enum StudioView
     Front,
     /// <summary>The whole body from behind.</summary>
     Back,
-    /// <summary>The whole body from the avatar's left side.</summary>
+    /// <summary>The whole body from the avatar's right side.</summary>
     Side,
-    /// <summary>The whole body from between the front and the left side.</summary>
+    /// <summary>The whole body from between the front and the right side.</summary>
     ThreeQuarter,
     /// <summary>The head, close up from the front.</summary>
     Face,
