@@ -59,11 +59,15 @@ static class HandShape
             sh.Ellipsoid(side + "Hand", At(0.04f, -0.007f, -0.024f), new Vector3(0.034f, 0.01f, 0.015f) * hs, 0.012f);
             foreach (var finger in Fingers)
                 sh.Ellipsoid(side + "Hand", At(0.09f, 0.007f, finger.Across), new Vector3(0.008f, 0.0065f, finger.Radius * 0.85f) * hs, 0.006f);
-            // A woman's fingers are slimmer for their length as well as shorter, and open a little wider: the
-            // grid's step does not shrink with her hand, and closer fingers would mesh as one.
-            float slim = b.Female ? 0.93f : 1f, spread = b.Female ? 1.4f : 1f;
+            // Across the hand the fingers keep nearly the man's spacing and thickness on the woman's smaller hand:
+            // the grid's step does not shrink with her hand, and closer or thinner fingers would mesh as one or
+            // as lumps.
+            float cross = b.Female ? 0.95f : 1f;
             foreach (var finger in Fingers)
-                AddFinger(sh, side, At(0.088f, 0.001f, finger.Across), outward, up, finger.Length * hs, finger.Radius * hs * slim, finger.Turn * spread);
+            {
+                var root = wrist + new Vector3(sx * 0.088f * hs, 0.001f * hs, finger.Across * cross);
+                AddFinger(sh, side, root, outward, up, finger.Length * hs, finger.Radius * cross * (b.Female ? 0.95f : 1f), finger.Turn * (b.Female ? 1.15f : 1f));
+            }
         }
         else
         {
