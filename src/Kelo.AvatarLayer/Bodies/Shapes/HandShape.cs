@@ -7,8 +7,9 @@ namespace Kelo.AvatarLayer.Bodies.Shapes;
 /// A hand at rest in the design pose (arm out, palm down, thumb forward): a palm with thickness and a heel, the
 /// thumb from the palm's front edge by the wrist, pointing forward, along the fingers and a little under the palm,
 /// and four fingers side by side with a slight curl. Sizes are the man's hand; the proportions' hand length scales
-/// them. The fingers all ride on the two finger bones and the thumb on its two, so a hand size slider scales the
-/// whole hand and a pose that bends the finger bones bends all four together.
+/// them (the fingers' spacing and thickness less, see below). The fingers all ride on the two finger bones and
+/// the thumb on its two, so a hand size slider scales the whole hand and a pose that bends the finger bones bends
+/// all four together.
 /// </summary>
 static class HandShape
 {
@@ -57,12 +58,12 @@ static class HandShape
         {
             sh.Ellipsoid(side + "Hand", At(0.034f, -0.008f, 0.019f), new Vector3(0.03f, 0.012f, 0.019f) * hs, 0.012f);
             sh.Ellipsoid(side + "Hand", At(0.04f, -0.007f, -0.024f), new Vector3(0.034f, 0.01f, 0.015f) * hs, 0.012f);
-            foreach (var finger in Fingers)
-                sh.Ellipsoid(side + "Hand", At(0.09f, 0.007f, finger.Across), new Vector3(0.008f, 0.0065f, finger.Radius * 0.85f) * hs, 0.006f);
             // Across the hand the fingers keep nearly the man's spacing and thickness on the woman's smaller hand:
             // the grid's step does not shrink with her hand, and closer or thinner fingers would mesh as one or
             // as lumps.
             float cross = b.Female ? 0.95f : 1f;
+            foreach (var finger in Fingers)
+                sh.Ellipsoid(side + "Hand", wrist + new Vector3(sx * 0.09f * hs, 0.007f * hs, finger.Across * cross), new Vector3(0.008f, 0.0065f, finger.Radius * 0.85f) * hs, 0.006f);
             foreach (var finger in Fingers)
             {
                 var root = wrist + new Vector3(sx * 0.088f * hs, 0.001f * hs, finger.Across * cross);
