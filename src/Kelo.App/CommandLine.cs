@@ -101,7 +101,7 @@ public static class CommandLine
             renderAvatar.Required = true;
             var view = new Option<string>("--view")
             {
-                Description = "what the camera frames: the whole body from the front, back, side or three-quarter, the face, or both hands",
+                Description = "what the camera frames: the whole body from the front, back, side or three-quarter, the face, both hands side by side, or one hand",
                 HelpName = string.Join('|', StudioViews.Names),
                 DefaultValueFactory = _ => StudioViews.NameOf(StudioView.Front),
             };

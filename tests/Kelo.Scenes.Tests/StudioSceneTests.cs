@@ -74,6 +74,80 @@ public class StudioSceneTests
         Assert.False(Inside(BoneOnScreen(scene, avatar, "Head")));
     }
 
+    // The skin of the bones under one bone (the head, a hand) where it lands on screen.
+    static List<Vector3> SkinUnder(SceneDriver scene, AvatarComponent avatar, string bone)
+    {
+        new SkinningSystem().Run(scene.World);
+        var under = avatar.AvatarData.skeleton!.GetBoneTransform(BoneHash.Of(bone))!;
+        var skin = avatar.Renderers.First(r => r.SceneObject.Name == "Skin");
+        var mesh = skin.Mesh!;
+        var camera = scene.World.MainCamera!;
+        var points = new List<Vector3>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var w = mesh.BoneWeights![i];
+            if (w.Weight0 >= 0.5f && skin.Bones[w.Bone0].IsChildOf(under))
+                points.Add(camera.WorldToScreenPoint(skin.Transform.TransformPoint(skin.SkinnedPositions![i]), W, H));
+        }
+        return points;
+    }
+
+    // Each view at a slider's far end: the head at its largest (which once lost its crown above the face view),
+    // the tallest body, the largest hands.
+    [Theory]
+    [InlineData("headSize", 1f, StudioView.Face, "Head")]
+    [InlineData("headSize", 1f, StudioView.Front, null)]
+    [InlineData("height", 1f, StudioView.Side, null)]
+    [InlineData("belly", 1f, StudioView.Side, null)]
+    [InlineData("handsSize", 1f, StudioView.LeftHand, "LeftHand")]
+    [InlineData("handsSize", 0f, StudioView.RightHand, "RightHand")]
+    [InlineData("handsSize", 1f, StudioView.Hands, "LeftHand")]
+    public void EveryViewKeepsItsPartInsideThePictureAtASlidersEnd(string dna, float value, StudioView view, string? part)
+    {
+        var (scene, camera, avatar) = Studio();
+        Assert.True(avatar.SetDnaValue(dna, value));
+        avatar.ForceUpdate(true, false, false);
+        camera.ShowForPicture(view);
+        scene.Step(3);
+
+        Assert.True(camera.Ready);
+        var skin = part == null ? SkinOnScreen(scene, avatar) : SkinUnder(scene, avatar, part);
+        Assert.NotEmpty(skin);
+        Assert.All(skin, p => Assert.True(Inside(p), $"{p} is outside the picture"));
+        // Framed, not merely inside: the part spans most of the picture one way or the other.
+        float fill = MathF.Max((skin.Max(p => p.X) - skin.Min(p => p.X)) / W, (skin.Max(p => p.Y) - skin.Min(p => p.Y)) / H);
+        Assert.True(fill > (view == StudioView.Hands ? 0.3f : 0.6f), $"the {part ?? "body"} fills only {fill:P0} of the picture");
+    }
+
+    [Theory]
+    [InlineData(StudioView.LeftHand, "LeftHand", "RightHand")]
+    [InlineData(StudioView.RightHand, "RightHand", "LeftHand")]
+    public void AHandsViewLooksAtThatHandFromItsOwnSide(StudioView view, string hand, string other)
+    {
+        var (scene, camera, avatar) = Studio();
+        camera.ShowForPicture(view);
+        scene.Step(2);
+        var eye = scene.World.MainCamera!.Transform.Position;
+        var skeleton = avatar.AvatarData.skeleton!;
+        float near = Vector3.Distance(eye, skeleton.GetBoneTransform(BoneHash.Of(hand))!.Position);
+        float far = Vector3.Distance(eye, skeleton.GetBoneTransform(BoneHash.Of(other))!.Position);
+        // From across the body the thigh would stand between the camera and the hand.
+        Assert.True(near < far * 0.7f, $"{hand} {near:F2} m from the camera, {other} {far:F2} m");
+    }
+
+    [Fact]
+    public void AHandFramedForHalfThePictureStaysInItsMiddleHalf()
+    {
+        var (scene, camera, avatar) = Studio();
+        camera.WidthShare = 0.5f;
+        camera.ShowForPicture(StudioView.RightHand);
+        scene.Step(2);
+
+        var hand = SkinUnder(scene, avatar, "RightHand");
+        Assert.All(hand, p => Assert.True(p.X >= W / 4f && p.X <= W * 3 / 4f && Inside(p), $"{p} is outside the middle half"));
+        Assert.True(hand.Max(p => p.Y) - hand.Min(p => p.Y) > 0.6f * H);
+    }
+
     [Fact]
     public void TheButtonsPickTheViewAndThePictureHidesThem()
     {

@@ -94,6 +94,10 @@ with_dna() {
 # with_wardrobe CODE RECIPES: CODE wearing the comma-separated RECIPES instead of what it wore.
 with_wardrobe() { printf '%s' "$1" | sed -E "s/\\|W:[^|]*\\|/|W:$2,|/"; }
 
+# Builds that frame each hand on its own say so in the render command's help; older ones only frame both.
+hand_views=0
+if dotnet "$dll" render --help 2>/dev/null | grep -q 'left-hand'; then hand_views=1; fi
+
 # The job list: one line a run, fields split by tabs. "render NAME VIEW SIZE CODE" or "levels".
 joblist="$work/jobs.tsv"
 : >"$joblist"
@@ -103,8 +107,13 @@ for race in HumanMaleDCS HumanFemaleDCS; do
     code=$(plain_code $race)
     for view in "${views[@]}"; do printf 'render\tplain-%s-%s\t%s\t%s\t%s\n' $race "$view" "$view" $body_size "$code" >>"$joblist"; done
     printf 'render\tface-%s\tface\t800x800\t%s\n' $race "$code" >>"$joblist"
-    # The hands view frames both hands with the hips between them, so each hand is cut out of a large picture.
-    printf 'render\thands-%s\thands\t1920x1080\t%s\n' $race "$code" >>"$joblist"
+    if [[ $hand_views == 1 ]]; then
+        for hand in left right; do printf 'render\thand-%s-%s\t%s-hand\t400x480\t%s\n' $race $hand $hand "$code" >>"$joblist"; done
+    else
+        # A build without a view for each hand: its hands view frames both with the hips between them, so each
+        # hand is cut out of a large picture.
+        printf 'render\thands-%s\thands\t1920x1080\t%s\n' $race "$code" >>"$joblist"
+    fi
     while IFS='|' read -r label dna view; do
         [[ -z $label || $label == \#* ]] && continue
         for value in 0 1; do
@@ -188,14 +197,20 @@ sheet bodies-outfits.jpg "Both bodies in two outfits" 6 $body_size "${outfits[@]
 montage -font DejaVu-Sans -pointsize 16 -background white \
     -label "Man, face" "$(shot face-HumanMaleDCS)" -label "Woman, face" "$(shot face-HumanFemaleDCS)" \
     -tile 2x -geometry 800x800+4+4 "$work/faces-row.png"
-# Where the hands view puts each hand in a 1920x1080 picture (both builds frame them alike); a change to that
-# view's framing shows here as a hand cut off.
-left_hand='[400x480+60+280]' right_hand='[400x480+1460+280]'
+if [[ $hand_views == 1 ]]; then
+    right_man=$(shot hand-HumanMaleDCS-right) left_man=$(shot hand-HumanMaleDCS-left)
+    right_woman=$(shot hand-HumanFemaleDCS-right) left_woman=$(shot hand-HumanFemaleDCS-left)
+else
+    # Where the old hands view puts each hand in a 1920x1080 picture (the avatar's right hand on the left).
+    cut_right='[400x480+60+280]' cut_left='[400x480+1460+280]'
+    right_man=$(shot hands-HumanMaleDCS)$cut_right left_man=$(shot hands-HumanMaleDCS)$cut_left
+    right_woman=$(shot hands-HumanFemaleDCS)$cut_right left_woman=$(shot hands-HumanFemaleDCS)$cut_left
+fi
 montage -font DejaVu-Sans -pointsize 16 -background white \
-    -label "Man, right hand" "$(shot hands-HumanMaleDCS)$left_hand" -label "Man, left hand" "$(shot hands-HumanMaleDCS)$right_hand" \
-    -label "Woman, right hand" "$(shot hands-HumanFemaleDCS)$left_hand" -label "Woman, left hand" "$(shot hands-HumanFemaleDCS)$right_hand" \
+    -label "Man, right hand" "$right_man" -label "Man, left hand" "$left_man" \
+    -label "Woman, right hand" "$right_woman" -label "Woman, left hand" "$left_woman" \
     -tile 4x -geometry 400x480+4+4 "$work/hands-row.png"
-montage -font DejaVu-Sans -pointsize 16 -background white -title "Faces and hands (hands view) — build $build" \
+montage -font DejaVu-Sans -pointsize 16 -background white -title "Faces and hands — build $build" \
     "$work/faces-row.png" "$work/hands-row.png" -tile 1x -geometry +0+0 -quality 85 "$out/faces-hands.jpg"
 
 for race in HumanMaleDCS HumanFemaleDCS; do

@@ -15,7 +15,7 @@ namespace Kelo.AvatarLayer.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-18";
+    const string GeneratorVersion = "bodies-19";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -77,7 +77,7 @@ public static class BodyStore
         return (piece, false);
     }
 
-    static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style, int level)
+    internal static (Sdf.SdfField Field, Func<Vector3, Color32> Pattern) ClothingField(BodyKind kind, ClothingStyle style, int level)
     {
         var info = BodyKindInfo.Of(kind);
         var (shape, pattern) = ClothingShape.Build(info.Proportions, info.Layout, style, level);

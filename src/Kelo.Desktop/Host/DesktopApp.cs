@@ -104,10 +104,11 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             if (frames != null) { Console.Error.WriteLine(failure); return 1; }
         }
         var studio = render ? engine.World.FindFirst<StudioCamera>() : null;
+        StudioPicture? picture = null;
         if (render)
         {
             if (studio == null) { Console.Error.WriteLine("The studio scene has no studio camera to frame the avatar."); return 1; }
-            studio.ShowForPicture(options.View);
+            picture = new StudioPicture(studio, options.View);
         }
         var runner = scripted != null && engine.Scene != null ? script!.Start(engine.World, scripted, this) : null;
         double lastFrameMs = 0, lastEngineMs = 0;
@@ -158,12 +159,16 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             // The script runs its steps once the frame is drawn, so a screenshot step saves this frame; it waits while
             // the bodies are still being made, so its steps meet the scene as it is meant to be seen.
             bool scriptEnds = runner != null && !loading && !runner.AfterFrame() && (runner.Failure != null || frames == null);
-            if (render ? studio!.Ready : options.Screenshot != null && !loading && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
+            if (render ? picture!.Ready : options.Screenshot != null && !loading && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
             {
-                var saved = Screenshot.Save(options.Screenshot!);
-                if (saved == null) return 1;
-                Log.Info($"{(render ? "Picture" : "Screenshot")} saved to {saved}");
-                if (render) { Raylib.EndDrawing(); return 0; }
+                bool complete = true;
+                var saved = render ? picture!.Take(options.Screenshot!, out complete) : Screenshot.Save(options.Screenshot!);
+                if (complete)
+                {
+                    if (saved == null) return 1;
+                    Log.Info($"{(render ? "Picture" : "Screenshot")} saved to {saved}");
+                    if (render) { Raylib.EndDrawing(); return 0; }
+                }
             }
             if (f12)
             {

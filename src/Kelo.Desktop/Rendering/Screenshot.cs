@@ -13,6 +13,44 @@ public static class Screenshot
     /// <summary>Saves the current picture; returns the full path written, or null on failure (logged).</summary>
     public static string? Save(string path)
     {
+        if (FolderFor(path) is not { } full) return null;
+        var image = Capture();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) { Log.Error($"Could not write screenshot '{full}'."); return null; }
+        return full;
+    }
+
+    /// <summary>The current picture, for <see cref="SaveBeside"/>; the caller unloads it.</summary>
+    public static Image Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>
+    /// Saves the middle half of an earlier picture of the same size on the left and the middle half of the current
+    /// one on the right; returns the full path written, or null on failure (logged).
+    /// </summary>
+    public static string? SaveBeside(string path, Image earlier)
+    {
+        if (FolderFor(path) is not { } full) return null;
+        var now = Capture();
+        int w = now.Width, h = now.Height, half = w / 2;
+        var both = Raylib.GenImageColor(w, h, Color.Black);
+        // An odd width gives the right half the extra column.
+        Raylib.ImageDraw(ref both, earlier, new Rectangle(w / 4, 0, half, h), new Rectangle(0, 0, half, h), Color.White);
+        Raylib.ImageDraw(ref both, now, new Rectangle(w / 4, 0, w - half, h), new Rectangle(half, 0, w - half, h), Color.White);
+        bool ok = Raylib.ExportImage(both, full);
+        Raylib.UnloadImage(both);
+        Raylib.UnloadImage(now);
+        if (!ok) { Log.Error($"Could not write screenshot '{full}'."); return null; }
+        return full;
+    }
+
+    // The full path of a picture to write, its folder made; null when either cannot be (logged).
+    static string? FolderFor(string path)
+    {
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
@@ -30,11 +68,6 @@ public static class Screenshot
             Log.Error($"Cannot make the folder for screenshot '{full}': {ex.Message}");
             return null;
         }
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (!ok) { Log.Error($"Could not write screenshot '{full}'."); return null; }
         return full;
     }
 

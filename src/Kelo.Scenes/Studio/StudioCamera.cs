@@ -8,9 +8,10 @@ using Kelo.SceneBehaviours;
 namespace Kelo.Scenes.Studio;
 
 /// <summary>
-/// Places the studio's camera so the chosen view fills the picture: the whole body, the face, or both hands. The
-/// frame is measured on the avatar's bones every frame (after its build, and after a new code changes its
-/// height), so a tall or short avatar is framed as well as the default one. Nothing is allocated per frame.
+/// Places the studio's camera so the chosen view fills the picture: the whole body, the head, both hands or one.
+/// The frame is measured every frame on where the skin is (each bone's share of every piece, moved with the
+/// bones), so a slider at either end, a tall or short avatar and what it wears all stay inside the picture.
+/// Nothing is allocated per frame once a build's meshes have been measured.
 /// </summary>
 public sealed class StudioCamera : Behaviour
 {
@@ -20,13 +21,22 @@ public sealed class StudioCamera : Behaviour
     /// <summary>Room left round the framed part, as a share of its size.</summary>
     public const float Margin = 0.1f;
 
-    /// <summary>Degrees the three-quarter view is turned from the front towards the avatar's left.</summary>
+    /// <summary>Degrees the three-quarter view is turned from the front towards the avatar's right (+x; positive yaws turn that way).</summary>
     public const float ThreeQuarterYaw = 40f;
 
-    static readonly int Head = BoneHash.Of("Head"), Neck = BoneHash.Of("Neck");
-    static readonly int LeftEye = BoneHash.Of("LeftEye"), RightEye = BoneHash.Of("RightEye");
+    /// <summary>
+    /// Degrees a hand's view is turned from the front towards that hand's side: the back of the hand and the
+    /// thumb's side both face the camera, so the thumb shows apart from the fingers.
+    /// </summary>
+    public const float HandYaw = 60f;
+
+    static readonly int Head = BoneHash.Of("Head");
     static readonly int LeftHand = BoneHash.Of("LeftHand"), RightHand = BoneHash.Of("RightHand");
 
+    // The body piece whose renderer carries the skin.
+    const string SkinPiece = "Skin";
+
+    readonly BoneSkinBoxes _boxes = new();
     int _framedFrames;
 
     /// <summary>The avatar framed.</summary>
@@ -40,6 +50,12 @@ public sealed class StudioCamera : Behaviour
 
     /// <summary>The canvas of the view buttons, or null.</summary>
     public SceneObject? Panel;
+
+    /// <summary>
+    /// The share of the picture's width, about its middle, the framed part is fitted to (1, the whole picture, by
+    /// default): the render command frames each hand for half a picture and sets the two halves side by side.
+    /// </summary>
+    public float WidthShare { get; set; } = 1f;
 
     /// <summary>The view the camera frames.</summary>
     public StudioView View { get; private set; } = StudioView.Front;
@@ -68,11 +84,15 @@ public sealed class StudioCamera : Behaviour
         var skeleton = Avatar?.AvatarData.skeleton;
         if (Avatar == null || !Avatar.IsCreated || skeleton == null || World == null) return;
         var root = Avatar.Transform;
+        var leftHand = skeleton.GetBoneTransform(LeftHand);
+        var rightHand = skeleton.GetBoneTransform(RightHand);
         float yaw = View switch
         {
             StudioView.Back => 180f,
             StudioView.Side => 90f,
             StudioView.ThreeQuarter => ThreeQuarterYaw,
+            StudioView.LeftHand => HandYaw * SideOf(root, leftHand),
+            StudioView.RightHand => HandYaw * SideOf(root, rightHand),
             _ => 0f,
         };
         // From the avatar towards the camera, turned about the vertical from the avatar's forward.
@@ -82,14 +102,33 @@ public sealed class StudioCamera : Behaviour
         var box = new Extent(right, toCamera);
         switch (View)
         {
-            case StudioView.Face: FaceExtent(ref box, skeleton); break;
-            case StudioView.Hands: HandsExtent(ref box, skeleton); break;
-            default: BodyExtent(ref box, skeleton, root.Position); break;
+            case StudioView.Face:
+                var head = skeleton.GetBoneTransform(Head);
+                SkinExtent(ref box, Avatar, head);
+                // Hair or a helmet on the crown stays in; hair hanging to the shoulders does not widen the frame.
+                var worn = new Extent(right, toCamera);
+                SkinExtent(ref worn, Avatar, head, worn: true);
+                if (worn.Any && box.Any) box.MaxUp = MathF.Max(box.MaxUp, worn.MaxUp);
+                break;
+            case StudioView.Hands:
+                if (leftHand != null) SkinExtent(ref box, Avatar, leftHand);
+                if (rightHand != null) SkinExtent(ref box, Avatar, rightHand);
+                break;
+            case StudioView.LeftHand:
+                if (leftHand != null) SkinExtent(ref box, Avatar, leftHand);
+                break;
+            case StudioView.RightHand:
+                if (rightHand != null) SkinExtent(ref box, Avatar, rightHand);
+                break;
+            default:
+                SkinExtent(ref box, Avatar, null);
+                box.Add(root.Position);
+                break;
         }
         if (!box.Any) return;
 
         int w = World.Input.ScreenWidth, h = World.Input.ScreenHeight;
-        float aspect = h > 0 ? w / (float)h : 1f;
+        float aspect = h > 0 ? w * System.Math.Clamp(WidthShare, 0.05f, 1f) / h : 1f;
         float tan = MathF.Tan(FieldOfView * 0.5f * Conventions.Deg2Rad);
         float halfHeight = (box.MaxUp - box.MinUp) * 0.5f * (1f + Margin);
         float halfWidth = (box.MaxRight - box.MinRight) * 0.5f * (1f + Margin);
@@ -102,48 +141,37 @@ public sealed class StudioCamera : Behaviour
         _framedFrames++;
     }
 
-    static void BodyExtent(ref Extent box, Skeleton skeleton, Vector3 feet)
+    // The whole body takes every piece, so a garment never pokes out of the picture; a close-up (under a bone)
+    // takes the skin alone, or long hair hanging from the head would frame the shoulders instead of the face,
+    // or with worn set every piece but the skin.
+    void SkinExtent(ref Extent box, AvatarComponent avatar, Transform? under, bool worn = false)
     {
-        for (int i = 0; i < skeleton.BoneCount; i++)
-            if (!skeleton.IsRemoved(i)) box.Add(skeleton.GetBone(i).Position);
-        box.Add(feet);
-        if (skeleton.GetBoneTransform(Head) is { } head && skeleton.GetBoneTransform(Neck) is { } neck)
-            box.Add(head.Position + new Vector3(0f, 1f, 0f) * HeadTop(head.Position, neck.Position));
-    }
-
-    // Measured by the eyes: their spacing scales with the head on every race and DNA, and the head from crown to
-    // chin is about three and a half spacings tall, with the eyes half-way.
-    static void FaceExtent(ref Extent box, Skeleton skeleton)
-    {
-        var left = skeleton.GetBoneTransform(LeftEye);
-        var right = skeleton.GetBoneTransform(RightEye);
-        if (left == null || right == null) return;
-        var eyes = (left.Position + right.Position) * 0.5f;
-        float spacing = MathF.Max(0.02f, Vector3.Distance(left.Position, right.Position));
-        var middle = eyes - new Vector3(0f, 1f, 0f) * (0.15f * spacing);
-        box.Add(middle + new Vector3(0f, 1f, 0f) * (2f * spacing));
-        box.Add(middle - new Vector3(0f, 1f, 0f) * (2f * spacing));
-        box.Add(middle + box.Right * (1.6f * spacing));
-        box.Add(middle - box.Right * (1.6f * spacing));
-    }
-
-    static void HandsExtent(ref Extent box, Skeleton skeleton)
-    {
-        foreach (int hash in (ReadOnlySpan<int>)[LeftHand, RightHand])
+        for (int r = 0; r < avatar.RendererCount; r++)
         {
-            if (skeleton.GetBoneTransform(hash) is not { } hand) continue;
-            // The hand bone sits at the wrist; the fingers reach about a hand's length past it, down the arm's line.
-            var along = hand.Parent != null ? hand.Position - hand.Parent.Position : new Vector3(0f, -1f, 0f);
-            var dir = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : new Vector3(0f, -1f, 0f);
-            box.Add(hand.Position - dir * 0.03f);
-            box.Add(hand.Position + dir * 0.2f);
-            box.Add(hand.Position + dir * 0.1f + box.Right * 0.06f);
-            box.Add(hand.Position + dir * 0.1f - box.Right * 0.06f);
+            var renderer = avatar.RendererAt(r);
+            if (!renderer.Enabled || !renderer.Visible || renderer.Mesh is not { } mesh) continue;
+            if (under != null && (renderer.SceneObject.Name == SkinPiece) == worn) continue;
+            var boxes = _boxes.Of(mesh);
+            var bones = renderer.Bones;
+            int n = System.Math.Min(boxes.Length, bones.Length);
+            for (int i = 0; i < n; i++)
+            {
+                var bone = bones[i];
+                if (bone == null || !boxes[i].Any || under != null && !bone.IsChildOf(under)) continue;
+                var toWorld = bone.LocalToWorldMatrix;
+                var (min, max) = (boxes[i].Min, boxes[i].Max);
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                    box.Add(Vector3.Transform(corner, toWorld));
+                }
+            }
         }
     }
 
-    // The head bone sits at the base of the skull; the crown is about one and a half neck lengths above it.
-    static float HeadTop(Vector3 head, Vector3 neck) => MathF.Max(0.1f, (head - neck).Length() * 2.2f);
+    // +1 for a bone on the side the positive yaws turn the camera to (the avatar's right, +x), -1 for the other.
+    static float SideOf(Transform root, Transform? bone) =>
+        bone != null && root.InverseTransformPoint(bone.Position).X > 0f ? 1f : -1f;
 
     /// <summary>
     /// The extent of points along the camera's right, the vertical and the way towards the camera (the first two

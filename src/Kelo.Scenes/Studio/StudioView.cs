@@ -7,21 +7,28 @@ public enum StudioView
     Front,
     /// <summary>The whole body from behind.</summary>
     Back,
-    /// <summary>The whole body from the avatar's left side.</summary>
+    /// <summary>The whole body from the avatar's right side.</summary>
     Side,
-    /// <summary>The whole body from between the front and the left side.</summary>
+    /// <summary>The whole body from between the front and the right side.</summary>
     ThreeQuarter,
-    /// <summary>The face, close up from the front.</summary>
+    /// <summary>The head, close up from the front.</summary>
     Face,
-    /// <summary>Both hands, close up from the front.</summary>
+    /// <summary>
+    /// Both hands from the front, as close as the body between them allows (the render command instead sets the
+    /// two hands' own views side by side).
+    /// </summary>
     Hands,
+    /// <summary>The avatar's left hand filling the picture, from the front and that side.</summary>
+    LeftHand,
+    /// <summary>The avatar's right hand filling the picture, from the front and that side.</summary>
+    RightHand,
 }
 
 /// <summary>The names the views are typed and shown by.</summary>
 public static class StudioViews
 {
     /// <summary>The name of each view, in the order of <see cref="StudioView"/>.</summary>
-    public static readonly string[] Names = ["front", "back", "side", "three-quarter", "face", "hands"];
+    public static readonly string[] Names = ["front", "back", "side", "three-quarter", "face", "hands", "left-hand", "right-hand"];
 
     /// <summary>The typed name of a view.</summary>
     public static string NameOf(StudioView view) => Names[(int)view];

@@ -8,7 +8,8 @@ namespace Kelo.AvatarLayer.Tests.Bodies;
 /// <summary>
 /// Adult proportions measured on the generated skin at the middle level, in the design pose (arms out, feet on
 /// the floor): height in heads, the man's shoulder breadth, the woman's hips against her shoulders, and hands
-/// that end in a thumb and fingers rather than a point.
+/// that end in a thumb and fingers rather than a point, with the thumb at the palm's side and the fingers of a
+/// hand's lengths.
 /// </summary>
 public class AnatomyTests(ITestOutputHelper output)
 {
@@ -114,5 +115,71 @@ public class AnatomyTests(ITestOutputHelper output)
             output.WriteLine($"{kind} L{level}: mitten {width:F3} wide, {thickness:F3} thick");
             Assert.True(width > 0.04f && thickness > 0.012f, $"level {level}: the hand ends in a spike ({width:F3} wide, {thickness:F3} thick)");
         }
+    }
+
+    // The left hand's skin at the finest level, by the bone that carries each vertex most: the palm, the thumb
+    // past its knuckle, and the fingers' outer parts (beyond the webbing, a little past the palm's end) split into
+    // the pieces of skin that join them. The arm points along -x, palm down, the thumb's side forward (+z).
+    static (List<Vector3> Palm, List<Vector3> Thumb, List<List<Vector3>> Fingers) HandParts(BodyKind kind)
+    {
+        var body = TestBodies.Get(kind);
+        var mesh = body.Pieces[0].Levels[0];
+        var names = body.Skeleton.Bones.Select(bone => bone.Name).ToArray();
+        var palm = new List<Vector3>();
+        var thumb = new List<Vector3>();
+        var fingerVertices = new List<int>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var w = mesh.BoneWeights![i];
+            var (bone, weight) = (w.Bone0, w.Weight0);
+            if (w.Weight1 > weight) (bone, weight) = (w.Bone1, w.Weight1);
+            if (w.Weight2 > weight) (bone, weight) = (w.Bone2, w.Weight2);
+            if (w.Weight3 > weight) bone = w.Bone3;
+            switch (names[bone])
+            {
+                case "LeftHand": palm.Add(mesh.Positions[i]); break;
+                case "LeftHandThumb2": thumb.Add(mesh.Positions[i]); break;
+                case "LeftHandFinger1" or "LeftHandFinger2": fingerVertices.Add(i); break;
+            }
+        }
+        var wrist = BodyProportions.For(kind == BodyKind.HumanFemale).Wrist(true);
+        float palmEnd = palm.Max(p => wrist.X - p.X);
+        var ends = new Dictionary<int, int>();
+        var parent = new List<int>();
+        foreach (int i in fingerVertices)
+            if (wrist.X - mesh.Positions[i].X > palmEnd + 0.02f) { ends[i] = parent.Count; parent.Add(parent.Count); }
+        int Root(int x) => parent[x] == x ? x : parent[x] = Root(parent[x]);
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+                if (ends.TryGetValue(idx[t + k], out int a) && ends.TryGetValue(idx[t + (k + 1) % 3], out int b)) parent[Root(a)] = Root(b);
+        var fingers = ends.GroupBy(e => Root(e.Value)).Select(g => g.Select(e => mesh.Positions[e.Key]).ToList()).ToList();
+        return (palm, thumb, fingers);
+    }
+
+    [Theory]
+    [InlineData(BodyKind.HumanMale)]
+    [InlineData(BodyKind.HumanFemale)]
+    public void Hands_hold_the_thumb_at_the_palms_side_and_the_middle_finger_longest(BodyKind kind)
+    {
+        var (palm, thumb, fingers) = HandParts(kind);
+        var wrist = BodyProportions.For(kind == BodyKind.HumanFemale).Wrist(true);
+        Assert.NotEmpty(thumb);
+        float back = palm.Max(p => p.Y), palmMiddle = palm.Average(p => p.Y);
+        var thumbTip = thumb.MaxBy(p => wrist.X - p.X);
+        output.WriteLine($"{kind}: palm back {back - wrist.Y:F3}; thumb tip {thumbTip - wrist}");
+        // Beside the palm at its front edge, below the back of the hand, and leaning under the palm towards the tip.
+        Assert.True(thumb.Average(p => p.Z) > palm.Average(p => p.Z) + 0.02f, "the thumb is not at the front of the palm");
+        Assert.True(thumb.Max(p => p.Y) < back, "the thumb stands on the back of the hand");
+        Assert.True(thumbTip.Y < palmMiddle, "the thumb's tip does not lean towards the palm");
+
+        // Index to little: front to back across the hand.
+        var reach = fingers.OrderByDescending(f => f.Average(p => p.Z)).Select(f => f.Max(p => wrist.X - p.X)).ToArray();
+        output.WriteLine($"{kind}: finger reach from the wrist, index to little: {string.Join(", ", reach.Select(r => r.ToString("F3")))}");
+        Assert.Equal(4, reach.Length);
+        Assert.Equal(1, Array.IndexOf(reach, reach.Max()));
+        Assert.Equal(3, Array.IndexOf(reach, reach.Min()));
+        // The thumb's tip ends short of the fingers' middle joints: a thumb, not a fifth finger.
+        Assert.True(wrist.X - thumbTip.X < reach.Min() - 0.02f, "the thumb reaches as far as the fingers");
     }
 }

@@ -94,7 +94,6 @@ public static class BodyShape
 
     static void AddArm(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left, int level)
     {
-        bool fingers = level == 0;
         string side = left ? "Left" : "Right", q = left ? "_L" : "_R";
         float sx = BodyProportions.Side(left);
         bool f = b.Female;
@@ -112,36 +111,13 @@ public static class BodyShape
         sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.55f) + new Vector3(0, 0.002f, 0.014f * m), new Vector3(u * 0.3f, 0.032f * m, 0.034f * m), 0.03f, qev: "UpperarmAdjustTwist" + q);
         sh.Ellipsoid(side + "ArmAdjust", joint + dir * (u * 0.4f) + new Vector3(0, 0, -0.014f * m), new Vector3(u * 0.33f, 0.036f * m, 0.034f * m), 0.03f, qev: "Upperarm" + q);
         // The forearm starts at the upper arm's end radius and meets it with a plain minimum: no crease or ring at the elbow.
-        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, f ? 0.023f : 0.028f, 0f);
+        sh.SplitCapsule(side + "ForeArmAdjust", side + "ForeArmTwistAdjust", elbow, wrist, f ? 0.036f : 0.043f, HandShape.WristRadius(b), 0f);
         // The forearm's muscle belly just below the elbow, and the point of the elbow behind.
         sh.Ellipsoid(side + "ForeArmAdjust", elbow + dir * (b.ForeArm * 0.3f) + new Vector3(0, 0.004f, 0.002f), new Vector3(b.ForeArm * 0.3f, 0.036f * m, 0.035f * m), 0.03f);
         sh.Ellipsoid(side + "ForeArmAdjust", elbow + new Vector3(0, 0, -0.03f * m), new Vector3(0.02f, 0.017f, 0.014f) * m, 0.02f);
-        float hs = b.Hand / 0.19f;
         // Hands keep the default reach, so each finger bends alone.
         sh.WeightReach = 0f;
-        sh.Box(side + "Hand", wrist + dir * 0.05f * hs, new Vector3(0.047f, 0.016f, 0.043f) * hs, 0.012f * hs, 0.02f);
-        if (fingers)
-        {
-            // Four fingers fanning out a little from the knuckles, so the gaps between them open towards the tips.
-            for (int i = 0; i < 4; i++)
-            {
-                float z = (0.028f - i * 0.0185f) * hs;
-                float len = (i == 1 ? 0.09f : i == 0 || i == 2 ? 0.084f : 0.068f) * hs;
-                var k = wrist + new Vector3(sx * 0.09f * hs, -0.002f, z);
-                var along = Vector3.Normalize(dir + new Vector3(0, 0, (1.5f - i) * 0.1f));
-                sh.SplitCapsule(side + "HandFinger1", side + "HandFinger2", k, k + along * len, 0.0088f * hs, 0.0072f * hs, 0.004f);
-            }
-        }
-        else
-        {
-            // A mitten: the fingers as one rounded paddle, thick enough for the coarse grids.
-            sh.Box(side + "HandFinger1", wrist + new Vector3(sx * 0.13f * hs, -0.002f, 0.0f), new Vector3(0.045f, level >= 2 ? 0.017f : 0.013f, 0.037f) * hs, 0.012f * hs, 0.012f);
-        }
-        var t0 = s.WorldPosition(side + "HandThumb1");
-        var t1 = s.WorldPosition(side + "HandThumb2");
-        float tr = fingers ? 1f : 1.15f;
-        sh.Capsule(side + "HandThumb1", t0 - new Vector3(sx * 0.01f, 0, 0.01f), t1, 0.014f * hs * tr, 0.011f * hs * tr, 0.012f);
-        sh.Capsule(side + "HandThumb2", t1, t1 + Vector3.Normalize(t1 - t0) * 0.032f * hs, 0.011f * hs * tr, 0.009f * hs * tr, 0.008f);
+        HandShape.Add(sh, b, s, left, level);
     }
 
     static void AddLeg(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, bool left, bool toes)

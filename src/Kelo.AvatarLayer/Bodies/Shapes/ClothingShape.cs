@@ -254,7 +254,16 @@ public static class ClothingShape
             case ClothingRegion.Hands:
             {
                 bool Hand(string n) => n.Contains("Hand") || t == 2 && n.Contains("ForeArmTwist");
-                sh.Inflated(body, Hand, t == 3 ? 0.012f : 0.005f);
+                float grow = t == 3 ? 0.012f : 0.005f;
+                sh.Inflated(body, Hand, grow);
+                // Over the round end of the forearm's skin, which pokes into the back of the hand: the hand's own
+                // flesh is thinner than the wrist.
+                foreach (bool left in new[] { true, false })
+                {
+                    var wrist = b.Wrist(left);
+                    float r = HandShape.WristRadius(b) + grow;
+                    sh.Capsule((left ? "Left" : "Right") + "Hand", wrist, wrist + new Vector3(BodyProportions.Side(left) * 0.012f, 0, 0), r, r * 0.92f, 0.01f);
+                }
                 float cuff = t == 2 ? (elbowX + wristX) * 0.5f + 0.02f : wristX - (t == 3 ? 0.035f : 0.02f);
                 Cut(new Vector3(cuff, 0, 0), new Vector3(-1, 0, 0), true);
                 foreach (bool left in new[] { true, false })

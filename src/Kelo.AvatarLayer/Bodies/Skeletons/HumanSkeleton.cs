@@ -138,11 +138,13 @@ public static class HumanSkeleton
         s.AddChild(side + "ForeArmTwist", side + "ForeArm", (elbow + wrist) * 0.5f);
         s.AddChild(side + "ForeArmTwistAdjust", side + "ForeArmTwist", (elbow + wrist) * 0.5f);
         s.AddChild(side + "Hand", side + "ForeArm", wrist);
-        float h = b.Hand;
-        s.AddChild(side + "HandThumb1", side + "Hand", wrist + new Vector3(sx * 0.02f * h / 0.19f, -0.01f, 0.025f));
-        s.AddChild(side + "HandThumb2", side + "HandThumb1", wrist + new Vector3(sx * 0.055f * h / 0.19f, -0.012f, 0.05f));
-        s.AddChild(side + "HandFinger1", side + "Hand", wrist + new Vector3(sx * 0.095f * h / 0.19f, 0, 0));
-        s.AddChild(side + "HandFinger2", side + "HandFinger1", wrist + new Vector3(sx * 0.14f * h / 0.19f, 0, 0));
+        float h = b.Hand / 0.19f;
+        // The thumb's root in the heel of the hand by the wrist, under the palm's front edge; its knuckle forward,
+        // out and a little under the palm, where the thumb leaves the hand.
+        s.AddChild(side + "HandThumb1", side + "Hand", wrist + new Vector3(sx * 0.016f, -0.007f, 0.022f) * h);
+        s.AddChild(side + "HandThumb2", side + "HandThumb1", wrist + new Vector3(sx * 0.047f, -0.017f, 0.05f) * h);
+        s.AddChild(side + "HandFinger1", side + "Hand", wrist + new Vector3(sx * 0.09f * h, 0, 0));
+        s.AddChild(side + "HandFinger2", side + "HandFinger1", wrist + new Vector3(sx * 0.13f * h, 0, 0));
     }
 
     static void AddLeg(SkeletonBlueprint s, BodyProportions b, bool left)
