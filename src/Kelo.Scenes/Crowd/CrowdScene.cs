@@ -81,9 +81,9 @@ public static class CrowdScene
         generator.seed = 1;
         generator.columns = ColumnsFor(generator.crowdCount);
         generator.spacing = 1.4f;
-        generator.avatarsPerFrame = 5;
-        // A 30 fps frame with room to spare: the count per frame follows what the machine draws in that time.
-        generator.frameBudgetMs = 25f;
+        // The workers plan the members; making them takes at most this much of a frame, so the window keeps
+        // answering while a big crowd comes in.
+        generator.frameBudgetMs = 8f;
         generator.levelDistances = LevelDistances;
         generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i, PlazaMiddle(generator));
         if (garments != null) generator.waitFor = () => garments.IsCompleted;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Kelo.Engine.Rendering;
 
@@ -6,37 +7,62 @@ namespace Kelo.Crowd;
 /// <summary>
 /// A world's merged coarse geometries (<see cref="CrowdCoarseMesh"/>), one per set of piece meshes: avatars of a
 /// race share their pieces' meshes, so a crowd dressed from a few dozen garments makes a few hundred geometries,
-/// not one per avatar. Held by the world's services and forgotten with it.
+/// not one per avatar. Held by the world's services and forgotten with it. The crowd generator's workers make
+/// them ahead (<see cref="Prepare"/>) while the frame thread asks for them (<see cref="Get"/>): each is made once,
+/// by whoever asks first, and a second asker waits for it instead of making it again.
 /// </summary>
 public sealed class CrowdCoarseCache
 {
-    readonly Dictionary<Key, CoarseGeometry> _made = new();
+    readonly ConcurrentDictionary<Key, Lazy<CoarseGeometry>> _made = new();
+    int _misses;
 
-    /// <summary>How many geometries were made.</summary>
+    /// <summary>How many geometries were made or are being made.</summary>
     public int Count => _made.Count;
+
+    /// <summary>
+    /// How many times <see cref="Get"/> found its geometry not made yet and made it, or waited for it, on the
+    /// caller's thread: on the frame thread, a stall the workers were meant to spare.
+    /// </summary>
+    public int Misses => Volatile.Read(ref _misses);
 
     /// <summary>The geometry of the pieces at a triangle budget, made on the first request.</summary>
     public CoarseGeometry Get(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget = CrowdCoarseMesh.TriangleBudget)
     {
-        var key = new Key(pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray(), triangleBudget);
-        if (_made.TryGetValue(key, out var geometry)) return geometry;
-        geometry = CrowdCoarseMesh.Build(pieces, target, triangleBudget: triangleBudget);
-        _made[key] = geometry;
-        return geometry;
+        var entry = Entry(pieces, target, triangleBudget);
+        if (!entry.IsValueCreated) Interlocked.Increment(ref _misses);
+        return entry.Value;
     }
 
-    // Pieces compared by their vertex arrays, which a mesh rebound to another rest pose shares, in order (the order names the piece indices of the geometry).
-    sealed class Key((Mesh Mesh, bool IsSkin)[] pieces, int budget) : IEquatable<Key>
+    /// <summary>Makes the geometry of the pieces now, on the calling thread, unless it is made or being made.</summary>
+    public void Prepare(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget = CrowdCoarseMesh.TriangleBudget) =>
+        _ = Entry(pieces, target, triangleBudget).Value;
+
+    Lazy<CoarseGeometry> Entry(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(target);
+        var key = new Key(pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray(), (int[])target.Clone(), triangleBudget);
+        if (_made.TryGetValue(key, out var entry)) return entry;
+        var copy = pieces.ToArray();
+        return _made.GetOrAdd(key, new Lazy<CoarseGeometry>(
+            () => CrowdCoarseMesh.Build(copy, key.Target, triangleBudget: triangleBudget), LazyThreadSafetyMode.ExecutionAndPublication));
+    }
+
+    // Pieces compared by their vertex arrays, which a mesh rebound to another rest pose shares, in order (the order
+    // names the piece indices of the geometry); the bone targets by value, since they decide the weights.
+    sealed class Key((Mesh Mesh, bool IsSkin)[] pieces, int[] target, int budget) : IEquatable<Key>
     {
         readonly (Mesh Mesh, bool IsSkin)[] _pieces = pieces;
         readonly int _budget = budget;
+
+        public int[] Target { get; } = target;
 
         public bool Equals(Key? other)
         {
             if (other == null || other._budget != _budget || other._pieces.Length != _pieces.Length) return false;
             for (int i = 0; i < _pieces.Length; i++)
                 if (!ReferenceEquals(_pieces[i].Mesh.Positions, other._pieces[i].Mesh.Positions) || _pieces[i].IsSkin != other._pieces[i].IsSkin) return false;
-            return true;
+            return Target.AsSpan().SequenceEqual(other.Target);
         }
 
         public override bool Equals(object? obj) => Equals(obj as Key);
@@ -50,6 +76,7 @@ public sealed class CrowdCoarseCache
                 h.Add(RuntimeHelpers.GetHashCode(mesh.Positions));
                 h.Add(skin);
             }
+            h.Add(Target.Length);
             return h.ToHashCode();
         }
     }

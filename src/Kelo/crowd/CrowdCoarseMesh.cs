@@ -30,6 +30,9 @@ public static class CrowdCoarseMesh
     /// <summary>How close in metres a garment vertex must be for the skin under it to count as hidden.</summary>
     public const float HideReach = 0.02f;
 
+    /// <summary>The generated body's bare-skin piece: the one piece that garments hide.</summary>
+    public const string SkinPiece = "Skin";
+
     /// <summary>One piece to merge: its mesh and whether it is the bare body that garments cover.</summary>
     public readonly record struct Piece(Mesh Mesh, bool IsSkin);
 

@@ -28,8 +28,9 @@ public class CrowdAllocationTests
         SceneRegistry.Load(world, "crowd");
         var generator = world.FindFirst<CrowdGenerator>()!;
         generator.crowdCount = 48;
+        generator.waitForPlans = true;
         var input = new InputFrame();
-        for (int i = 0; i < 120 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
+        for (int i = 0; i < 100_000 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
         var levels = generator.Avatars.Select(a => a.GetComponent<CrowdProxyLevel>()!).ToArray();
         int frame = 0;
         // Warm-up: every member's near and far proxy made once, every chunk at its largest.
