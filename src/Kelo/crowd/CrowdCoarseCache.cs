@@ -33,9 +33,30 @@ public sealed class CrowdCoarseCache
         return entry.Value;
     }
 
-    /// <summary>Makes the geometry of the pieces now, on the calling thread, unless it is made or being made.</summary>
-    public void Prepare(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget = CrowdCoarseMesh.TriangleBudget) =>
-        _ = Entry(pieces, target, triangleBudget).Value;
+    /// <summary>
+    /// Makes the geometries of the pieces at these budgets now, on the calling thread, unless they are made or
+    /// being made: those not made yet come from one clustering and one simplification
+    /// (<see cref="CrowdCoarseMesh.Build(IReadOnlyList{CrowdCoarseMesh.Piece}, int[], int[], System.Numerics.Vector3?, float)"/>),
+    /// each the same as made alone.
+    /// </summary>
+    public void Prepare(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, params int[] triangleBudgets)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(triangleBudgets);
+        var budgets = triangleBudgets.Distinct().OrderDescending().ToArray();
+        var meshes = pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray();
+        var copy = pieces.ToArray();
+        var targetCopy = (int[])target.Clone();
+        var all = new Lazy<CoarseGeometry[]>(() => CrowdCoarseMesh.Build(copy, targetCopy, budgets), LazyThreadSafetyMode.ExecutionAndPublication);
+        var entries = new Lazy<CoarseGeometry>[budgets.Length];
+        for (int i = 0; i < budgets.Length; i++)
+        {
+            int level = i;
+            entries[i] = _made.GetOrAdd(new Key(meshes, targetCopy, budgets[i]), _ => new Lazy<CoarseGeometry>(() => all.Value[level], LazyThreadSafetyMode.ExecutionAndPublication));
+        }
+        foreach (var entry in entries) _ = entry.Value;
+    }
 
     Lazy<CoarseGeometry> Entry(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget)
     {

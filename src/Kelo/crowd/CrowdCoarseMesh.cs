@@ -40,9 +40,17 @@ public static class CrowdCoarseMesh
     /// The merged geometry of the pieces. <paramref name="target"/> maps each bone index (shared by every
     /// piece) to the kept bone its vertices hang from; the result's weights name kept bones by the same indices.
     /// </summary>
-    public static CoarseGeometry Build(IReadOnlyList<Piece> pieces, int[] target, Vector3? cellSize = null, float hideReach = HideReach, int triangleBudget = TriangleBudget)
+    public static CoarseGeometry Build(IReadOnlyList<Piece> pieces, int[] target, Vector3? cellSize = null, float hideReach = HideReach, int triangleBudget = TriangleBudget) =>
+        Build(pieces, target, new[] { triangleBudget }, cellSize, hideReach)[0];
+
+    /// <summary>
+    /// The merged geometry at each of several triangle budgets, largest first, from one clustering and one
+    /// simplification: each is the geometry <see cref="Build(IReadOnlyList{Piece}, int[], Vector3?, float, int)"/> makes at that budget.
+    /// </summary>
+    public static CoarseGeometry[] Build(IReadOnlyList<Piece> pieces, int[] target, int[] triangleBudgets, Vector3? cellSize = null, float hideReach = HideReach)
     {
         ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(triangleBudgets);
         ArgumentNullException.ThrowIfNull(target);
         var cell = cellSize ?? CellSize;
         if (cell.X <= 0f || cell.Y <= 0f || cell.Z <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), "A cell must be larger than zero every way.");
@@ -108,18 +116,23 @@ public static class CrowdCoarseMesh
             positions[k] /= members;
             colors[k] /= members;
         }
-        var (kept, simplified) = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudget);
-        var geometry = new CoarseGeometry(kept.Length, simplified);
-        for (int i = 0; i < kept.Length; i++)
+        var levels = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudgets);
+        var geometries = new CoarseGeometry[levels.Length];
+        for (int l = 0; l < levels.Length; l++)
         {
-            int k = kept[i];
-            geometry.Positions[i] = positions[k];
-            geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : new Vector3(0f, 1f, 0f);
-            geometry.Colors[i] = colors[k];
-            geometry.Weights[i] = Strongest(weights[k]);
-            geometry.Piece[i] = owner[k];
+            var (kept, simplified) = levels[l];
+            var geometry = geometries[l] = new CoarseGeometry(kept.Length, simplified);
+            for (int i = 0; i < kept.Length; i++)
+            {
+                int k = kept[i];
+                geometry.Positions[i] = positions[k];
+                geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : new Vector3(0f, 1f, 0f);
+                geometry.Colors[i] = colors[k];
+                geometry.Weights[i] = Strongest(weights[k]);
+                geometry.Piece[i] = owner[k];
+            }
         }
-        return geometry;
+        return geometries;
     }
 
     /// <summary>The cells (of <paramref name="reach"/>) within reach of a garment vertex, or null with no garment.</summary>

@@ -52,7 +52,10 @@ public sealed class CrowdGenerator : Behaviour
     public float frameBudgetMs;
     /// <summary>The most avatars one frame makes under a <see cref="frameBudgetMs"/>.</summary>
     public int maxAvatarsPerFrame = 200;
-    /// <summary>Threads that plan members; 0 uses one fewer than the machine has cores.</summary>
+    /// <summary>
+    /// Threads that plan members; 0 uses half the machine's cores, leaving the rest to the frame thread and the
+    /// skinning workers, whose frames would otherwise wait for a core while a crowd is planned.
+    /// </summary>
     public int workers;
     /// <summary>
     /// The triangle budgets of the coarse meshes the workers make ahead for every member (the coarse level's
@@ -60,9 +63,10 @@ public sealed class CrowdGenerator : Behaviour
     /// </summary>
     public int[] coarseTriangleBudgets = { CrowdCoarseMesh.TriangleBudget, 160 };
     /// <summary>
-    /// Whether a frame that has made no member yet waits for the next plan instead of going on without one: for a
-    /// world whose frames run as fast as they can (a test, a scripted run without a window), where a frame that
-    /// makes nothing only spins. A window leaves it off, so its frames never wait for the workers.
+    /// Whether a frame waits for the plans of the members its pacing lets it make instead of going on without
+    /// them: for a world whose frames run as fast as they can (a test, a scripted run without a window), where a
+    /// frame that makes nothing only spins, and where a fixed <see cref="avatarsPerFrame"/> then makes the same
+    /// members in the same frames every run. A window leaves it off, so its frames never wait for the workers.
     /// </summary>
     public bool waitForPlans;
     /// <summary>
@@ -240,7 +244,7 @@ public sealed class CrowdGenerator : Behaviour
             Level = levelDistances.Length,
             TriangleBudgets = coarseTriangleBudgets.ToArray(),
         });
-        _planner.Start(workers > 0 ? workers : Environment.ProcessorCount - 1);
+        _planner.Start(workers > 0 ? workers : Math.Max(1, Environment.ProcessorCount / 2));
     }
 
     // Every overlay record's colour rule, derived here so the workers only read the sets.
@@ -279,7 +283,7 @@ public sealed class CrowdGenerator : Behaviour
         {
             if (budgeted && made > 0 && Now() - start + _costEstimate > frameBudgetMs) break;
             var plan = planner.Ready(_order[_nextInOrder]);
-            if (plan == null && waitForPlans && made == 0) plan = planner.Wait(_order[_nextInOrder]);
+            if (plan == null && waitForPlans) plan = planner.Wait(_order[_nextInOrder]);
             if (plan == null) break;
             _nextInOrder++;
             double before = Now();

@@ -130,8 +130,7 @@ internal sealed class CrowdPlanner
         if (_in.Cache != null && _in.Targets[s] is { } target)
         {
             var pieces = CoarsePieces(race, plan.Slots, _in.Level);
-            if (pieces.Count > 0)
-                foreach (int budget in _in.TriangleBudgets) _in.Cache.Prepare(pieces, target, budget);
+            if (pieces.Count > 0) _in.Cache.Prepare(pieces, target, _in.TriangleBudgets);
         }
         return plan;
     }

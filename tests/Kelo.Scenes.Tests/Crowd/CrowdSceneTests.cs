@@ -82,7 +82,10 @@ public class CrowdSceneTests
         var world = new World();
         SceneRegistry.Load(world, "crowd");
         var generator = world.FindFirst<CrowdGenerator>()!;
+        // The whole crowd in one frame, before the walkers have gone round.
         generator.waitForPlans = true;
+        generator.frameBudgetMs = 0;
+        generator.avatarsPerFrame = count;
         // As a user sets it: the count slider, then Regenerate.
         world.FindAll<Kelo.Engine.UI.SliderWidget>().Single(s => s.Transform.Parent?.SceneObject.Name == "Count").Value = count;
         generator.Generate();
