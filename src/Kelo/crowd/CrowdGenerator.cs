@@ -105,7 +105,7 @@ public sealed class CrowdGenerator : Behaviour
     SceneObject? _root;
     CrowdPlanner? _planner;
     int[] _order = Array.Empty<int>();
-    int _nextInOrder, _builtCount, _skipped, _frames;
+    int _nextInOrder, _builtCount, _skipped, _frames, _starved;
     bool _generating;
     long _startTicks, _lastFrameTicks;
     double _costEstimate, _longestFrameMs, _longestHandInMs;
@@ -179,7 +179,7 @@ public sealed class CrowdGenerator : Behaviour
     void RestartClock()
     {
         _startTicks = _lastFrameTicks = Stopwatch.GetTimestamp();
-        _frames = 0;
+        _frames = _starved = 0;
         _longestFrameMs = _longestHandInMs = 0;
     }
 
@@ -284,7 +284,11 @@ public sealed class CrowdGenerator : Behaviour
             if (budgeted && made > 0 && Now() - start + _costEstimate > frameBudgetMs) break;
             var plan = planner.Ready(_order[_nextInOrder]);
             if (plan == null && waitForPlans) plan = planner.Wait(_order[_nextInOrder]);
-            if (plan == null) break;
+            if (plan == null)
+            {
+                _starved++;
+                break;
+            }
             _nextInOrder++;
             double before = Now();
             Make(plan);
@@ -340,7 +344,7 @@ public sealed class CrowdGenerator : Behaviour
         LastLongestFrameMs = _longestFrameMs;
         LastLongestHandInMs = _longestHandInMs;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Crowd: {0} made in {1:0} ms, longest frame {2:0} ms (making members at most {3:0.0} ms of a frame, over {4} frames).",
-            _avatars.Count, LastGenerationSeconds * 1000.0, _longestFrameMs, _longestHandInMs, _frames));
+            "Crowd: {0} made in {1:0} ms, longest frame {2:0} ms (making members at most {3:0.0} ms of a frame, over {4} frames, {5} of them short of plans).",
+            _avatars.Count, LastGenerationSeconds * 1000.0, _longestFrameMs, _longestHandInMs, _frames, _starved));
     }
 }
