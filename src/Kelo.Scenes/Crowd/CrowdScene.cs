@@ -128,6 +128,10 @@ public static class CrowdScene
         else obj.Transform.LocalRotation = Conventions.FromEuler(0, random.Range(-25f, 25f), 0);
         avatar.CharacterCreated.AddListener(data =>
         {
+            // A far member draws as its coarse mesh from its next frame on, when its proxy level starts; until then
+            // its pieces are hidden, so the frame that makes it does not skin and draw them once for nothing.
+            if (obj.GetComponent<AvatarLevelOfDetail>() is { CurrentLevel: >= ProxyLevel })
+                for (int i = 0; i < avatar.RendererCount; i++) avatar.RendererAt(i).Visible = false;
             if (data.animator == null) return;
             data.animator.Controller = CrowdMotion.Controller;
             data.animator.Rebind();
