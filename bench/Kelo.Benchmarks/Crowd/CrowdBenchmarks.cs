@@ -31,8 +31,11 @@ public class CrowdFrameBenchmark
 }
 
 /// <summary>
-/// Making a crowd of 1,000 from the first frame to the last build, frames included (the bodies and garments
-/// are made before). Target: under 1 s, and no frame of it over 33 ms.
+/// Making a crowd of 1,000 as the window does: from the generation's start to the last member built, frames
+/// included (each a world step and the skinning), while the workers plan the members and make their coarse
+/// meshes and the frame thread makes at most the scene's 8 ms of members a frame (the bodies and garments are
+/// made before). Each run also prints the generator's line with its longest frame. Target: under 1 s, and no
+/// frame of it over 33 ms.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 5, warmupCount: 1)]
 [MemoryDiagnoser]
@@ -40,11 +43,20 @@ public class CrowdGenerationBenchmark
 {
     CrowdWorld _crowd = null!;
 
-    /// <summary>A fresh world for each run (its first frames also start the generator).</summary>
+    /// <summary>A fresh world for each run (its first frame starts the generation).</summary>
     [IterationSetup]
     public void Setup() => _crowd = new CrowdWorld(1000);
 
     /// <summary>Frames until the crowd of 1,000 is made; returns their count.</summary>
     [Benchmark]
     public int Generate1000() => _crowd.Generate();
+
+    /// <summary>Prints what the run took, as the app's log says it.</summary>
+    [IterationCleanup]
+    public void Report()
+    {
+        var g = _crowd.Generator;
+        Console.WriteLine(FormattableString.Invariant(
+            $"// Crowd: {g.Avatars.Count} made in {g.LastGenerationSeconds * 1000:0} ms, longest frame {g.LastLongestFrameMs:0} ms (making members at most {g.LastLongestHandInMs:0.0} ms of a frame)"));
+    }
 }

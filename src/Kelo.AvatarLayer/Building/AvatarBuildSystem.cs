@@ -32,6 +32,20 @@ public sealed class AvatarBuildSystem : IWorldSystem
 
     internal void Enqueue(Components.AvatarComponent avatar) => _pending.Add(avatar);
 
+    /// <summary>
+    /// Carries out an avatar's queued build now instead of at the builds stage, so a caller that spreads work over
+    /// frames counts the build in its own share of the frame. Returns whether it built: not when nothing was
+    /// queued, nor while the world makes bodies in the background and this body is not made yet (the avatar then
+    /// stays queued for the stage, as if this was not called).
+    /// </summary>
+    public bool BuildNow(Components.AvatarComponent avatar)
+    {
+        ArgumentNullException.ThrowIfNull(avatar);
+        if (!avatar.IsBuildQueued || avatar.IsDestroyed || avatar.SceneObject.IsDestroyed) return false;
+        // Its entry in the queue stays and is passed over at the stage, since nothing is queued for it any more.
+        return avatar.RunQueuedBuild();
+    }
+
     /// <inheritdoc />
     public void Run(World world)
     {
@@ -42,6 +56,7 @@ public sealed class AvatarBuildSystem : IWorldSystem
         {
             var avatar = _running[i];
             if (avatar.IsDestroyed || avatar.SceneObject.IsDestroyed) { avatar.ClearQueued(); continue; }
+            if (!avatar.IsBuildQueued) continue; // built early (BuildNow), or listed twice
             // One whose body is still being made stays queued and is asked again next frame.
             if (!avatar.RunQueuedBuild())
             {

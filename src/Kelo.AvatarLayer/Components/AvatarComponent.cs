@@ -117,7 +117,11 @@ public sealed partial class AvatarComponent : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Start() => RequestBuild(BuildFlags.All);
+    // One built before it started (made and built in the same frame, as a crowd's members are) is not built again.
+    protected override void Start()
+    {
+        if (!IsCreated) RequestBuild(BuildFlags.All);
+    }
 
     /// <summary>
     /// The table from DNA name to DNA setter of the current DNA sets (the first set that has a name wins).

@@ -59,6 +59,37 @@ public sealed class SkinnedRenderer : Renderer
     // alone (every frame of a slider drag) takes it back instead of allocating a new one.
     Matrix4x4[]? _ownBoneMatrices;
 
+    // Skinned arrays of meshes drawn before, a few vertex counts' worth: a renderer whose mesh changes to
+    // another level of detail and back (a walker pacing about a level's distance) takes back the arrays it had,
+    // so crossing a level allocates only the first time.
+    readonly (Vector3[] Positions, Vector3[] Normals)?[] _spareSkins = new (Vector3[], Vector3[])?[4];
+
+    /// <summary>Gives <see cref="SkinnedPositions"/> and <see cref="SkinnedNormals"/> <paramref name="count"/> entries, reusing arrays of an earlier mesh of that size.</summary>
+    internal void UseSkinArrays(int count)
+    {
+        if (SkinnedPositions?.Length == count && SkinnedNormals?.Length == count) return;
+        (Vector3[] Positions, Vector3[] Normals)? found = null;
+        for (int i = 0; i < _spareSkins.Length; i++)
+            if (_spareSkins[i] is { } spare && spare.Positions.Length == count)
+            {
+                found = spare;
+                _spareSkins[i] = null;
+                break;
+            }
+        if (SkinnedPositions != null && SkinnedNormals != null && SkinnedPositions.Length == SkinnedNormals.Length)
+        {
+            // Into a free place, else over the oldest.
+            int slot = Array.FindIndex(_spareSkins, e => e == null);
+            if (slot < 0)
+            {
+                Array.Copy(_spareSkins, 1, _spareSkins, 0, _spareSkins.Length - 1);
+                slot = _spareSkins.Length - 1;
+            }
+            _spareSkins[slot] = (SkinnedPositions, SkinnedNormals);
+        }
+        (SkinnedPositions, SkinnedNormals) = found ?? (new Vector3[count], new Vector3[count]);
+    }
+
     internal void SharePalette(Matrix4x4[] palette)
     {
         if (!SharesBoneMatrices) _ownBoneMatrices = _boneMatrices;

@@ -45,7 +45,7 @@ public static class Skinning
 
     /// <summary>
     /// Checks that the renderer can be skinned and makes its skinned position and normal arrays (again only
-    /// when the vertex count changed). Returns false without a skinnable mesh; a mesh whose bind poses, weights
+    /// when the vertex count changed, and then from the arrays of an earlier mesh of that count where it can). Returns false without a skinnable mesh; a mesh whose bind poses, weights
     /// or normals do not match its renderer throws <see cref="EngineUsageException"/>.
     /// </summary>
     public static bool Prepare(SkinnedRenderer renderer)
@@ -58,12 +58,7 @@ public static class Skinning
             throw new EngineUsageException($"Skinned mesh '{mesh.Name}' has {bind.Length} bind poses but its renderer on '{renderer.SceneObject?.Name}' has {bones.Length} bones.");
         if (mesh.BoneWeights.Length != mesh.VertexCount || mesh.Normals.Length != mesh.VertexCount)
             throw new EngineUsageException($"Skinned mesh '{mesh.Name}' needs one bone weight and one normal per vertex.");
-        int n = mesh.VertexCount;
-        if (renderer.SkinnedPositions == null || renderer.SkinnedPositions.Length != n)
-        {
-            renderer.SkinnedPositions = new Vector3[n];
-            renderer.SkinnedNormals = new Vector3[n];
-        }
+        renderer.UseSkinArrays(mesh.VertexCount);
         return true;
     }
 

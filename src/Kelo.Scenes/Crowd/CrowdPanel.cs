@@ -59,8 +59,12 @@ public static class CrowdPanel
         {
             var preset = Widget<ButtonWidget>(world, presets, size.ToString(CultureInfo.InvariantCulture), 26);
             preset.Label = size.ToString(CultureInfo.InvariantCulture);
-            // Through the slider, so its number and the settle wait follow as after a drag.
-            preset.Clicked.AddListener(() => count.Value = size);
+            // Through the slider, so its number follows; a click is no drag, so the crowd starts at once.
+            preset.Clicked.AddListener(() =>
+            {
+                count.Value = size;
+                settle.RegenerateNow();
+            });
         }
         var button = Widget<ButtonWidget>(world, panel, "Regenerate", 30);
         button.Label = "Regenerate";

@@ -26,13 +26,19 @@ public sealed class CrowdRegenerateOnSettle : Behaviour
         _waited = 0f;
     }
 
+    /// <summary>Makes the crowd now, dropping a wait for the settings to settle.</summary>
+    public void RegenerateNow()
+    {
+        _pending = false;
+        generator?.Generate();
+    }
+
     /// <inheritdoc />
     protected override void Update()
     {
         if (!_pending || generator == null || World == null) return;
         _waited += World.Time.DeltaTime;
         if (_waited < settleSeconds) return;
-        _pending = false;
-        generator.Generate();
+        RegenerateNow();
     }
 }

@@ -81,9 +81,9 @@ public static class CrowdScene
         generator.seed = 1;
         generator.columns = ColumnsFor(generator.crowdCount);
         generator.spacing = 1.4f;
-        generator.avatarsPerFrame = 5;
-        // A 30 fps frame with room to spare: the count per frame follows what the machine draws in that time.
-        generator.frameBudgetMs = 25f;
+        // The workers plan the members; making them takes at most this much of a frame, so the window keeps
+        // answering while a big crowd comes in.
+        generator.frameBudgetMs = 8f;
         generator.levelDistances = LevelDistances;
         generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i, PlazaMiddle(generator));
         if (garments != null) generator.waitFor = () => garments.IsCompleted;
@@ -128,6 +128,10 @@ public static class CrowdScene
         else obj.Transform.LocalRotation = Conventions.FromEuler(0, random.Range(-25f, 25f), 0);
         avatar.CharacterCreated.AddListener(data =>
         {
+            // A far member draws as its coarse mesh from its next frame on, when its proxy level starts; until then
+            // its pieces are hidden, so the frame that makes it does not skin and draw them once for nothing.
+            if (obj.GetComponent<AvatarLevelOfDetail>() is { CurrentLevel: >= ProxyLevel })
+                for (int i = 0; i < avatar.RendererCount; i++) avatar.RendererAt(i).Visible = false;
             if (data.animator == null) return;
             data.animator.Controller = CrowdMotion.Controller;
             data.animator.Rebind();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Kelo.Engine.Rendering;
 
@@ -6,37 +7,83 @@ namespace Kelo.Crowd;
 /// <summary>
 /// A world's merged coarse geometries (<see cref="CrowdCoarseMesh"/>), one per set of piece meshes: avatars of a
 /// race share their pieces' meshes, so a crowd dressed from a few dozen garments makes a few hundred geometries,
-/// not one per avatar. Held by the world's services and forgotten with it.
+/// not one per avatar. Held by the world's services and forgotten with it. The crowd generator's workers make
+/// them ahead (<see cref="Prepare"/>) while the frame thread asks for them (<see cref="Get"/>): each is made once,
+/// by whoever asks first, and a second asker waits for it instead of making it again.
 /// </summary>
 public sealed class CrowdCoarseCache
 {
-    readonly Dictionary<Key, CoarseGeometry> _made = new();
+    readonly ConcurrentDictionary<Key, Lazy<CoarseGeometry>> _made = new();
+    int _misses;
 
-    /// <summary>How many geometries were made.</summary>
+    /// <summary>How many geometries were made or are being made.</summary>
     public int Count => _made.Count;
+
+    /// <summary>
+    /// How many times <see cref="Get"/> found its geometry not made yet and made it, or waited for it, on the
+    /// caller's thread: on the frame thread, a stall the workers were meant to spare.
+    /// </summary>
+    public int Misses => Volatile.Read(ref _misses);
 
     /// <summary>The geometry of the pieces at a triangle budget, made on the first request.</summary>
     public CoarseGeometry Get(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget = CrowdCoarseMesh.TriangleBudget)
     {
-        var key = new Key(pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray(), triangleBudget);
-        if (_made.TryGetValue(key, out var geometry)) return geometry;
-        geometry = CrowdCoarseMesh.Build(pieces, target, triangleBudget: triangleBudget);
-        _made[key] = geometry;
-        return geometry;
+        var entry = Entry(pieces, target, triangleBudget);
+        if (!entry.IsValueCreated) Interlocked.Increment(ref _misses);
+        return entry.Value;
     }
 
-    // Pieces compared by their vertex arrays, which a mesh rebound to another rest pose shares, in order (the order names the piece indices of the geometry).
-    sealed class Key((Mesh Mesh, bool IsSkin)[] pieces, int budget) : IEquatable<Key>
+    /// <summary>
+    /// Makes the geometries of the pieces at these budgets now, on the calling thread, unless they are made or
+    /// being made: those not made yet come from one clustering and one simplification
+    /// (<see cref="CrowdCoarseMesh.Build(IReadOnlyList{CrowdCoarseMesh.Piece}, int[], int[], System.Numerics.Vector3?, float)"/>),
+    /// each the same as made alone.
+    /// </summary>
+    public void Prepare(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, params int[] triangleBudgets)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(triangleBudgets);
+        var budgets = triangleBudgets.Distinct().OrderDescending().ToArray();
+        var meshes = pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray();
+        var copy = pieces.ToArray();
+        var targetCopy = (int[])target.Clone();
+        var all = new Lazy<CoarseGeometry[]>(() => CrowdCoarseMesh.Build(copy, targetCopy, budgets), LazyThreadSafetyMode.ExecutionAndPublication);
+        var entries = new Lazy<CoarseGeometry>[budgets.Length];
+        for (int i = 0; i < budgets.Length; i++)
+        {
+            int level = i;
+            entries[i] = _made.GetOrAdd(new Key(meshes, targetCopy, budgets[i]), _ => new Lazy<CoarseGeometry>(() => all.Value[level], LazyThreadSafetyMode.ExecutionAndPublication));
+        }
+        foreach (var entry in entries) _ = entry.Value;
+    }
+
+    Lazy<CoarseGeometry> Entry(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(target);
+        var key = new Key(pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray(), (int[])target.Clone(), triangleBudget);
+        if (_made.TryGetValue(key, out var entry)) return entry;
+        var copy = pieces.ToArray();
+        return _made.GetOrAdd(key, new Lazy<CoarseGeometry>(
+            () => CrowdCoarseMesh.Build(copy, key.Target, triangleBudget: triangleBudget), LazyThreadSafetyMode.ExecutionAndPublication));
+    }
+
+    // Pieces compared by their vertex arrays, which a mesh rebound to another rest pose shares, in order (the order
+    // names the piece indices of the geometry); the bone targets by value, since they decide the weights.
+    sealed class Key((Mesh Mesh, bool IsSkin)[] pieces, int[] target, int budget) : IEquatable<Key>
     {
         readonly (Mesh Mesh, bool IsSkin)[] _pieces = pieces;
         readonly int _budget = budget;
+
+        public int[] Target { get; } = target;
 
         public bool Equals(Key? other)
         {
             if (other == null || other._budget != _budget || other._pieces.Length != _pieces.Length) return false;
             for (int i = 0; i < _pieces.Length; i++)
                 if (!ReferenceEquals(_pieces[i].Mesh.Positions, other._pieces[i].Mesh.Positions) || _pieces[i].IsSkin != other._pieces[i].IsSkin) return false;
-            return true;
+            return Target.AsSpan().SequenceEqual(other.Target);
         }
 
         public override bool Equals(object? obj) => Equals(obj as Key);
@@ -50,6 +97,7 @@ public sealed class CrowdCoarseCache
                 h.Add(RuntimeHelpers.GetHashCode(mesh.Positions));
                 h.Add(skin);
             }
+            h.Add(Target.Length);
             return h.ToHashCode();
         }
     }

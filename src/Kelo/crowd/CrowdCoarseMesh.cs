@@ -30,6 +30,9 @@ public static class CrowdCoarseMesh
     /// <summary>How close in metres a garment vertex must be for the skin under it to count as hidden.</summary>
     public const float HideReach = 0.02f;
 
+    /// <summary>The generated body's bare-skin piece: the one piece that garments hide.</summary>
+    public const string SkinPiece = "Skin";
+
     /// <summary>One piece to merge: its mesh and whether it is the bare body that garments cover.</summary>
     public readonly record struct Piece(Mesh Mesh, bool IsSkin);
 
@@ -37,9 +40,17 @@ public static class CrowdCoarseMesh
     /// The merged geometry of the pieces. <paramref name="target"/> maps each bone index (shared by every
     /// piece) to the kept bone its vertices hang from; the result's weights name kept bones by the same indices.
     /// </summary>
-    public static CoarseGeometry Build(IReadOnlyList<Piece> pieces, int[] target, Vector3? cellSize = null, float hideReach = HideReach, int triangleBudget = TriangleBudget)
+    public static CoarseGeometry Build(IReadOnlyList<Piece> pieces, int[] target, Vector3? cellSize = null, float hideReach = HideReach, int triangleBudget = TriangleBudget) =>
+        Build(pieces, target, new[] { triangleBudget }, cellSize, hideReach)[0];
+
+    /// <summary>
+    /// The merged geometry at each of several triangle budgets, largest first, from one clustering and one
+    /// simplification: each is the geometry <see cref="Build(IReadOnlyList{Piece}, int[], Vector3?, float, int)"/> makes at that budget.
+    /// </summary>
+    public static CoarseGeometry[] Build(IReadOnlyList<Piece> pieces, int[] target, int[] triangleBudgets, Vector3? cellSize = null, float hideReach = HideReach)
     {
         ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(triangleBudgets);
         ArgumentNullException.ThrowIfNull(target);
         var cell = cellSize ?? CellSize;
         if (cell.X <= 0f || cell.Y <= 0f || cell.Z <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), "A cell must be larger than zero every way.");
@@ -48,7 +59,7 @@ public static class CrowdCoarseMesh
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Vector4>();
-        var weights = new List<Dictionary<int, float>>();
+        var weights = new CrowdClusterWeights();
         var owner = new List<int>();
         var indices = new List<int>();
         var triangles = new HashSet<(int, int, int)>();
@@ -63,8 +74,8 @@ public static class CrowdCoarseMesh
             for (int v = 0; v < mesh.VertexCount; v++)
             {
                 var pos = mesh.Positions[v];
-                if (pieces[p].IsSkin && covered != null && covered.Contains(Cell(pos, new Vector3(hideReach)))) { map[v] = -1; continue; }
-                int bone = Kept(Heaviest(w[v]), target);
+                if (pieces[p].IsSkin && covered != null && IsCovered(covered, Cell(pos, new Vector3(hideReach)))) { map[v] = -1; continue; }
+                int bone = CrowdClusterWeights.Kept(Heaviest(w[v]), target);
                 var c = Cell(pos, cell);
                 if (!clusterOf.TryGetValue((c.X, c.Y, c.Z, bone), out int k))
                 {
@@ -72,7 +83,7 @@ public static class CrowdCoarseMesh
                     positions.Add(Vector3.Zero);
                     normals.Add(Vector3.Zero);
                     colors.Add(Vector4.Zero);
-                    weights.Add(new Dictionary<int, float>());
+                    weights.AddCluster();
                     owner.Add(p);
                 }
                 map[v] = k;
@@ -80,7 +91,7 @@ public static class CrowdCoarseMesh
                 normals[k] += v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.Zero;
                 var col = mesh.Colors is { } cs ? cs[v] : new Color32(255, 255, 255);
                 colors[k] += new Vector4(col.R, col.G, col.B, col.A);
-                AddWeights(weights[k], w[v], target);
+                weights.AddVertex(k, w[v], target);
             }
             var ix = mesh.Indices;
             for (int t = 0; t + 2 < ix.Length; t += 3)
@@ -99,27 +110,30 @@ public static class CrowdCoarseMesh
         for (int k = 0; k < positions.Count; k++)
         {
             // Positions and colours are sums; the weights' total is the number of vertices in the cluster.
-            float members = 0f;
-            foreach (var value in weights[k].Values) members += value;
-            members = MathF.Max(members, 1f);
+            float members = MathF.Max(weights.Members(k), 1f);
             positions[k] /= members;
             colors[k] /= members;
         }
-        var (kept, simplified) = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudget);
-        var geometry = new CoarseGeometry(kept.Length, simplified);
-        for (int i = 0; i < kept.Length; i++)
+        var levels = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudgets);
+        var geometries = new CoarseGeometry[levels.Length];
+        for (int l = 0; l < levels.Length; l++)
         {
-            int k = kept[i];
-            geometry.Positions[i] = positions[k];
-            geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : new Vector3(0f, 1f, 0f);
-            geometry.Colors[i] = colors[k];
-            geometry.Weights[i] = Strongest(weights[k]);
-            geometry.Piece[i] = owner[k];
+            var (kept, simplified) = levels[l];
+            var geometry = geometries[l] = new CoarseGeometry(kept.Length, simplified);
+            for (int i = 0; i < kept.Length; i++)
+            {
+                int k = kept[i];
+                geometry.Positions[i] = positions[k];
+                geometry.Normals[i] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : new Vector3(0f, 1f, 0f);
+                geometry.Colors[i] = colors[k];
+                geometry.Weights[i] = weights.Strongest(k);
+                geometry.Piece[i] = owner[k];
+            }
         }
-        return geometry;
+        return geometries;
     }
 
-    /// <summary>The cells (of <paramref name="reach"/>) within reach of a garment vertex, or null with no garment.</summary>
+    /// <summary>The cells (of <paramref name="reach"/>) that hold a garment vertex, or null with no garment or no skin.</summary>
     static HashSet<(int, int, int)>? CoveredCells(IReadOnlyList<Piece> pieces, float reach)
     {
         if (reach <= 0f || !pieces.Any(p => p.IsSkin)) return null;
@@ -128,17 +142,20 @@ public static class CrowdCoarseMesh
         {
             if (piece.IsSkin) continue;
             cells ??= new HashSet<(int, int, int)>();
-            foreach (var pos in piece.Mesh.Positions)
-            {
-                var c = Cell(pos, new Vector3(reach));
-                // The neighbours too: a garment a few millimetres off the skin may sit across a cell wall.
-                for (int dx = -1; dx <= 1; dx++)
-                    for (int dy = -1; dy <= 1; dy++)
-                        for (int dz = -1; dz <= 1; dz++)
-                            cells.Add((c.X + dx, c.Y + dy, c.Z + dz));
-            }
+            foreach (var pos in piece.Mesh.Positions) cells.Add(Cell(pos, new Vector3(reach)));
         }
         return cells;
+    }
+
+    // Whether a garment vertex sits in the cell or a neighbour: a garment a few millimetres off the skin may sit
+    // across a cell wall. Asked per skin vertex, so the set holds one cell per garment vertex, not its 27 around.
+    static bool IsCovered(HashSet<(int, int, int)> garmentCells, (int X, int Y, int Z) c)
+    {
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dz = -1; dz <= 1; dz++)
+                    if (garmentCells.Contains((c.X + dx, c.Y + dy, c.Z + dz))) return true;
+        return false;
     }
 
     static (int X, int Y, int Z) Cell(Vector3 p, Vector3 size) =>
@@ -155,39 +172,6 @@ public static class CrowdCoarseMesh
         if (w.Weight2 > best) { best = w.Weight2; b = w.Bone2; }
         if (w.Weight3 > best) b = w.Bone3;
         return b;
-    }
-
-    static int Kept(int bone, int[] target) => bone >= 0 && bone < target.Length ? target[bone] : 0;
-
-    static void AddWeights(Dictionary<int, float> into, BoneWeight4 w, int[] target)
-    {
-        // Normalised per vertex, so the sum over the cluster counts its vertices.
-        float total = w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3;
-        if (total <= 0f) { Add(into, Kept(w.Bone0, target), 1f); return; }
-        Add(into, Kept(w.Bone0, target), w.Weight0 / total);
-        Add(into, Kept(w.Bone1, target), w.Weight1 / total);
-        Add(into, Kept(w.Bone2, target), w.Weight2 / total);
-        Add(into, Kept(w.Bone3, target), w.Weight3 / total);
-    }
-
-    static void Add(Dictionary<int, float> into, int bone, float weight)
-    {
-        if (weight <= 0f) return;
-        into[bone] = into.GetValueOrDefault(bone) + weight;
-    }
-
-    // The four strongest bones of a cluster, renormalised.
-    static BoneWeight4 Strongest(Dictionary<int, float> weights)
-    {
-        var top = weights.OrderByDescending(kv => kv.Value).Take(4).ToArray();
-        float total = top.Sum(kv => kv.Value);
-        var w = new BoneWeight4();
-        if (top.Length == 0 || total <= 0f) return new BoneWeight4 { Weight0 = 1f };
-        w.Bone0 = top[0].Key; w.Weight0 = top[0].Value / total;
-        if (top.Length > 1) { w.Bone1 = top[1].Key; w.Weight1 = top[1].Value / total; }
-        if (top.Length > 2) { w.Bone2 = top[2].Key; w.Weight2 = top[2].Value / total; }
-        if (top.Length > 3) { w.Bone3 = top[3].Key; w.Weight3 = top[3].Value / total; }
-        return w;
     }
 }
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using Kelo.AvatarLayer.Building;
 using Kelo.AvatarLayer.Components;
 using Kelo.AvatarLayer.Context;
+using Kelo.AvatarLayer.Races;
 using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Scene;
@@ -9,11 +12,14 @@ using Kelo.Engine.Scene;
 namespace Kelo.Crowd;
 
 /// <summary>
-/// Spawns a grid of random avatars under its object, a few per frame. For each avatar, in spawn order and from
-/// one random source seeded with <see cref="seed"/> (so the same seed gives the same crowd): a set picked
-/// uniformly from <see cref="randomSets"/>, the race of the set's raceID, a skin, a hair and a shine colour, then
+/// Fills a grid under its object with random avatars. A generation works out every member off the frame thread
+/// first (<see cref="CrowdPlanner"/>: its set, picked uniformly from <see cref="randomSets"/>, the race of the
+/// set's raceID, a skin, a hair and a shine colour, its slots dressed as
 /// <see cref="KeloCrowdRandomSet.Apply(Kelo.AvatarLayer.Building.AvatarData, KeloCrowdRandomSet.CrowdRaceData, ColorF, ColorF, ColorF, IReadOnlySet{string}, LibraryContext?, RandomSource?)"/>
-/// with <see cref="keywords"/>; the avatar layer builds it in the same frame.
+/// dresses them with <see cref="keywords"/>, and its coarse meshes); the frame thread then only makes the objects
+/// from the plans and builds them, nearest the camera first, within <see cref="frameBudgetMs"/> a frame. Each
+/// member's draws come from a random source of its own, seeded from <see cref="seed"/> and its index, so the same
+/// seed gives the same crowd whatever the workers' timing and the pacing.
 /// <para>
 /// Context: slots and overlays are made through a library-based context. When the context in use (this
 /// generator's <see cref="context"/>, else the current one) is not of that kind, as with the global context,
@@ -29,24 +35,45 @@ public sealed class CrowdGenerator : Behaviour
     public int crowdCount = 200;
     /// <summary>The seed of the crowd.</summary>
     public int seed = 1;
-    /// <summary>The keywords the sets' conditions test (ordinal).</summary>
+    /// <summary>The keywords the sets' conditions test (ordinal); read when a generation starts planning.</summary>
     public HashSet<string> keywords = new(StringComparer.Ordinal);
     /// <summary>Avatars per row of the grid.</summary>
     public int columns = 20;
     /// <summary>Distance between neighbours in metres.</summary>
     public float spacing = 1.5f;
-    /// <summary>Avatars spawned (and built) per frame; with a <see cref="frameBudgetMs"/>, the fewest a frame spawns.</summary>
+    /// <summary>Avatars made (and built) per frame when there is no <see cref="frameBudgetMs"/>.</summary>
     public int avatarsPerFrame = 10;
     /// <summary>
-    /// When above 0, the count per frame follows the frames' wall time (drawing included, measured from one update
-    /// to the next) instead of staying at <see cref="avatarsPerFrame"/>: as many as fit in this many milliseconds
-    /// beside the rest of the frame, at what each new avatar cost in the last one (never fewer than
-    /// <see cref="avatarsPerFrame"/>), so a big crowd comes in as fast as the frames allow without a stall. The crowd made is the same either way (the random draws follow the spawn
-    /// order, not the frames).
+    /// When above 0, the milliseconds of a frame the frame thread may spend making planned members (objects,
+    /// components, their first build): members come in while the time spent this frame plus what one costs
+    /// (the latest cost, easing down when members get cheaper) fits, at least one a frame. The crowd made is the
+    /// same either way.
     /// </summary>
     public float frameBudgetMs;
-    /// <summary>The most avatars one frame spawns under a <see cref="frameBudgetMs"/>.</summary>
+    /// <summary>The most avatars one frame makes under a <see cref="frameBudgetMs"/>.</summary>
     public int maxAvatarsPerFrame = 200;
+    /// <summary>
+    /// Threads that plan members; 0 uses half the machine's cores, leaving the rest to the frame thread and the
+    /// skinning workers, whose frames would otherwise wait for a core while a crowd is planned.
+    /// </summary>
+    public int workers;
+    /// <summary>
+    /// The triangle budgets of the coarse meshes the workers make ahead for every member (the coarse level's
+    /// near and far meshes), so a member going far does not make its mesh on the frame thread; empty makes none.
+    /// </summary>
+    public int[] coarseTriangleBudgets = { CrowdCoarseMesh.TriangleBudget, 160 };
+    /// <summary>
+    /// Whether a frame waits for the plans of the members its pacing lets it make instead of going on without
+    /// them: for a world whose frames run as fast as they can (a test, a scripted run without a window), where a
+    /// frame that makes nothing only spins, and where a fixed <see cref="avatarsPerFrame"/> then makes the same
+    /// members in the same frames every run. A window leaves it off, so its frames never wait for the workers.
+    /// </summary>
+    public bool waitForPlans;
+    /// <summary>
+    /// The clock, in milliseconds, that <see cref="frameBudgetMs"/> is counted on; null is the wall clock. A test
+    /// counts work on one of its own.
+    /// </summary>
+    public Func<double>? workClock;
     /// <summary>Skin colours to pick from.</summary>
     public List<ColorF> skinColors = new()
     {
@@ -74,19 +101,16 @@ public sealed class CrowdGenerator : Behaviour
     public Action<AvatarComponent, int>? Spawned;
 
     readonly List<AvatarComponent> _avatars = new();
-    RandomSource _random = new(1);
     LibraryContext? _ownLibraries;
     SceneObject? _root;
-    int _builtCount, _skipped;
+    CrowdPlanner? _planner;
+    int[] _order = Array.Empty<int>();
+    int _nextInOrder, _builtCount, _skipped, _frames, _starved;
     bool _generating;
-    readonly Stopwatch _clock = new();
-    long _lastUpdate;
-    float _perFrame;
-    int _frames, _lastBatch;
-    double _longestFrameMs, _lastBatchMs;
-    long _batchStart;
+    long _startTicks, _lastFrameTicks;
+    double _costEstimate, _longestFrameMs, _longestHandInMs;
 
-    /// <summary>The avatars of the current crowd, in spawn order.</summary>
+    /// <summary>The avatars of the current crowd, in the order they were made (nearest the camera first).</summary>
     public IReadOnlyList<AvatarComponent> Avatars => _avatars;
     /// <summary>Whether a generation is under way.</summary>
     public bool IsGenerating => _generating;
@@ -94,6 +118,10 @@ public sealed class CrowdGenerator : Behaviour
     public float Progress => crowdCount <= 0 || !_generating ? 1f : (_builtCount + _skipped) / (float)crowdCount;
     /// <summary>Seconds the last finished generation took, from <see cref="Generate"/> to the last build.</summary>
     public double LastGenerationSeconds { get; private set; }
+    /// <summary>The longest frame of the last finished generation, in milliseconds, from one update to the next (drawing included).</summary>
+    public double LastLongestFrameMs { get; private set; }
+    /// <summary>The most time one frame of the last finished generation spent making members, in milliseconds of <see cref="workClock"/>.</summary>
+    public double LastLongestHandInMs { get; private set; }
 
     /// <inheritdoc />
     protected override void Start()
@@ -101,146 +129,222 @@ public sealed class CrowdGenerator : Behaviour
         if (_avatars.Count == 0 && !_generating) Generate();
     }
 
-    /// <summary>Removes the current crowd and starts a new one from <see cref="seed"/>.</summary>
+    /// <inheritdoc />
+    protected override void OnDestroy() => StopPlanning();
+
+    /// <summary>
+    /// Removes the current crowd and starts a new one from <see cref="seed"/>. A generation under way is dropped:
+    /// its workers stop and nothing they still finish is made.
+    /// </summary>
     public void Generate()
     {
-        if (_root != null && !_root.IsDestroyed) RequireWorld().Destroy(_root);
+        StopPlanning();
+        var world = RequireWorld();
+        if (_root != null && !_root.IsDestroyed) world.Destroy(_root);
         _avatars.Clear();
-        _root = RequireWorld().CreateObject("Crowd", Transform);
-        _random = new RandomSource(seed);
-        _builtCount = _skipped = 0;
+        _root = world.CreateObject("Crowd", Transform);
+        _order = Array.Empty<int>();
+        _nextInOrder = _builtCount = _skipped = 0;
         _generating = crowdCount > 0;
-        _clock.Restart();
-        _perFrame = Math.Max(1, avatarsPerFrame);
-        _lastUpdate = 0;
-        _frames = _lastBatch = 0;
-        _longestFrameMs = _lastBatchMs = 0;
+        _costEstimate = 0;
+        RestartClock();
     }
-
-    /// <summary>How many avatars the next frame spawns.</summary>
-    public int NextBatch => frameBudgetMs > 0 ? (int)_perFrame : Math.Max(1, avatarsPerFrame);
 
     /// <inheritdoc />
     protected override void Update()
     {
         if (!_generating) return;
-        if (waitFor != null && _avatars.Count + _skipped == 0 && !waitFor())
+        NoteFrame();
+        if (_planner == null)
         {
-            _clock.Restart();
-            return;
+            // The plans read the garments' pieces, so nothing is planned before they are made.
+            if (waitFor != null && !waitFor())
+            {
+                RestartClock();
+                return;
+            }
+            StartPlanning();
         }
+        HandIn();
         CountBuilt();
-        Pace();
-        int batch = NextBatch;
-        _batchStart = Stopwatch.GetTimestamp();
-        int before = _avatars.Count + _skipped;
-        for (int n = 0; n < batch && _avatars.Count + _skipped < crowdCount; n++) SpawnNext();
-        _lastBatch = _avatars.Count + _skipped - before;
     }
 
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        if (!_generating) return;
-        // From the spawns to here: the new avatars' set-up, their builds and the frame's animation; the cost the
-        // pacing weighs against the room in the budget.
-        _lastBatchMs = (Stopwatch.GetTimestamp() - _batchStart) * 1000.0 / Stopwatch.Frequency;
-        CountBuilt();
+        // Members whose bodies were still being made are built at the builds stage, after the update.
+        if (_generating) CountBuilt();
     }
 
-    // Notes the last frame's wall time and, under a budget, sets this frame's count: the avatars the room left in
-    // the budget holds, at what one cost in the last frame. The room is the budget less what the frame took
-    // besides the crowd's new avatars (drawing the rest, everything else), but never under a third of the
-    // budget, so a machine slow to draw still gets its crowd; the count at most doubles from frame to frame.
-    void Pace()
+    void RestartClock()
+    {
+        _startTicks = _lastFrameTicks = Stopwatch.GetTimestamp();
+        _frames = _starved = 0;
+        _longestFrameMs = _longestHandInMs = 0;
+    }
+
+    void NoteFrame()
     {
         long now = Stopwatch.GetTimestamp();
+        _longestFrameMs = Math.Max(_longestFrameMs, Stopwatch.GetElapsedTime(_lastFrameTicks, now).TotalMilliseconds);
+        _lastFrameTicks = now;
         _frames++;
-        if (_lastUpdate != 0)
-        {
-            double ms = (now - _lastUpdate) * 1000.0 / Stopwatch.Frequency;
-            _longestFrameMs = Math.Max(_longestFrameMs, ms);
-            float floor = Math.Max(1, avatarsPerFrame), ceiling = Math.Max(floor, maxAvatarsPerFrame);
-            if (frameBudgetMs > 0 && _lastBatch > 0)
-            {
-                double perAvatar = Math.Max(1e-3, _lastBatchMs / _lastBatch);
-                double room = Math.Max(frameBudgetMs - (ms - _lastBatchMs), frameBudgetMs / 3.0);
-                _perFrame = (float)Math.Clamp(Math.Min(room / perAvatar, _lastBatch * 2.0 + 1), floor, ceiling);
-            }
-        }
-        _lastUpdate = now;
     }
 
-    void CountBuilt()
+    double Now() => workClock?.Invoke() ?? Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+    void StopPlanning()
     {
-        while (_builtCount < _avatars.Count && (_avatars[_builtCount].IsCreated || _avatars[_builtCount].IsDestroyed)) _builtCount++;
-        if (_builtCount + _skipped >= crowdCount)
-        {
-            _generating = false;
-            LastGenerationSeconds = _clock.Elapsed.TotalSeconds;
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "Crowd generator: {0} avatars in {1:0.00} s over {2} frames, the longest {3:0} ms.", _avatars.Count, LastGenerationSeconds, _frames, _longestFrameMs));
-        }
+        _planner?.Cancel();
+        _planner = null;
     }
 
-    /// <summary>Spawns the next avatar of the crowd (the frame's builds make it); returns it, or null when none could be made.</summary>
-    public AvatarComponent? SpawnNext()
+    // Fixes what the workers read, then sets them going in the order the members will be made.
+    void StartPlanning()
     {
-        int index = _avatars.Count + _skipped;
         var world = RequireWorld();
-        _root ??= world.CreateObject("Crowd", Transform);
         var lookup = context ?? AvatarContextBase.CurrentIn(world);
         var libraries = lookup as LibraryContext ?? (_ownLibraries ??= new LibraryContext(AvatarServices.Of(world).Index));
+        AvatarContextBase raceLookup = lookup ?? libraries;
+        if (randomSets.Count == 0) Log.Warning("Crowd generator: no random sets; nothing is spawned.");
 
-        var obj = world.CreateObject($"Crowd Avatar {index:000}", _root.Transform);
-        int column = index % Math.Max(1, columns), row = index / Math.Max(1, columns);
-        obj.Transform.LocalPosition = new Vector3((column - (columns - 1) * 0.5f) * spacing, 0f, -row * spacing);
-        if (randomSets.Count == 0)
+        var sets = randomSets.ToArray();
+        var races = new RaceData?[sets.Length];
+        var targets = new int[]?[sets.Length];
+        var targetOf = new Dictionary<RaceData, int[]>();
+        for (int s = 0; s < sets.Length; s++)
         {
-            Log.Warning("Crowd generator: no random sets; nothing is spawned.");
-            return Skip(obj);
+            var data = sets[s]?.data;
+            if (data?.raceID is not { Length: > 0 } id || raceLookup.GetRace(id) is not { } race) continue;
+            races[s] = race;
+            if (!targetOf.TryGetValue(race, out var target)) targetOf[race] = target = CrowdPlanner.KeptTargets(race);
+            targets[s] = target;
+            DeriveColorRules(data);
         }
+
+        int count = Math.Max(0, crowdCount), across = Math.Max(1, columns);
+        var positions = new Vector3[count];
+        for (int i = 0; i < count; i++)
+            positions[i] = new Vector3((i % across - (across - 1) * 0.5f) * spacing, 0f, -(i / across) * spacing);
+        _order = NearestFirst(positions);
+        _planner = new CrowdPlanner(new CrowdPlanner.Inputs
+        {
+            Seed = seed,
+            Positions = positions,
+            Order = _order,
+            Sets = sets,
+            Races = races,
+            Targets = targets,
+            Keywords = new HashSet<string>(keywords, StringComparer.Ordinal),
+            SkinColors = skinColors.ToArray(),
+            HairColors = hairColors.ToArray(),
+            SlotLibrary = libraries.slotLibrary,
+            OverlayLibrary = libraries.overlayLibrary,
+            Cache = coarseTriangleBudgets.Length > 0 ? world.Services.GetOrAdd(static () => new CrowdCoarseCache()) : null,
+            Level = levelDistances.Length,
+            TriangleBudgets = coarseTriangleBudgets.ToArray(),
+        });
+        _planner.Start(workers > 0 ? workers : Math.Max(1, Environment.ProcessorCount / 2));
+    }
+
+    // Every overlay record's colour rule, derived here so the workers only read the sets.
+    static void DeriveColorRules(KeloCrowdRandomSet.CrowdRaceData data)
+    {
+        foreach (var element in data.slotElements ?? Array.Empty<KeloCrowdRandomSet.CrowdSlotElement>())
+            foreach (var slot in element?.possibleSlots ?? Array.Empty<KeloCrowdRandomSet.CrowdSlotData>())
+                foreach (var overlays in slot?.overlayElements ?? Array.Empty<KeloCrowdRandomSet.CrowdOverlayElement>())
+                    foreach (var overlay in overlays?.possibleOverlays ?? Array.Empty<KeloCrowdRandomSet.CrowdOverlayData>())
+                        overlay?.UpdateVersion();
+    }
+
+    // The member indices by distance from the main camera (ties by index); by index without a camera.
+    int[] NearestFirst(Vector3[] positions)
+    {
+        var order = new int[positions.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var camera = World?.MainCamera;
+        if (camera == null) return order;
+        var eye = camera.Transform.Position;
+        var toWorld = Transform.LocalToWorldMatrix;
+        var distance = new float[positions.Length];
+        for (int i = 0; i < distance.Length; i++) distance[i] = Vector3.DistanceSquared(Vector3.Transform(positions[i], toWorld), eye);
+        Array.Sort(order, (a, b) => distance[a] != distance[b] ? distance[a].CompareTo(distance[b]) : a.CompareTo(b));
+        return order;
+    }
+
+    // Makes the planned members that are ready, in order, while the frame's budget holds.
+    void HandIn()
+    {
+        var planner = _planner!;
+        bool budgeted = frameBudgetMs > 0;
+        int most = budgeted ? Math.Max(1, maxAvatarsPerFrame) : Math.Max(1, avatarsPerFrame);
+        double start = Now();
+        for (int made = 0; made < most && _nextInOrder < _order.Length; made++)
+        {
+            if (budgeted && made > 0 && Now() - start + _costEstimate > frameBudgetMs) break;
+            var plan = planner.Ready(_order[_nextInOrder]);
+            if (plan == null && waitForPlans) plan = planner.Wait(_order[_nextInOrder]);
+            if (plan == null)
+            {
+                _starved++;
+                break;
+            }
+            _nextInOrder++;
+            double before = Now();
+            Make(plan);
+            double cost = Now() - before;
+            // Up at once, down gently: one cheap member after a dear one does not open the budget wide.
+            _costEstimate = Math.Max(cost, 0.7 * _costEstimate + 0.3 * cost);
+        }
+        _longestHandInMs = Math.Max(_longestHandInMs, Now() - start);
+    }
+
+    void Make(CrowdMemberPlan plan)
+    {
+        if (plan.Set == null)
+        {
+            if (plan.Warning != null) Log.Warning($"Crowd generator: {plan.Warning}; it is skipped.");
+            _skipped++;
+            return;
+        }
+        if (plan.Race == null)
+        {
+            Log.Warning(plan.Warning != null
+                ? $"Crowd generator: {plan.Warning}; it is skipped."
+                : $"Crowd generator: set race '{plan.Set.data?.raceID}' is unknown; avatar {plan.Index} is skipped.");
+            _skipped++;
+            return;
+        }
+        var world = RequireWorld();
+        var obj = world.CreateObject($"Crowd Avatar {plan.Index:000}", _root!.Transform);
+        obj.Transform.LocalPosition = plan.Position;
         var avatar = obj.AddComponent<AvatarComponent>();
         avatar.Context = context;
-        var set = randomSets[_random.Range(randomSets.Count)];
-        var data = set?.data;
-        var race = data?.raceID is { Length: > 0 } id ? avatar.LookupContext.GetRace(id) : null;
-        var skin = skinColors.Count > 0 ? skinColors[_random.Range(skinColors.Count)] : ColorF.White;
-        var hair = hairColors.Count > 0 ? hairColors[_random.Range(hairColors.Count)] : ColorF.Black;
-        float gloss = _random.Range(0.02f, 0.12f);
-        var shine = new ColorF(gloss, gloss, gloss, _random.Range(0.1f, 0.4f));
-        if (race == null)
-        {
-            Log.Warning($"Crowd generator: set race '{data?.raceID}' is unknown; avatar {index} is skipped.");
-            return Skip(obj);
-        }
         _avatars.Add(avatar);
-        avatar.ChangeRace(race, RaceChangeOptions.None);
-        if (data!.slotElements is { Length: > 0 })
-        {
-            try
-            {
-                KeloCrowdRandomSet.Apply(avatar.AvatarData, data, skin, hair, shine, keywords, libraries, _random);
-            }
-            catch (ResourceNotFoundException ex)
-            {
-                Log.Warning($"Crowd generator: avatar {index} of race '{race.raceName}': {ex.Message}");
-            }
-        }
+        avatar.ChangeRace(plan.Race, RaceChangeOptions.None);
+        if (plan.Slots != null) avatar.AvatarData.recipe.slotDataList = plan.Slots;
+        if (plan.Warning != null) Log.Warning($"Crowd generator: {plan.Warning}");
         if (mapBodySlotsToColors) CrowdSlotPieces.ApplyBodyColors(avatar);
         var lod = obj.AddComponent<AvatarLevelOfDetail>();
         lod.Distances = levelDistances;
         // The first build already at the level its distance asks for: a crowd built at the finest level would
         // skin and draw hundreds of close-up bodies for a frame.
         lod.Refresh();
-        Spawned?.Invoke(avatar, index);
-        return avatar;
+        Spawned?.Invoke(avatar, plan.Index);
+        AvatarBuildSystem.For(world).BuildNow(avatar);
     }
 
-    AvatarComponent? Skip(SceneObject obj)
+    void CountBuilt()
     {
-        _skipped++;
-        RequireWorld().Destroy(obj);
-        return null;
+        while (_builtCount < _avatars.Count && (_avatars[_builtCount].IsCreated || _avatars[_builtCount].IsDestroyed)) _builtCount++;
+        if (_builtCount + _skipped < crowdCount) return;
+        _generating = false;
+        _planner = null;
+        LastGenerationSeconds = Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
+        LastLongestFrameMs = _longestFrameMs;
+        LastLongestHandInMs = _longestHandInMs;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "Crowd: {0} made in {1:0} ms, longest frame {2:0} ms (making members at most {3:0.0} ms of a frame, over {4} frames, {5} of them short of plans).",
+            _avatars.Count, LastGenerationSeconds * 1000.0, _longestFrameMs, _longestHandInMs, _frames, _starved));
     }
 }

@@ -16,10 +16,21 @@ public static class CrowdMeshSimplifier
     /// The simplified mesh: the kept vertices as indices into <paramref name="positions"/>, and its triangles as
     /// indices into that list of kept vertices. The input is left as it was.
     /// </summary>
-    public static (int[] Kept, int[] Indices) Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int targetTriangles)
+    public static (int[] Kept, int[] Indices) Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int targetTriangles) =>
+        Simplify(positions, indices, new[] { targetTriangles })[0];
+
+    /// <summary>
+    /// The mesh simplified to each of several budgets, largest first, in one pass: the collapses are made in the
+    /// same order whatever the budget, so each result is the one <see cref="Simplify(IReadOnlyList{Vector3}, IReadOnlyList{int}, int)"/>
+    /// gives for that budget alone, for little more than the cost of the smallest.
+    /// </summary>
+    public static (int[] Kept, int[] Indices)[] Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int[] targetTriangles)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(indices);
+        ArgumentNullException.ThrowIfNull(targetTriangles);
+        for (int t = 1; t < targetTriangles.Length; t++)
+            if (targetTriangles[t] > targetTriangles[t - 1]) throw new ArgumentException("The budgets must come largest first.", nameof(targetTriangles));
         int n = positions.Count, faceCount = indices.Count / 3;
         var faces = new int[faceCount * 3];
         for (int i = 0; i < faces.Length; i++) faces[i] = indices[i];
@@ -61,9 +72,16 @@ public static class CrowdMeshSimplifier
         for (int f = 0; f < faceCount; f++)
             for (int c = 0; c < 3; c++) Offer(faces[f * 3 + c], faces[f * 3 + (c + 1) % 3]);
 
-        int remaining = faceCount;
-        while (remaining > targetTriangles && queue.TryDequeue(out var e, out _))
+        int remaining = faceCount, next = 0;
+        var results = new (int[] Kept, int[] Indices)[targetTriangles.Length];
+        while (next < targetTriangles.Length)
         {
+            if (remaining <= targetTriangles[next])
+            {
+                results[next++] = Extract(faces, faceAlive, remaining, n);
+                continue;
+            }
+            if (!queue.TryDequeue(out var e, out _)) break;
             if (!alive[e.From] || !alive[e.To] || stamp[e.From] != e.StampFrom || stamp[e.To] != e.StampTo) continue;
             if (Flips(e.From, e.To, pos, faces, faceAlive, vertexFaces[e.From])) continue;
             // Collapse From onto To: triangles holding both disappear, the others take To in From's place.
@@ -92,11 +110,19 @@ public static class CrowdMeshSimplifier
                 }
         }
 
+        // Budgets the collapses could not reach get what was left.
+        while (next < targetTriangles.Length) results[next++] = Extract(faces, faceAlive, remaining, n);
+        return results;
+    }
+
+    // The live triangles over the vertices they use, in first-use order.
+    static (int[] Kept, int[] Indices) Extract(int[] faces, bool[] faceAlive, int remaining, int n)
+    {
         var remap = new int[n];
         Array.Fill(remap, -1);
         var kept = new List<int>();
         var result = new List<int>(remaining * 3);
-        for (int f = 0; f < faceCount; f++)
+        for (int f = 0; f < faceAlive.Length; f++)
         {
             if (!faceAlive[f]) continue;
             for (int c = 0; c < 3; c++)

@@ -12,8 +12,8 @@ public sealed partial class KeloCrowdRandomSet
     /// <summary>Starting colour of every overlay Apply makes, before its colour rule.</summary>
     static readonly ColorF OverlayStart = new(0, 0, 0, 1);
 
-    // The names chosen so far in one Apply. Apply runs on the main thread only and never re-enters, so one set
-    // is reused and Apply allocates only what the new recipe holds.
+    // The names chosen so far in one fill, one set per thread (the generator's workers fill at once); a fill never
+    // re-enters, so the set is reused and a fill allocates only what the new recipe holds.
     [ThreadStatic] static HashSet<string>? _chosen;
 
     /// <summary>
@@ -52,12 +52,36 @@ public sealed partial class KeloCrowdRandomSet
         ArgumentNullException.ThrowIfNull(overlayLibrary);
         // A world's random source belongs to its frame thread, like the avatar being dressed.
         random ??= avatarData.World?.Random ?? throw new ArgumentNullException(nameof(random), "An avatar in no world needs a random source of its own.");
+        var slots = NewSlotList(race);
+        // In place before it is filled: a name the libraries lack leaves the avatar what was placed before it.
+        avatarData.recipe.slotDataList = slots;
+        Fill(slots, race, skinColor, HairColor, Shine, Keywords, slotLibrary, overlayLibrary, random);
+    }
+
+    /// <summary>An empty slot list of the set's length, for <see cref="Fill"/>.</summary>
+    internal static SlotInstance?[] NewSlotList(CrowdRaceData race)
+    {
+        ArgumentNullException.ThrowIfNull(race);
+        return new SlotInstance?[race.slotElements?.Length ?? 0];
+    }
+
+    /// <summary>
+    /// Fills a slot list (of <see cref="NewSlotList"/>) from the set, as <c>Apply</c> does, touching no avatar and
+    /// no world: the crowd generator's workers dress members with it, each from a random source of its own. The
+    /// set's records are only read, once their colour rules are derived (see <see cref="CrowdOverlayData.UpdateVersion"/>).
+    /// </summary>
+    internal static void Fill(SlotInstance?[] slots, CrowdRaceData race, ColorF skinColor, ColorF HairColor, ColorF Shine,
+        IReadOnlySet<string> Keywords, SlotLibrary slotLibrary, OverlayLibrary overlayLibrary, RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(race);
+        ArgumentNullException.ThrowIfNull(Keywords);
+        ArgumentNullException.ThrowIfNull(slotLibrary);
+        ArgumentNullException.ThrowIfNull(overlayLibrary);
+        ArgumentNullException.ThrowIfNull(random);
         var chosen = _chosen ??= new HashSet<string>(StringComparer.Ordinal);
         chosen.Clear();
 
         var elements = race.slotElements ?? Array.Empty<CrowdSlotElement>();
-        var slots = new SlotInstance?[elements.Length];
-        avatarData.recipe.slotDataList = slots;
         try
         {
             for (int i = 0; i < elements.Length; i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelo.Crowd;
 using Kelo.Engine.Input;
+using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Testing;
 
@@ -28,8 +29,9 @@ public class CrowdAllocationTests
         SceneRegistry.Load(world, "crowd");
         var generator = world.FindFirst<CrowdGenerator>()!;
         generator.crowdCount = 48;
+        generator.waitForPlans = true;
         var input = new InputFrame();
-        for (int i = 0; i < 120 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
+        for (int i = 0; i < 100_000 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
         var levels = generator.Avatars.Select(a => a.GetComponent<CrowdProxyLevel>()!).ToArray();
         int frame = 0;
         // Warm-up: every member's near and far proxy made once, every chunk at its largest.
@@ -63,6 +65,49 @@ public class CrowdAllocationTests
         var batch = world.GetSystem<CrowdProxyBatch>()!;
         int drawn = batch.Renderers.Where(r => r.Visible).Sum(r => RealTriangles(r.Mesh!.Indices));
         Assert.Equal(levels.Where(l => l.IsProxy).Sum(l => l.ProxyMesh!.TriangleCount), drawn);
+    }
+
+    [Fact]
+    public void Members_crossing_the_near_levels_are_skinned_without_allocating()
+    {
+        var world = new World();
+        SceneRegistry.Load(world, "crowd");
+        var generator = world.FindFirst<CrowdGenerator>()!;
+        generator.crowdCount = 48;
+        generator.waitForPlans = true;
+        var skinning = new SkinningSystem { SkinVertices = true };
+        var input = new InputFrame();
+        void Frame(int frame)
+        {
+            // At eye height, from in front of the crowd to its back and out again: members near the path go
+            // through every level of their bodies, each a mesh of another size, and back.
+            float t = 0.5f - 0.5f * MathF.Cos(frame * MathF.Tau / Cycle);
+            world.MainCamera!.Transform.Position = new Vector3(0f, 1.7f, 4f - 16f * t);
+            world.MainCamera!.Transform.Rotation = Quaternion.Identity;
+            world.Step(1 / 60f, input);
+            skinning.Run(world);
+        }
+        for (int i = 0; i < 100_000 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
+        int frame = 0;
+        for (; frame < 3 * Cycle; frame++) Frame(frame);
+        var levels = generator.Avatars.Select(a => a.LevelOfDetail).ToArray();
+        int changes = 0;
+
+        long bytes = AllocationProbe.Min(() =>
+        {
+            for (int end = frame + Cycle; frame < end; frame++)
+            {
+                Frame(frame);
+                for (int k = 0; k < levels.Length; k++)
+                {
+                    if (generator.Avatars[k].LevelOfDetail != levels[k]) changes++;
+                    levels[k] = generator.Avatars[k].LevelOfDetail;
+                }
+            }
+        });
+
+        Assert.True(changes >= 100, $"only {changes} level changes");
+        Assert.Equal(0, bytes);
     }
 
     static int RealTriangles(int[] indices)

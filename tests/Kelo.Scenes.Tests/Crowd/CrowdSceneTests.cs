@@ -13,12 +13,13 @@ public class CrowdSceneTests
         SceneRegistry.Load(world, "crowd");
         var generator = world.FindFirst<CrowdGenerator>()!;
         generator.crowdCount = count;
+        generator.waitForPlans = true;
         return (world, generator);
     }
 
     static void StepUntilBuilt(World world, CrowdGenerator generator)
     {
-        for (int i = 0; i < 60 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, new InputFrame());
+        for (int i = 0; i < 100_000 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, new InputFrame());
         world.Step(1 / 60f, new InputFrame());
     }
 
@@ -46,6 +47,8 @@ public class CrowdSceneTests
         Assert.All(far, l => Assert.InRange(l.ProxyMesh!.TriangleCount, 150, CrowdCoarseMesh.TriangleBudget));
         Assert.All(far, l => Assert.InRange(l.ProxyBones!.Length, 8, 30));
         Assert.All(far, l => Assert.Contains(l.ProxyMesh!.Colors!, c => c.R > c.B + 20));
+        // The generator's workers made every coarse mesh these members asked for: none was made in a frame.
+        Assert.Equal(0, world.Services.Get<CrowdCoarseCache>().Misses);
     }
 
     [Fact]
@@ -79,6 +82,10 @@ public class CrowdSceneTests
         var world = new World();
         SceneRegistry.Load(world, "crowd");
         var generator = world.FindFirst<CrowdGenerator>()!;
+        // The whole crowd in one frame, before the walkers have gone round.
+        generator.waitForPlans = true;
+        generator.frameBudgetMs = 0;
+        generator.avatarsPerFrame = count;
         // As a user sets it: the count slider, then Regenerate.
         world.FindAll<Kelo.Engine.UI.SliderWidget>().Single(s => s.Transform.Parent?.SceneObject.Name == "Count").Value = count;
         generator.Generate();

@@ -5,6 +5,7 @@ using Kelo.AvatarLayer.Context;
 using Kelo.AvatarLayer.Races;
 using Kelo.Context;
 using Kelo.Crowd;
+using Kelo.Engine.Core;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -62,76 +63,135 @@ public class GeneratorTests
         return (world, generator);
     }
 
-    static string Describe(CrowdGenerator g) => string.Join("|", g.Avatars.Select(a =>
-        a.ActiveRaceName + ":" + string.Join(",", a.AvatarData.recipe.slotDataList.Select(s => s?.slotName + s?.GetOverlay(0)?.color))));
+    static string Describe(CrowdGenerator g) => string.Join("|", g.Avatars.OrderBy(a => a.SceneObject.Name, StringComparer.Ordinal).Select(a =>
+        a.SceneObject.Name + "@" + a.Transform.LocalPosition + ":" + a.ActiveRaceName + ":"
+        + string.Join(",", a.AvatarData.recipe.slotDataList.Select(s => s?.slotName + s?.GetOverlay(0)?.color))));
 
-    [Fact]
-    public void The_same_seed_spawns_the_same_crowd_over_several_frames_and_another_seed_another()
-    {
-        string Crowd(int seed, out List<float> progress)
-        {
-            var f = new CrowdFixture();
-            AddContent(f.Index, "");
-            var context = new World().CreateObject("Context").AddComponent<LibraryContext>();
-            context.Index = f.Index;
-            var (world, generator) = Scene(context, "", seed, 10);
-            progress = new List<float>();
-            for (int i = 0; i < 5; i++)
-            {
-                world.Step(1 / 60f);
-                progress.Add(generator.Progress);
-            }
-            Assert.False(generator.IsGenerating);
-            Assert.All(generator.Avatars, a => Assert.True(a.IsCreated));
-            return Describe(generator);
-        }
-
-        var first = Crowd(7, out var progress);
-        Assert.Equal(first, Crowd(7, out _));
-        Assert.NotEqual(first, Crowd(8, out _));
-        Assert.Equal(new[] { 0.4f, 0.8f, 1f }, progress.Take(3));
-    }
-
-    [Theory]
-    // Budget (ms) -> avatars spawned in each of the first frames: a budget no frame meets keeps the count at its
-    // floor; one every frame meets lets it double (and one) from frame to frame.
-    [InlineData(1e-6f, new[] { 4, 4, 4, 4 })]
-    [InlineData(1e6f, new[] { 4, 9, 19, 8 })]
-    public void A_frame_budget_paces_the_spawns_by_the_frame_times_and_keeps_the_crowd_the_same(float budget, int[] perFrame)
-    {
-        string Crowd(float budgetMs, out List<int> spawned)
-        {
-            var f = new CrowdFixture();
-            AddContent(f.Index, "");
-            var context = new World().CreateObject("Context").AddComponent<LibraryContext>();
-            context.Index = f.Index;
-            var (world, generator) = Scene(context, "", 3, 40);
-            generator.frameBudgetMs = budgetMs;
-            spawned = new List<int>();
-            int before = 0;
-            while (spawned.Count < 40 && generator.Avatars.Count < 40)
-            {
-                world.Step(1 / 60f);
-                spawned.Add(generator.Avatars.Count - before);
-                before = generator.Avatars.Count;
-            }
-            while (generator.IsGenerating) world.Step(1 / 60f);
-            return Describe(generator);
-        }
-
-        var paced = Crowd(budget, out var spawned);
-        Assert.Equal(perFrame, spawned.Take(perFrame.Length));
-        Assert.Equal(Crowd(0f, out _), paced);
-    }
-
-    [Fact]
-    public void A_generator_told_to_wait_spawns_nothing_until_it_may_and_then_the_whole_crowd()
+    static (World World, CrowdGenerator Generator) Dressed(int seed, int count)
     {
         var f = new CrowdFixture();
         AddContent(f.Index, "");
         var context = new World().CreateObject("Context").AddComponent<LibraryContext>();
         context.Index = f.Index;
-        var (world, generator) = Scene(context, "", 2, 8);
+        return Scene(context, "", seed, count);
+    }
+
+    static int StepUntilMade(World world, CrowdGenerator generator)
+    {
+        int frames = 0;
+        // Frames that find no plan ready make nothing and cost next to nothing; the cap only stops a hang.
+        do { world.Step(1 / 60f); frames++; } while (generator.IsGenerating && frames < 1_000_000);
+        Assert.False(generator.IsGenerating);
+        return frames;
+    }
+
+    [Theory]
+    // Workers, members a frame, whether a frame waits for a plan: the crowd is the same however the plans and
+    // the frames interleave.
+    [InlineData(1, 1, true)]
+    [InlineData(8, 7, false)]
+    [InlineData(3, 40, false)]
+    public void The_same_seed_makes_the_same_crowd_whatever_the_workers_and_another_seed_another(int workers, int perFrame, bool wait)
+    {
+        string Crowd(int seed, int workerCount, int each, bool waits)
+        {
+            var (world, generator) = Dressed(seed, 30);
+            generator.workers = workerCount;
+            generator.avatarsPerFrame = each;
+            generator.waitForPlans = waits;
+            StepUntilMade(world, generator);
+            Assert.Equal(30, generator.Avatars.Count);
+            Assert.All(generator.Avatars, a => Assert.True(a.IsCreated));
+            return Describe(generator);
+        }
+
+        var reference = Crowd(7, 1, 30, true);
+        Assert.Equal(reference, Crowd(7, workers, perFrame, wait));
+        Assert.NotEqual(reference, Crowd(8, workers, perFrame, wait));
+    }
+
+    [Fact]
+    public void Under_a_budget_each_frame_makes_what_fits_counted_in_work_and_the_bar_fills_to_one()
+    {
+        var (world, generator) = Dressed(3, 25);
+        double work = 0;
+        generator.workClock = () => work;
+        generator.frameBudgetMs = 8f;
+        generator.waitForPlans = true;
+        // Every member costs 3 ms of counted work, except the first, which costs 7.
+        generator.Spawned = (_, _) => work += generator.Avatars.Count == 1 ? 7 : 3;
+        var perFrame = new List<double>();
+        var progress = new List<float>();
+        while (generator.IsGenerating || generator.Avatars.Count == 0)
+        {
+            double before = work;
+            world.Step(1 / 60f);
+            perFrame.Add(work - before);
+            progress.Add(generator.Progress);
+            Assert.True(perFrame.Count < 100, "the crowd never finished");
+        }
+
+        Assert.Equal(25, generator.Avatars.Count);
+        Assert.All(perFrame, w => Assert.InRange(w, 3, 8));
+        // The dear first member alone; then an estimate that eases down to two members a frame.
+        Assert.Equal(new double[] { 7, 3, 6, 6 }, perFrame.Take(4));
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(generator.LastLongestHandInMs <= 8);
+    }
+
+    [Fact]
+    public void Regenerating_while_a_crowd_is_being_made_drops_the_old_crowd_and_its_plans_cleanly()
+    {
+        var (world, generator) = Dressed(5, 40);
+        generator.avatarsPerFrame = 3;
+        generator.waitForPlans = true;
+        using var log = Log.Capture();
+        for (int i = 0; i < 4; i++) world.Step(1 / 60f);
+        var old = generator.Avatars.ToArray();
+        Assert.InRange(old.Length, 1, 39);
+
+        generator.seed = 6;
+        generator.crowdCount = 10;
+        generator.Generate();
+        StepUntilMade(world, generator);
+        world.Step(1 / 60f);
+
+        Assert.All(old, a => Assert.True(a.IsDestroyed));
+        Assert.Equal(10, generator.Avatars.Count);
+        Assert.Equal(10, world.FindAll<Kelo.AvatarLayer.Components.AvatarComponent>().Count());
+        var (fresh, freshGenerator) = Dressed(6, 10);
+        fresh.Step(1 / 60f);
+        StepUntilMade(fresh, freshGenerator);
+        Assert.Equal(Describe(freshGenerator), Describe(generator));
+        Assert.Empty(log.Texts(LogLevel.Error));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_members_nearest_the_camera_are_made_first()
+    {
+        var (world, generator) = Dressed(1, 20);
+        generator.columns = 5;
+        generator.avatarsPerFrame = 1;
+        generator.waitForPlans = true;
+        var camera = world.CreateObject("Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>();
+        // Behind the last row's right end: the crowd comes in from the back corner.
+        camera.Transform.Position = new Vector3(4f, 2f, -8f);
+        StepUntilMade(world, generator);
+
+        var distances = generator.Avatars.Select(a => (a.Transform.Position - camera.Transform.Position).Length()).ToArray();
+        Assert.Equal(distances.OrderBy(d => d), distances);
+        Assert.Equal("Crowd Avatar 019", generator.Avatars[0].SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_generator_told_to_wait_spawns_nothing_until_it_may_and_then_the_whole_crowd()
+    {
+        var (world, generator) = Dressed(2, 8);
+        generator.waitForPlans = true;
         bool ready = false;
         generator.waitFor = () => ready;
         for (int i = 0; i < 3; i++) world.Step(1 / 60f);
@@ -154,7 +214,7 @@ public class GeneratorTests
         var (world, generator) = Scene(context, "", 3, 300);
         generator.avatarsPerFrame = 300;
 
-        world.Step(1 / 60f);
+        StepUntilMade(world, generator);
 
         double men = generator.Avatars.Count(a => a.ActiveRaceName == "Man") / 300.0;
         Assert.InRange(men, 0.58, 0.75);
@@ -169,7 +229,7 @@ public class GeneratorTests
         AddContent(AvatarServices.Of(world).Index, prefix);
         generator.context = world.CreateObject("Global").AddComponent<KeloGlobalContext>();
 
-        world.Step(1 / 60f);
+        StepUntilMade(world, generator);
 
         Assert.Equal(3, generator.Avatars.Count);
         Assert.All(generator.Avatars, a => Assert.Equal(prefix + "Body", a.AvatarData.recipe.slotDataList[0]?.slotName));

@@ -48,6 +48,24 @@ public class SimplifierTests
     }
 
     [Fact]
+    public void Several_budgets_in_one_pass_give_each_what_that_budget_alone_gives()
+    {
+        var (positions, indices) = Sphere(24, 32);
+        var budgets = new[] { 900, 450, 160, 1 };
+
+        var together = CrowdMeshSimplifier.Simplify(positions, indices, budgets);
+
+        Assert.Equal(budgets.Length, together.Length);
+        for (int i = 0; i < budgets.Length; i++)
+        {
+            var alone = CrowdMeshSimplifier.Simplify(positions, indices, budgets[i]);
+            Assert.Equal(alone.Kept, together[i].Kept);
+            Assert.Equal(alone.Indices, together[i].Indices);
+        }
+        Assert.Throws<ArgumentException>(() => CrowdMeshSimplifier.Simplify(positions, indices, new[] { 160, 450 }));
+    }
+
+    [Fact]
     public void An_open_sheet_keeps_its_hem()
     {
         // A flat 20 x 20 grid of one metre: its inside can all go, its border must stay where it was.
