@@ -15,7 +15,7 @@ public static class BodyGenerator
 {
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
-    /// close-ups (the face is refined to half that, mouth and brows to a quarter, see <see cref="FaceDetail"/>), 15 mm
+    /// close-ups (the face and ears are refined to half that, mouth, eyes and brows to a quarter, see <see cref="FaceDetail"/>), 15 mm
     /// holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per level: about 39k / 11k / 2.8k
     /// for the man, 34k / 10k / 2.5k for the woman (every mesh stays under 65,535 vertices, so 16-bit indices
     /// suffice). The human templates are larger than real size (see <see cref="HumanSkeleton"/>), so their grid
@@ -23,14 +23,25 @@ public static class BodyGenerator
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
 
+    /// <summary>
+    /// How many times the face's triangles are halved per level before the mouth and brows are once more: the
+    /// coarser levels start from larger triangles, so they are split more and every level's face comes out near
+    /// the same 4 mm edge. Crowds and wide shots then show the same eyes, brows and mouth as a close-up, for a
+    /// few thousand triangles on a body of tens of thousands.
+    /// </summary>
+    public static readonly int[] FaceRefinements = { 1, 1, 2 };
+
     /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
     public static readonly int[] SmoothingPasses = { 4, 3, 2 };
 
-    /// <summary>How far the eyeballs of the coarser levels come forward, as a share of the grid step.</summary>
-    public const float EyeLead = 0.2f;
+    /// <summary>How far in metres an eye lens (see <see cref="Eyes"/>) stands out of the skin at real size.</summary>
+    public const float EyeLens = 0.0013f;
 
-    /// <summary>Eyeball segments per level.</summary>
-    static readonly int[] EyeSegments = { 16, 10, 6 };
+    /// <summary>Eyeball segments per level (round the gaze).</summary>
+    static readonly int[] EyeSegments = { 20, 14, 10 };
+
+    /// <summary>The edge length the face is refined to at a level, at real size.</summary>
+    public static float FaceStep(int level) => LevelSteps[level] / (1 << FaceRefinements[level]);
 
     /// <summary>How far from a garment's cut its vertices are moved onto it, as a share of the grid step.</summary>
     public const float CutReach = 0.75f;
@@ -61,20 +72,19 @@ public static class BodyGenerator
         var hairMeshes = new Mesh[levels];
         var eyeMeshes = new Mesh[levels];
         var order = LevelOrder(firstLevel);
-        var work = new JobProgress(progress, levels * 3, job => JobWeight(order[job / 3], job % 3));
-        Parallel.For(0, levels * 3, job =>
+        var work = new JobProgress(progress, levels * 2, job => JobWeight(order[job / 2], job % 2));
+        Parallel.For(0, levels * 2, job =>
         {
-            int level = order[job / 3];
+            int level = order[job / 2];
             Action<float> step = share => work.Report(job, share);
-            switch (job % 3)
+            if (job % 2 == 0)
             {
-                case 0:
-                    skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, underwear,
-                        detail: level == 0 ? FaceDetail(info) : null, progress: step);
-                    break;
-                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null, progress: step); break;
-                default: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind); break;
+                skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, underwear,
+                    detail: FaceDetail(info), progress: step);
+                // The eyeballs come after the skin they must show through.
+                eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind, skinMeshes[level]);
             }
+            else hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null, progress: step);
             work.Report(job, 1f);
         });
         return new BodyModel(kind, info.Skeleton, new[]
@@ -93,19 +103,16 @@ public static class BodyGenerator
     }
 
     // A job's rough share of the work: meshing and weighting grow with the surface, so with the inverse square of
-    // the grid step; hair is about a third of the skin's surface, eyeballs next to nothing.
+    // the grid step; hair is about a third of the skin's surface (the eyeballs, made with the skin, next to nothing).
     static float JobWeight(int level, int piece)
     {
         float surface = 1f / (LevelSteps[level] * LevelSteps[level]);
-        return piece switch { 0 => surface, 1 => surface * 0.3f, _ => surface * 0.01f };
+        return piece == 0 ? surface : surface * 0.3f;
     }
 
-    /// <summary>The box of the finest skin whose triangles are split once more: the face, at template size.</summary>
-    public static (Vector3 Min, Vector3 Max) FaceDetail(BodyKindInfo info)
-    {
-        var (min, max) = BodyShape.FaceBox(info.Proportions);
-        return (min * info.Scale, max * info.Scale);
-    }
+    /// <summary>The boxes of the skin whose triangles are split <see cref="FaceRefinements"/> times: the face first, then the ears, at template size.</summary>
+    public static (Vector3 Min, Vector3 Max)[] FaceDetail(BodyKindInfo info) =>
+        BodyShape.FaceBoxes(info.Proportions).Select(x => (x.Min * info.Scale, x.Max * info.Scale)).ToArray();
 
     /// <summary>The boxes refined twice (the mouth first, then the brows), at template size.</summary>
     public static (Vector3 Min, Vector3 Max)[] FeatureDetail(BodyKindInfo info) =>
@@ -113,7 +120,7 @@ public static class BodyGenerator
 
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
-        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null,
+        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)[]? detail = null,
         bool straightenCuts = false, Action<float>? progress = null)
     {
         float step = LevelSteps[level] * info.Scale;
@@ -121,11 +128,14 @@ public static class BodyGenerator
         // refinement, the smoothing, then the weights.
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
         progress?.Invoke(0.4f);
-        if (detail is { } box)
+        if (detail != null)
         {
-            SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
-            // Lips and brows are smaller again than the rest of the face: once more round them.
-            foreach (var (min, max) in FeatureDetail(info)) SurfaceRefinement.Refine(surface, shape, min, max, step * 0.5f);
+            float at = step;
+            for (int r = 0; r < FaceRefinements[level]; r++, at *= 0.5f)
+                foreach (var (min, max) in detail) SurfaceRefinement.Refine(surface, shape, min, max, at);
+            // Eyes and brows are smaller again than the rest of the face: once more round them, and round the
+            // mouth at the finest level. (A coarser level's mouth that fine creases when the jaw is scaled.)
+            foreach (var (min, max) in FeatureDetail(info).Skip(level == 0 ? 0 : 1)) SurfaceRefinement.Refine(surface, shape, min, max, at);
         }
         progress?.Invoke(0.55f);
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
@@ -136,10 +146,12 @@ public static class BodyGenerator
         }
         progress?.Invoke(0.6f);
         float falloff = WeightFalloff * info.Scale;
-        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2,
-            paintReach: level > 0 ? step * CoarsePaintReach : 0f);
-        // Coarser grids catch brows and lips at a few vertices only; a blur turns the specks into a tint. The
+        // A coarse grid catches a painted feature at a few vertices only: its colour reaches round the primitives
+        // and a blur turns the specks into a tint. A refined face resolves lips and brows well enough to be
+        // painted where they stand out, as the finest level is, and the blur only softens their ragged edge. The
         // overlay (underwear, garment patterns) comes after, so its edges stay where they were.
+        float reach = level > 0 && detail == null ? step * CoarsePaintReach : 0f;
+        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, paintReach: reach);
         if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
         if (overlay != null)
             for (int v = 0; v < colors.Length; v++) colors[v] = overlay(surface.Positions[v], colors[v]);
@@ -156,13 +168,13 @@ public static class BodyGenerator
     }
 
     /// <summary>
-    /// The eyeballs of a level. The lids hug the eyeballs closer than the coarser grids can follow, so there the
-    /// eyeballs come forward by a share of the grid step to show through the skin instead of under it.
+    /// The eyeballs of a level. Where the skin as meshed passes in front of an iris (a face too coarse for
+    /// sockets and lids), that eyeball becomes a shallow lens on the skin instead: the same white, iris and pupil
+    /// seen from the front, standing <see cref="EyeLens"/> out of the face, so a coarse face keeps its eyes.
     /// </summary>
-    static Mesh Eyes(string name, BodyKindInfo info, int level, Matrix4x4[] bind)
+    static Mesh Eyes(string name, BodyKindInfo info, int level, Matrix4x4[] bind, Mesh skin)
     {
         int segments = EyeSegments[level];
-        var forward = new Vector3(0, 0, level == 0 ? 0 : LevelSteps[level] * EyeLead * info.Scale);
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var col = new List<Color32>();
@@ -172,7 +184,17 @@ public static class BodyGenerator
         foreach (string eye in new[] { "LeftEye", "RightEye" })
         {
             string boneName = info.Resolve(eye);
-            EyeMesh.Append(pos, nrm, col, idx, bone, info.Layout.WorldPosition(eye) * info.Scale + forward, r, info.Skeleton.IndexOf(boneName), segments);
+            var c = info.Layout.WorldPosition(eye) * info.Scale;
+            var radii = new Vector3(r);
+            float iris = r * MathF.Sin(EyeMesh.IrisDegrees * MathF.PI / 180f) * 0.6f;
+            float irisFront = c.Z + MathF.Sqrt(r * r - iris * iris);
+            if (SkinInFront(skin, c, iris) is { } z && z > irisFront)
+            {
+                // Deep enough to show the iris and some white round it, lower than wide like the lids' opening.
+                radii = new Vector3(r, r * 0.6f, r * 0.25f);
+                c.Z = z + EyeLens * info.Scale - radii.Z;
+            }
+            EyeMesh.Append(pos, nrm, col, idx, bone, c, radii, info.Skeleton.IndexOf(boneName), segments);
         }
         return new Mesh
         {
@@ -184,5 +206,37 @@ public static class BodyGenerator
             BoneWeights = bone.Select(b => new BoneWeight4 { Bone0 = b, Weight0 = 1 }).ToArray(),
             BindPoses = bind,
         };
+    }
+
+    /// <summary>
+    /// The frontmost point where the skin crosses lines along +Z through the centre of a disc of the given radius
+    /// round an eye and four points on its rim, in front of the eye's centre; null where the skin leaves it bare.
+    /// </summary>
+    static float? SkinInFront(Mesh skin, Vector3 eye, float radius)
+    {
+        Span<Vector2> at = stackalloc Vector2[]
+        {
+            new(eye.X, eye.Y), new(eye.X + radius, eye.Y), new(eye.X - radius, eye.Y), new(eye.X, eye.Y + radius), new(eye.X, eye.Y - radius),
+        };
+        float? best = null;
+        var p = skin.Positions;
+        var ix = skin.Indices;
+        for (int t = 0; t + 2 < ix.Length; t += 3)
+        {
+            Vector3 a = p[ix[t]], b = p[ix[t + 1]], c = p[ix[t + 2]];
+            if (MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) <= eye.Z) continue;
+            foreach (var q in at)
+            {
+                // Barycentric coordinates of the line's foot in the triangle's projection on the XY plane.
+                float d = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+                if (MathF.Abs(d) < 1e-12f) continue;
+                float u = ((b.Y - c.Y) * (q.X - c.X) + (c.X - b.X) * (q.Y - c.Y)) / d;
+                float v = ((c.Y - a.Y) * (q.X - c.X) + (a.X - c.X) * (q.Y - c.Y)) / d;
+                if (u < 0 || v < 0 || u + v > 1) continue;
+                float z = u * a.Z + v * b.Z + (1 - u - v) * c.Z;
+                if (z > eye.Z && (best == null || z > best)) best = z;
+            }
+        }
+        return best;
     }
 }

@@ -21,7 +21,7 @@ public class BodyMeshTests
             foreach (var m in piece.Levels) MeshChecks.AssertWellFormed(m, bones);
         }
         var skin = body.Pieces[0].Levels.Select(m => m.VertexCount).ToArray();
-        Assert.InRange(skin[0], 20_000, 40_000);
+        Assert.InRange(skin[0], 20_000, 46_000);
         Assert.InRange(skin[1], 6_000, 20_000);
         Assert.InRange(skin[2], 1_500, 6_000);
     }
