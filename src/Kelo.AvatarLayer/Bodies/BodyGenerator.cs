@@ -67,6 +67,7 @@ public static class BodyGenerator
         var skin = info.BodyField();
         var hair = info.HairField();
         var underwear = BodyShape.Underwear(info.Proportions, info.Scale);
+        var strands = HairShape.Strands(info.Proportions, info.Scale);
         int levels = LevelSteps.Length;
         var skinMeshes = new Mesh[levels];
         var hairMeshes = new Mesh[levels];
@@ -80,11 +81,11 @@ public static class BodyGenerator
             if (job % 2 == 0)
             {
                 skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, underwear,
-                    detail: FaceDetail(info), progress: step);
+                    detail: FaceDetail(info), features: FeatureDetail(info), progress: step);
                 // The eyeballs come after the skin they must show through.
                 eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind, skinMeshes[level]);
             }
-            else hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null, progress: step);
+            else hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, strands, detail: level < HairlineLevels ? HairlineDetail(info) : null, progress: step);
             work.Report(job, 1f);
         });
         return new BodyModel(kind, info.Skeleton, new[]
@@ -114,6 +115,16 @@ public static class BodyGenerator
     public static (Vector3 Min, Vector3 Max)[] FaceDetail(BodyKindInfo info) =>
         BodyShape.FaceBoxes(info.Proportions).Select(x => (x.Min * info.Scale, x.Max * info.Scale)).ToArray();
 
+    /// <summary>The levels whose hairline is refined (the coarsest is seen from too far for its steps to show).</summary>
+    public const int HairlineLevels = 2;
+
+    /// <summary>The box of the hair refined as the face is: round the hairline, at template size.</summary>
+    public static (Vector3 Min, Vector3 Max)[] HairlineDetail(BodyKindInfo info)
+    {
+        var (min, max) = HairShape.HairlineBox(info.Proportions);
+        return new[] { (min * info.Scale, max * info.Scale) };
+    }
+
     /// <summary>The boxes refined twice (the mouth first, then the brows), at template size.</summary>
     public static (Vector3 Min, Vector3 Max)[] FeatureDetail(BodyKindInfo info) =>
         BodyShape.FeatureBoxes(info.Proportions).Select(x => (x.Min * info.Scale, x.Max * info.Scale)).ToArray();
@@ -121,7 +132,7 @@ public static class BodyGenerator
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
         Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)[]? detail = null,
-        bool straightenCuts = false, Action<float>? progress = null)
+        (Vector3 Min, Vector3 Max)[]? features = null, bool straightenCuts = false, Action<float>? progress = null)
     {
         float step = LevelSteps[level] * info.Scale;
         // Shares of the job done after each stage, measured on the finest skin: the distance grid, the
@@ -135,7 +146,7 @@ public static class BodyGenerator
                 foreach (var (min, max) in detail) SurfaceRefinement.Refine(surface, shape, min, max, at);
             // Eyes and brows are smaller again than the rest of the face: once more round them, and round the
             // mouth at the finest level. (A coarser level's mouth that fine creases when the jaw is scaled.)
-            foreach (var (min, max) in FeatureDetail(info).Skip(level == 0 ? 0 : 1)) SurfaceRefinement.Refine(surface, shape, min, max, at);
+            foreach (var (min, max) in (features ?? []).Skip(level == 0 ? 0 : 1)) SurfaceRefinement.Refine(surface, shape, min, max, at);
         }
         progress?.Invoke(0.55f);
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);

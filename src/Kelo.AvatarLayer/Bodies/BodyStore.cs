@@ -15,7 +15,7 @@ namespace Kelo.AvatarLayer.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-16";
+    const string GeneratorVersion = "bodies-17";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -29,6 +29,8 @@ public static class BodyStore
         h.Add(BodyGenerator.EyeLens);
         foreach (var (min, max) in BodyGenerator.FaceDetail(info)) h.Add(min).Add(max);
         foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
+        foreach (var (min, max) in BodyGenerator.HairlineDetail(info)) h.Add(min).Add(max);
+        h.Add(BodyGenerator.HairlineLevels);
         return h.Add(BodyGenerator.CutReach).Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 

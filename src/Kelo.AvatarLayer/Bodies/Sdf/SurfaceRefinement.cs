@@ -79,24 +79,8 @@ public static class SurfaceRefinement
         surface.Indices = tris.ToArray();
     }
 
-    /// <summary>
-    /// Puts every vertex inside the box onto the field's surface, with the surface's normal there; a vertex
-    /// further than <paramref name="step"/> from the surface stays.
-    /// </summary>
-    public static void Project(RawSurface surface, SdfField field, Vector3 boxMin, Vector3 boxMax, float step)
-    {
-        var positions = surface.Positions;
-        var normals = surface.Normals;
-        Parallel.For(0, positions.Length, () => new int[field.Primitives.Length], (v, _, cands) =>
-        {
-            var p = positions[v];
-            if (Vector3.Min(p, boxMin) == boxMin && Vector3.Max(p, boxMax) == boxMax) (positions[v], normals[v]) = OntoSurface(field, p, step, cands);
-            return cands;
-        }, _ => { });
-    }
-
-    // Two Newton steps along the gradient bring a point near the surface onto it (one further away than a grid
-    // step is left where it is: the nearest surface is then not the one it was meshed from).
+    // Two Newton steps along the gradient bring a midpoint onto the surface it cut across (one further away than
+    // a grid step is left where it is: the nearest surface is then not the one it was meshed from).
     static (Vector3 Position, Vector3 Normal) OntoSurface(SdfField field, Vector3 p, float step, int[] cands)
     {
         var prims = field.Primitives;

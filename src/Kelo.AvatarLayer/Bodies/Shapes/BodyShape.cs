@@ -271,20 +271,20 @@ public static class BodyShape
         foreach (bool left in new[] { true, false })
         {
             float sx = BodyProportions.Side(left);
-            sh.Ellipsoid("LipsSuperiorAdjust", upper + new Vector3(sx * 0.0058f, 0.0004f * lf, -0.0004f) * k, new Vector3(0.0088f, 0.0045f * lf, 0.0053f * lf) * k, 0.003f,
+            sh.Ellipsoid("LipsSuperiorAdjust", upper + new Vector3(sx * 0.0058f, 0.0004f * lf, -0.0004f) * k, new Vector3(0.0088f, 0.004f * lf, 0.0053f * lf) * k, 0.003f,
                 Conventions.FromEuler(0, 0, sx * 7f));
         }
         sh.Ellipsoid("LipsSuperiorAdjust", upper + new Vector3(0, -0.0016f * lf, 0.0004f) * k, new Vector3(0.0045f, 0.0032f * lf, 0.005f * lf) * k, 0.003f);
-        sh.Ellipsoid("LipsInferiorAdjust", lower, new Vector3(0.013f, 0.0052f * lf, 0.006f * lf) * k, 0.005f);
+        sh.Ellipsoid("LipsInferiorAdjust", lower, new Vector3(0.0135f, 0.0056f * lf, 0.0062f * lf) * k, 0.005f);
         for (int i = 0; i < 2; i++)
         {
             bool left = i == 0;
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", sideUpper[i], new Vector3(0.0105f, 0.0036f * lf, 0.005f * lf) * k, 0.005f,
-                Conventions.FromEuler(0, 0, -sx * 9f));
-            sh.Ellipsoid(side + "LipsInferiorAdjust", sideLower[i], new Vector3(0.0105f, 0.0042f * lf, 0.0052f * lf) * k, 0.005f,
-                Conventions.FromEuler(0, 0, sx * 9f));
+            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", sideUpper[i], new Vector3(0.0105f, 0.0028f * lf, 0.0044f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, -sx * 12f));
+            sh.Ellipsoid(side + "LipsInferiorAdjust", sideLower[i], new Vector3(0.0098f, 0.0034f * lf, 0.0048f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, sx * 12f));
             sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust") + new Vector3(-sx * 0.002f, 0, -0.0025f) * k, new Vector3(0.005f, 0.0032f, 0.0042f) * k, 0.007f);
         }
         sh.Color = SkinWhite;
@@ -295,7 +295,7 @@ public static class BodyShape
         for (int i = 0; i < 2; i++)
         {
             var corner = P((i == 0 ? "Left" : "Right") + "LipsAdjust");
-            float sy = (sideUpper[i].Y - 0.0036f * lf * k + sideLower[i].Y + 0.0042f * lf * k) * 0.5f;
+            float sy = (sideUpper[i].Y - 0.0028f * lf * k + sideLower[i].Y + 0.0034f * lf * k) * 0.5f;
             var through = sh.SurfacePoint(new Vector3(sideUpper[i].X, sy, upper.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0006f * lf) * k;
             var end = sh.SurfacePoint(new Vector3(corner.X, (sy + corner.Y) * 0.5f, corner.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0002f) * k;
             sh.Capsule(null, middle, through, 0.0016f * lf * k, 0.0015f * lf * k, 0.003f, Sdf.SdfOp.Subtract);
