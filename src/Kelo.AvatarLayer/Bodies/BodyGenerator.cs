@@ -159,11 +159,11 @@ public static class BodyGenerator
         float falloff = WeightFalloff * info.Scale;
         // A coarse grid catches a painted feature at a few vertices only: its colour reaches round the primitives
         // and a blur turns the specks into a tint. A refined face resolves lips and brows well enough to be
-        // painted where they stand out, as the finest level is, and the blur only softens their ragged edge. The
-        // overlay (underwear, garment patterns) comes after, so its edges stay where they were.
+        // painted where they stand out, as the finest level is, and the blur only softens the edge the vertices
+        // leave ragged. The overlay (underwear, garment patterns) comes after, so its edges stay where they were.
         float reach = level > 0 && detail == null ? step * CoarsePaintReach : 0f;
         var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, paintReach: reach);
-        if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
+        if (level > 0 || detail != null) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
         if (overlay != null)
             for (int v = 0; v < colors.Length; v++) colors[v] = overlay(surface.Positions[v], colors[v]);
         return new Mesh

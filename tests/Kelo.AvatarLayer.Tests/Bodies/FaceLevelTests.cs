@@ -6,7 +6,8 @@ namespace Kelo.AvatarLayer.Tests.Bodies;
 
 /// <summary>
 /// The face reads the same at every level of detail: both irises in front of the skin (not sealed under lids a
-/// coarse grid closed), the mouth's colour on the mouth and the brows' colour on the brows.
+/// coarse grid closed), the mouth's colour on the mouth and the brows' colour on the brows, hair standing off
+/// the crown and a bare forehead under the hairline.
 /// </summary>
 public class FaceLevelTests
 {
@@ -57,6 +58,24 @@ public class FaceLevelTests
             }
         }
         Assert.True(lips >= 8 && left >= 4 && right >= 4, $"L{level}: {lips} lip, {left} and {right} brow vertices");
+    }
+
+    [Theory]
+    [MemberData(nameof(KindsAndLevels))]
+    public void Hair_stands_off_the_crown_and_leaves_the_forehead_bare(BodyKind kind, int level)
+    {
+        var body = TestBodies.Get(kind);
+        var b = Kelo.AvatarLayer.Bodies.Skeletons.BodyProportions.For(kind == BodyKind.HumanFemale);
+        var skin = body.Pieces[0].Levels[level];
+        var hair = body.Pieces[1].Levels[level];
+        float skinTop = skin.Positions.Max(p => p.Y), hairTop = hair.Positions.Max(p => p.Y);
+        Assert.True(hairTop - skinTop > 0.008f, $"L{level}: the hair stands only {hairTop - skinTop:F4} off the crown");
+        // In front of the forehead, from the brows up to a finger's width under the top of the face: skin, not
+        // hair. (Behind it, inside the head, lies the face-shaped cut through the solid hair, which no one sees.)
+        var low = b.Face(-0.03f, 0.05f, 0.075f);
+        var high = b.Face(0.03f, 0.085f, 0.2f);
+        var onForehead = hair.Positions.Where(p => Vector3.Min(p, low) == low && Vector3.Max(p, high) == high).ToArray();
+        Assert.True(onForehead.Length == 0, $"L{level}: hair over the forehead at {onForehead.FirstOrDefault()}");
     }
 
     // The frontmost z where the skin crosses the line along +Z through a point, above a floor; null if none.

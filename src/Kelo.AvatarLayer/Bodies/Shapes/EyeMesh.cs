@@ -13,8 +13,8 @@ public static class EyeMesh
     /// <summary>Half-angle of the pupil seen from the eyeball's centre, in degrees.</summary>
     public const float PupilDegrees = 10f;
 
-    /// <summary>Half-angle of the iris, in degrees: about 11.5 mm across on a 25 mm eyeball.</summary>
-    public const float IrisDegrees = 28f;
+    /// <summary>Half-angle of the iris, in degrees: about 10.5 mm across on a 25 mm eyeball.</summary>
+    public const float IrisDegrees = 25f;
 
     static readonly Color32 Pupil = new(16, 16, 20, 0);
     static readonly Color32 Iris = new(255, 255, 255, 255);

@@ -72,7 +72,7 @@ public static class EyeShape
                 sh.Ellipsoid(side + "EyeAdjust", At(sx * 0.001f, -0.0068f, 0.0095f), new Vector3(0.0095f, 0.0024f, 0.0032f) * k, 0.003f, tilt);
                 var open = At(0, -0.0012f, 0.009f);
                 sh.Ellipsoid(null, open, new Vector3(w, h * 0.85f, 0.007f * k), 0.0025f, tilt, op: Sdf.SdfOp.Subtract);
-                sh.Ellipsoid(null, At(-sx * 0.0015f, 0.0003f, 0.009f), new Vector3(w * 0.8f, h * 0.9f, 0.007f * k), 0.0025f, tilt, op: Sdf.SdfOp.Subtract);
+                sh.Ellipsoid(null, At(-sx * 0.0015f, -0.0004f, 0.009f), new Vector3(w * 0.8f, h * 0.9f, 0.007f * k), 0.0025f, tilt, op: Sdf.SdfOp.Subtract);
                 // The lid crease: a shallow groove following the upper lid a few millimetres above its edge.
                 float crease = h + 0.0034f * k;
                 var c0 = OnLid(-0.85f, crease * 0.55f);
