@@ -15,19 +15,19 @@ public static class BodyGenerator
 {
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
-    /// close-ups (the face and ears are refined to half that, mouth, eyes and brows to a quarter, see <see cref="FaceDetail"/>), 15 mm
-    /// holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per level: about 39k / 11k / 2.8k
-    /// for the man, 34k / 10k / 2.5k for the woman (every mesh stays under 65,535 vertices, so 16-bit indices
-    /// suffice). The human templates are larger than real size (see <see cref="HumanSkeleton"/>), so their grid
-    /// steps grow by the same factor and the counts do not.
+    /// close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds; every level's face is refined
+    /// past its grid (see <see cref="FaceRefinements"/>). Skin vertices per level: about 42k / 13k / 4.5k for the
+    /// man, 37k / 11.5k / 3.9k for the woman, a few thousand of each in the face (every mesh stays under 65,535
+    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
+    /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
 
     /// <summary>
-    /// How many times the face's triangles are halved per level before the mouth and brows are once more: the
-    /// coarser levels start from larger triangles, so they are split more and every level's face comes out near
-    /// the same 4 mm edge. Crowds and wide shots then show the same eyes, brows and mouth as a close-up, for a
-    /// few thousand triangles on a body of tens of thousands.
+    /// How many times the face's and ears' triangles are halved per level (to 4 mm at the finest, 7.5 mm at the
+    /// others) before the eyes and brows are once more (and the finest mouth): the coarsest starts from larger
+    /// triangles, so it is split more. Wide shots and crowds then show the same eyes, brows and mouth as a
+    /// close-up, for a few thousand triangles on a body of tens of thousands.
     /// </summary>
     public static readonly int[] FaceRefinements = { 1, 1, 2 };
 
@@ -39,9 +39,6 @@ public static class BodyGenerator
 
     /// <summary>Eyeball segments per level (round the gaze).</summary>
     static readonly int[] EyeSegments = { 20, 14, 10 };
-
-    /// <summary>The edge length the face is refined to at a level, at real size.</summary>
-    public static float FaceStep(int level) => LevelSteps[level] / (1 << FaceRefinements[level]);
 
     /// <summary>How far from a garment's cut its vertices are moved onto it, as a share of the grid step.</summary>
     public const float CutReach = 0.75f;

@@ -213,7 +213,8 @@ public static class BodyShape
             sh.Ellipsoid(side + "LowCheekAdjust", F(sx * 0.04f, -0.036f, 0.028f), new Vector3(f ? 0.015f : 0.016f, 0.028f, 0.03f) * k, 0.04f);
         }
         EyeShape.Add(sh, b, s, level);
-        // Brows: thin bands that stand a little out of the brow bone, thinning towards the temple.
+        // Brows: bands that stand a little out of the brow bone, fullest at the inner end and thinning to a tail
+        // at the temple; the woman's finer.
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
@@ -221,9 +222,9 @@ public static class BodyShape
             var mid = Seat(P(side + "EyebrowMiddleAdjust"), 0.0032f, 0.0012f);
             var up = Seat(P(side + "EyebrowUpAdjust"), 0.0026f, 0.0008f);
             sh.Color = BrowColor;
-            float bw = f ? 0.85f : 1f;
-            sh.Capsule(side + "EyebrowLowAdjust", low, mid, 0.0034f * k * bw, 0.0032f * k * bw, 0.005f);
-            sh.Capsule(side + "EyebrowMiddleAdjust", mid, up, 0.0032f * k * bw, 0.0024f * k * bw, 0.005f);
+            float bw = f ? 0.75f : 1f;
+            sh.Capsule(side + "EyebrowLowAdjust", low, mid, 0.0036f * k * bw, 0.0031f * k * bw, 0.005f);
+            sh.Capsule(side + "EyebrowMiddleAdjust", mid, up, 0.0031f * k * bw, 0.002f * k * bw, 0.005f);
             sh.Ellipsoid(side + "EyebrowUpAdjust", up, new Vector3(0.005f, 0.0024f * bw, 0.0026f) * k, 0.005f);
             sh.Color = SkinWhite;
         }
