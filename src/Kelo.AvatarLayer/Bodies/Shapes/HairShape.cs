@@ -63,7 +63,7 @@ public static class HairShape
     }
 
     /// <summary>The front of the hair, round the hairline from temple to temple, at real size: smaller than the grid resolves.</summary>
-    public static (Vector3 Min, Vector3 Max) HairlineBox(BodyProportions b) => (b.Face(-0.1f, -0.06f, 0.02f), b.Face(0.1f, 0.15f, 0.13f));
+    public static (Vector3 Min, Vector3 Max) HairlineBox(BodyProportions b) => (b.Face(-0.09f, -0.01f, 0.035f), b.Face(0.09f, 0.14f, 0.13f));
 
     /// <summary>
     /// Strands: the hair's colour darkened in fine streaks running back from the parting, and a little deeper
