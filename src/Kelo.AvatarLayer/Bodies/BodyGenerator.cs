@@ -15,22 +15,30 @@ public static class BodyGenerator
 {
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
-    /// close-ups (the face is refined to half that, mouth and brows to a quarter, see <see cref="FaceDetail"/>), 15 mm
-    /// holds the whole figure at a few metres, 30 mm is for crowds. Skin vertices per level: about 39k / 11k / 2.8k
-    /// for the man, 34k / 10k / 2.5k for the woman (every mesh stays under 65,535 vertices, so 16-bit indices
-    /// suffice). The human templates are larger than real size (see <see cref="HumanSkeleton"/>), so their grid
-    /// steps grow by the same factor and the counts do not.
+    /// close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds; every level's face is refined
+    /// past its grid (see <see cref="FaceRefinements"/>). Skin vertices per level: about 42k / 13k / 4.5k for the
+    /// man, 37k / 11.5k / 3.9k for the woman, a few thousand of each in the face (every mesh stays under 65,535
+    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
+    /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
+
+    /// <summary>
+    /// How many times the face's and ears' triangles are halved per level (to 4 mm at the finest, 7.5 mm at the
+    /// others) before the eyes and brows are once more (and the finest mouth): the coarsest starts from larger
+    /// triangles, so it is split more. Wide shots and crowds then show the same eyes, brows and mouth as a
+    /// close-up, for a few thousand triangles on a body of tens of thousands.
+    /// </summary>
+    public static readonly int[] FaceRefinements = { 1, 1, 2 };
 
     /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
     public static readonly int[] SmoothingPasses = { 4, 3, 2 };
 
-    /// <summary>How far the eyeballs of the coarser levels come forward, as a share of the grid step.</summary>
-    public const float EyeLead = 0.2f;
+    /// <summary>How far in metres an eye lens (see <see cref="Eyes"/>) stands out of the skin at real size.</summary>
+    public const float EyeLens = 0.0013f;
 
-    /// <summary>Eyeball segments per level.</summary>
-    static readonly int[] EyeSegments = { 16, 10, 6 };
+    /// <summary>Eyeball segments per level (round the gaze).</summary>
+    static readonly int[] EyeSegments = { 20, 14, 10 };
 
     /// <summary>How far from a garment's cut its vertices are moved onto it, as a share of the grid step.</summary>
     public const float CutReach = 0.75f;
@@ -56,8 +64,9 @@ public static class BodyGenerator
         var skin = info.BodyField();
         var hair = info.HairField();
         var parts = UnderwearShape.PartsOf(info.Proportions);
+        var strands = HairShape.Strands(info.Proportions, info.Scale);
         int levels = LevelSteps.Length;
-        int perLevel = 3 + parts.Count;
+        int perLevel = 2 + parts.Count;
         var skinMeshes = new Mesh[levels];
         var hairMeshes = new Mesh[levels];
         var eyeMeshes = new Mesh[levels];
@@ -72,16 +81,20 @@ public static class BodyGenerator
             {
                 case 0:
                     skinMeshes[level] = FieldMesh($"{kind} Skin L{level}", info.BodyField(level), skin, info, level, bind, null,
-                        detail: level == 0 ? FaceDetail(info) : null, progress: step);
+                        detail: FaceDetail(info), features: FeatureDetail(info), progress: step);
+                    // The eyeballs come after the skin they must show through.
+                    eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind, skinMeshes[level]);
                     break;
-                case 1: hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, null, progress: step); break;
-                case 2: eyeMeshes[level] = Eyes($"{kind} Eyes L{level}", info, level, bind); break;
+                case 1:
+                    hairMeshes[level] = FieldMesh($"{kind} Hair L{level}", hair, hair, info, level, bind, strands,
+                        detail: level < HairlineLevels ? HairlineDetail(info) : null, progress: step);
+                    break;
                 default:
                 {
-                    var part = parts[job % perLevel - 3];
+                    var part = parts[job % perLevel - 2];
                     var (field, pattern) = UnderwearField(info, part, level);
                     float inv = 1f / info.Scale;
-                    underwearMeshes[job % perLevel - 3][level] = FieldMesh($"{kind} {UnderwearShape.PieceName(part)} L{level}", field, skin, info, level, bind,
+                    underwearMeshes[job % perLevel - 2][level] = FieldMesh($"{kind} {UnderwearShape.PieceName(part)} L{level}", field, skin, info, level, bind,
                         (p, _) => pattern(p * inv), straightenCuts: true, progress: step);
                     break;
                 }
@@ -114,19 +127,26 @@ public static class BodyGenerator
     }
 
     // A job's rough share of the work: meshing and weighting grow with the surface, so with the inverse square of
-    // the grid step; hair is about a third of the skin's surface, each piece of underwear a fifth, eyeballs next
-    // to nothing.
+    // the grid step; hair is about a third of the skin's surface, each piece of underwear a fifth (the eyeballs,
+    // made with the skin, next to nothing).
     static float JobWeight(int level, int piece)
     {
         float surface = 1f / (LevelSteps[level] * LevelSteps[level]);
-        return piece switch { 0 => surface, 1 => surface * 0.3f, 2 => surface * 0.01f, _ => surface * 0.2f };
+        return piece switch { 0 => surface, 1 => surface * 0.3f, _ => surface * 0.2f };
     }
 
-    /// <summary>The box of the finest skin whose triangles are split once more: the face, at template size.</summary>
-    public static (Vector3 Min, Vector3 Max) FaceDetail(BodyKindInfo info)
+    /// <summary>The boxes of the skin whose triangles are split <see cref="FaceRefinements"/> times: the face first, then the ears, at template size.</summary>
+    public static (Vector3 Min, Vector3 Max)[] FaceDetail(BodyKindInfo info) =>
+        BodyShape.FaceBoxes(info.Proportions).Select(x => (x.Min * info.Scale, x.Max * info.Scale)).ToArray();
+
+    /// <summary>The levels whose hairline is refined (the coarsest is seen from too far for its steps to show).</summary>
+    public const int HairlineLevels = 2;
+
+    /// <summary>The box of the hair refined as the face is: round the hairline, at template size.</summary>
+    public static (Vector3 Min, Vector3 Max)[] HairlineDetail(BodyKindInfo info)
     {
-        var (min, max) = BodyShape.FaceBox(info.Proportions);
-        return (min * info.Scale, max * info.Scale);
+        var (min, max) = HairShape.HairlineBox(info.Proportions);
+        return new[] { (min * info.Scale, max * info.Scale) };
     }
 
     /// <summary>The boxes refined twice (the mouth first, then the brows), at template size.</summary>
@@ -135,19 +155,22 @@ public static class BodyGenerator
 
     /// <summary>Meshes a field at a level of detail and skins it with the weights of another (a garment takes the body's weights).</summary>
     public static Mesh FieldMesh(string name, SdfField shape, SdfField weights, BodyKindInfo info, int level, Matrix4x4[] bind,
-        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)? detail = null,
-        bool straightenCuts = false, Action<float>? progress = null)
+        Func<Vector3, Color32, Color32>? overlay, Vector3? boundsMin = null, Vector3? boundsMax = null, (Vector3 Min, Vector3 Max)[]? detail = null,
+        (Vector3 Min, Vector3 Max)[]? features = null, bool straightenCuts = false, Action<float>? progress = null)
     {
         float step = LevelSteps[level] * info.Scale;
         // Shares of the job done after each stage, measured on the finest skin: the distance grid, the
         // refinement, the smoothing, then the weights.
         var surface = SurfaceNets.Mesh(shape, boundsMin ?? shape.BoundsMin, boundsMax ?? shape.BoundsMax, step);
         progress?.Invoke(0.4f);
-        if (detail is { } box)
+        if (detail != null)
         {
-            SurfaceRefinement.Refine(surface, shape, box.Min, box.Max, step);
-            // Lips and brows are smaller again than the rest of the face: once more round them.
-            foreach (var (min, max) in FeatureDetail(info)) SurfaceRefinement.Refine(surface, shape, min, max, step * 0.5f);
+            float at = step;
+            for (int r = 0; r < FaceRefinements[level]; r++, at *= 0.5f)
+                foreach (var (min, max) in detail) SurfaceRefinement.Refine(surface, shape, min, max, at);
+            // Eyes and brows are smaller again than the rest of the face: once more round them, and round the
+            // mouth at the finest level. (A coarser level's mouth that fine creases when the jaw is scaled.)
+            foreach (var (min, max) in (features ?? []).Skip(level == 0 ? 0 : 1)) SurfaceRefinement.Refine(surface, shape, min, max, at);
         }
         progress?.Invoke(0.55f);
         SurfaceSmoothing.Apply(surface, SmoothingPasses[level]);
@@ -158,11 +181,13 @@ public static class BodyGenerator
         }
         progress?.Invoke(0.6f);
         float falloff = WeightFalloff * info.Scale;
-        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2,
-            paintReach: level > 0 ? step * CoarsePaintReach : 0f);
-        // Coarser grids catch brows and lips at a few vertices only; a blur turns the specks into a tint. The
-        // overlay (garment patterns) comes after, so its edges stay where they were.
-        if (level > 0) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
+        // A coarse grid catches a painted feature at a few vertices only: its colour reaches round the primitives
+        // and a blur turns the specks into a tint. A refined face resolves lips and brows well enough to be
+        // painted where they stand out, as the finest level is, and the blur only softens the edge the vertices
+        // leave ragged. The overlay (garment patterns) comes after, so its edges stay where they were.
+        float reach = level > 0 && detail == null ? step * CoarsePaintReach : 0f;
+        var (bw, colors) = SkinWeighting.Compute(weights, surface, info.Skeleton.Bones.Count, falloff, 2, paintReach: reach);
+        if (level > 0 || detail != null) SurfaceSmoothing.BlurColors(colors, surface.Indices, 1);
         if (overlay != null)
             for (int v = 0; v < colors.Length; v++) colors[v] = overlay(surface.Positions[v], colors[v]);
         return new Mesh
@@ -178,13 +203,13 @@ public static class BodyGenerator
     }
 
     /// <summary>
-    /// The eyeballs of a level. The lids hug the eyeballs closer than the coarser grids can follow, so there the
-    /// eyeballs come forward by a share of the grid step to show through the skin instead of under it.
+    /// The eyeballs of a level. Where the skin as meshed passes in front of an iris (a face too coarse for
+    /// sockets and lids), that eyeball becomes a shallow lens on the skin instead: the same white, iris and pupil
+    /// seen from the front, standing <see cref="EyeLens"/> out of the face, so a coarse face keeps its eyes.
     /// </summary>
-    static Mesh Eyes(string name, BodyKindInfo info, int level, Matrix4x4[] bind)
+    static Mesh Eyes(string name, BodyKindInfo info, int level, Matrix4x4[] bind, Mesh skin)
     {
         int segments = EyeSegments[level];
-        var forward = new Vector3(0, 0, level == 0 ? 0 : LevelSteps[level] * EyeLead * info.Scale);
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var col = new List<Color32>();
@@ -194,7 +219,17 @@ public static class BodyGenerator
         foreach (string eye in new[] { "LeftEye", "RightEye" })
         {
             string boneName = info.Resolve(eye);
-            EyeMesh.Append(pos, nrm, col, idx, bone, info.Layout.WorldPosition(eye) * info.Scale + forward, r, info.Skeleton.IndexOf(boneName), segments);
+            var c = info.Layout.WorldPosition(eye) * info.Scale;
+            var radii = new Vector3(r);
+            float iris = r * MathF.Sin(EyeMesh.IrisDegrees * MathF.PI / 180f) * 0.6f;
+            float irisFront = c.Z + MathF.Sqrt(r * r - iris * iris);
+            if (SkinInFront(skin, c, iris) is { } z && z > irisFront)
+            {
+                // Deep enough to show the iris and some white round it, lower than wide like the lids' opening.
+                radii = new Vector3(r, r * 0.6f, r * 0.25f);
+                c.Z = z + EyeLens * info.Scale - radii.Z;
+            }
+            EyeMesh.Append(pos, nrm, col, idx, bone, c, radii, info.Skeleton.IndexOf(boneName), segments);
         }
         return new Mesh
         {
@@ -206,5 +241,37 @@ public static class BodyGenerator
             BoneWeights = bone.Select(b => new BoneWeight4 { Bone0 = b, Weight0 = 1 }).ToArray(),
             BindPoses = bind,
         };
+    }
+
+    /// <summary>
+    /// The frontmost point where the skin crosses lines along +Z through the centre of a disc of the given radius
+    /// round an eye and four points on its rim, in front of the eye's centre; null where the skin leaves it bare.
+    /// </summary>
+    static float? SkinInFront(Mesh skin, Vector3 eye, float radius)
+    {
+        Span<Vector2> at = stackalloc Vector2[]
+        {
+            new(eye.X, eye.Y), new(eye.X + radius, eye.Y), new(eye.X - radius, eye.Y), new(eye.X, eye.Y + radius), new(eye.X, eye.Y - radius),
+        };
+        float? best = null;
+        var p = skin.Positions;
+        var ix = skin.Indices;
+        for (int t = 0; t + 2 < ix.Length; t += 3)
+        {
+            Vector3 a = p[ix[t]], b = p[ix[t + 1]], c = p[ix[t + 2]];
+            if (MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) <= eye.Z) continue;
+            foreach (var q in at)
+            {
+                // Barycentric coordinates of the line's foot in the triangle's projection on the XY plane.
+                float d = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+                if (MathF.Abs(d) < 1e-12f) continue;
+                float u = ((b.Y - c.Y) * (q.X - c.X) + (c.X - b.X) * (q.Y - c.Y)) / d;
+                float v = ((c.Y - a.Y) * (q.X - c.X) + (a.X - c.X) * (q.Y - c.Y)) / d;
+                if (u < 0 || v < 0 || u + v > 1) continue;
+                float z = u * a.Z + v * b.Z + (1 - u - v) * c.Z;
+                if (z > eye.Z && (best == null || z > best)) best = z;
+            }
+        }
+        return best;
     }
 }

@@ -15,7 +15,7 @@ namespace Kelo.AvatarLayer.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-19";
+    const string GeneratorVersion = "bodies-20";
 
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind)
@@ -29,10 +29,12 @@ public static class BodyStore
             foreach (var part in UnderwearShape.PartsOf(info.Proportions)) h.Add(BodyGenerator.UnderwearField(info, part, l).Field);
         }
         foreach (int n in BodyGenerator.SmoothingPasses) h.Add(n);
-        h.Add(BodyGenerator.EyeLead);
-        var face = BodyGenerator.FaceDetail(info);
-        h.Add(face.Min).Add(face.Max);
+        foreach (int n in BodyGenerator.FaceRefinements) h.Add(n);
+        h.Add(BodyGenerator.EyeLens);
+        foreach (var (min, max) in BodyGenerator.FaceDetail(info)) h.Add(min).Add(max);
         foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
+        foreach (var (min, max) in BodyGenerator.HairlineDetail(info)) h.Add(min).Add(max);
+        h.Add(BodyGenerator.HairlineLevels);
         return h.Add(BodyGenerator.CutReach).Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 

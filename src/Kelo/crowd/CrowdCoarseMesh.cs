@@ -33,8 +33,17 @@ public static class CrowdCoarseMesh
     /// <summary>The generated body's bare-skin piece: the one piece that garments hide.</summary>
     public const string SkinPiece = "Skin";
 
-    /// <summary>One piece to merge: its mesh and whether it is the bare body that garments cover.</summary>
-    public readonly record struct Piece(Mesh Mesh, bool IsSkin);
+    /// <summary>
+    /// One piece to merge: its mesh, whether it is the bare body that garments cover, and whether it is the
+    /// eyeballs (which no cell keeps: each becomes a small disc, see <see cref="EyeTriangles"/>).
+    /// </summary>
+    public readonly record struct Piece(Mesh Mesh, bool IsSkin, bool IsEyes = false);
+
+    /// <summary>
+    /// Triangles each eye keeps: a disc of the iris's colour in the middle and the white round it, a little in
+    /// front of the eyeball, so a far face still has its eyes; they come out of the triangle budget.
+    /// </summary>
+    public const int EyeTriangles = 6;
 
     /// <summary>
     /// The merged geometry of the pieces. <paramref name="target"/> maps each bone index (shared by every
@@ -65,10 +74,16 @@ public static class CrowdCoarseMesh
         var triangles = new HashSet<(int, int, int)>();
         var clusterOf = new Dictionary<(int, int, int, int), int>();
 
+        var eyes = new List<(int Piece, int Bone, Vector3 Front, Vector2 Radius, Vector4 Iris, Vector4 White)>();
         for (int p = 0; p < pieces.Count; p++)
         {
             var mesh = pieces[p].Mesh;
             if (mesh.BoneWeights is not { } w || mesh.VertexCount == 0) continue;
+            if (pieces[p].IsEyes)
+            {
+                eyes.AddRange(EyesOf(mesh, w).Select(e => (p, CrowdClusterWeights.Kept(e.Bone, target), e.Front, e.Radius, e.Iris, e.White)));
+                continue;
+            }
             clusterOf.Clear();
             var map = new int[mesh.VertexCount];
             for (int v = 0; v < mesh.VertexCount; v++)
@@ -114,12 +129,14 @@ public static class CrowdCoarseMesh
             positions[k] /= members;
             colors[k] /= members;
         }
-        var levels = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudgets);
+        int eyeTriangles = eyes.Count * EyeTriangles;
+        int discVertices = EyeTriangles + 1;
+        var levels = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudgets.Select(t => Math.Max(1, t - eyeTriangles)).ToArray());
         var geometries = new CoarseGeometry[levels.Length];
         for (int l = 0; l < levels.Length; l++)
         {
             var (kept, simplified) = levels[l];
-            var geometry = geometries[l] = new CoarseGeometry(kept.Length, simplified);
+            var geometry = geometries[l] = new CoarseGeometry(kept.Length + eyes.Count * discVertices, AppendDiscs(simplified, kept.Length, eyes.Count));
             for (int i = 0; i < kept.Length; i++)
             {
                 int k = kept[i];
@@ -129,8 +146,75 @@ public static class CrowdCoarseMesh
                 geometry.Weights[i] = weights.Strongest(k);
                 geometry.Piece[i] = owner[k];
             }
+            for (int e = 0; e < eyes.Count; e++)
+            {
+                var (piece, bone, front, radius, iris, white) = eyes[e];
+                int first = kept.Length + e * discVertices;
+                for (int j = 0; j < discVertices; j++)
+                {
+                    // The middle, then the rim round it anticlockwise seen from the front.
+                    float angle = 2f * MathF.PI * (j - 1) / EyeTriangles;
+                    var at = j == 0 ? front : front + new Vector3(MathF.Cos(angle) * radius.X, MathF.Sin(angle) * radius.Y, -radius.Y * 0.25f);
+                    geometry.Positions[first + j] = at;
+                    geometry.Normals[first + j] = new Vector3(0f, 0f, 1f);
+                    geometry.Colors[first + j] = j == 0 ? iris : white;
+                    geometry.Weights[first + j] = new BoneWeight4 { Bone0 = bone, Weight0 = 1f };
+                    geometry.Piece[first + j] = piece;
+                }
+            }
         }
         return geometries;
+    }
+
+    /// <summary>The simplified triangles followed by each eye's fan (vertices numbered from <paramref name="start"/>).</summary>
+    static int[] AppendDiscs(int[] triangles, int start, int eyes)
+    {
+        var all = new int[triangles.Length + eyes * EyeTriangles * 3];
+        triangles.CopyTo(all, 0);
+        int n = triangles.Length;
+        for (int e = 0; e < eyes; e++)
+        {
+            int centre = start + e * (EyeTriangles + 1);
+            for (int j = 0; j < EyeTriangles; j++)
+            {
+                // Facing +Z in the meshes' winding (the turn seen from the front is clockwise).
+                all[n++] = centre;
+                all[n++] = centre + 1 + (j + 1) % EyeTriangles;
+                all[n++] = centre + 1 + j;
+            }
+        }
+        return all;
+    }
+
+    /// <summary>
+    /// Each eyeball of an eye piece (its vertices grouped by their bone): the front of its pole, a little forward
+    /// so the simplified face does not swallow it; the disc's half-width and half-height; the mean colour of
+    /// the iris (the vertices the piece's tint colours) and of the rest.
+    /// </summary>
+    static IEnumerable<(int Bone, Vector3 Front, Vector2 Radius, Vector4 Iris, Vector4 White)> EyesOf(Mesh mesh, BoneWeight4[] w)
+    {
+        foreach (var group in Enumerable.Range(0, mesh.VertexCount).GroupBy(v => Heaviest(w[v])))
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            Vector4 iris = Vector4.Zero, white = Vector4.Zero;
+            int irises = 0, whites = 0;
+            foreach (int v in group)
+            {
+                var pos = mesh.Positions[v];
+                min = Vector3.Min(min, pos);
+                max = Vector3.Max(max, pos);
+                var c = mesh.Colors is { } cs ? cs[v] : new Color32(255, 255, 255);
+                var col = new Vector4(c.R, c.G, c.B, c.A);
+                if (c.A > 127) { iris += col; irises++; }
+                else if (c.R > 160) { white += col; whites++; }
+            }
+            var centre = (min + max) * 0.5f;
+            var half = (max - min) * 0.5f;
+            var front = new Vector3(centre.X, centre.Y, max.Z + half.X * 0.3f);
+            yield return (group.Key, front, new Vector2(half.X, half.Y * 0.75f),
+                irises > 0 ? iris / irises : new Vector4(255f), whites > 0 ? white / whites : new Vector4(236f, 232f, 226f, 0f));
+        }
     }
 
     /// <summary>The cells (of <paramref name="reach"/>) that hold a garment vertex, or null with no garment or no skin.</summary>

@@ -164,7 +164,7 @@ public sealed class CrowdProxyLevel : Behaviour
     }
 
     // The generated body's skin piece: the one piece that garments hide.
-    const string SkinPiece = "Skin";
+    const string SkinPiece = "Skin", EyesPiece = "Eyes";
 
     readonly List<CrowdCoarseMesh.Piece> _pieces = new();
     readonly List<ColorF> _tints = new();
@@ -200,7 +200,7 @@ public sealed class CrowdProxyLevel : Behaviour
             bind ??= r.Mesh.BindPoses;
             // Every piece of an avatar is skinned to the same bone list; one that is not would tear.
             if (r.Bones.Length != bones.Length) continue;
-            _pieces.Add(new CrowdCoarseMesh.Piece(r.Mesh, r.SceneObject.Name == SkinPiece));
+            _pieces.Add(new CrowdCoarseMesh.Piece(r.Mesh, r.SceneObject.Name == SkinPiece, r.SceneObject.Name == EyesPiece));
             _tints.Add(r.Material?.Color ?? ColorF.White);
         }
         if (bones == null || bind == null || _pieces.Count == 0) return;

@@ -23,7 +23,7 @@ public class BodyMeshTests
             foreach (var m in piece.Levels) MeshChecks.AssertWellFormed(m, bones);
         }
         var skin = body.Pieces[0].Levels.Select(m => m.VertexCount).ToArray();
-        Assert.InRange(skin[0], 20_000, 40_000);
+        Assert.InRange(skin[0], 20_000, 46_000);
         Assert.InRange(skin[1], 6_000, 20_000);
         Assert.InRange(skin[2], 1_500, 6_000);
     }
@@ -47,7 +47,7 @@ public class BodyMeshTests
     [InlineData("RightUpLegAdjust", 1f, 0.55f)]
     [InlineData("LowerBackBelly", 1.3f, 0.35f)]
     [InlineData("NoseBaseAdjust", 1.3f, 0.09f)]
-    [InlineData("LeftEarAdjust", 1.3f, 0.12f)]
+    [InlineData("LeftEarAdjust", 1.3f, 0.13f)] // the ear's weights fade over several centimetres, down to the jaw's angle
     [InlineData("HeadAdjust", 1f, 0.3f)]
     public void Scaling_an_adjust_bone_swells_only_its_region(string bone, float alongX, float regionRadius)
     {

@@ -137,7 +137,7 @@ public class SurfaceProcessingTests
         var info = BodyKindInfo.Of(kind);
         var mesh = TestBodies.Get(kind).Pieces[0].Levels[0];
         var surface = new RawSurface { Positions = mesh.Positions, Indices = mesh.Indices };
-        var (fMin, fMax) = BodyGenerator.FaceDetail(info);
+        var (fMin, fMax) = BodyGenerator.FaceDetail(info)[0];
         var (mMin, mMax) = BodyGenerator.FeatureDetail(info)[0];
         bool In(Vector3 p, Vector3 min, Vector3 max) => Vector3.Min(p, min) == min && Vector3.Max(p, max) == max;
         float step = BodyGenerator.LevelSteps[0] * info.Scale;

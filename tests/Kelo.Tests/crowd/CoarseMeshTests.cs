@@ -71,6 +71,42 @@ public class CoarseMeshTests
     }
 
     [Fact]
+    public void Each_eye_keeps_a_disc_of_its_iris_in_front_of_the_face_within_the_budget()
+    {
+        var skin = Sheet(-0.2f, 0f, 40, 0.01f, bone: 0, new Color32(230, 190, 160, 255));
+        // Two eyeballs a hand apart, each a small patch on a bone of its own: iris (tinted) in the middle.
+        var left = Sheet(-0.06f, 0.01f, 4, 0.006f, bone: 1, new Color32(236, 232, 226, 0));
+        var right = Sheet(0.03f, 0.01f, 4, 0.006f, bone: 2, new Color32(236, 232, 226, 0));
+        foreach (var eye in new[] { left, right }) eye.Colors![12] = new Color32(255, 255, 255, 255);
+        var eyes = new Mesh
+        {
+            Positions = left.Positions.Concat(right.Positions).ToArray(),
+            Normals = left.Normals.Concat(right.Normals).ToArray(),
+            Colors = left.Colors!.Concat(right.Colors!).ToArray(),
+            Indices = left.Indices.Concat(right.Indices.Select(i => i + left.VertexCount)).ToArray(),
+            BoneWeights = left.BoneWeights!.Concat(right.BoneWeights!).ToArray(),
+        };
+        const int Budget = 60;
+
+        var g = CrowdCoarseMesh.Build(new[] { new CrowdCoarseMesh.Piece(skin, IsSkin: true), new CrowdCoarseMesh.Piece(eyes, IsSkin: false, IsEyes: true) },
+            new[] { 0, 1, 2 }, new Vector3(0.05f), triangleBudget: Budget);
+
+        Assert.InRange(g.TriangleCount, 2 * CrowdCoarseMesh.EyeTriangles + 1, Budget);
+        var eyeVertices = Enumerable.Range(0, g.Positions.Length).Where(k => g.Piece[k] == 1).ToArray();
+        Assert.Equal(2 * (CrowdCoarseMesh.EyeTriangles + 1), eyeVertices.Length);
+        var blue = new ColorF(0.2f, 0.4f, 1f);
+        var irises = eyeVertices.Where(k => g.Tinted(k, blue) == new Color32(51, 102, 255, 255)).ToArray();
+        Assert.Equal(2, irises.Length);
+        Assert.Equal(new[] { 1, 2 }, irises.Select(k => g.Weights[k].Bone0).Order());
+        Assert.All(eyeVertices, k => Assert.True(g.Positions[k].Z > 0.005f, $"eye vertex {g.Positions[k]} behind the face"));
+        // The discs face the front as the rest of the mesh does.
+        static float Facing(Vector3[] p, int[] ix, int t) => Vector3.Cross(p[ix[t + 1]] - p[ix[t]], p[ix[t + 2]] - p[ix[t]]).Z;
+        float skinFacing = MathF.Sign(Facing(skin.Positions, skin.Indices, 0));
+        for (int t = 0; t < g.Indices.Length; t += 3)
+            if (g.Piece[g.Indices[t]] == 1) Assert.Equal(skinFacing, MathF.Sign(Facing(g.Positions, g.Indices, t)));
+    }
+
+    [Fact]
     public void A_cell_that_is_not_larger_than_zero_every_way_is_refused()
     {
         var sheet = Sheet(0f, 0f, 2, 0.1f, 0, default);

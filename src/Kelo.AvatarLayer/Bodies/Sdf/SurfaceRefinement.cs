@@ -69,31 +69,35 @@ public static class SurfaceRefinement
         var normals = new Vector3[old + ends.Count];
         pos.CopyTo(positions);
         nrm.CopyTo(normals);
-        var prims = field.Primitives;
-        var reach = new Vector3(step * 2);
-        Parallel.For(0, ends.Count, () => new int[prims.Length], (i, _, cands) =>
+        Parallel.For(0, ends.Count, () => new int[field.Primitives.Length], (i, _, cands) =>
         {
-            var p = (positions[ends[i].A] + positions[ends[i].B]) * 0.5f;
-            int n = 0;
-            for (int k = 0; k < prims.Length; k++)
-                if (Vector3.Min(p, prims[k].BoundsMin - reach) == prims[k].BoundsMin - reach && Vector3.Max(p, prims[k].BoundsMax + reach) == prims[k].BoundsMax + reach)
-                    cands[n++] = k;
-            var span = new ReadOnlySpan<int>(cands, 0, n);
-            // Two Newton steps along the gradient bring the midpoint onto the surface it cut across.
-            var g = field.Normal(p, step * 0.25f, span);
-            for (int it = 0; it < 2; it++)
-            {
-                float d = field.Evaluate(p, span);
-                if (MathF.Abs(d) > step) break;
-                if (it > 0) g = field.Normal(p, step * 0.25f, span);
-                p -= g * d;
-            }
-            positions[old + i] = p;
-            normals[old + i] = g;
+            (positions[old + i], normals[old + i]) = OntoSurface(field, (positions[ends[i].A] + positions[ends[i].B]) * 0.5f, step, cands);
             return cands;
         }, _ => { });
         surface.Positions = positions;
         surface.Normals = normals;
         surface.Indices = tris.ToArray();
+    }
+
+    // Two Newton steps along the gradient bring a midpoint onto the surface it cut across (one further away than
+    // a grid step is left where it is: the nearest surface is then not the one it was meshed from).
+    static (Vector3 Position, Vector3 Normal) OntoSurface(SdfField field, Vector3 p, float step, int[] cands)
+    {
+        var prims = field.Primitives;
+        var reach = new Vector3(step * 2);
+        int n = 0;
+        for (int k = 0; k < prims.Length; k++)
+            if (Vector3.Min(p, prims[k].BoundsMin - reach) == prims[k].BoundsMin - reach && Vector3.Max(p, prims[k].BoundsMax + reach) == prims[k].BoundsMax + reach)
+                cands[n++] = k;
+        var span = new ReadOnlySpan<int>(cands, 0, n);
+        var g = field.Normal(p, step * 0.25f, span);
+        for (int it = 0; it < 2; it++)
+        {
+            float d = field.Evaluate(p, span);
+            if (MathF.Abs(d) > step) break;
+            if (it > 0) g = field.Normal(p, step * 0.25f, span);
+            p -= g * d;
+        }
+        return (p, g);
     }
 }

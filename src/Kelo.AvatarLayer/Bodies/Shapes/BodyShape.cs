@@ -11,12 +11,13 @@ namespace Kelo.AvatarLayer.Bodies.Shapes;
 public static class BodyShape
 {
     /// <summary>Eyeball radius at the man's head size, in metres.</summary>
-    public const float EyeRadius = 0.0122f;
+    public const float EyeRadius = 0.0124f;
 
     /// <summary>Skin base colour (white: the shared "Skin" colour tints it).</summary>
     public static readonly Color32 SkinWhite = new(255, 255, 255, 255);
-    static readonly Color32 LipColor = new(222, 138, 138, 255);
-    static readonly Color32 MaleLipColor = new(212, 150, 142, 255);
+    // Lips a little darker and rosier than the skin they tint with, the woman's more so.
+    static readonly Color32 LipColor = new(226, 158, 150, 255);
+    static readonly Color32 MaleLipColor = new(222, 170, 160, 255);
     static readonly Color32 BrowColor = new(138, 110, 94, 255);
 
     /// <summary>Weight reach of the soft parts the jiggle and the size sliders scale: belly, breasts, buttocks.</summary>
@@ -88,7 +89,7 @@ public static class BodyShape
         // its neighbours' skin with it.
         sh.WeightReach = 0f;
         sh.Capsule("NeckAdjust", new Vector3(0, b.NeckY - 0.04f, -0.015f), new Vector3(0, b.HeadBaseY + 0.005f, -0.022f), f ? 0.047f : 0.06f, f ? 0.04f : 0.05f, 0.035f);
-        AddHead(sh, b, s);
+        AddHead(sh, b, s, level);
         return sh;
     }
 
@@ -166,7 +167,7 @@ public static class BodyShape
         else sh.Box(side + "ToeBase", new Vector3(toe.X + sx * 0.004f, 0.016f, toe.Z + 0.035f * fl), new Vector3(0.043f, 0.016f, 0.036f) * fl, 0.014f, 0.02f);
     }
 
-    static void AddHead(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s)
+    static void AddHead(ShapeBuilder sh, BodyProportions b, SkeletonBlueprint s, int level)
     {
         bool f = b.Female;
         float k = b.HeadScale;
@@ -187,9 +188,17 @@ public static class BodyShape
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
             sh.Ellipsoid(side + "LowMaxilarAdjust", P(side + "LowMaxilarAdjust"), new Vector3(0.013f, 0.02f, f ? 0.024f : 0.028f) * k, 0.03f);
-            // Ears: flat ovals leaning back a little.
-            sh.Ellipsoid(side + "EarAdjust", P(side + "EarAdjust") + new Vector3(sx * 0.004f, 0, 0) * k, new Vector3(0.009f, 0.03f, 0.019f) * k, 0.01f,
-                Conventions.FromEuler(-12, 0, 0));
+            // Ears: flat ovals leaning back a little, standing off the head behind, with a dished bowl on the
+            // outer face that leaves a rim round the top and back and a lobe below.
+            var ear = P(side + "EarAdjust") + new Vector3(sx * 0.006f, 0, 0) * k;
+            var lean = Conventions.FromEuler(-12, 0, 0);
+            sh.Ellipsoid(side + "EarAdjust", ear, new Vector3(0.0075f, 0.03f, 0.019f) * k, 0.008f, lean);
+            // (The coarser levels' ears are too few triangles for a rim: there the bowl would only fray the edge.)
+            if (level == 0)
+            {
+                sh.Ellipsoid(null, ear + new Vector3(sx * 0.0078f, 0.002f, 0.001f) * k, new Vector3(0.0042f, 0.02f, 0.0125f) * k, 0.003f, lean, op: Sdf.SdfOp.Subtract);
+                sh.Ellipsoid(null, ear + new Vector3(sx * 0.006f, -0.004f, 0.004f) * k, new Vector3(0.0035f, 0.007f, 0.005f) * k, 0.002f, lean, op: Sdf.SdfOp.Subtract);
+            }
         }
         // Cheekbones and the flesh below them: wide, low mounds.
         foreach (bool left in new[] { true, false })
@@ -201,24 +210,9 @@ public static class BodyShape
             float sx = BodyProportions.Side(left);
             sh.Ellipsoid(side + "LowCheekAdjust", F(sx * 0.04f, -0.036f, 0.028f), new Vector3(f ? 0.015f : 0.016f, 0.028f, 0.03f) * k, 0.04f);
         }
-        // Eye sockets: shallow, soft hollows; then lids as a thin shell over each eyeball, opened by an almond
-        // that tilts up towards the temple (lids and opening on the eye-adjust bones so the eye turn tilts them).
-        float er = EyeRadius * k;
-        foreach (bool left in new[] { true, false })
-        {
-            string side = left ? "Left" : "Right";
-            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, 0.001f, 0.0145f) * k, new Vector3(0.019f, 0.0135f, 0.011f) * k, 0.014f, op: Sdf.SdfOp.Subtract);
-        }
-        foreach (bool left in new[] { true, false })
-        {
-            string side = left ? "Left" : "Right";
-            float sx = BodyProportions.Side(left);
-            var tilt = Conventions.FromEuler(0, 0, sx * 5f);
-            sh.Ellipsoid(side + "EyeAdjust", P(side + "Eye") + new Vector3(0, 0.0004f, 0) * k, new Vector3(er + 0.0016f * k, er + 0.0014f * k, er + 0.0012f * k), 0.005f, tilt);
-            sh.Ellipsoid(null, P(side + "Eye") + new Vector3(0, -0.0013f, 0.009f) * k, new Vector3(f ? 0.0128f : 0.0122f, f ? 0.0046f : 0.0042f, 0.007f) * k, 0.0025f, tilt,
-                op: Sdf.SdfOp.Subtract);
-        }
-        // Brows: thin bands that stand a little out of the brow bone, thinning towards the temple.
+        EyeShape.Add(sh, b, s, level);
+        // Brows: bands that stand a little out of the brow bone, fullest at the inner end and thinning to a tail
+        // at the temple; the woman's finer.
         foreach (bool left in new[] { true, false })
         {
             string side = left ? "Left" : "Right";
@@ -226,19 +220,32 @@ public static class BodyShape
             var mid = Seat(P(side + "EyebrowMiddleAdjust"), 0.0032f, 0.0012f);
             var up = Seat(P(side + "EyebrowUpAdjust"), 0.0026f, 0.0008f);
             sh.Color = BrowColor;
-            float bw = f ? 0.85f : 1f;
-            sh.Capsule(side + "EyebrowLowAdjust", low, mid, 0.0034f * k * bw, 0.0032f * k * bw, 0.005f);
-            sh.Capsule(side + "EyebrowMiddleAdjust", mid, up, 0.0032f * k * bw, 0.0024f * k * bw, 0.005f);
-            sh.Ellipsoid(side + "EyebrowUpAdjust", up, new Vector3(0.005f, 0.0024f * bw, 0.0026f) * k, 0.005f);
+            float bw = f ? 0.75f : 1f;
+            sh.Capsule(side + "EyebrowLowAdjust", low, mid, 0.0036f * k * bw, 0.0031f * k * bw, 0.005f);
+            sh.Capsule(side + "EyebrowMiddleAdjust", mid, up, 0.0031f * k * bw, 0.002f * k * bw, 0.005f);
+            sh.Ellipsoid(side + "EyebrowUpAdjust", up, new Vector3(0.0056f, 0.0024f * bw, 0.0026f) * k, 0.005f);
             sh.Color = SkinWhite;
         }
-        // Nose: bridge, middle, tip, wings, all softly joined.
+        // Nose: a narrow bridge from between the eyes, widening to the ball of the tip; the wings round the
+        // nostrils joined to the cheeks with a tight blend (the crease beside them) and the nostrils under them.
         float ns = f ? 0.88f : 1f;
-        sh.Capsule("NoseTopAdjust", P("NoseTopAdjust") + new Vector3(0, 0, -0.007f) * k, P("NoseMiddleAdjust") + new Vector3(0, 0, -0.002f) * k, 0.0075f * k, 0.007f * k * ns, 0.014f);
-        sh.Ellipsoid("NoseMiddleAdjust", P("NoseMiddleAdjust") + new Vector3(0, 0, -0.005f) * k, new Vector3(0.0085f, 0.013f, 0.0095f) * k * ns, 0.012f);
-        sh.Ellipsoid("NoseBaseAdjust", P("NoseBaseAdjust") + new Vector3(0, 0.001f, -0.004f) * k, new Vector3(0.0105f, 0.0095f, 0.0105f) * k * ns, 0.012f);
-        sh.Ellipsoid("LeftNoseAdjust", P("LeftNoseAdjust") + new Vector3(0, 0.001f, -0.004f) * k, new Vector3(0.0085f, 0.0075f, 0.0085f) * k * ns, 0.012f);
-        sh.Ellipsoid("RightNoseAdjust", P("RightNoseAdjust") + new Vector3(0, 0.001f, -0.004f) * k, new Vector3(0.0085f, 0.0075f, 0.0085f) * k * ns, 0.012f);
+        sh.Capsule("NoseTopAdjust", P("NoseTopAdjust") + new Vector3(0, 0, -0.007f) * k, P("NoseMiddleAdjust") + new Vector3(0, 0, -0.0025f) * k, 0.0062f * k, 0.0058f * k * ns, 0.012f);
+        sh.Ellipsoid("NoseMiddleAdjust", P("NoseMiddleAdjust") + new Vector3(0, -0.002f, -0.0055f) * k, new Vector3(0.0075f, 0.013f, 0.009f) * k * ns, 0.01f);
+        var tip = P("NoseBaseAdjust") + new Vector3(0, 0.0015f, -0.0035f) * k;
+        sh.Ellipsoid("NoseBaseAdjust", tip, new Vector3(0.0088f, 0.0082f, 0.0092f) * k * ns, 0.008f);
+        foreach (bool left in new[] { true, false })
+        {
+            string side = left ? "Left" : "Right";
+            float sx = BodyProportions.Side(left);
+            var wing = P(side + "NoseAdjust") + new Vector3(sx * 0.0015f, -0.0005f, -0.0065f) * k;
+            sh.Ellipsoid(side + "NoseAdjust", wing, new Vector3(0.0062f, 0.0062f, 0.0072f) * k * ns, 0.004f, Conventions.FromEuler(0, sx * 20f, 0));
+        }
+        foreach (bool left in new[] { true, false })
+        {
+            float sx = BodyProportions.Side(left);
+            var under = tip + new Vector3(sx * 0.0058f * ns, -0.0082f * ns, -0.003f) * k;
+            sh.Ellipsoid(null, under, new Vector3(0.0033f, 0.0018f, 0.0046f) * k * ns, 0.0015f, Conventions.FromEuler(0, sx * 25f, 0), op: Sdf.SdfOp.Subtract);
+        }
         // Mouth: a low philtrum, then two thin lips seated on the face, each a middle and two sides, meeting at
         // soft corners; a shallow groove between them reads as the parting at every grid step.
         sh.Ellipsoid("UpperLipsAdjust", P("UpperLipsAdjust") + new Vector3(0, 0, -0.002f) * k, new Vector3(0.015f, 0.011f, 0.007f) * k, 0.018f);
@@ -259,17 +266,24 @@ public static class BodyShape
             sideLower[i] = Seat(new Vector3(si.X, lower.Y + 0.0006f * k, si.Z), 0.0052f * lf, 0.003f * lf);
         }
         sh.Color = f ? LipColor : MaleLipColor;
-        sh.Ellipsoid("LipsSuperiorAdjust", upper, new Vector3(0.013f, 0.0047f * lf, 0.0055f * lf) * k, 0.005f);
-        sh.Ellipsoid("LipsInferiorAdjust", lower, new Vector3(0.013f, 0.0052f * lf, 0.006f * lf) * k, 0.005f);
+        // The upper lip's middle is two halves meeting in a small dip, the bow, with a bead under the dip.
+        foreach (bool left in new[] { true, false })
+        {
+            float sx = BodyProportions.Side(left);
+            sh.Ellipsoid("LipsSuperiorAdjust", upper + new Vector3(sx * 0.0058f, 0.0004f * lf, -0.0004f) * k, new Vector3(0.0088f, 0.004f * lf, 0.0053f * lf) * k, 0.003f,
+                Conventions.FromEuler(0, 0, sx * 7f));
+        }
+        sh.Ellipsoid("LipsSuperiorAdjust", upper + new Vector3(0, -0.0016f * lf, 0.0004f) * k, new Vector3(0.0045f, 0.0032f * lf, 0.005f * lf) * k, 0.003f);
+        sh.Ellipsoid("LipsInferiorAdjust", lower, new Vector3(0.0135f, 0.0056f * lf, 0.0062f * lf) * k, 0.005f);
         for (int i = 0; i < 2; i++)
         {
             bool left = i == 0;
             string side = left ? "Left" : "Right";
             float sx = BodyProportions.Side(left);
-            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", sideUpper[i], new Vector3(0.0105f, 0.0036f * lf, 0.005f * lf) * k, 0.005f,
-                Conventions.FromEuler(0, 0, -sx * 9f));
-            sh.Ellipsoid(side + "LipsInferiorAdjust", sideLower[i], new Vector3(0.0105f, 0.0042f * lf, 0.0052f * lf) * k, 0.005f,
-                Conventions.FromEuler(0, 0, sx * 9f));
+            sh.Ellipsoid(side + "LipsSuperiorMiddleAdjust", sideUpper[i], new Vector3(0.0105f, 0.0028f * lf, 0.0044f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, -sx * 12f));
+            sh.Ellipsoid(side + "LipsInferiorAdjust", sideLower[i], new Vector3(0.0098f, 0.0034f * lf, 0.0048f * lf) * k, 0.005f,
+                Conventions.FromEuler(0, 0, sx * 12f));
             sh.Ellipsoid(side + "LipsAdjust", P(side + "LipsAdjust") + new Vector3(-sx * 0.002f, 0, -0.0025f) * k, new Vector3(0.005f, 0.0032f, 0.0042f) * k, 0.007f);
         }
         sh.Color = SkinWhite;
@@ -280,7 +294,7 @@ public static class BodyShape
         for (int i = 0; i < 2; i++)
         {
             var corner = P((i == 0 ? "Left" : "Right") + "LipsAdjust");
-            float sy = (sideUpper[i].Y - 0.0036f * lf * k + sideLower[i].Y + 0.0042f * lf * k) * 0.5f;
+            float sy = (sideUpper[i].Y - 0.0028f * lf * k + sideLower[i].Y + 0.0034f * lf * k) * 0.5f;
             var through = sh.SurfacePoint(new Vector3(sideUpper[i].X, sy, upper.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0006f * lf) * k;
             var end = sh.SurfacePoint(new Vector3(corner.X, (sy + corner.Y) * 0.5f, corner.Z), Vector3.UnitZ) + new Vector3(0, 0, 0.0002f) * k;
             sh.Capsule(null, middle, through, 0.0016f * lf * k, 0.0015f * lf * k, 0.003f, Sdf.SdfOp.Subtract);
@@ -288,15 +302,19 @@ public static class BodyShape
         }
     }
 
-    /// <summary>The front of the head, from the chin to the brows and between the ears, at real size.</summary>
-    public static (Vector3 Min, Vector3 Max) FaceBox(BodyProportions b) =>
-        (b.Face(-0.068f, -0.106f, 0.026f), b.Face(0.068f, 0.066f, 0.2f));
+    /// <summary>The parts of the head refined past the grid, at real size: the front from the chin to the brows and between the ears first, then each ear.</summary>
+    public static (Vector3 Min, Vector3 Max)[] FaceBoxes(BodyProportions b) => new[]
+    {
+        (b.Face(-0.068f, -0.106f, 0.026f), b.Face(0.068f, 0.066f, 0.2f)),
+        (b.Face(0.068f, -0.036f, -0.04f), b.Face(0.1f, 0.036f, 0.026f)),
+        (b.Face(-0.1f, -0.036f, -0.04f), b.Face(-0.068f, 0.036f, 0.026f)),
+    };
 
-    /// <summary>The features smaller than the face's refined step, at real size: the mouth first, then the brows.</summary>
+    /// <summary>The features smaller than the face's refined step, at real size: the mouth first, then each eye with its brow.</summary>
     public static (Vector3 Min, Vector3 Max)[] FeatureBoxes(BodyProportions b) => new[]
     {
         (b.Face(-0.032f, -0.07f, 0.06f), b.Face(0.032f, -0.04f, 0.2f)),
-        (b.Face(-0.06f, 0.037f, 0.05f), b.Face(-0.011f, 0.057f, 0.2f)),
-        (b.Face(0.011f, 0.037f, 0.05f), b.Face(0.06f, 0.057f, 0.2f)),
+        (b.Face(-0.06f, 0.008f, 0.05f), b.Face(-0.008f, 0.057f, 0.2f)),
+        (b.Face(0.008f, 0.008f, 0.05f), b.Face(0.06f, 0.057f, 0.2f)),
     };
 }
