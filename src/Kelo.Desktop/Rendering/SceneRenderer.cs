@@ -14,6 +14,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly SkyRenderer _sky;
     readonly TextRenderer _text;
+    readonly ImpostorRenderer _impostors = new();
     RlMaterial _lit, _skinned;
 
     /// <summary>Creates a renderer with the host's shaders and font.</summary>
@@ -55,6 +56,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shaders.Skinned.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
 
         foreach (var item in d.Items) DrawItem(item);
+        if (d.Impostors != null)
+        {
+            _impostors.Draw(d.Impostors, d);
+            DrawCalls += _impostors.DrawCalls;
+            Triangles += _impostors.Triangles;
+        }
 
         if (d.Texts.Count > 0)
         {
@@ -125,6 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _impostors.Dispose();
         // The default materials share raylib's default texture; only their map arrays are ours.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_skinned.Maps);
