@@ -84,8 +84,8 @@ public sealed class CrowdProxyLevel : Behaviour
     int _row = -1;
     Vector3 _lastPosition;
 
-    /// <summary>Where the member is in its world's impostor list (-1: not drawn as a picture).</summary>
-    internal int ImpostorSlot = -1;
+    /// <summary>The member's quad in <see cref="CrowdImpostors.Quads"/> (-1: not drawn as a picture).</summary>
+    public int ImpostorSlot { get; internal set; } = -1;
 
     /// <summary>Whether the avatar is drawn as a picture now (see <see cref="impostorDistance"/>).</summary>
     public bool IsImpostor => _impostor;
