@@ -71,8 +71,7 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         int meshIndex = 0;
         for (int page = 0; page < atlas.Pages.Count; page++)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _pages[page].Surface;
-            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _pages[page].Normals;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _pages[page].Texels;
             for (int start = _pageStart[page], end = _pageStart[page + 1]; start < end; start += MaxQuadsPerMesh)
             {
                 int count = Math.Min(MaxQuadsPerMesh, end - start);
@@ -114,11 +113,10 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         {
             var page = atlas.Pages[p];
             if (p == _pages.Count)
-                _pages.Add(new PageTextures(Load(page.Surface, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), Load(page.Normals, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), page.Version));
+                _pages.Add(new PageTextures(Load(page.Texels, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), page.Version));
             var t = _pages[p];
             if (t.Version == page.Version) continue;
-            fixed (byte* s = page.Surface) Raylib.UpdateTexture(t.Surface, s);
-            fixed (byte* n = page.Normals) Raylib.UpdateTexture(t.Normals, n);
+            fixed (byte* s = page.Texels) Raylib.UpdateTexture(t.Texels, s);
             t.Version = page.Version;
         }
         if (_paletteVersion == atlas.PaletteVersion) return;
@@ -148,20 +146,16 @@ public sealed unsafe class ImpostorRenderer : IDisposable
     /// <summary>Frees the textures, meshes and shader.</summary>
     public void Dispose()
     {
-        foreach (var p in _pages)
-        {
-            Raylib.UnloadTexture(p.Surface);
-            Raylib.UnloadTexture(p.Normals);
-        }
+        foreach (var p in _pages) Raylib.UnloadTexture(p.Texels);
         if (_paletteRows > 0) Raylib.UnloadTexture(_palette);
         foreach (var m in _meshes) m.Dispose();
         Raylib.MemFree(_material.Maps);
         Raylib.UnloadShader(_shader);
     }
 
-    sealed class PageTextures(Texture2D surface, Texture2D normals, int version)
+    sealed class PageTextures(Texture2D texels, int version)
     {
-        public readonly Texture2D Surface = surface, Normals = normals;
+        public readonly Texture2D Texels = texels;
         public int Version = version;
     }
 
@@ -189,12 +183,14 @@ public sealed unsafe class ImpostorRenderer : IDisposable
                 float u0 = cx * ImpostorAtlas.CellWidth / (float)ImpostorAtlas.PageWidth, u1 = u0 + ImpostorAtlas.CellWidth / (float)ImpostorAtlas.PageWidth;
                 float v0 = cy * ImpostorAtlas.CellHeight / (float)ImpostorAtlas.PageHeight, v1 = v0 + ImpostorAtlas.CellHeight / (float)ImpostorAtlas.PageHeight;
                 float row = (q.Row + 0.5f) * rowScale;
+                if (q.Mirrored) (u0, u1) = (u1, u0);
+                float mirror = q.Mirrored ? 1f : 0f;
                 var t = RaylibSpace.Point(q.Toward);
                 var r = RaylibSpace.Point(q.Right);
-                Corner(i * 4, RaylibSpace.Point(q.Position - half), u0, v1, row, t, r);
-                Corner(i * 4 + 1, RaylibSpace.Point(q.Position + half), u1, v1, row, t, r);
-                Corner(i * 4 + 2, RaylibSpace.Point(q.Position + half + top), u1, v0, row, t, r);
-                Corner(i * 4 + 3, RaylibSpace.Point(q.Position - half + top), u0, v0, row, t, r);
+                Corner(i * 4, RaylibSpace.Point(q.Position - half), u0, v1, mirror, row, t, r);
+                Corner(i * 4 + 1, RaylibSpace.Point(q.Position + half), u1, v1, mirror, row, t, r);
+                Corner(i * 4 + 2, RaylibSpace.Point(q.Position + half + top), u1, v0, mirror, row, t, r);
+                Corner(i * 4 + 3, RaylibSpace.Point(q.Position - half + top), u0, v0, mirror, row, t, r);
             }
             int v = order.Length * 4;
             fixed (float* p = _positions) Raylib.UpdateMeshBuffer(Mesh, 0, p, v * 12, 0);
@@ -204,11 +200,11 @@ public sealed unsafe class ImpostorRenderer : IDisposable
             fixed (float* p = _uv2) Raylib.UpdateMeshBuffer(Mesh, 5, p, v * 8, 0);
         }
 
-        void Corner(int k, Vector3 p, float u, float v, float row, Vector3 toward, Vector3 right)
+        void Corner(int k, Vector3 p, float u, float v, float mirror, float row, Vector3 toward, Vector3 right)
         {
             _positions[k * 3] = p.X; _positions[k * 3 + 1] = p.Y; _positions[k * 3 + 2] = p.Z;
             _uv[k * 2] = u; _uv[k * 2 + 1] = v;
-            _uv2[k * 2] = 0f; _uv2[k * 2 + 1] = row;
+            _uv2[k * 2] = mirror; _uv2[k * 2 + 1] = row;
             _normals[k * 3] = toward.X; _normals[k * 3 + 1] = toward.Y; _normals[k * 3 + 2] = toward.Z;
             _tangents[k * 4] = right.X; _tangents[k * 4 + 1] = right.Y; _tangents[k * 4 + 2] = right.Z; _tangents[k * 4 + 3] = 1f;
         }

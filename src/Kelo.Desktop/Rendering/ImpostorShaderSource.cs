@@ -3,8 +3,8 @@ namespace Kelo.Desktop.Rendering;
 /// <summary>
 /// The GLSL of the crowd's pictures (<see cref="ImpostorRenderer"/>). The fragment shader is the lit fragment
 /// shader itself, fed from the atlas instead of from vertex attributes: its inputs become globals that a new
-/// main fills from the texel (colour, tint share, normal turned from the cell's view frame into the world, the
-/// member's tint for the texel's piece) before running the lit main. A picture is then lit by the same light,
+/// main fills from the texel (grey level, whether the piece is tinted, normal turned from the cell's view frame
+/// into the world, the member's tint for the texel's piece) before running the lit main. A picture is then lit by the same light,
 /// fill, rim and ambient as the mesh it stands in for, and follows any change made to that shader.
 /// </summary>
 public static class ImpostorShaderSource
@@ -21,6 +21,7 @@ public static class ImpostorShaderSource
         out vec3 fragPosition;
         out vec2 cellTexCoord;
         out float paletteRow;
+        out float mirrored;
         out vec3 viewToward;
         out vec3 viewRight;
         void main()
@@ -28,6 +29,7 @@ public static class ImpostorShaderSource
             fragPosition = vertexPosition;
             cellTexCoord = vertexTexCoord;
             paletteRow = vertexTexCoord2.y;
+            mirrored = vertexTexCoord2.x;
             viewToward = vertexNormal;
             viewRight = vertexTangent.xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -49,21 +51,24 @@ public static class ImpostorShaderSource
 
         in vec2 cellTexCoord;
         in float paletteRow;
+        in float mirrored;
         in vec3 viewToward;
         in vec3 viewRight;
-        uniform sampler2D texture0; // untinted colour, tint share in alpha
-        uniform sampler2D texture1; // normal in the cell's view frame, piece + 1 in alpha
+        uniform sampler2D texture0; // grey, normal x and y in the cell's view frame, piece (+ 128: tinted)
         uniform sampler2D texture2; // one row of piece tints per member
 
         void main()
         {
-            vec4 normal = texture(texture1, cellTexCoord);
-            int piece = int(normal.a * 255.0 + 0.5) - 1;
-            if (piece < 0) discard;
-            vec4 surface = texture(texture0, cellTexCoord);
-            vec3 v = normal.rgb * 2.0 - 1.0;
+            vec4 texel = texture(texture0, cellTexCoord);
+            int code = int(texel.a * 255.0 + 0.5);
+            if (code == 0) discard;
+            int piece = (code & 127) - 1;
+            vec2 xy = texel.gb * 2.0 - 1.0;
+            if (mirrored > 0.5) xy.x = -xy.x;
+            // The texels kept are the ones facing the viewer: z is the positive root.
+            vec3 v = vec3(xy, sqrt(max(0.0, 1.0 - dot(xy, xy))));
             fragNormal = v.x * viewRight + v.y * vec3(0.0, 1.0, 0.0) + v.z * viewToward;
-            fragColor = surface;
+            fragColor = vec4(vec3(texel.r), code >= 128 ? 1.0 : 0.0);
             colDiffuse = vec4(texture(texture2, vec2((float(piece) + 0.5) / PALETTE_WIDTH, paletteRow)).rgb, 1.0);
             litMain();
         }

@@ -151,4 +151,6 @@ public struct ImpostorQuad
     public int Page, Cell;
     /// <summary>The member's row of piece tints.</summary>
     public int Row;
+    /// <summary>Whether the cell is drawn flipped left to right (its normals' x turned round with it).</summary>
+    public bool Mirrored;
 }

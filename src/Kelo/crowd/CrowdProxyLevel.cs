@@ -241,8 +241,9 @@ public sealed class CrowdProxyLevel : Behaviour
         var rotation = Transform.Rotation;
         var position = Transform.Position;
         var local = Vector3.Transform(eye - position, Quaternion.Conjugate(rotation));
-        int cell = ImpostorCells.Cell(local, _motionPhase, figure.Poses);
-        var (right, toward) = ImpostorBaker.ViewFrame(cell % ImpostorBaker.Angles);
+        var (cell, mirrored) = ImpostorCells.Cell(local, _motionPhase, figure.Poses);
+        // The frame of the angle seen, not of the cell drawn: a mirrored cell's normals turn with the view.
+        var (right, toward) = ImpostorBaker.ViewFrame(ImpostorCells.Angle(local));
         quad.Right = Vector3.Transform(right, rotation);
         quad.Toward = Vector3.Transform(toward, rotation);
         quad.Position = position + new Vector3(0f, figure.Bottom * _scale, 0f);
@@ -250,6 +251,7 @@ public sealed class CrowdProxyLevel : Behaviour
         quad.Height = figure.Height * _scale;
         quad.Page = figure.Page;
         quad.Cell = figure.FirstCell + cell;
+        quad.Mirrored = mirrored;
         quad.Row = _row;
     }
 

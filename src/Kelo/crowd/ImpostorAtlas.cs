@@ -6,10 +6,8 @@ namespace Kelo.Crowd;
 /// The pictures far crowd members are drawn from: pages of <see cref="PageWidth"/> by <see cref="PageHeight"/>
 /// texels cut into cells of <see cref="CellWidth"/> by <see cref="CellHeight"/>, one cell per view angle and
 /// pose of a baked figure (see <see cref="ImpostorBaker"/>), plus one row of piece tints per member, so the
-/// many people who share a figure share its cells and differ only in their row. Two textures a page:
-/// <see cref="ImpostorPage.Surface"/> (the untinted colour, sRGB, with the tint share in alpha) and
-/// <see cref="ImpostorPage.Normals"/> (the normal in the cell's view frame, and which piece the texel shows:
-/// 0 where the figure is not), both read texel for texel (never filtered: a piece number does not blend).
+/// many people who share a figure share its cells and differ only in their row. One RGBA texture a page (see
+/// <see cref="ImpostorPage.Texels"/>), read texel for texel (never filtered: a piece number does not blend).
 /// The desktop uploads a page again when its <see cref="ImpostorPage.Version"/> moves.
 /// </summary>
 public sealed class ImpostorAtlas
@@ -77,8 +75,7 @@ public sealed class ImpostorAtlas
             {
                 int from = (c * CellHeight + y) * CellWidth * 4;
                 int to = ((y0 + y) * PageWidth + x0) * 4;
-                Array.Copy(cells.Surface, from, p.Surface, to, CellWidth * 4);
-                Array.Copy(cells.Normals, from, p.Normals, to, CellWidth * 4);
+                Array.Copy(cells.Texels, from, p.Texels, to, CellWidth * 4);
             }
         }
         p.Version++;
@@ -111,13 +108,16 @@ public sealed class ImpostorAtlas
     }
 }
 
-/// <summary>One page of an <see cref="ImpostorAtlas"/>: two RGBA textures of its size, rows from the top.</summary>
+/// <summary>One page of an <see cref="ImpostorAtlas"/>: an RGBA texture of its size, rows from the top.</summary>
 public sealed class ImpostorPage
 {
-    /// <summary>Untinted colour (sRGB) and the tint share in alpha.</summary>
-    public readonly byte[] Surface = new byte[ImpostorAtlas.PageWidth * ImpostorAtlas.PageHeight * 4];
-    /// <summary>The normal in the cell's view frame (x right, y up, z towards the viewer, each * 0.5 + 0.5), and the piece number plus one in alpha (0: empty).</summary>
-    public readonly byte[] Normals = new byte[ImpostorAtlas.PageWidth * ImpostorAtlas.PageHeight * 4];
+    /// <summary>
+    /// Per texel: R the untinted colour as a grey level (sRGB; the generated pieces' own colours are greys, their
+    /// hue is the tint), G and B the normal's x and y in the cell's view frame (x right, y up, * 0.5 + 0.5; z,
+    /// towards the viewer, follows), A the piece: 0 where the figure is not, else the piece number plus one, with
+    /// 128 added where the piece's tint applies.
+    /// </summary>
+    public readonly byte[] Texels = new byte[ImpostorAtlas.PageWidth * ImpostorAtlas.PageHeight * 4];
     /// <summary>Moves whenever cells are stored.</summary>
     public int Version;
 }

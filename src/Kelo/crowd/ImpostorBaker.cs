@@ -4,7 +4,9 @@ using Kelo.Engine.Rendering;
 namespace Kelo.Crowd;
 
 /// <summary>
-/// Pictures a figure's coarse geometry, posed, from <see cref="Angles"/> directions round the vertical, with a
+/// Pictures a figure's coarse geometry, posed, from <see cref="BakedAngles"/> of <see cref="Angles"/> directions
+/// round the vertical (front, back and one side: the other side is drawn from these mirrored, see
+/// <see cref="ImpostorCells"/>), with a
 /// small rasterizer of its own: orthographic, a depth buffer, one sample a texel. Each texel keeps what the
 /// lit shader needs to light it later (untinted colour, tint share, normal, piece) rather than a lit colour, so
 /// one bake serves every member wearing those pieces in their own colours and under the scene's light as it is
@@ -15,8 +17,11 @@ public static class ImpostorBaker
     /// <summary>View directions round the vertical; direction a looks from the figure's local (sin, 0, cos) of a turns of 1/Angles.</summary>
     public const int Angles = 8;
 
+    /// <summary>The angles baked: 0 (front) to <see cref="Angles"/> / 2 (back) round the figure's right.</summary>
+    public const int BakedAngles = Angles / 2 + 1;
+
     /// <summary>
-    /// Bakes the geometry in each pose (one cell per angle, cell <c>pose * Angles + angle</c>). A pose maps each
+    /// Bakes the geometry in each pose (one cell per baked angle, cell <c>pose * BakedAngles + angle</c>). A pose maps each
     /// of the geometry's bones (the indices <paramref name="weights"/> names) from mesh space into the figure's
     /// own space, feet at its origin.
     /// </summary>
@@ -51,12 +56,12 @@ public static class ImpostorBaker
         bottom -= height * 0.02f;
         float width = height * ImpostorAtlas.CellWidth / ImpostorAtlas.CellHeight;
 
-        var cells = new BakedCells(poses.Length * Angles, width, height, bottom);
+        var cells = new BakedCells(poses.Length * BakedAngles, width, height, bottom);
         var depth = new float[ImpostorAtlas.CellWidth * ImpostorAtlas.CellHeight];
         var screen = new Vector3[n];
         var viewNormals = new Vector3[n];
         for (int p = 0; p < poses.Length; p++)
-            for (int a = 0; a < Angles; a++)
+            for (int a = 0; a < BakedAngles; a++)
             {
                 var (right, toward) = ViewFrame(a);
                 for (int v = 0; v < n; v++)
@@ -70,7 +75,7 @@ public static class ImpostorBaker
                     viewNormals[v] = new Vector3(Vector3.Dot(nn, right), nn.Y, Vector3.Dot(nn, toward));
                 }
                 Array.Fill(depth, float.NegativeInfinity);
-                int cell = p * Angles + a;
+                int cell = p * BakedAngles + a;
                 var indices = geometry.Indices;
                 for (int t = 0; t + 2 < indices.Length; t += 3)
                     Triangle(cells, cell, depth, geometry, screen, viewNormals, indices[t], indices[t + 1], indices[t + 2]);
@@ -121,21 +126,21 @@ public static class ImpostorBaker
                 if (z <= depth[k]) continue;
                 depth[k] = z;
                 var col = g.Colors[i0] * w0 + g.Colors[i1] * w1 + g.Colors[i2] * w2;
+                int corner = w0 >= w1 && w0 >= w2 ? i0 : w1 >= w2 ? i1 : i2;
                 var n = nrm[i0] * w0 + nrm[i1] * w1 + nrm[i2] * w2;
                 n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : new Vector3(0f, 0f, 1f);
-                // A texel shows one piece: the corner it is nearest in the triangle.
-                int piece = w0 >= w1 && w0 >= w2 ? g.Piece[i0] : w1 >= w2 ? g.Piece[i1] : g.Piece[i2];
+                // A texel shows one piece, the one of the corner it is nearest, tinted or not as that corner is.
+                int piece = Math.Min(MaxPieces, g.Piece[corner] + 1) | (g.Colors[corner].W >= 128f ? Tinted : 0);
                 int o = (baseOffset + k) * 4;
-                cells.Surface[o] = Byte(col.X);
-                cells.Surface[o + 1] = Byte(col.Y);
-                cells.Surface[o + 2] = Byte(col.Z);
-                cells.Surface[o + 3] = Byte(col.W);
-                cells.Normals[o] = Byte((n.X * 0.5f + 0.5f) * 255f);
-                cells.Normals[o + 1] = Byte((n.Y * 0.5f + 0.5f) * 255f);
-                cells.Normals[o + 2] = Byte((n.Z * 0.5f + 0.5f) * 255f);
-                cells.Normals[o + 3] = (byte)Math.Min(255, piece + 1);
+                cells.Texels[o] = Byte((col.X + col.Y + col.Z) / 3f);
+                cells.Texels[o + 1] = Byte((n.X * 0.5f + 0.5f) * 255f);
+                cells.Texels[o + 2] = Byte((n.Y * 0.5f + 0.5f) * 255f);
+                cells.Texels[o + 3] = (byte)piece;
             }
     }
+
+    // The piece byte: the piece number plus one below, the tint flag above.
+    const int MaxPieces = 127, Tinted = 128;
 
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 }
@@ -154,8 +159,7 @@ public sealed class BakedCells
         Width = width;
         Height = height;
         Bottom = bottom;
-        Surface = new byte[count * ImpostorAtlas.CellWidth * ImpostorAtlas.CellHeight * 4];
-        Normals = new byte[Surface.Length];
+        Texels = new byte[count * ImpostorAtlas.CellWidth * ImpostorAtlas.CellHeight * 4];
     }
 
     /// <summary>How many cells.</summary>
@@ -166,11 +170,12 @@ public sealed class BakedCells
     public float Height { get; }
     /// <summary>Height of the box's lower edge above the figure's feet (negative: below).</summary>
     public float Bottom { get; }
-    /// <summary>See <see cref="ImpostorPage.Surface"/>.</summary>
-    public byte[] Surface { get; }
-    /// <summary>See <see cref="ImpostorPage.Normals"/>.</summary>
-    public byte[] Normals { get; }
+    /// <summary>The cells' texels, laid out as in <see cref="ImpostorPage.Texels"/>.</summary>
+    public byte[] Texels { get; }
+
+    /// <summary>Where a texel of a cell starts in <see cref="Texels"/>.</summary>
+    public static int Offset(int cell, int x, int y) => ((cell * ImpostorAtlas.CellHeight + y) * ImpostorAtlas.CellWidth + x) * 4;
 
     /// <summary>Whether a texel of a cell shows the figure.</summary>
-    public bool Covered(int cell, int x, int y) => Normals[((cell * ImpostorAtlas.CellHeight + y) * ImpostorAtlas.CellWidth + x) * 4 + 3] != 0;
+    public bool Covered(int cell, int x, int y) => Texels[Offset(cell, x, y) + 3] != 0;
 }

@@ -9,27 +9,30 @@ public class ImpostorTests
 {
     [Theory]
     // Straight in front, then a turn to the figure's right, behind, and just either side of the halfway line.
-    [InlineData(0f, 1f, 0f, 1, 0)]
-    [InlineData(1f, 0f, 0f, 1, 2)]
-    [InlineData(0f, -1f, 0f, 1, 4)]
-    [InlineData(-1f, 0f, 0f, 1, 6)]
-    [InlineData(0.40f, 1f, 0f, 1, 0)]   // 21.8 degrees: still the front
-    [InlineData(0.43f, 1f, 0f, 1, 1)]   // 23.3 degrees: the next angle
-    [InlineData(-0.43f, 1f, 0f, 1, 7)]  // the other way round wraps to the last angle
+    [InlineData(0f, 1f, 0f, 1, 0, false)]
+    [InlineData(1f, 0f, 0f, 1, 2, false)]
+    [InlineData(0f, -1f, 0f, 1, 4, false)]
+    [InlineData(0.40f, 1f, 0f, 1, 0, false)]   // 21.8 degrees: still the front
+    [InlineData(0.43f, 1f, 0f, 1, 1, false)]   // 23.3 degrees: the next angle
+    // From the figure's left: its right side's cell mirrored.
+    [InlineData(-1f, 0f, 0f, 1, 2, true)]
+    [InlineData(-0.43f, 1f, 0f, 1, 1, true)]
     // Poses: the nearest baked phase, wrapping past the last one back to the first.
-    [InlineData(0f, 1f, 0.24f, 4, 8 * 1)]
-    [InlineData(0f, 1f, 0.49f, 4, 8 * 2)]
-    [InlineData(1f, 0f, 0.90f, 4, 8 * 0 + 2)]
-    [InlineData(1f, 0f, 1.30f, 4, 8 * 1 + 2)]
-    [InlineData(1f, 0f, -0.25f, 4, 8 * 3 + 2)]
-    [InlineData(0f, 1f, 0.6f, 1, 0)]    // one pose: phase does not matter
-    public void The_cell_is_the_nearest_baked_angle_and_pose(float x, float z, float phase, int poses, int cell) =>
-        Assert.Equal(cell, ImpostorCells.Cell(new Vector3(x, 5f, z), phase, poses));
+    [InlineData(0f, 1f, 0.24f, 4, 5 * 1, false)]
+    [InlineData(0f, 1f, 0.49f, 4, 5 * 2, false)]
+    [InlineData(1f, 0f, 0.90f, 4, 5 * 0 + 2, false)]
+    [InlineData(1f, 0f, 1.30f, 4, 5 * 1 + 2, false)]
+    [InlineData(1f, 0f, -0.25f, 4, 5 * 3 + 2, false)]
+    // Mirrored, the pose is half a motion on: the other foot forward.
+    [InlineData(-1f, 0f, 0.24f, 4, 5 * 3 + 2, true)]
+    [InlineData(0f, 1f, 0.6f, 1, 0, false)]    // one pose: phase does not matter
+    public void The_cell_is_the_nearest_baked_angle_and_pose(float x, float z, float phase, int poses, int cell, bool mirrored) =>
+        Assert.Equal((cell, mirrored), ImpostorCells.Cell(new Vector3(x, 5f, z), phase, poses));
 
     [Fact]
     public void A_viewer_straight_above_gets_the_front_and_a_figure_without_poses_is_refused()
     {
-        Assert.Equal(0, ImpostorCells.Cell(new Vector3(0f, 3f, 0f), 0.3f, 1));
+        Assert.Equal((0, false), ImpostorCells.Cell(new Vector3(0f, 3f, 0f), 0.3f, 1));
         Assert.Throws<ArgumentOutOfRangeException>(() => ImpostorCells.Cell(Vector3.UnitZ, 0f, 0));
     }
 
@@ -63,7 +66,7 @@ public class ImpostorTests
         var g = Cards();
         var cells = ImpostorBaker.Bake(g, g.Weights, new[] { new[] { Matrix4x4.Identity } });
 
-        Assert.Equal(ImpostorBaker.Angles, cells.Count);
+        Assert.Equal(ImpostorBaker.BakedAngles, cells.Count);
         // The box holds the figure from its feet (the origin) to its top.
         Assert.InRange(cells.Bottom, -0.1f, 0f);
         Assert.InRange(cells.Bottom + cells.Height, 1.6f, 1.8f);
@@ -84,20 +87,18 @@ public class ImpostorTests
                 bool outside = x < ox0 || x > ox1 || y < oy0 || y > oy1 || (x > gap0 && x < gap1);
                 if (outside) Assert.False(cells.Covered(0, x, y), $"({x}, {y}) should be empty");
             }
+        // Grey level, the normal facing the viewer (x and y at the middle), piece 0 with its tint.
         var (cx, cy) = Texel(cells, 0f, 1f);
-        int o = (cy * ImpostorAtlas.CellWidth + cx) * 4;
-        Assert.Equal(new byte[] { 200, 40, 40, 255 }, cells.Surface[o..(o + 4)]);
-        Assert.Equal(1, cells.Normals[o + 3]); // piece 0
-        Assert.InRange(cells.Normals[o + 2], 250, 255); // facing the viewer
+        int o = BakedCells.Offset(0, cx, cy);
+        Assert.Equal(new byte[] { 93, 128, 128, 1 + 128 }, cells.Texels[o..(o + 4)]);
+        // The small card: piece 1, untinted.
         var (gx2, gy2) = Texel(cells, -0.35f, 1f);
-        int k = (gy2 * ImpostorAtlas.CellWidth + gx2) * 4;
-        Assert.Equal(new byte[] { 40, 200, 40, 0 }, cells.Surface[k..(k + 4)]);
-        Assert.Equal(2, cells.Normals[k + 3]); // piece 1
+        Assert.Equal(2, cells.Texels[BakedCells.Offset(0, gx2, gy2) + 3]);
 
-        // From behind (angle 4) the cards show their backs, mirrored: the small card is on the viewer's right.
+        // From behind (angle 4) the cards show their backs: the small card is on the viewer's right.
         var (bx, by) = Texel(cells, 0.35f, 1f);
         Assert.True(cells.Covered(4, bx, by));
-        Assert.InRange(cells.Normals[((by * ImpostorAtlas.CellWidth + bx) * 4) + 2], 0, 5);
+        Assert.False(cells.Covered(4, gx2, gy2));
         // Edge on (angle 2) a card of no thickness covers at most a column.
         int covered = 0;
         for (int y = 0; y < ImpostorAtlas.CellHeight; y++)
@@ -112,21 +113,21 @@ public class ImpostorTests
         var g = Cards();
         // The second pose lifts the cards by half a metre: the box grows to hold both poses.
         var cells = ImpostorBaker.Bake(g, g.Weights, new[] { new[] { Matrix4x4.Identity }, new[] { Matrix4x4.CreateTranslation(0f, 0.5f, 0f) } });
-        Assert.Equal(2 * ImpostorBaker.Angles, cells.Count);
+        Assert.Equal(2 * ImpostorBaker.BakedAngles, cells.Count);
         Assert.InRange(cells.Bottom + cells.Height, 2.1f, 2.3f);
         var (x, low) = Texel(cells, 0f, 0.5f);
         Assert.True(cells.Covered(0, x, low));
-        Assert.False(cells.Covered(ImpostorBaker.Angles, x, low));
+        Assert.False(cells.Covered(ImpostorBaker.BakedAngles, x, low));
 
         var atlas = new ImpostorAtlas();
         atlas.Reserve(ImpostorAtlas.CellsPerPage - 3);
         var (page, first) = atlas.Reserve(cells.Count);
         Assert.Equal((1, 0), (page, first)); // no room left on the first page
         atlas.Store(page, first, cells);
-        int cell = first + 1 * ImpostorBaker.Angles;
+        int cell = first + 1 * ImpostorBaker.BakedAngles;
         var (_, high) = Texel(cells, 0f, 1.5f);
         int at = ((cell / ImpostorAtlas.Columns * ImpostorAtlas.CellHeight + high) * ImpostorAtlas.PageWidth + cell % ImpostorAtlas.Columns * ImpostorAtlas.CellWidth + x) * 4;
-        Assert.Equal(1, atlas.Pages[1].Normals[at + 3]);
+        Assert.Equal(1 + 128, atlas.Pages[1].Texels[at + 3]);
         Assert.Equal(1, atlas.Pages[1].Version);
         Assert.Throws<ArgumentOutOfRangeException>(() => atlas.Reserve(ImpostorAtlas.CellsPerPage + 1));
     }
