@@ -11,8 +11,8 @@ public class CrowdAllocationTests
     const int Cycle = 90;
 
     // The camera straight above the plaza, rising from 6.8 m to 19 m and back once a cycle: the members under it
-    // cross the proxy's 9 m (7.5 m on the way in) and the far mesh's 18 m both ways while the walkers go round, and none comes near
-    // enough to change the pieces of its avatar.
+    // cross the proxy's 9 m (7.5 m on the way in), the far mesh's and the picture's distances both ways while the
+    // walkers go round, and none comes near enough to change the pieces of its avatar.
     static void Dolly(World world, int frame)
     {
         float t = 0.5f - 0.5f * MathF.Cos(frame * MathF.Tau / Cycle);
@@ -62,7 +62,7 @@ public class CrowdAllocationTests
         // The kept arrays' unused tail draws nothing: the batches hold exactly the drawn members' triangles.
         var batch = world.GetSystem<CrowdProxyBatch>()!;
         int drawn = batch.Renderers.Where(r => r.Visible).Sum(r => RealTriangles(r.Mesh!.Indices));
-        Assert.Equal(levels.Where(l => l.IsProxy).Sum(l => l.ProxyMesh!.TriangleCount), drawn);
+        Assert.Equal(levels.Where(l => l.IsProxy && !l.IsImpostor).Sum(l => l.ProxyMesh!.TriangleCount), drawn);
     }
 
     static int RealTriangles(int[] indices)

@@ -48,7 +48,8 @@ public class CrowdImpostorTests
             for (int i = 0; i < 3; i++) world.Step(1 / 60f, Input);
         }
 
-        At(25f);
+        float edge = level.impostorDistance, band = level.hysteresis;
+        At(edge + 5f);
         StepUntil(world, () => level.IsImpostor);
         Assert.True(level.IsImpostor);
         var impostors = world.GetSystem<CrowdImpostors>()!;
@@ -60,14 +61,15 @@ public class CrowdImpostorTests
         // Its coarse mesh is no longer in the batch: a far member is drawn once.
         Assert.Equal(impostors.MemberCount + world.GetSystem<CrowdProxyBatch>()!.MemberCount, generator.Avatars.Count(a => a.GetComponent<CrowdProxyLevel>()!.IsProxy));
 
-        var expected = new[] { (19f, true), (18f, false), (19.5f, false), (20.5f, true), (19f, true) };
+        // Inside the edge but within the hysteresis stays a picture; past it, a mesh until beyond the edge again.
+        var expected = new[] { (edge - band + 0.5f, true), (edge - band - 0.5f, false), (edge - 0.5f, false), (edge + 0.5f, true), (edge - band + 0.5f, true) };
         foreach (var (metres, picture) in expected)
         {
             At(metres);
             Assert.True(picture == level.IsImpostor, $"at {metres} m the member should {(picture ? "" : "not ")}be a picture");
             Assert.True(level.IsProxy);
         }
-        At(18f);
+        At(edge - band - 0.5f);
         // Back on the mesh the motion plays again.
         Assert.Contains(Enumerable.Range(0, 4).Select(_ => { world.Step(1 / 60f, Input); return animator.Enabled; }), e => e);
     }
@@ -80,13 +82,15 @@ public class CrowdImpostorTests
         var camera = world.MainCamera!.Transform;
         camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         const int cycle = 60;
-        // Straight above the plaza's middle, between 60 m (every member a picture) and 17.5 m: those under the
-        // camera go back to their far coarse mesh (made the first time they were far), not nearer, so only the
-        // switch to and from the picture is measured, however the walkers have moved round.
+        // Straight above the plaza's middle, between 60 m (every member a picture) and a height where those under
+        // the camera go back to their far coarse mesh (made the first time they were far), not nearer, so only
+        // the switch to and from the picture is measured, however the walkers have moved round.
+        var l0 = levels[0];
+        float low = (l0.impostorDistance + l0.farDistance) * 0.5f - l0.hysteresis;
         void Dolly(int frame)
         {
             float t = 0.5f + 0.5f * MathF.Cos(frame * MathF.Tau / cycle);
-            camera.Position = new Vector3(0f, 17.5f + 42.5f * t, -11f);
+            camera.Position = new Vector3(0f, low + (60f - low) * t, -11f);
         }
         Dolly(0);
         var impostors = CrowdImpostors.For(world);
