@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Kelo.Crowd;
 
 namespace Kelo.Benchmarks.Crowd;
 
 /// <summary>
 /// The crowd's engine side, per frame once the crowd stands (world step and skinning, 200 and 1,000 avatars):
-/// the frame a window adds drawing to. Target: well under the 33 ms of a 30 fps frame.
+/// the frame a window adds drawing to, with the far members as pictures and, to compare, as coarse meshes at
+/// every distance. Target: under 4 ms at 1,000 with the pictures.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdFrameBenchmark
@@ -16,13 +18,24 @@ public class CrowdFrameBenchmark
     [Params(200, 1000)]
     public int Count;
 
+    /// <summary>Whether far members are drawn as pictures (false: the coarse mesh however far).</summary>
+    [Params(true, false)]
+    public bool Impostors;
+
     /// <summary>Makes the crowd and lets it settle.</summary>
     [GlobalSetup]
     public void Setup()
     {
         _crowd = new CrowdWorld(Count);
         _crowd.Generate();
-        for (int i = 0; i < 30; i++) _crowd.Frame();
+        if (!Impostors)
+            foreach (var a in _crowd.Generator.Avatars) a.GetComponent<CrowdProxyLevel>()!.impostorDistance = 0f;
+        // Long enough for the pictures baked on workers to land.
+        for (int i = 0; i < 120; i++)
+        {
+            _crowd.Frame();
+            Thread.Sleep(2);
+        }
     }
 
     /// <summary>One frame.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelo.Crowd;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -46,6 +47,8 @@ public sealed class DrawList
 
     /// <summary>Mesh items.</summary>
     public readonly List<DrawItem> Items = new();
+    /// <summary>The far crowd drawn as pictures, or null when the world has none.</summary>
+    public CrowdImpostors? Impostors;
     /// <summary>3D texts.</summary>
     public readonly List<Text3D> Texts = new();
 
@@ -123,6 +126,7 @@ public sealed class DrawList
         LightColor = new Vector3(lc.R, lc.G, lc.B) * (light?.Intensity ?? 1f);
 
         ShadowCasterCount = 0;
+        Impostors = world.GetSystem<CrowdImpostors>();
         _renderers.Clear();
         world.FindAll(_renderers);
         foreach (var r in _renderers)

@@ -14,6 +14,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly SkyRenderer _sky;
     readonly TextRenderer _text;
+    readonly ImpostorRenderer _impostors = new();
     RlMaterial _lit, _skinned;
 
     /// <summary>Creates a renderer with the host's shaders and font.</summary>
@@ -55,6 +56,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shaders.Skinned.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
 
         foreach (var item in d.Items) DrawItem(item);
+        if (d.Impostors != null)
+        {
+            // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
+            Blend(false);
+            _impostors.Draw(d.Impostors, d);
+            DrawCalls += _impostors.DrawCalls;
+            Triangles += _impostors.Triangles;
+        }
         Blend(true);
 
         if (d.Texts.Count > 0)
@@ -139,6 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _sky.Dispose();
+        _impostors.Dispose();
         // The default materials share raylib's default texture; only their map arrays are ours.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_skinned.Maps);

@@ -29,6 +29,12 @@ public static class CrowdScene
     public static readonly float[] LevelDistances = { 4f, 6.5f, 9f };
     /// <summary>The first level drawn as the merged coarse mesh.</summary>
     public const int ProxyLevel = 3;
+    /// <summary>
+    /// Metres past which a member is its coarsest mesh, and past which it is a picture: from the plaza's camera
+    /// a person there is about 85 pixels tall in a 720-line picture, where the baked cells still hold its
+    /// clothes and hair, and only the nearest hundred members of a crowd of 1,000 are meshes.
+    /// </summary>
+    public const float FarDistance = 14f, PictureDistance = 16f;
 
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
@@ -118,7 +124,10 @@ public static class CrowdScene
         bool walking = random.Range(5) < 2;
         float phase = random.Range(0f, 1f);
         var obj = avatar.SceneObject;
-        obj.AddComponent<CrowdProxyLevel>().proxyLevel = ProxyLevel;
+        var level = obj.AddComponent<CrowdProxyLevel>();
+        level.proxyLevel = ProxyLevel;
+        level.farDistance = FarDistance;
+        level.impostorDistance = PictureDistance;
         if (walking)
         {
             var walker = obj.AddComponent<CrowdWalker>();

@@ -48,6 +48,16 @@ public sealed class CrowdProxyLevel : Behaviour
     /// <summary>The <see cref="animationStride"/> past <see cref="farDistance"/>: a person a few dozen pixels tall moves smoothly enough at a quarter rate.</summary>
     public int farAnimationStride = 4;
 
+    /// <summary>
+    /// Metres from the camera past which the avatar is a picture (<see cref="CrowdImpostors"/>): one quad, no
+    /// animation, no skinning. Past <see cref="farDistance"/>, so the picture stands in for the far coarse mesh,
+    /// which it is baked from; 0 or less keeps the mesh at every distance.
+    /// </summary>
+    public float impostorDistance = 20f;
+
+    /// <summary>Poses of the motion baked for a member that moves (one for a member standing).</summary>
+    public int walkPoses = 4;
+
     int _phase;
     bool _far;
     Animator? _animator;
@@ -64,6 +74,21 @@ public sealed class CrowdProxyLevel : Behaviour
     bool _applied;
     int _proxyBuild = -1, _seenBuild = -1;
     int[]? _target;
+    readonly CoarseGeometry?[] _madeGeometry = new CoarseGeometry?[2];
+    CrowdImpostors? _impostors;
+    ImpostorFigure? _figure;
+    CoarseGeometry? _figureGeometry;
+    bool _impostor, _moving;
+    string? _motion;
+    float _motionPhase, _motionRate, _scale = 1f;
+    int _row = -1;
+    Vector3 _lastPosition;
+
+    /// <summary>The member's quad in <see cref="CrowdImpostors.Quads"/> (-1: not drawn as a picture).</summary>
+    public int ImpostorSlot { get; internal set; } = -1;
+
+    /// <summary>Whether the avatar is drawn as a picture now (see <see cref="impostorDistance"/>).</summary>
+    public bool IsImpostor => _impostor;
 
     /// <summary>Whether the proxy is drawn now.</summary>
     public bool IsProxy => _applied;
@@ -83,10 +108,20 @@ public sealed class CrowdProxyLevel : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnDisable() => Show(false);
+    protected override void OnDisable()
+    {
+        if (_impostor) SetImpostor(false);
+        Show(false);
+    }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => _batch?.Leave(this);
+    protected override void OnDestroy()
+    {
+        _batch?.Leave(this);
+        _impostors?.Leave(this);
+        if (_row >= 0) _impostors?.Atlas.ReturnRow(_row);
+        _row = -1;
+    }
 
     /// <inheritdoc />
     protected override void LateUpdate()
@@ -102,12 +137,122 @@ public sealed class CrowdProxyLevel : Behaviour
             _proxyBuild = build;
             if (_applied) _batch?.Changed(this);
         }
+        var position = Transform.Position;
+        _moving = position != _lastPosition;
+        _lastPosition = position;
+        bool impostor = want && _mesh != null && WantsImpostor();
+        bool switched = impostor != _impostor;
+        if (switched) SetImpostor(impostor);
+        else if (_impostor) _motionPhase = Wrap(_motionPhase + _motionRate * World!.Time.DeltaTime);
         PaceAnimation(want);
         // A build may have replaced the pieces (and added renderers, which start visible): hide them again.
         bool rebuilt = _seenBuild != build;
         _seenBuild = build;
-        if (want == _applied && !rebuilt) return;
+        if (want == _applied && !rebuilt && !switched) return;
         Show(want && _mesh != null);
+    }
+
+    static float Wrap(float phase) => phase - MathF.Floor(phase);
+
+    // Past the impostor distance (less the hysteresis on the way back in), on the far mesh, with its figure baked.
+    bool WantsImpostor()
+    {
+        if (impostorDistance <= 0f || !_far || _madeGeometry[1] is not { } geometry) return false;
+        var camera = World?.MainCamera;
+        if (camera == null) return false;
+        float d = (camera.Transform.Position - Transform.Position).Length();
+        if (d <= impostorDistance - (_impostor ? hysteresis : 0f)) return false;
+        if (_figure == null || !ReferenceEquals(_figureGeometry, geometry))
+        {
+            _impostors ??= CrowdImpostors.For(RequireWorld());
+            _figure = FigureFor(geometry);
+            _figureGeometry = geometry;
+        }
+        return _figure.Ready;
+    }
+
+    // The figure of the far mesh in the motion playing now, baked from this member's own skeleton if no member
+    // with the same pieces asked before. Posing the skeleton for the bake happens here, between two frames'
+    // animation, so nothing but the bake sees the borrowed poses.
+    ImpostorFigure FigureFor(CoarseGeometry geometry)
+    {
+        _animator ??= GetComponent<Animator>();
+        var animator = _animator?.Controller != null ? _animator : null;
+        string motion = animator?.CurrentStateName() ?? "";
+        int poses = animator != null && _moving ? Math.Max(1, walkPoses) : 1;
+        if (_impostors!.Find(geometry, motion, poses) is { } known) return known;
+
+        var mesh = _made[1]!;
+        var bones = _madeBones[1]!;
+        var bind = mesh.BindPoses!;
+        float saved = animator?.NormalizedTime() ?? 0f;
+        float stature = Stature(bones);
+        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal);
+        var captured = new Matrix4x4[poses][];
+        for (int p = 0; p < poses; p++)
+        {
+            if (animator != null && poses > 1) animator.PoseAt(p / (float)poses);
+            var m = captured[p] = new Matrix4x4[bones.Length];
+            for (int b = 0; b < bones.Length; b++) m[b] = bind[b] * bones[b].LocalToWorldMatrix * toLocal;
+        }
+        if (animator != null && poses > 1) animator.PoseAt(saved);
+        return _impostors.Request(geometry, motion, (BoneWeight4[])mesh.BoneWeights!.Clone(), captured, stature);
+    }
+
+    // How high the bones reach above the feet: what scales a figure posed from a taller or shorter member.
+    float Stature(Transform[] bones)
+    {
+        float feet = Transform.Position.Y, top = 0f;
+        foreach (var b in bones) top = MathF.Max(top, b.Position.Y - feet);
+        return top;
+    }
+
+    void SetImpostor(bool on)
+    {
+        _impostor = on;
+        _impostors ??= CrowdImpostors.For(RequireWorld());
+        _animator ??= GetComponent<Animator>();
+        if (on)
+        {
+            if (_animator?.Controller != null)
+            {
+                _motion = _animator.CurrentStateName();
+                _motionPhase = _animator.NormalizedTime();
+                // The rate at the motion's own speed: the pacing below sets the animator's speed to its stride.
+                _animator.Speed = 1f;
+                _motionRate = _animator.PhaseRate();
+            }
+            else _motion = null;
+            if (_row < 0) _row = _impostors.Atlas.RentRow();
+            _impostors.Atlas.SetRow(_row, _tints);
+            var figure = _figure!;
+            _scale = figure.Stature > 0f ? Stature(_madeBones[1]!) / figure.Stature : 1f;
+            return;
+        }
+        _impostors.Leave(this);
+        // The mesh takes the motion up where the picture left it.
+        if (_motion != null && _animator != null) _animator.Play(_motion, 0, _motionPhase);
+    }
+
+    /// <summary>Writes this frame's picture of the member as seen from <paramref name="eye"/>.</summary>
+    internal void FillQuad(ref ImpostorQuad quad, Vector3 eye)
+    {
+        var figure = _figure!;
+        var rotation = Transform.Rotation;
+        var position = Transform.Position;
+        var local = Vector3.Transform(eye - position, Quaternion.Conjugate(rotation));
+        var (cell, mirrored) = ImpostorCells.Cell(local, _motionPhase, figure.Poses);
+        // The frame of the angle seen, not of the cell drawn: a mirrored cell's normals turn with the view.
+        var (right, toward) = ImpostorBaker.ViewFrame(ImpostorCells.Angle(local));
+        quad.Right = Vector3.Transform(right, rotation);
+        quad.Toward = Vector3.Transform(toward, rotation);
+        quad.Position = position + new Vector3(0f, figure.Bottom * _scale, 0f);
+        quad.Width = figure.Width * _scale;
+        quad.Height = figure.Height * _scale;
+        quad.Page = figure.Page;
+        quad.Cell = figure.FirstCell + cell;
+        quad.Mirrored = mirrored;
+        quad.Row = _row;
     }
 
     // Past the far distance, with the same hysteresis on the way back in.
@@ -132,10 +277,13 @@ public sealed class CrowdProxyLevel : Behaviour
     {
         if (_avatar == null) return;
         for (int i = 0; i < _avatar.RendererCount; i++) _avatar.RendererAt(i).Visible = !proxy;
+        bool picture = proxy && _impostor;
+        if (picture) _impostors!.Join(this);
+        else _impostors?.Leave(this);
         if (batched && World != null)
         {
             _batch ??= CrowdProxyBatch.For(World);
-            if (proxy) _batch.Join(this);
+            if (proxy && !picture) _batch.Join(this);
             else _batch.Leave(this);
         }
         else if (proxy && _own == null && _mesh != null)
@@ -148,7 +296,7 @@ public sealed class CrowdProxyLevel : Behaviour
         if (_own != null)
         {
             _own.Bones = _bones ?? _own.Bones;
-            _own.Visible = proxy && !batched;
+            _own.Visible = proxy && !batched && !picture;
         }
         _applied = proxy;
     }
@@ -157,6 +305,11 @@ public sealed class CrowdProxyLevel : Behaviour
     {
         _animator ??= GetComponent<Animator>();
         if (_animator == null) return;
+        if (_impostor)
+        {
+            _animator.Enabled = false;
+            return;
+        }
         int stride = far ? Math.Max(1, _far ? farAnimationStride : animationStride) : 1;
         // Decided in late update for the next frame's animation stage.
         _animator.Enabled = stride == 1 || (World!.Time.FrameCount + _phase + 1) % stride == 0;
@@ -229,6 +382,7 @@ public sealed class CrowdProxyLevel : Behaviour
         var colors = new Color32[geometry.Colors.Length];
         for (int k = 0; k < colors.Length; k++) colors[k] = geometry.Tinted(k, _tints[geometry.Piece[k]]);
         _madeBones[s] = subsetBones;
+        _madeGeometry[s] = geometry;
         // Refilled in place: a renderer's graphics-card copy follows the mesh's version, not a new object.
         var mesh = _made[s] ??= new Mesh { Name = SceneObject.Name + (s == 1 ? " Coarse Far" : " Coarse") };
         mesh.Positions = geometry.Positions;

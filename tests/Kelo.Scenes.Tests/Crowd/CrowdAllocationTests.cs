@@ -12,8 +12,8 @@ public class CrowdAllocationTests
     const int Cycle = 90;
 
     // The camera straight above the plaza, rising from 6.8 m to 19 m and back once a cycle: the members under it
-    // cross the proxy's 9 m (7.5 m on the way in) and the far mesh's 18 m both ways while the walkers go round, and none comes near
-    // enough to change the pieces of its avatar.
+    // cross the proxy's 9 m (7.5 m on the way in), the far mesh's and the picture's distances both ways while the
+    // walkers go round, and none comes near enough to change the pieces of its avatar.
     static void Dolly(World world, int frame)
     {
         float t = 0.5f - 0.5f * MathF.Cos(frame * MathF.Tau / Cycle);
@@ -64,7 +64,7 @@ public class CrowdAllocationTests
         // The kept arrays' unused tail draws nothing: the batches hold exactly the drawn members' triangles.
         var batch = world.GetSystem<CrowdProxyBatch>()!;
         int drawn = batch.Renderers.Where(r => r.Visible).Sum(r => RealTriangles(r.Mesh!.Indices));
-        Assert.Equal(levels.Where(l => l.IsProxy).Sum(l => l.ProxyMesh!.TriangleCount), drawn);
+        Assert.Equal(levels.Where(l => l.IsProxy && !l.IsImpostor).Sum(l => l.ProxyMesh!.TriangleCount), drawn);
     }
 
     [Fact]
@@ -88,6 +88,13 @@ public class CrowdAllocationTests
             skinning.Run(world);
         }
         for (int i = 0; i < 100_000 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
+        // Only the near levels: the far coarse mesh and the pictures start within this walk's reach of the back
+        // rows, and their switches are measured by tests of their own.
+        foreach (var member in generator.Avatars)
+        {
+            var level = member.GetComponent<CrowdProxyLevel>()!;
+            level.farDistance = level.impostorDistance = 1000f;
+        }
         int frame = 0;
         for (; frame < 3 * Cycle; frame++) Frame(frame);
         var levels = generator.Avatars.Select(a => a.LevelOfDetail).ToArray();
