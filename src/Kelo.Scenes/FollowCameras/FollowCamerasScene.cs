@@ -59,9 +59,6 @@ public static class FollowCamerasScene
     /// <summary>Height of the pair camera's aim point over the ground, where the camera stays.</summary>
     public const float PairAimHeight = 1.25f;
 
-    /// <summary>The distances at which the walkers switch to their next coarser level of detail.</summary>
-    public static readonly float[] LevelDistances = { 3.5f, 14f, 30f };
-
     /// <summary>The index of the walker the tracking camera faces (the woman in red).</summary>
     public const int TrackedWalker = 2;
 
@@ -106,7 +103,7 @@ public static class FollowCamerasScene
         avatar.SetColor("Skin", skin);
         avatar.SetColor("TorsoColor", torso);
         // The cameras keep the walkers a few metres off, where the finest level costs frames and shows nothing more.
-        o.AddComponent<AvatarLevelOfDetail>().Distances = LevelDistances;
+        AvatarDetail.OnScreen(o);
         o.AddComponent<LocomotionDriver>();
         var walker = o.AddComponent<GroupWalker>();
         walker.route = route;

@@ -68,6 +68,8 @@ public static class TwistBonesScene
         o.Transform.Position = position;
         var avatar = o.AddComponent<AvatarComponent>();
         avatar.RacePreset = race;
+        // Both whole figures show the middle level; the close-ups of a forearm or the ankles come near enough for the finest.
+        AvatarDetail.OnScreen(o);
         return avatar;
     }
 }
