@@ -27,7 +27,8 @@ public static class CoveredSkin
         ArgumentNullException.ThrowIfNull(skin);
         ArgumentNullException.ThrowIfNull(garments);
         if (garments.Count == 0 || skin.TriangleCount == 0) return skin;
-        var hidden = HiddenVertices(skin, new GarmentGrid(garments, Reach));
+        // Cells half the reach: a segment touches a few more of them, each with a quarter of the triangles.
+        var hidden = HiddenVertices(skin, new GarmentGrid(garments, Reach * 0.5f));
         Erode(skin, hidden, MarginRings);
 
         var ix = skin.Indices;
@@ -40,12 +41,18 @@ public static class CoveredSkin
     static bool[] HiddenVertices(Mesh skin, GarmentGrid grid)
     {
         var hidden = new bool[skin.VertexCount];
-        for (int v = 0; v < hidden.Length; v++)
+        // The grid is only read: the finest skin's tens of thousands of rays are spread over the cores, so putting
+        // on a garment in a close-up does not hold the frame for long.
+        Parallel.For(0, (hidden.Length + 1023) / 1024, chunk =>
         {
-            var n = v < skin.Normals.Length ? skin.Normals[v] : Vector3.Zero;
-            if (n.LengthSquared() < 1e-8f) continue;
-            hidden[v] = grid.Hits(skin.Positions[v], Vector3.Normalize(n), Reach);
-        }
+            int end = Math.Min(hidden.Length, (chunk + 1) * 1024);
+            for (int v = chunk * 1024; v < end; v++)
+            {
+                var n = v < skin.Normals.Length ? skin.Normals[v] : Vector3.Zero;
+                if (n.LengthSquared() < 1e-8f) continue;
+                hidden[v] = grid.Hits(skin.Positions[v], Vector3.Normalize(n), Reach);
+            }
+        });
         return hidden;
     }
 
