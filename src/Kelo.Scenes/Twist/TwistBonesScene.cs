@@ -62,14 +62,19 @@ public static class TwistBonesScene
         TwistPanel.Build(world, demo, views);
     }
 
+    /// <summary>
+    /// On-screen heights at which an avatar's next coarser level starts. The scene is about wrists and hands, and
+    /// the middle level's hands are mittens: both whole figures, some 500 pixels tall, keep the finest.
+    /// </summary>
+    public static readonly float[] FigureHeights = { 420f, 200f, 90f };
+
     static AvatarComponent Avatar(World world, string race, Vector3 position)
     {
         var o = world.CreateObject(race);
         o.Transform.Position = position;
         var avatar = o.AddComponent<AvatarComponent>();
         avatar.RacePreset = race;
-        // Both whole figures show the middle level; the close-ups of a forearm or the ankles come near enough for the finest.
-        AvatarDetail.OnScreen(o);
+        AvatarDetail.OnScreen(o, FigureHeights);
         return avatar;
     }
 }
