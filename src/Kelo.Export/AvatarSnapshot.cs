@@ -138,9 +138,11 @@ public sealed class AvatarSnapshot
         }
 
         var pieces = new List<ExportPiece>();
-        foreach (var renderer in avatar.Renderers)
+        for (int r = 0; r < avatar.RendererCount; r++)
         {
-            var mesh = renderer.Mesh;
+            var renderer = avatar.RendererAt(r);
+            // The whole skin: a file handed on may be dressed otherwise, where the skin the clothes hid here shows.
+            var mesh = avatar.WholeMeshAt(r);
             if (mesh == null || mesh.VertexCount == 0 || mesh.Indices.Length < 3 || mesh.BoneWeights == null || mesh.BindPoses == null) continue;
             if (!renderer.Enabled || !renderer.Visible || !renderer.SceneObject.ActiveInHierarchy) continue;
             var rb = renderer.Bones;

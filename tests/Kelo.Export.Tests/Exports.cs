@@ -26,14 +26,27 @@ static class Exports
             var bytes = AvatarExport.ToBytes(snapshot, format, options);
             var pieces = new List<(string, Vector3[], Mesh, Kelo.Engine.Math.ColorF)>();
             var toAvatar = avatar.Transform.WorldToLocalMatrix;
-            foreach (var r in avatar.Renderers)
+            for (int i = 0; i < avatar.RendererCount; i++)
             {
-                if (!Skinning.Skin(r)) continue;
-                var skinned = r.SkinnedPositions!.Select(p => Vector3.Transform(p, toAvatar)).ToArray();
-                pieces.Add((r.SceneObject.Name, skinned, r.Mesh!, r.Material!.Color));
+                var r = avatar.RendererAt(i);
+                if (SkinWhole(avatar, i) is not { } skinned) continue;
+                pieces.Add((r.SceneObject.Name, skinned.Select(p => Vector3.Transform(p, toAvatar)).ToArray(), avatar.WholeMeshAt(i)!, r.Material!.Color));
             }
             return new Built(snapshot, ModelRoot.ParseGLB(bytes), bytes, pieces);
         });
+
+    /// <summary>
+    /// Renderer <paramref name="index"/>'s piece skinned whole, as the file holds it (the skin drawn leaves out what
+    /// the clothes hide), in world space; null when it cannot be skinned.
+    /// </summary>
+    public static Vector3[]? SkinWhole(AvatarComponent avatar, int index)
+    {
+        var r = avatar.RendererAt(index);
+        var drawn = r.Mesh;
+        r.Mesh = avatar.WholeMeshAt(index);
+        try { return Skinning.Skin(r) ? r.SkinnedPositions!.ToArray() : null; }
+        finally { r.Mesh = drawn; }
+    }
 
     /// <summary>A temporary folder, removed with its contents on dispose.</summary>
     public sealed class TempFolder : IDisposable

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelo.Engine.Rendering;
 using SharpGLTF.Schema2;
 
 namespace Kelo.Export.Tests;
@@ -27,8 +26,8 @@ public class PosedSkinningTests
             }
             var toAvatar = avatar.Transform.WorldToLocalMatrix;
             var posed = new Dictionary<string, Vector3[]>();
-            foreach (var r in avatar.Renderers)
-                if (Skinning.Skin(r)) posed[r.SceneObject.Name] = r.SkinnedPositions!.Select(p => Vector3.Transform(p, toAvatar)).ToArray();
+            for (int i = 0; i < avatar.RendererCount; i++)
+                if (Exports.SkinWhole(avatar, i) is { } skinned) posed[avatar.RendererAt(i).SceneObject.Name] = skinned.Select(p => Vector3.Transform(p, toAvatar)).ToArray();
             return (ModelRoot.ParseGLB(bytes), posed);
         });
 

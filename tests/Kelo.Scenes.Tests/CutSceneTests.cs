@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Core;
 using Kelo.Engine.Input;
@@ -77,14 +78,16 @@ public class CutSceneTests
     }
 
     [Fact]
-    public void DNA_changes_take_seconds_not_frames_and_the_close_views_draw_the_finest_mesh()
+    public void DNA_changes_take_seconds_not_frames_and_the_portrait_draws_the_finest_mesh()
     {
         var s = new Scene();
         s.Steps(2);
         float head = s.Avatar.GetDnaValue("headSize")!.Value, belly = s.Avatar.GetDnaValue("belly")!.Value;
         string race = s.Avatar.ActiveRaceName;
         float largestStep = 0f;
-        int coarseCloseFrames = 0;
+        int portraitFrames = 0, wideFrames = 0, coarsePortraitFrames = 0, finestWideFrames = 0;
+        var portrait = s.World.Find("Portrait")!.Transform.Position;
+        var wide = s.World.Find("Wide shot")!.Transform.Position;
         for (int frame = 0; frame < 1200; frame++)
         {
             s.Steps(1);
@@ -93,11 +96,22 @@ public class CutSceneTests
             if (s.Avatar.ActiveRaceName == race) largestStep = MathF.Max(largestStep, MathF.Max(MathF.Abs(h - head), MathF.Abs(b - belly)));
             (head, belly, race) = (h, b, s.Avatar.ActiveRaceName);
             var eye = s.World.MainCamera!.Transform.Position;
-            if (MathF.Sqrt(eye.X * eye.X + eye.Z * eye.Z) < 3.4f && s.Avatar.LevelOfDetail != 0) coarseCloseFrames++;
+            if (Vector3.Distance(eye, portrait) < 0.05f)
+            {
+                portraitFrames++;
+                if (s.Avatar.LevelOfDetail != 0) coarsePortraitFrames++;
+            }
+            if (Vector3.Distance(eye, wide) < 0.05f)
+            {
+                wideFrames++;
+                if (s.Avatar.LevelOfDetail == 0) finestWideFrames++;
+            }
         }
 
         Assert.True(largestStep < 0.012f, $"a DNA value moved {largestStep:0.000} in one frame");
-        Assert.Equal(0, coarseCloseFrames);
+        Assert.True(portraitFrames > 60 && wideFrames > 60, $"{portraitFrames} frames in the portrait, {wideFrames} in the wide shot");
+        Assert.Equal(0, coarsePortraitFrames);
+        Assert.Equal(0, finestWideFrames);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public sealed partial class AvatarComponent
     BuildFlags _queuedFlags;
     bool _queued;
     int _levelOfDetail;
+    readonly List<BodyPiece> _garments = new();
+    const string SkinColorName = "Skin";
 
     /// <summary>Whether a build is waiting for the avatar-builds stage.</summary>
     public bool IsBuildQueued => _queued;
@@ -211,6 +213,9 @@ public sealed partial class AvatarComponent
     {
         var pieces = CollectPieces();
         var skeleton = Data.skeleton!;
+        _garments.Clear();
+        foreach (var p in pieces)
+            if (p.IsGarment) _garments.Add(p.Piece);
         for (int i = 0; i < pieces.Count; i++)
         {
             if (i == _renderers.Count)
@@ -228,7 +233,8 @@ public sealed partial class AvatarComponent
             pr.Object.Name = pr.Piece.Name;
             pr.Renderer.Bones = pieces[i].Bones ?? skeleton.Bones;
             pr.Renderer.RootBone = skeleton.Root;
-            pr.Renderer.Mesh = LevelMesh(pr.Piece, _levelOfDetail);
+            pr.IsSkin = pieces[i].IsSkin;
+            pr.Renderer.Mesh = DrawnMesh(pr, _levelOfDetail);
             if (!pr.Object.ActiveSelf) pr.Object.SetActive(true);
         }
         for (int i = _renderers.Count - 1; i >= pieces.Count; i--)
@@ -246,28 +252,29 @@ public sealed partial class AvatarComponent
         Recolor();
     }
 
-    List<(BodyPiece Piece, string ColorName, OverlayInstance? Overlay, Transform[]? Bones)> CollectPieces()
+    List<(BodyPiece Piece, string ColorName, OverlayInstance? Overlay, Transform[]? Bones, bool IsSkin, bool IsGarment)> CollectPieces()
     {
         var race = _race!;
-        var list = new List<(BodyPiece, string, OverlayInstance?, Transform[]?)>();
+        var list = new List<(BodyPiece, string, OverlayInstance?, Transform[]?, bool, bool)>();
         var worn = GetWornRecipes();
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
         // Underwear is left out under what is drawn over it (never under an item another one hides).
         var wornSlots = new HashSet<string>(worn.Select(r => r.wardrobeSlot).Where(s => !hidden.Contains(s)), StringComparer.Ordinal);
         foreach (var p in race.ResolvePieces())
-            if (p.CoveredBy.Length == 0 || !wornSlots.Contains(p.CoveredBy)) list.Add((p, p.ColorName, null, null));
+            if (p.CoveredBy.Length == 0 || !wornSlots.Contains(p.CoveredBy)) list.Add((p, p.ColorName, null, null, p.ColorName == SkinColorName, false));
         foreach (var slot in Data.recipe.slotDataList)
-            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null));
+            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null, false, false));
         foreach (var r in worn)
         {
             if (hidden.Contains(r.wardrobeSlot)) continue;
             if (r.Chain != null)
             {
-                if (TryGetChainPiece(r, out var chainPiece, out var chainBones)) list.Add((chainPiece, r.ColorName ?? chainPiece.ColorName, null, chainBones));
+                // A chain swings off the body: it hides no skin.
+                if (TryGetChainPiece(r, out var chainPiece, out var chainBones)) list.Add((chainPiece, r.ColorName ?? chainPiece.ColorName, null, chainBones, false, false));
                 continue;
             }
             var piece = r.Piece != null ? Rebound(race, r.Piece) : r.Style is { } style ? race.ResolveClothing(style) : null;
-            if (piece != null) list.Add((piece, r.ColorName ?? piece.ColorName, null, null));
+            if (piece != null) list.Add((piece, r.ColorName ?? piece.ColorName, null, null, false, true));
         }
         return list;
     }
@@ -277,6 +284,26 @@ public sealed partial class AvatarComponent
 
     static Mesh? LevelMesh(BodyPiece piece, int level) =>
         piece.Levels.Length == 0 ? null : piece.Levels[Math.Clamp(level, 0, piece.Levels.Length - 1)];
+
+    // The body's skin without what the garments worn hide, each garment at the level the skin is drawn at; every
+    // other piece as it is.
+    Mesh? DrawnMesh(PieceRenderer pr, int level)
+    {
+        var mesh = pr.Piece == null ? null : LevelMesh(pr.Piece, level);
+        if (mesh == null || !pr.IsSkin || _garments.Count == 0 || World == null) return mesh;
+        var garments = new Mesh[_garments.Count];
+        int n = 0;
+        foreach (var g in _garments)
+            if (LevelMesh(g, level) is { } gm) garments[n++] = gm;
+        if (n == 0) return mesh;
+        return World.Services.GetOrAdd(static () => new CoveredSkinMemo()).Trimmed(mesh, garments[..n]);
+    }
+
+    /// <summary>
+    /// The mesh of renderer <paramref name="index"/>'s piece at the level drawn, whole: the skin includes what the
+    /// garments hide and the renderer leaves out. For writers that hand the avatar on, where the clothes may change.
+    /// </summary>
+    public Mesh? WholeMeshAt(int index) => _renderers[index].Piece is { } piece ? LevelMesh(piece, _levelOfDetail) : _renderers[index].Renderer.Mesh;
 
     void Recolor()
     {
@@ -307,7 +334,7 @@ public sealed partial class AvatarComponent
         if (level == _levelOfDetail) return;
         _levelOfDetail = level;
         foreach (var pr in _renderers)
-            if (pr.Piece != null) pr.Renderer.Mesh = LevelMesh(pr.Piece, level);
+            if (pr.Piece != null) pr.Renderer.Mesh = DrawnMesh(pr, level);
     }
 
     /// <summary>How many levels of detail the finest-equipped piece has (at least 1).</summary>
@@ -326,5 +353,6 @@ public sealed partial class AvatarComponent
         public BodyPiece? Piece;
         public string ColorName = "";
         public OverlayInstance? Overlay;
+        public bool IsSkin;
     }
 }

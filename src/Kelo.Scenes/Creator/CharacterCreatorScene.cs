@@ -13,13 +13,6 @@ namespace Kelo.Scenes.Creator;
 /// </summary>
 public static class CharacterCreatorScene
 {
-    /// <summary>
-    /// Camera distances (to the avatar's feet) at which the creator's avatar draws a coarser level: the finest
-    /// level only for close looks at the face, where it shows, the middle one for the whole figure, which keeps
-    /// the frame rate up under software GL.
-    /// </summary>
-    public static readonly float[] LevelDistances = { 2.4f, 15f, 40f };
-
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
@@ -39,7 +32,7 @@ public static class CharacterCreatorScene
         var avatarObject = world.CreateObject("Avatar");
         var avatar = avatarObject.AddComponent<AvatarComponent>();
         avatar.RacePreset = CharacterCreator.MaleRace;
-        avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = LevelDistances;
+        AvatarDetail.OnScreen(avatarObject);
 
         // Set up inactive so the creator subscribes with its avatar and sliders in place.
         var creatorObject = world.CreateObject("Character Creator");

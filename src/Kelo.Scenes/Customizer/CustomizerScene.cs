@@ -65,7 +65,7 @@ public static class CustomizerScene
         if (AvatarServices.Of(world).Index.Get<RaceData>(AssetKind.Race, CharacterCreator.MaleRace) is { } race)
             foreach (var name in OwnColors)
                 if (race.GetDefaultColor(name) is { } c) avatar.SetColor(c.Clone());
-        avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
+        AvatarDetail.OnScreen(avatarObject);
 
         // The avatar faces +Z: the camera starts on that side, a little above the chest, looking down a little.
         camera.Transform.Rotation = Conventions.FromEuler(6, 180, 0);

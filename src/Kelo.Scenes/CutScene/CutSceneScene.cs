@@ -18,9 +18,6 @@ namespace Kelo.Scenes.CutScene;
 /// </summary>
 public static class CutSceneScene
 {
-    /// <summary>Distances at which the avatar's next coarser level of detail starts: finest up to 3.6 m, past the close views.</summary>
-    public static readonly float[] FinestUpTo = { 3.6f, 15f, 40f };
-
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)
     {
@@ -45,9 +42,9 @@ public static class CutSceneScene
         world.Add(avatarObject);
         avatarObject.Transform.Rotation = Conventions.FromEuler(0, 180, 0);
         var avatar = avatarObject.AddComponent<AvatarComponent>();
-        // One avatar only, and the camera's views come within a few metres of her face: the finest mesh up to the
-        // three-quarter view and along the pans, where the middle level's lips and brows break up.
-        AvatarDetail.ByDistance(avatarObject).Distances = FinestUpTo;
+        // The portrait comes close enough for the finest mesh; the wide shot and the three-quarter view of the
+        // belly show the whole figure, the middle level.
+        AvatarDetail.OnScreen(avatarObject);
         avatar.RacePreset = CutSceneSequence.Woman;
         avatarObject.AddComponent<KeloPlayOnAwake>().playableDirector = director;
         foreach (var track in director.Sequence.Tracks) director.SetBinding(track, avatar);

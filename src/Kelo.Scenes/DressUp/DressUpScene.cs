@@ -11,7 +11,6 @@ using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
 using Kelo.Engine.UI;
 using Kelo.SceneBehaviours;
-using Kelo.Scenes.Creator;
 using Kelo.Scenes.Shared;
 
 namespace Kelo.Scenes.DressUp;
@@ -61,7 +60,7 @@ public static class DressUpScene
         var avatarObject = world.CreateObject("Avatar");
         var avatar = avatarObject.AddComponent<AvatarComponent>();
         avatar.RacePreset = CharacterCreator.MaleRace;
-        avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = CharacterCreatorScene.LevelDistances;
+        AvatarDetail.OnScreen(avatarObject);
         foreach (var name in StartingWardrobe)
             if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
 

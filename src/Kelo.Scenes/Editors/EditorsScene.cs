@@ -51,7 +51,7 @@ public static class EditorsScene
         avatar.RacePreset = CharacterCreator.MaleRace;
         foreach (var name in new[] { "TorsoMalePack1Type1b_Recipe", "LegsMalePack1Type1a_Recipe" })
             if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
-        avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
+        AvatarDetail.OnScreen(avatarObject);
 
         var customizer = world.CreateObject("Sample Customizer").AddComponent<SampleCustomizer>();
         customizer.Avatar = avatar;

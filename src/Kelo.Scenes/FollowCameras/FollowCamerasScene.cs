@@ -59,8 +59,11 @@ public static class FollowCamerasScene
     /// <summary>Height of the pair camera's aim point over the ground, where the camera stays.</summary>
     public const float PairAimHeight = 1.25f;
 
-    /// <summary>The distances at which the walkers switch to their next coarser level of detail.</summary>
-    public static readonly float[] LevelDistances = { 3.5f, 14f, 30f };
+    /// <summary>
+    /// On-screen heights at which a walker's next coarser level starts. Six figures share the frame, so the coarse
+    /// level starts higher than for a scene of one or two: in the group shot they are 200 to 300 pixels tall.
+    /// </summary>
+    public static readonly float[] WalkerHeights = { 680f, 320f, 90f };
 
     /// <summary>The index of the walker the tracking camera faces (the woman in red).</summary>
     public const int TrackedWalker = 2;
@@ -105,8 +108,7 @@ public static class FollowCamerasScene
             else Log.Warning($"Follow cameras: no wardrobe recipe '{name}'.");
         avatar.SetColor("Skin", skin);
         avatar.SetColor("TorsoColor", torso);
-        // The cameras keep the walkers a few metres off, where the finest level costs frames and shows nothing more.
-        o.AddComponent<AvatarLevelOfDetail>().Distances = LevelDistances;
+        AvatarDetail.OnScreen(o, WalkerHeights);
         o.AddComponent<LocomotionDriver>();
         var walker = o.AddComponent<GroupWalker>();
         walker.route = route;

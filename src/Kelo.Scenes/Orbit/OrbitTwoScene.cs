@@ -61,7 +61,7 @@ public static class OrbitTwoScene
         // The generated bodies face +Z; turn them towards the camera.
         o.Transform.Rotation = Conventions.FromEuler(0, 180, 0);
         var avatar = o.AddComponent<AvatarComponent>();
-        AvatarDetail.ByDistance(o);
+        AvatarDetail.OnScreen(o);
         avatar.RacePreset = race;
         foreach (var name in recipes)
             if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);

@@ -53,7 +53,7 @@ public static class PhysicsScene
         avatar.RacePreset = CharacterCreator.MaleRace;
         foreach (var name in Outfit)
             if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
-        avatarObject.AddComponent<AvatarLevelOfDetail>().Distances = Creator.CharacterCreatorScene.LevelDistances;
+        AvatarDetail.OnScreen(avatarObject);
         avatarObject.AddComponent<LocomotionDriver>();
         var walker = avatarObject.AddComponent<PacingWalker>();
         var nameplate = AvatarNameplate.Create(world, avatarObject, "Walker");

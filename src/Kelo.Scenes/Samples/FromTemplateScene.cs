@@ -21,7 +21,7 @@ public static class FromTemplateScene
         // The template stays out of the scene: a detached, inactive object copied when the behaviour starts.
         var template = new SceneObject("Avatar Template");
         template.AddComponent<AvatarComponent>().Context = context;
-        AvatarDetail.ByDistance(template);
+        AvatarDetail.OnScreen(template);
         template.SetActive(false);
 
         var builder = world.CreateObject("Construct From A Template").AddComponent<ConstructDCAFromATemplate>();

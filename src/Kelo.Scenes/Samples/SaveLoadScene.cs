@@ -22,7 +22,7 @@ public static class SaveLoadScene
 
         var holder = world.CreateObject("Kelo");
         var avatar = holder.AddComponent<AvatarComponent>();
-        AvatarDetail.ByDistance(holder);
+        AvatarDetail.OnScreen(holder);
         avatar.RacePreset = "HumanFemaleDCS";
         avatar.Context = context;
         var randomizer = world.CreateObject("Random Avatar Generator").AddComponent<RandomAvatarGenerator>();

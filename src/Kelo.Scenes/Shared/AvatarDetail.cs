@@ -4,24 +4,30 @@ using Kelo.Engine.Scene;
 namespace Kelo.Scenes.Shared;
 
 /// <summary>
-/// Level of detail by camera distance for scenes that show one or a few avatars: the finest mesh only for
-/// close-ups, the middle one for whole figures. Software GL draws about ten million triangles a second, so two
-/// finest avatars alone cost a frame of 20 fps; the middle level looks the same from a few metres.
+/// Level of detail by on-screen height for scenes that show one or a few avatars: the finest mesh only for
+/// close-ups, the middle one for whole figures, the coarse one for small figures. Software GL spends about 100 ns
+/// a triangle, so two finest avatars alone cost a frame of 20 fps; the middle level looks the same until a figure
+/// is taller than the window. Sizes rather than metres, so a narrow lens or a tall window asks for more.
 /// </summary>
 public static class AvatarDetail
 {
-    /// <summary>Distances (metres from the nearest point between the feet and the top of the head) at which the next coarser level starts.</summary>
-    public static readonly float[] Distances = { 2.4f, 15f, 40f };
+    /// <summary>
+    /// Heights in pixels of a whole figure below which the next coarser level starts. Past the first the figure is
+    /// taller than most windows: only a part of it shows, where the middle level's lips and knuckles break up.
+    /// Past the second the coarse level's grid would be a few pixels a cell.
+    /// </summary>
+    public static readonly float[] ScreenHeights = { 680f, 270f, 90f };
 
-    /// <summary>How high up the avatar the distance is measured: about a standing adult.</summary>
+    /// <summary>How tall a figure is taken to be, and how high up it the distance is measured: about a standing adult.</summary>
     public const float Height = 1.75f;
 
-    /// <summary>Gives the avatar object a level of detail by these distances (or re-sets the one it has).</summary>
-    public static AvatarLevelOfDetail ByDistance(SceneObject avatarObject)
+    /// <summary>Gives the avatar object a level of detail by these heights (or re-sets the one it has); a scene may pass its own.</summary>
+    public static AvatarLevelOfDetail OnScreen(SceneObject avatarObject, float[]? screenHeights = null)
     {
         ArgumentNullException.ThrowIfNull(avatarObject);
         var lod = avatarObject.GetComponent<AvatarLevelOfDetail>() ?? avatarObject.AddComponent<AvatarLevelOfDetail>();
-        lod.Distances = Distances;
+        lod.ScreenHeights = screenHeights ?? ScreenHeights;
+        lod.FigureHeight = Height;
         lod.MeasureHeight = Height;
         return lod;
     }

@@ -76,7 +76,7 @@ public static class SwayScene
         walk.clockwise = clockwise;
         var o = world.CreateObject(name, walker.Transform);
         var avatar = o.AddComponent<AvatarComponent>();
-        AvatarDetail.ByDistance(o);
+        AvatarDetail.OnScreen(o);
         avatar.RacePreset = race;
         foreach (var recipe in recipes)
             if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, recipe) is { } r) avatar.preloadWardrobeRecipes.Add(r);

@@ -104,8 +104,7 @@ public static class WalkScene
         foreach (var name in new[] { "TorsoMalePack1Type1a_Recipe", "LegsMalePack1Type2a_Recipe", "BootsMalePack1Type1a_Recipe" })
             if (AvatarServices.Of(world).Index.Get<WardrobeRecipe>(AssetKind.WardrobeRecipe, name) is { } recipe) avatar.preloadWardrobeRecipes.Add(recipe);
 
-        var lod = o.AddComponent<AvatarLevelOfDetail>();
-        lod.Distances = [6f, 12f, 25f];
+        AvatarDetail.OnScreen(o);
         o.AddComponent<Locomotion>().SpeedDampTime = 0.12f;
         o.AddComponent<WalkMover>();
         var body = o.AddComponent<PhysicsBody>();

@@ -45,6 +45,8 @@ public class GarmentCoverTests(ITestOutputHelper output)
         f.Avatar.BuildCharacter();
         f.World.Step(1 / 60f);
         var skin = f.Renderer("Skin");
+        // The whole skin: the one drawn leaves out what these clothes hide, and the shapes are what is measured here.
+        skin.Mesh = f.Avatar.WholeMeshAt(f.Avatar.Renderers.ToList().IndexOf(skin));
         var garments = pieces.Split(',').Select(f.Renderer).ToArray();
         var neutral = garments.Select(g => UnderSkin(skin, g)).ToArray();
         output.WriteLine($"neutral: {string.Join(", ", neutral.Select(n => n.ToString("P1")))}");
