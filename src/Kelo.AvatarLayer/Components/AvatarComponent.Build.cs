@@ -290,7 +290,7 @@ public sealed partial class AvatarComponent
     Mesh? DrawnMesh(PieceRenderer pr, int level)
     {
         var mesh = pr.Piece == null ? null : LevelMesh(pr.Piece, level);
-        if (mesh == null || !pr.IsSkin || _garments.Count == 0 || World == null) return mesh;
+        if (mesh == null || !pr.IsSkin || !TrimCoveredSkin || _garments.Count == 0 || World == null) return mesh;
         var garments = new Mesh[_garments.Count];
         int n = 0;
         foreach (var g in _garments)

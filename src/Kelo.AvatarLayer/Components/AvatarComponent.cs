@@ -59,6 +59,13 @@ public sealed partial class AvatarComponent : Behaviour
     /// <summary>The animation controller handed to the avatar data at the first build.</summary>
     public AnimatorControllerAsset? DefaultAnimationController;
 
+    /// <summary>
+    /// Whether the drawn skin leaves out what the garments worn hide. Trimming costs tens of milliseconds for each
+    /// outfit at each level, once: worth it for the few avatars a scene shows up close, not for a crowd of people
+    /// in outfits of their own, whose far forms hide the covered skin their own way.
+    /// </summary>
+    public bool TrimCoveredSkin = true;
+
     /// <summary>Raised once, after the first build.</summary>
     public AvatarEvent CharacterCreated = new();
 

@@ -320,6 +320,7 @@ public sealed class CrowdGenerator : Behaviour
         obj.Transform.LocalPosition = plan.Position;
         var avatar = obj.AddComponent<AvatarComponent>();
         avatar.Context = context;
+        avatar.TrimCoveredSkin = false;
         _avatars.Add(avatar);
         avatar.ChangeRace(plan.Race, RaceChangeOptions.None);
         if (plan.Slots != null) avatar.AvatarData.recipe.slotDataList = plan.Slots;
