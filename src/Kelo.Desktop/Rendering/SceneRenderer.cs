@@ -14,7 +14,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly SkyRenderer _sky;
     readonly TextRenderer _text;
-    readonly ImpostorRenderer _impostors = new();
+    // Made when a frame first has crowd pictures: compiling its shader costs a software renderer tens of
+    // milliseconds, which every other scene's start would pay for nothing.
+    ImpostorRenderer? _impostors;
     RlMaterial _lit, _skinned;
 
     /// <summary>Creates a renderer with the host's shaders and font.</summary>
@@ -60,6 +62,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
             Blend(false);
+            _impostors ??= new ImpostorRenderer();
             _impostors.Draw(d.Impostors, d);
             DrawCalls += _impostors.DrawCalls;
             Triangles += _impostors.Triangles;
@@ -148,7 +151,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _sky.Dispose();
-        _impostors.Dispose();
+        _impostors?.Dispose();
         // The default materials share raylib's default texture; only their map arrays are ours.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_skinned.Maps);
