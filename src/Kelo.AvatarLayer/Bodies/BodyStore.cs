@@ -17,8 +17,14 @@ public static class BodyStore
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
     const string GeneratorVersion = "bodies-20";
 
+    // A body kind's inputs are fixed for the process, and hashing them builds every level's fields (the underwear's
+    // each build the body's shape again): tens of milliseconds, asked again for every garment read from the cache.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<BodyKind, ulong> Hashes = new();
+
     /// <summary>The hash of a body kind's generator inputs.</summary>
-    public static ulong BodyHash(BodyKind kind)
+    public static ulong BodyHash(BodyKind kind) => Hashes.GetOrAdd(kind, ComputeBodyHash);
+
+    static ulong ComputeBodyHash(BodyKind kind)
     {
         var info = BodyKindInfo.Of(kind);
         var h = new ContentHash().Add(GeneratorVersion).Add((int)kind).Add(info.Skeleton).Add(info.HairField()).Add(info.Scale);
