@@ -10,6 +10,20 @@ public struct BoneWeight4
     public int Bone0, Bone1, Bone2, Bone3;
     /// <summary>Weights of the four bones.</summary>
     public float Weight0, Weight1, Weight2, Weight3;
+
+    /// <summary>The bone with the largest weight (the first of equals).</summary>
+    public readonly int HeaviestBone
+    {
+        get
+        {
+            int bone = Bone0;
+            float best = Weight0;
+            if (Weight1 > best) { bone = Bone1; best = Weight1; }
+            if (Weight2 > best) { bone = Bone2; best = Weight2; }
+            if (Weight3 > best) bone = Bone3;
+            return bone;
+        }
+    }
 }
 
 /// <summary>

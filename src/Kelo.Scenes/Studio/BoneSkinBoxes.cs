@@ -43,7 +43,7 @@ public sealed class BoneSkinBoxes
         int n = System.Math.Min(weights.Length, mesh.Positions.Length);
         for (int v = 0; v < n; v++)
         {
-            int bone = Heaviest(weights[v]);
+            int bone = weights[v].HeaviestBone;
             if ((uint)bone >= (uint)bind.Length) continue;
             var local = Vector3.Transform(mesh.Positions[v], bind[bone]);
             min[bone] = Vector3.Min(min[bone], local);
@@ -52,16 +52,6 @@ public sealed class BoneSkinBoxes
         var boxes = new Box[bind.Length];
         for (int i = 0; i < boxes.Length; i++) boxes[i] = new Box(min[i], max[i]);
         return boxes;
-    }
-
-    static int Heaviest(in BoneWeight4 w)
-    {
-        int bone = w.Bone0;
-        float best = w.Weight0;
-        if (w.Weight1 > best) { bone = w.Bone1; best = w.Weight1; }
-        if (w.Weight2 > best) { bone = w.Bone2; best = w.Weight2; }
-        if (w.Weight3 > best) bone = w.Bone3;
-        return bone;
     }
 
     sealed record Entry(int Version, Matrix4x4[]? Bind, Box[] Boxes);

@@ -90,7 +90,7 @@ public static class CrowdCoarseMesh
             {
                 var pos = mesh.Positions[v];
                 if (pieces[p].IsSkin && covered != null && IsCovered(covered, Cell(pos, new Vector3(hideReach)))) { map[v] = -1; continue; }
-                int bone = CrowdClusterWeights.Kept(Heaviest(w[v]), target);
+                int bone = CrowdClusterWeights.Kept(w[v].HeaviestBone, target);
                 var c = Cell(pos, cell);
                 if (!clusterOf.TryGetValue((c.X, c.Y, c.Z, bone), out int k))
                 {
@@ -193,7 +193,7 @@ public static class CrowdCoarseMesh
     /// </summary>
     static IEnumerable<(int Bone, Vector3 Front, Vector2 Radius, Vector4 Iris, Vector4 White)> EyesOf(Mesh mesh, BoneWeight4[] w)
     {
-        foreach (var group in Enumerable.Range(0, mesh.VertexCount).GroupBy(v => Heaviest(w[v])))
+        foreach (var group in Enumerable.Range(0, mesh.VertexCount).GroupBy(v => w[v].HeaviestBone))
         {
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
@@ -247,16 +247,6 @@ public static class CrowdCoarseMesh
 
     static (int, int, int) Rotated(int a, int b, int c) =>
         a < b && a < c ? (a, b, c) : b < c ? (b, c, a) : (c, a, b);
-
-    static int Heaviest(BoneWeight4 w)
-    {
-        int b = w.Bone0;
-        float best = w.Weight0;
-        if (w.Weight1 > best) { best = w.Weight1; b = w.Bone1; }
-        if (w.Weight2 > best) { best = w.Weight2; b = w.Bone2; }
-        if (w.Weight3 > best) b = w.Bone3;
-        return b;
-    }
 }
 
 /// <summary>
