@@ -314,6 +314,13 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Every component of a type, on active objects or not, in the order they came, for a per-frame pass that
+    /// checks its own cheap flags before the activity of the object (which walks the parents). Read it at once:
+    /// adding or destroying components may move the list under the span.
+    /// </summary>
+    public ReadOnlySpan<T> AllOf<T>() where T : class => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_index.Of<T>(_components));
+
     /// <summary>The first live component of a type on an active object, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
