@@ -42,9 +42,6 @@ public struct DrawItem
 /// </summary>
 public sealed class DrawList
 {
-    readonly List<Renderer> _renderers = new();
-    readonly List<Light> _lights = new();
-
     /// <summary>Mesh items.</summary>
     public readonly List<DrawItem> Items = new();
     /// <summary>The far crowd drawn as pictures, or null when the world has none.</summary>
@@ -115,10 +112,9 @@ public sealed class DrawList
         var a = settings.AmbientColor;
         Ambient = new Vector3(a.R, a.G, a.B) * settings.AmbientIntensity;
 
-        _lights.Clear();
-        world.FindAll(_lights);
         Light? light = null;
-        foreach (var l in _lights) if (l.Enabled) { light = l; break; }
+        foreach (var l in world.AllOf<Light>())
+            if (l.Enabled && !l.IsDestroyed && l.SceneObject.ActiveInHierarchy) { light = l; break; }
         var travel = light != null ? light.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         LightDirection = RaylibSpace.Point(travel);
         EngineSunDirection = -travel;
@@ -127,11 +123,10 @@ public sealed class DrawList
 
         ShadowCasterCount = 0;
         Impostors = world.GetSystem<CrowdImpostors>();
-        _renderers.Clear();
-        world.FindAll(_renderers);
-        foreach (var r in _renderers)
+        // The cheap flags first: most of a crowd's renderers are hidden, and the activity check walks the parents.
+        foreach (var r in world.AllOf<Renderer>())
         {
-            if (!r.Enabled || !r.Visible) continue;
+            if (!r.Enabled || !r.Visible || r.IsDestroyed || !r.SceneObject.ActiveInHierarchy) continue;
             var color = (r.Material?.Color ?? ColorF.White).ToColor32();
             if (r is MeshRenderer mr && mr.Mesh != null)
             {
@@ -144,10 +139,8 @@ public sealed class DrawList
                 AddShadowCaster(RaylibSpace.Point(sr.Transform.Position));
             }
         }
-        world.FindAll(Texts);
-        // Fixed-size state is filled in place; the list of texts may only shrink below.
-        for (int i = Texts.Count - 1; i >= 0; i--)
-            if (!Texts[i].Enabled || string.IsNullOrEmpty(Texts[i].Text)) Texts.RemoveAt(i);
+        foreach (var t in world.AllOf<Text3D>())
+            if (t.Enabled && !string.IsNullOrEmpty(t.Text) && !t.IsDestroyed && t.SceneObject.ActiveInHierarchy) Texts.Add(t);
     }
 
     /// <summary>

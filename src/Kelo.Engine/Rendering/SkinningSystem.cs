@@ -13,7 +13,6 @@ namespace Kelo.Engine.Rendering;
 /// </summary>
 public sealed class SkinningSystem : IWorldSystem
 {
-    readonly List<SkinnedRenderer> _found = new();
     readonly List<SkinnedRenderer> _ready = new();
     readonly HashSet<SkinnedRenderer> _reported = new();
     readonly Action<int> _skinOne;
@@ -51,14 +50,14 @@ public sealed class SkinningSystem : IWorldSystem
     /// <summary>Skins the world's active, enabled, visible skinned renderers.</summary>
     public void Run(World world)
     {
-        _found.Clear();
-        world.FindAll(_found);
         Palettes.BeginFrame();
         _ready.Clear();
         int vertices = 0;
-        foreach (var r in _found)
+        // Most of a crowd's renderers are hidden (its far members draw as pictures or in batches): the flags go
+        // before the activity check, which walks the parents.
+        foreach (var r in world.AllOf<SkinnedRenderer>())
         {
-            if (!r.Enabled || !r.Visible) continue;
+            if (!r.Enabled || !r.Visible || r.IsDestroyed || !r.SceneObject.ActiveInHierarchy) continue;
             try
             {
                 if (!Skinning.Prepare(r)) continue;

@@ -1,3 +1,4 @@
+using Kelo.Engine.Animation;
 using Kelo.Engine.Core;
 using Kelo.Engine.Rendering;
 
@@ -45,11 +46,23 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
-        if (c is Behaviour b) _behaviours.Add(b);
+        _index.Added(c);
+        if (c is Behaviour b) Track(b);
         if (c is Camera camera) _cameras.Add(camera);
         if (!c.SceneObject.ActiveInHierarchy) return;
         Wake(c);
         if (c is Behaviour be) EnableIfReady(be);
+    }
+
+    void Track(Behaviour b)
+    {
+        _unstarted.Add(b);
+        var callbacks = _callbacks.Of(b);
+        if ((callbacks & BehaviourCallback.Update) != 0) _updates.Add(b);
+        if ((callbacks & BehaviourCallback.LateUpdate) != 0) _lateUpdates.Add(b);
+        if ((callbacks & BehaviourCallback.PhysicsStep) != 0) _physicsSteps.Add(b);
+        if ((callbacks & BehaviourCallback.OnGui) != 0) _guis.Add(b);
+        if (b is Animator animator) _animators.Add(animator);
     }
 
     void Wake(Component c)
@@ -152,10 +165,21 @@ public sealed partial class World
             _pendingObjects.Clear();
             foreach (var o in objs) DestroyObjectNow(o);
         }
+        // Runs twice a frame: walking every list of a crowd to find nothing destroyed cost a share of the frame.
+        if (!_destroyedSinceCompact) return;
+        _destroyedSinceCompact = false;
         _components.RemoveAll(static c => c.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _unstarted.RemoveAll(static b => b.IsDestroyed);
+        _updates.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdates.RemoveAll(static b => b.IsDestroyed);
+        _physicsSteps.RemoveAll(static b => b.IsDestroyed);
+        _guis.RemoveAll(static b => b.IsDestroyed);
+        _animators.RemoveAll(static b => b.IsDestroyed);
         _cameras.RemoveAll(static c => c.IsDestroyed);
+        _index.RemoveDestroyed();
     }
+
+    bool _destroyedSinceCompact;
 
     void DestroyComponentNow(Component c)
     {
@@ -171,6 +195,7 @@ public sealed partial class World
             catch (Exception ex) { LogCallbackError(c, "destroy", ex); }
         }
         c.IsDestroyed = true;
+        _destroyedSinceCompact = true;
         c.SceneObject.RemoveComponentEntry(c);
     }
 
@@ -193,6 +218,7 @@ public sealed partial class World
                     catch (Exception ex) { LogCallbackError(c, "destroy", ex); }
                 }
                 c.IsDestroyed = true;
+                _destroyedSinceCompact = true;
             }
             x.IsDestroyed = true;
             x.IsPendingDestroy = false;
@@ -279,19 +305,30 @@ public sealed partial class World
     /// <summary>Adds every live component of a type to a list (no allocation beyond the list's growth).</summary>
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var c in _components)
+        foreach (var t in _index.Of<T>(_components))
         {
-            if (c is not T t || c.IsDestroyed) continue;
+            var c = (Component)(object)t;
+            if (c.IsDestroyed) continue;
             if (!includeInactive && !c.SceneObject.ActiveInHierarchy) continue;
             into.Add(t);
         }
     }
 
+    /// <summary>
+    /// Every component of a type, on active objects or not, in the order they came, for a per-frame pass that
+    /// checks its own cheap flags before the activity of the object (which walks the parents). Read it at once:
+    /// adding or destroying components may move the list under the span.
+    /// </summary>
+    public ReadOnlySpan<T> AllOf<T>() where T : class => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_index.Of<T>(_components));
+
     /// <summary>The first live component of a type on an active object, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return t;
+        foreach (var t in _index.Of<T>(_components))
+        {
+            var c = (Component)(object)t;
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return t;
+        }
         return null;
     }
 

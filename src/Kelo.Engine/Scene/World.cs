@@ -30,8 +30,17 @@ namespace Kelo.Engine.Scene;
 public sealed partial class World
 {
     readonly List<Component> _components = new();
-    readonly List<Behaviour> _behaviours = new();
+    // Each stage walks only the behaviours with work at it, in the order they were added (see BehaviourCallbacks).
+    readonly List<Behaviour> _unstarted = new();
+    readonly List<Behaviour> _updates = new();
+    readonly List<Behaviour> _lateUpdates = new();
+    readonly List<Behaviour> _physicsSteps = new();
+    readonly List<Behaviour> _guis = new();
+    readonly List<Animator> _animators = new();
+    readonly BehaviourCallbacks _callbacks = new();
+    readonly ComponentIndex _index = new();
     readonly List<Behaviour> _snapshot = new();
+    readonly List<Animator> _animatorSnapshot = new();
     // Cameras apart from the other components: behaviours ask for the main camera every frame (one level-of-detail
     // check per avatar in a crowd), and a scan of every component for it would grow with the crowd squared.
     readonly List<Camera> _cameras = new();
@@ -145,16 +154,16 @@ public sealed partial class World
             RunPhysicsSteps(deltaTime);
             RunStarts();
             EventSystem.Process(this);
-            ForEachStarted(CallUpdate, "update");
+            ForEachStarted(_updates, CallUpdate, "update");
             Routines.StepAll();
             RunSystems(FrameStage.Update);
             RunSystems(FrameStage.AvatarBuilds);
             RunAnimation(deltaTime);
-            ForEachStarted(CallLateUpdate, "late update");
+            ForEachStarted(_lateUpdates, CallLateUpdate, "late update");
             RunSystems(FrameStage.LateUpdate);
             EventSystem.Draw(this);
             Gui.BeginPass(this);
-            ForEachStarted(CallOnGui, "GUI");
+            ForEachStarted(_guis, CallOnGui, "GUI");
             Gui.EndPass(this);
             RunSystems(FrameStage.Gui);
             EndFrame();
@@ -198,7 +207,7 @@ public sealed partial class World
         {
             Time.InPhysicsStep = true;
             Time.DeltaTime = step;
-            ForEachStarted(CallPhysicsStep, "physics step");
+            ForEachStarted(_physicsSteps, CallPhysicsStep, "physics step");
             Physics.Step(this, step);
             RunSystems(FrameStage.PhysicsStep);
             _physicsAccumulator -= step;
@@ -210,24 +219,30 @@ public sealed partial class World
 
     void RunStarts()
     {
-        TakeSnapshot();
+        _snapshot.Clear();
+        _snapshot.AddRange(_unstarted);
+        bool started = false;
         foreach (var b in _snapshot)
         {
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            started = true;
             Invoke(b, CallStart, "start");
         }
+        // Those on inactive objects or disabled wait here for a later frame; the rest leave the list.
+        if (started) _unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
         RunSystems(FrameStage.Start);
     }
 
     void RunAnimation(float deltaTime)
     {
-        TakeSnapshot();
-        foreach (var b in _snapshot)
+        _animatorSnapshot.Clear();
+        _animatorSnapshot.AddRange(_animators);
+        foreach (var animator in _animatorSnapshot)
         {
-            if (b is not Animator animator || !b.Started || !b.IsActiveAndEnabled) continue;
+            if (!animator.Started || !animator.IsActiveAndEnabled) continue;
             try { animator.Evaluate(deltaTime); }
-            catch (Exception ex) { LogCallbackError(b, "animation", ex); }
+            catch (Exception ex) { LogCallbackError(animator, "animation", ex); }
         }
         RunSystems(FrameStage.Animation);
     }
@@ -241,15 +256,10 @@ public sealed partial class World
         Time.FrameCount++;
     }
 
-    void TakeSnapshot()
+    void ForEachStarted(List<Behaviour> behaviours, Action<Behaviour> call, string stage)
     {
         _snapshot.Clear();
-        _snapshot.AddRange(_behaviours);
-    }
-
-    void ForEachStarted(Action<Behaviour> call, string stage)
-    {
-        TakeSnapshot();
+        _snapshot.AddRange(behaviours);
         foreach (var b in _snapshot)
         {
             if (!b.Started || !b.IsActiveAndEnabled) continue;
