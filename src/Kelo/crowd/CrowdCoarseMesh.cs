@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
@@ -57,7 +56,6 @@ public static class CrowdCoarseMesh
     /// The merged geometry at each of several triangle budgets, largest first, from one clustering and one
     /// simplification: each is the geometry <see cref="Build(IReadOnlyList{Piece}, int[], Vector3?, float, int)"/> makes at that budget.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CoarseGeometry[] Build(IReadOnlyList<Piece> pieces, int[] target, int[] triangleBudgets, Vector3? cellSize = null, float hideReach = HideReach)
     {
         ArgumentNullException.ThrowIfNull(pieces);
@@ -73,8 +71,8 @@ public static class CrowdCoarseMesh
         var weights = new CrowdClusterWeights();
         var owner = new List<int>();
         var indices = new List<int>();
-        var triangles = new CellMap();
-        var clusterOf = new CellMap();
+        var triangles = new HashSet<(int, int, int)>();
+        var clusterOf = new Dictionary<(int, int, int, int), int>();
 
         var eyes = new List<(int Piece, int Bone, Vector3 Front, Vector2 Radius, Vector4 Iris, Vector4 White)>();
         for (int p = 0; p < pieces.Count; p++)
@@ -94,9 +92,9 @@ public static class CrowdCoarseMesh
                 if (pieces[p].IsSkin && covered != null && IsCovered(covered, Cell(pos, new Vector3(hideReach)))) { map[v] = -1; continue; }
                 int bone = CrowdClusterWeights.Kept(w[v].HeaviestBone, target);
                 var c = Cell(pos, cell);
-                if (!clusterOf.TryGet(c.X, c.Y, c.Z, bone, out int k))
+                if (!clusterOf.TryGetValue((c.X, c.Y, c.Z, bone), out int k))
                 {
-                    clusterOf.TryAdd(c.X, c.Y, c.Z, bone, k = positions.Count);
+                    clusterOf[(c.X, c.Y, c.Z, bone)] = k = positions.Count;
                     positions.Add(Vector3.Zero);
                     normals.Add(Vector3.Zero);
                     colors.Add(Vector4.Zero);
@@ -116,8 +114,8 @@ public static class CrowdCoarseMesh
                 int a = map[ix[t]], b = map[ix[t + 1]], c = map[ix[t + 2]];
                 if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
                 // The same three clusters in the same turn are one triangle, however many collapsed onto it.
-                var (r0, r1, r2) = Rotated(a, b, c);
-                if (!triangles.TryAdd(r0, r1, r2, 0, 0)) continue;
+                var key = Rotated(a, b, c);
+                if (!triangles.Add(key)) continue;
                 indices.Add(a);
                 indices.Add(b);
                 indices.Add(c);
@@ -220,32 +218,27 @@ public static class CrowdCoarseMesh
     }
 
     /// <summary>The cells (of <paramref name="reach"/>) that hold a garment vertex, or null with no garment or no skin.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static CellMap? CoveredCells(IReadOnlyList<Piece> pieces, float reach)
+    static HashSet<(int, int, int)>? CoveredCells(IReadOnlyList<Piece> pieces, float reach)
     {
         if (reach <= 0f || !pieces.Any(p => p.IsSkin)) return null;
-        CellMap? cells = null;
+        HashSet<(int, int, int)>? cells = null;
         foreach (var piece in pieces)
         {
             if (piece.IsSkin) continue;
-            cells ??= new CellMap();
-            foreach (var pos in piece.Mesh.Positions)
-            {
-                var c = Cell(pos, new Vector3(reach));
-                cells.TryAdd(c.X, c.Y, c.Z, 0, 0);
-            }
+            cells ??= new HashSet<(int, int, int)>();
+            foreach (var pos in piece.Mesh.Positions) cells.Add(Cell(pos, new Vector3(reach)));
         }
         return cells;
     }
 
     // Whether a garment vertex sits in the cell or a neighbour: a garment a few millimetres off the skin may sit
     // across a cell wall. Asked per skin vertex, so the set holds one cell per garment vertex, not its 27 around.
-    static bool IsCovered(CellMap garmentCells, (int X, int Y, int Z) c)
+    static bool IsCovered(HashSet<(int, int, int)> garmentCells, (int X, int Y, int Z) c)
     {
         for (int dx = -1; dx <= 1; dx++)
             for (int dy = -1; dy <= 1; dy++)
                 for (int dz = -1; dz <= 1; dz++)
-                    if (garmentCells.Contains(c.X + dx, c.Y + dy, c.Z + dz, 0)) return true;
+                    if (garmentCells.Contains((c.X + dx, c.Y + dy, c.Z + dz))) return true;
         return false;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kelo.Engine.Core;
 using Kelo.Engine.Rendering;
@@ -19,13 +18,6 @@ public sealed class CrowdImpostors : IWorldSystem
     readonly List<ImpostorFigure> _baking = new();
     readonly List<CrowdProxyLevel> _members = new();
     ImpostorQuad[] _quads = new ImpostorQuad[64];
-
-    /// <summary>
-    /// Milliseconds a frame may spend storing finished bakes in the atlas (at least one lands a frame): a crowd
-    /// coming in finishes dozens in one frame, and storing them all at once held that frame up by tens of
-    /// milliseconds. The rest land at the next frames; their members stay on the coarse mesh till then.
-    /// </summary>
-    public double LandingBudgetMs { get; set; } = 2.0;
 
     /// <summary>Whether bakes run on worker threads (false: at the request, for tests and tools).</summary>
     public bool BakeInBackground { get; set; } = true;
@@ -99,14 +91,10 @@ public sealed class CrowdImpostors : IWorldSystem
     /// <inheritdoc />
     public void Run(World world)
     {
-        long start = Stopwatch.GetTimestamp();
-        bool landed = false;
         for (int i = _baking.Count - 1; i >= 0; i--)
         {
             var figure = _baking[i];
             if (!figure.Baking!.IsCompleted) continue;
-            if (landed && Stopwatch.GetElapsedTime(start).TotalMilliseconds > LandingBudgetMs) break;
-            landed = true;
             _baking.RemoveAt(i);
             if (figure.Baking.IsCompletedSuccessfully) Land(figure, figure.Baking.Result);
             else

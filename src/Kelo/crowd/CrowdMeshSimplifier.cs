@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Kelo.Crowd;
@@ -25,7 +24,6 @@ public static class CrowdMeshSimplifier
     /// same order whatever the budget, so each result is the one <see cref="Simplify(IReadOnlyList{Vector3}, IReadOnlyList{int}, int)"/>
     /// gives for that budget alone, for little more than the cost of the smallest.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (int[] Kept, int[] Indices)[] Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int[] targetTriangles)
     {
         ArgumentNullException.ThrowIfNull(positions);
@@ -61,15 +59,14 @@ public static class CrowdMeshSimplifier
         var alive = new bool[n];
         Array.Fill(alive, true);
         var stamp = new int[n];
-        var queue = new CollapseQueue();
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        var queue = new PriorityQueue<(int From, int To, int StampFrom, int StampTo), double>();
         void Offer(int u, int v)
         {
             var q = quadric[u];
             q.Add(quadric[v]);
             double toV = q.Error(pos[v]), toU = q.Error(pos[u]);
-            if (toV <= toU) queue.Enqueue(u, v, stamp[u], stamp[v], toV);
-            else queue.Enqueue(v, u, stamp[v], stamp[u], toU);
+            if (toV <= toU) queue.Enqueue((u, v, stamp[u], stamp[v]), toV);
+            else queue.Enqueue((v, u, stamp[v], stamp[u]), toU);
         }
         // Every edge from each of its triangles: a repeat is dropped as stale, or costs the same.
         for (int f = 0; f < faceCount; f++)
@@ -84,8 +81,7 @@ public static class CrowdMeshSimplifier
                 results[next++] = Extract(faces, faceAlive, remaining, n);
                 continue;
             }
-            if (!queue.TryDequeue(out int from, out int to, out int stampFrom, out int stampTo)) break;
-            var e = (From: from, To: to, StampFrom: stampFrom, StampTo: stampTo);
+            if (!queue.TryDequeue(out var e, out _)) break;
             if (!alive[e.From] || !alive[e.To] || stamp[e.From] != e.StampFrom || stamp[e.To] != e.StampTo) continue;
             if (Flips(e.From, e.To, pos, faces, faceAlive, vertexFaces[e.From])) continue;
             // Collapse From onto To: triangles holding both disappear, the others take To in From's place.
@@ -105,7 +101,7 @@ public static class CrowdMeshSimplifier
             alive[e.From] = false;
             quadric[e.To].Add(quadric[e.From]);
             stamp[e.To]++;
-            RemoveDead(vertexFaces[e.To], faceAlive);
+            vertexFaces[e.To].RemoveAll(f => !faceAlive[f]);
             foreach (int f in vertexFaces[e.To])
                 for (int c = 0; c < 3; c++)
                 {
@@ -117,14 +113,6 @@ public static class CrowdMeshSimplifier
         // Budgets the collapses could not reach get what was left.
         while (next < targetTriangles.Length) results[next++] = Extract(faces, faceAlive, remaining, n);
         return results;
-    }
-
-    static void RemoveDead(List<int> faces, bool[] faceAlive)
-    {
-        int kept = 0;
-        for (int i = 0; i < faces.Count; i++)
-            if (faceAlive[faces[i]]) faces[kept++] = faces[i];
-        faces.RemoveRange(kept, faces.Count - kept);
     }
 
     // The live triangles over the vertices they use, in first-use order.
@@ -167,14 +155,16 @@ public static class CrowdMeshSimplifier
     }
 
     // An edge with a triangle on one side only gets a stiff plane through it, upright to its triangle.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void HoldOpenEdges(IReadOnlyList<Vector3> positions, int[] faces, int faceCount, Quadric[] quadric)
     {
-        // Every edge once per triangle side, sorted: an edge found once has a triangle on one side only.
-        var edges = new long[faceCount * 3];
+        var count = new Dictionary<(int, int), int>();
         for (int f = 0; f < faceCount; f++)
-            for (int c = 0; c < 3; c++) edges[f * 3 + c] = EdgeKey(faces[f * 3 + c], faces[f * 3 + (c + 1) % 3]);
-        Array.Sort(edges);
+            for (int c = 0; c < 3; c++)
+            {
+                int u = faces[f * 3 + c], v = faces[f * 3 + (c + 1) % 3];
+                var key = u < v ? (u, v) : (v, u);
+                count[key] = count.GetValueOrDefault(key) + 1;
+            }
         for (int f = 0; f < faceCount; f++)
         {
             var (a, b, c) = (positions[faces[f * 3]], positions[faces[f * 3 + 1]], positions[faces[f * 3 + 2]]);
@@ -183,7 +173,7 @@ public static class CrowdMeshSimplifier
             for (int i = 0; i < 3; i++)
             {
                 int u = faces[f * 3 + i], v = faces[f * 3 + (i + 1) % 3];
-                if (!IsOpen(edges, EdgeKey(u, v))) continue;
+                if (count[u < v ? (u, v) : (v, u)] != 1) continue;
                 var edge = positions[v] - positions[u];
                 var across = Vector3.Cross(edge, normal);
                 if (across.LengthSquared() <= 1e-20f) continue;
@@ -192,14 +182,6 @@ public static class CrowdMeshSimplifier
                 quadric[v].Add(q);
             }
         }
-    }
-
-    static long EdgeKey(int u, int v) => u < v ? (long)u << 32 | (uint)v : (long)v << 32 | (uint)u;
-
-    static bool IsOpen(long[] sorted, long key)
-    {
-        int i = Array.BinarySearch(sorted, key);
-        return (i == 0 || sorted[i - 1] != key) && (i == sorted.Length - 1 || sorted[i + 1] != key);
     }
 
     // The symmetric 4x4 matrix of a sum of squared plane distances, upper triangle.
