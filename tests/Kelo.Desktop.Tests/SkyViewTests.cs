@@ -11,7 +11,7 @@ public class SkyViewTests
     {
         HasCamera = true,
         EngineRight = Vector3.UnitX,
-        EngineUp = Vector3.UnitY,
+        EngineUp = new Vector3(0f, 1f, 0f),
         EngineForward = Vector3.UnitZ,
         FieldOfView = 45,
         EngineSunDirection = Vector3.Normalize(new Vector3(-0.3f, 1f, -0.5f)),
