@@ -137,10 +137,10 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             // Pictures asked for in this step are drawn offscreen before the frame itself.
             if (engine.Scene != null) pictures.TakePending();
             long t1 = Stopwatch.GetTimestamp();
-            overlays.Loading.Update();
             // Read after the step: its builds are what start the loads, and an avatar whose body came in since
             // still builds only in the next step.
-            bool loading = overlays.Loading.Visible || engine.AvatarsWaiting;
+            overlays.Loading.Update(engine.Scene != null && engine.AvatarsWaiting);
+            bool loading = overlays.Loading.Visible;
 
             Raylib.BeginDrawing();
             if (engine.Scene != null)
