@@ -21,15 +21,23 @@ public sealed class LoadingNotice
     /// <summary>The label for the share.</summary>
     public string Label { get; private set; } = "";
 
-    /// <summary>Reads the body library's loads; call once a frame.</summary>
-    public void Update() => Update(BodyLibrary.Loading());
+    /// <summary>
+    /// Reads the body library's loads; call once a frame, after the step, with whether avatars waited in it for
+    /// their bodies (see <see cref="Update(ValueTuple{int, float}, bool)"/>).
+    /// </summary>
+    public void Update(bool avatarsWaiting) => Update(BodyLibrary.Loading(), avatarsWaiting);
 
-    /// <summary>Takes a count of running loads and their share done.</summary>
-    public void Update((int Running, float Progress) loading)
+    /// <summary>
+    /// Takes a count of running loads and their share done. Avatars waiting while nothing runs show the notice
+    /// too, at the last share: a window's first frame asks for nothing yet (the loads start a frame later), and
+    /// the frame after the last load ends still waits for the avatars' build, so the bar neither arrives late nor
+    /// blinks out before the avatar stands there.
+    /// </summary>
+    public void Update((int Running, float Progress) loading, bool avatarsWaiting = false)
     {
-        Visible = loading.Running > 0;
+        Visible = loading.Running > 0 || avatarsWaiting;
         if (!Visible) return;
-        Share = Math.Clamp(loading.Progress, 0f, 1f);
+        if (loading.Running > 0) Share = Math.Clamp(loading.Progress, 0f, 1f);
         int percent = (int)(Share * 100f);
         if (percent == _shownPercent) return;
         _shownPercent = percent;

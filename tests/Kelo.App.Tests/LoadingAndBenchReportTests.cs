@@ -22,6 +22,23 @@ public class LoadingAndBenchReportTests
     }
 
     [Fact]
+    public void Avatars_waiting_show_the_notice_before_the_first_load_starts_and_after_the_last_ends()
+    {
+        var notice = new LoadingNotice();
+        notice.Update((0, 1f), avatarsWaiting: true);
+        Assert.True(notice.Visible);
+        Assert.Equal("Making the bodies\u2026 0%", notice.Label);
+
+        notice.Update((1, 0.62f), avatarsWaiting: true);
+        // Done, but the avatars build only in the next step: the bar stays at the share last seen, not 100%.
+        notice.Update((0, 1f), avatarsWaiting: true);
+        Assert.True(notice.Visible);
+        Assert.Equal("Making the bodies\u2026 62%", notice.Label);
+        notice.Update((0, 1f), avatarsWaiting: false);
+        Assert.False(notice.Visible);
+    }
+
+    [Fact]
     public void A_windowed_bench_report_gives_triangles_and_draw_calls_beside_the_times()
     {
         var times = new FrameTimes { WarmUp = 0 };

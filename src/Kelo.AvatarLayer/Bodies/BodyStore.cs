@@ -21,6 +21,22 @@ public static class BodyStore
     // each build the body's shape again): tens of milliseconds, asked again for every garment read from the cache.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<BodyKind, ulong> Hashes = new();
 
+    // The code and runtime that work the hashes out: a cache file stamped with them (see MeshSetFile) was last
+    // found to match by this very build, so its hash need not be worked out again. The assemblies' ids change
+    // with any change to their code; the runtime's name covers the floating-point maths the shapes are built with.
+    static readonly ulong Build = new ContentHash().Add(GeneratorVersion)
+        .Add(typeof(BodyStore).Assembly.ManifestModule.ModuleVersionId.ToString("N"))
+        .Add(typeof(Mesh).Assembly.ManifestModule.ModuleVersionId.ToString("N"))
+        .Add(System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription)
+        .Add((int)System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture).Value;
+
+    /// <summary>The build stamp of a body kind's cache file.</summary>
+    public static ulong BodyStamp(BodyKind kind) => new ContentHash().Add(Build).Add((int)kind).Value;
+
+    /// <summary>The build stamp of a garment's cache file.</summary>
+    public static ulong ClothingStamp(BodyKind kind, ClothingStyle style) =>
+        new ContentHash().Add(Build).Add((int)kind).Add((int)style.Region).Add(style.Type).Add(style.Variant).Value;
+
     /// <summary>The hash of a body kind's generator inputs.</summary>
     public static ulong BodyHash(BodyKind kind) => Hashes.GetOrAdd(kind, ComputeBodyHash);
 
@@ -65,23 +81,24 @@ public static class BodyStore
     public static (BodyModel Model, bool FromCache) LoadBody(BodyKind kind, string? directory, int firstLevel, Action<float>? progress)
     {
         var info = BodyKindInfo.Of(kind);
-        ulong hash = BodyHash(kind);
         string? path = directory == null ? null : BodyPath(directory, kind);
-        if (path != null && MeshSetFile.TryRead(path, hash) is { } pieces)
+        if (path != null && MeshSetFile.TryRead(path, BodyStamp(kind), () => BodyHash(kind)) is { } pieces)
             return (new BodyModel(kind, info.Skeleton, pieces), true);
         var model = BodyGenerator.Generate(kind, firstLevel, progress);
-        if (path != null) MeshSetFile.Write(path, hash, model.Pieces);
+        if (path != null) MeshSetFile.Write(path, BodyHash(kind), BodyStamp(kind), model.Pieces);
         return (model, false);
     }
 
     /// <summary>A garment from the cache folder, or generated (and then cached).</summary>
     public static (BodyPiece Piece, bool FromCache) LoadClothing(BodyKind kind, ClothingStyle style, string? directory, Action<float>? progress = null)
     {
-        ulong hash = ClothingHash(kind, style);
         string? path = directory == null ? null : Path.Combine(directory, $"{kind}-{style.Region}{style.Type}{style.Variant}.bin");
-        if (path != null && MeshSetFile.TryRead(path, hash) is { Length: 1 } pieces) return (pieces[0], true);
+        ulong stamp = ClothingStamp(kind, style);
+        ulong? hash = null;
+        ulong Hash() => hash ??= ClothingHash(kind, style);
+        if (path != null && MeshSetFile.TryRead(path, stamp, Hash) is { Length: 1 } pieces) return (pieces[0], true);
         var piece = GenerateClothing(kind, style, progress);
-        if (path != null) MeshSetFile.Write(path, hash, new[] { piece });
+        if (path != null) MeshSetFile.Write(path, Hash(), stamp, new[] { piece });
         return (piece, false);
     }
 

@@ -50,14 +50,33 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = WindowSize(frames == null && script == null);
+        // The world and its first scene are built on a worker while the window and its GL context open: neither
+        // needs the other before the first frame, and each is a good share of the start.
+        var scripted = script != null ? new ScriptedInput() : null;
+        var pictures = new AvatarPictureMaker(options.GpuSkinning);
+        var opening = Task.Run(() => OpenWorld(scripted, pictures));
         Raylib.InitWindow(width, height, "Kelo");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        try { return Loop(frames); }
-        finally { Raylib.CloseWindow(); }
+        try { return Loop(frames, opening, scripted, pictures); }
+        finally
+        {
+            pictures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Touches nothing of the window: the input bridge, the clipboard and the text measure are handed in once the
+    // window is open, before the first step.
+    (EngineSide Engine, string? Failure) OpenWorld(ScriptedInput? scripted, AvatarPictureMaker pictures)
+    {
+        // Bodies are made on worker threads, so the window answers and shows their progress from its first frame.
+        var engine = new EngineSide(scripted, options.GpuSkinning, avatar, folders, bodiesInBackground: true);
+        engine.World.Services.Set<Kelo.Scenes.Gallery.IAvatarPictureMaker>(pictures);
+        return (engine, options.StartScreen ? null : engine.TryOpen(options.Scene ?? SceneRegistry.DefaultSceneName));
     }
 
     // A window the user opens comes back at the size it had when the creator was last left, unless --size says
@@ -70,7 +89,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         return (options.Width, options.Height);
     }
 
-    int Loop(int? frames)
+    int Loop(int? frames, Task<(EngineSide Engine, string? Failure)> opening, ScriptedInput? scripted, AvatarPictureMaker pictures)
     {
         bool render = options.Verb == Verb.Render;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,22 +105,20 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         float dpi = OperatingSystem.IsMacOS() ? 1f : Raylib.GetWindowScaleDPI().X;
         float uiScale = options.UiScale ?? Math.Clamp(float.IsFinite(dpi) ? dpi : 1f, 1f, CommandLine.MaxUiScale);
         input.UiScale = ui.Scale = uiScale;
-        var scripted = script != null ? new ScriptedInput() : null;
-        // Bodies are made on worker threads, so the window answers and shows their progress from its first frame.
-        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders, bodiesInBackground: true);
-        using var pictures = new AvatarPictureMaker(scene, options.GpuSkinning);
-        engine.World.Services.Set<Kelo.Scenes.Gallery.IAvatarPictureMaker>(pictures);
-        // The window's clipboard lives as long as the window; the world goes with the loop.
-        engine.World.Clipboard.Provider = new RaylibClipboard();
-        engine.World.Ui.MeasureText = text.Measure;
         var start = new StartScreen(text);
         var overlays = new Overlays(text);
         var times = new FrameTimes();
 
-        if (!options.StartScreen && Open(engine, overlays, options.Scene ?? SceneRegistry.DefaultSceneName) is { } failure)
+        var (engine, failure) = opening.GetAwaiter().GetResult();
+        pictures.Renderer = scene;
+        if (scripted == null) engine.World.InputSource = input;
+        // The window's clipboard lives as long as the window; the world goes with the loop.
+        engine.World.Clipboard.Provider = new RaylibClipboard();
+        engine.World.Ui.MeasureText = text.Measure;
+        if (Opened(engine, overlays, failure) is { } reason)
         {
             // A run with an end was scripted: nobody is there to pick another scene.
-            if (frames != null) { Console.Error.WriteLine(failure); return 1; }
+            if (frames != null) { Console.Error.WriteLine(reason); return 1; }
         }
         var studio = render ? engine.World.FindFirst<StudioCamera>() : null;
         StudioPicture? picture = null;
@@ -137,10 +154,10 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             // Pictures asked for in this step are drawn offscreen before the frame itself.
             if (engine.Scene != null) pictures.TakePending();
             long t1 = Stopwatch.GetTimestamp();
-            overlays.Loading.Update();
             // Read after the step: its builds are what start the loads, and an avatar whose body came in since
             // still builds only in the next step.
-            bool loading = overlays.Loading.Visible || engine.AvatarsWaiting;
+            overlays.Loading.Update(engine.Scene != null && engine.AvatarsWaiting);
+            bool loading = overlays.Loading.Visible;
 
             Raylib.BeginDrawing();
             if (engine.Scene != null)
@@ -223,16 +240,18 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
     }
 
     // A scene that cannot be opened leaves the scene list on screen with a note of why; returns the reason.
-    static string? Open(EngineSide engine, Overlays overlays, string name)
+    static string? Open(EngineSide engine, Overlays overlays, string name) => Opened(engine, overlays, engine.TryOpen(name));
+
+    // The window's side of opening a scene (or failing to): its title, or the note of why.
+    static string? Opened(EngineSide engine, Overlays overlays, string? failure)
     {
-        var failure = engine.TryOpen(name);
         if (failure != null)
         {
             overlays.Note(failure);
             Raylib.SetWindowTitle("Kelo");
             return failure;
         }
-        Raylib.SetWindowTitle(engine.Scene!.Name);
+        if (engine.Scene is { } scene) Raylib.SetWindowTitle(scene.Name);
         return null;
     }
 }

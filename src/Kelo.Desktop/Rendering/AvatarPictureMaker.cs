@@ -11,10 +11,15 @@ namespace Kelo.Desktop.Rendering;
 /// The window's picture maker for the gallery of saves: draws one avatar alone, offscreen, from its front in an
 /// even studio light, into a texture twice the picture's size (render textures have no multisampling, so the
 /// shrink smooths the edges), and hands back the PNG bytes. Requests wait in a queue until
-/// <see cref="TakePending"/> runs between the world's step and the frame's drawing.
+/// <see cref="TakePending"/> runs between the world's step and the frame's drawing. It is made before the window
+/// (the first scene is built alongside the window's opening and looks it up), and draws once it is given the
+/// window's <see cref="Renderer"/>.
 /// </summary>
-public sealed unsafe class AvatarPictureMaker(SceneRenderer renderer, bool gpuSkinning) : IAvatarPictureMaker, IDisposable
+public sealed unsafe class AvatarPictureMaker(bool gpuSkinning) : IAvatarPictureMaker, IDisposable
 {
+    /// <summary>The window's scene renderer; until it is set, requests are answered with no picture.</summary>
+    public SceneRenderer? Renderer { get; set; }
+
     /// <summary>The picture's size in pixels: 3 by 4, a standing figure.</summary>
     public const int Width = 192, Height = 256;
 
@@ -52,6 +57,7 @@ public sealed unsafe class AvatarPictureMaker(SceneRenderer renderer, bool gpuSk
 
     byte[]? Take(AvatarComponent avatar, out string? why)
     {
+        if (Renderer is not { } renderer) { why = "the window is not open yet"; return null; }
         if (!Frame(avatar)) { why = "the avatar has nothing to draw yet"; return null; }
         if (!_hasTarget)
         {

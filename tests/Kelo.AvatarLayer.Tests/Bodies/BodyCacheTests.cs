@@ -46,8 +46,8 @@ public sealed class BodyCacheTests : IDisposable
     {
         string path = Path.Combine(_dir, "piece.bin");
         Directory.CreateDirectory(_dir);
-        MeshSetFile.Write(path, 42, new[] { SmallPiece() });
-        Assert.NotNull(MeshSetFile.TryRead(path, 42));
+        MeshSetFile.Write(path, 42, 7, new[] { SmallPiece() });
+        Assert.NotNull(MeshSetFile.TryRead(path, 7, () => 42));
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
@@ -57,15 +57,29 @@ public sealed class BodyCacheTests : IDisposable
             default: bytes = new byte[] { 1, 2, 3 }; break;
         }
         File.WriteAllBytes(path, bytes);
-        Assert.Null(MeshSetFile.TryRead(path, 42));
+        // Damage is caught whether or not the stamp vouches for the hash.
+        Assert.Null(MeshSetFile.TryRead(path, 7, () => 42));
+        Assert.Null(MeshSetFile.TryRead(path, 8, () => 42));
     }
 
-    [Fact]
-    public void A_cache_made_from_other_parameters_is_ignored()
+    [Theory]
+    // stamp in the file, hash in the file, this build's stamp and hash: read?, hash worked out?
+    [InlineData(7, 42, 7, 43, true, false)]   // the stamp vouches for the hash: not worked out
+    [InlineData(7, 42, 8, 42, true, true)]    // another build, same inputs: read, and stamped for next time
+    [InlineData(7, 42, 8, 43, false, true)]   // another build, other inputs: regenerated
+    public void A_cache_file_is_trusted_by_its_build_stamp_and_else_checked_by_its_content_hash(
+        long fileStamp, long fileHash, long stamp, long hash, bool read, bool hashAsked)
     {
         string path = Path.Combine(_dir, "piece.bin");
-        MeshSetFile.Write(path, 42, new[] { SmallPiece() });
-        Assert.Null(MeshSetFile.TryRead(path, 43));
+        MeshSetFile.Write(path, (ulong)fileHash, (ulong)fileStamp, new[] { SmallPiece() });
+        bool asked = false;
+        var pieces = MeshSetFile.TryRead(path, (ulong)stamp, () => { asked = true; return (ulong)hash; });
+        Assert.Equal(read, pieces != null);
+        Assert.Equal(hashAsked, asked);
+        if (pieces != null) Assert.Equal(SmallPiece().Levels[0].Positions, pieces[0].Levels[0].Positions);
+
+        // The next read of this build trusts the stamp a match left, and still refuses a file it did not match.
+        Assert.Equal(read, MeshSetFile.TryRead(path, (ulong)stamp, () => read ? throw new InvalidOperationException("hash asked again") : (ulong)hash) != null);
     }
 
     [Fact]

@@ -11,23 +11,36 @@ namespace Kelo.AvatarLayer.Bodies.Cache;
 /// content hash of what generated them. A file that is damaged, of another version or of other parameters reads
 /// as nothing (the caller regenerates); writes go to a temporary file that is then renamed over the old one.
 /// </summary>
+/// <remarks>
+/// The content hash is dear to work out (it builds the generator's fields), so a file also carries a build stamp:
+/// a cheap key naming the code and runtime that last vouched for the hash. A read whose stamp matches trusts the
+/// hash without working it out; any other read works it out, and when it matches, stamps the file for next time.
+/// </remarks>
 public static class MeshSetFile
 {
     const ulong Magic = 0x5944_4F42_4F4C_454B; // "KELOBODY" read as little-endian bytes
     /// <summary>Bumped whenever the layout of the file changes.</summary>
-    public const int FormatVersion = 2;
-    const int HeaderSize = 8 + 4 + 8 + 8 + 8;
+    public const int FormatVersion = 3;
+    const int StampOffset = 8 + 4 + 8;
+    const int HeaderSize = StampOffset + 8 + 8 + 8;
 
-    /// <summary>Reads pieces if the file exists, is whole and was made from the given hash; otherwise null.</summary>
-    public static BodyPiece[]? TryRead(string path, ulong contentHash)
+    /// <summary>
+    /// Reads pieces if the file exists, is whole and was made from the given content hash; otherwise null.
+    /// <paramref name="contentHash"/> is asked only when the file's build stamp is not <paramref name="buildStamp"/>.
+    /// </summary>
+    public static BodyPiece[]? TryRead(string path, ulong buildStamp, Func<ulong> contentHash)
     {
+        ArgumentNullException.ThrowIfNull(contentHash);
         try
         {
             if (!File.Exists(path)) return null;
             var bytes = File.ReadAllBytes(path);
             if (bytes.Length < HeaderSize) return null;
             var r = new SpanReader(bytes);
-            if (r.U64() != Magic || r.I32() != FormatVersion || r.U64() != contentHash) return null;
+            if (r.U64() != Magic || r.I32() != FormatVersion) return null;
+            ulong hash = r.U64();
+            bool stamped = r.U64() == buildStamp;
+            if (!stamped && hash != contentHash()) return null;
             long length = (long)r.U64();
             ulong checksum = r.U64();
             if (length != bytes.Length - HeaderSize) return null;
@@ -41,6 +54,7 @@ public static class MeshSetFile
                 for (int l = 0; l < levels.Length; l++) levels[l] = ReadMesh(ref r);
                 pieces[p] = new BodyPiece(name, color, levels, coveredBy);
             }
+            if (!stamped) Stamp(path, buildStamp);
             return pieces;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException or InvalidDataException)
@@ -50,8 +64,26 @@ public static class MeshSetFile
         }
     }
 
-    /// <summary>Writes pieces under a content hash; failures are logged and otherwise ignored.</summary>
-    public static void Write(string path, ulong contentHash, IReadOnlyList<BodyPiece> pieces)
+    // The stamp alone is written in place: the rest of the file is what was read, and a torn write leaves a stamp
+    // that matches nothing, so the next read only works the hash out again.
+    static void Stamp(string path, ulong buildStamp)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read);
+            fs.Position = StampOffset;
+            Span<byte> stamp = stackalloc byte[8];
+            BitConverter.TryWriteBytes(stamp, buildStamp);
+            fs.Write(stamp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Body cache '{path}' could not be stamped ({e.Message}); it is checked in full again next time.");
+        }
+    }
+
+    /// <summary>Writes pieces under a content hash and build stamp; failures are logged and otherwise ignored.</summary>
+    public static void Write(string path, ulong contentHash, ulong buildStamp, IReadOnlyList<BodyPiece> pieces)
     {
         string tmp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
@@ -77,6 +109,7 @@ public static class MeshSetFile
                 w.Write(Magic);
                 w.Write(FormatVersion);
                 w.Write(contentHash);
+                w.Write(buildStamp);
                 w.Write((ulong)data.Length);
                 w.Write(ContentHash.Checksum(data));
                 w.Write(data);
