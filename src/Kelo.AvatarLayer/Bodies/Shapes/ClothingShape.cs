@@ -65,7 +65,8 @@ public static class ClothingShape
     {
         if (style.Type is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing type {style.Type} is not 1 to 3.");
         if (style.Variant is not ('a' or 'b')) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing variant '{style.Variant}' is not 'a' or 'b'.");
-        var body = BodyShape.Build(b, layout, level);
+        // On the body the level's skin is meshed from, so a glove or a boot follows the fingers and toes it has.
+        var body = BodyShape.Build(b, layout, level, fingersAndToes: level < BodyShape.FingeredLevels);
         var sh = new ShapeBuilder { Color = White };
         bool v = style.Variant == 'b';
         int t = style.Type;
