@@ -34,7 +34,7 @@ public static class BodyGenerator
     /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
     public static readonly int[] SmoothingPasses = { 4, 3, 2 };
 
-    /// <summary>How far, in grid steps of the coarser level, the finest hands and toes reach back over its skin from the cuts.</summary>
+    /// <summary>How far, in grid steps of the coarser level, the finest hands reach back over its skin from the cuts.</summary>
     public const float SpliceBand = 1.5f;
 
     /// <summary>How far in metres an eye lens (see <see cref="Eyes"/>) stands out of the skin at real size.</summary>
@@ -117,9 +117,9 @@ public static class BodyGenerator
     }
 
     /// <summary>
-    /// Gives the fingered coarser levels of a piece (their fields already have the finest hands and feet) the
-    /// finest level's hands and toes in place of what their grid made of them, which joins the fingers into a
-    /// webbed paddle. Skin and garments alike, so a glove still covers the fingers it is drawn over.
+    /// Gives the fingered coarser levels of a piece (their fields already have the finest hands) the finest
+    /// level's hands in place of what their grid made of them, which joins the fingers into a webbed paddle. Skin
+    /// and gloves alike, so a glove still covers the fingers it is drawn over.
     /// </summary>
     public static void SpliceFingeredLevels(Mesh[] levels, BodyKindInfo info)
     {
@@ -127,7 +127,7 @@ public static class BodyGenerator
         ArgumentNullException.ThrowIfNull(info);
         float inverse = 1f / info.Scale;
         for (int level = 1; level < Math.Min(BodyShape.FingeredLevels, levels.Length); level++)
-            levels[level] = MeshSplice.Splice(levels[level], levels[0], p => BodyShape.BeyondCuts(info.Proportions, info.Layout, p * inverse),
+            levels[level] = MeshSplice.Splice(levels[level], levels[0], p => BodyShape.BeyondWrists(info.Proportions, p * inverse),
                 SpliceBand * LevelSteps[level] * info.Scale);
     }
 

@@ -40,9 +40,10 @@ public static class BodyShape
     public const float FleshReach = 0.02f;
 
     /// <summary>
-    /// The levels whose skin has separate fingers and toes. Only the finest grid resolves them; the middle level's
-    /// skin takes the finest level's hands and toes in place of its own (see <see cref="BeyondCuts"/>), so a whole
-    /// figure keeps its fingers for a few thousand triangles more.
+    /// The levels whose skin has separate fingers. Only the finest grid resolves them; the coarser fingered levels'
+    /// skin takes the finest level's hands in place of its own (see <see cref="BeyondWrists"/>), so a whole figure
+    /// keeps its fingers for a few thousand triangles more. (Toes stay a block: at a whole figure's size they are
+    /// a few pixels each.)
     /// </summary>
     public const int FingeredLevels = 2;
 
@@ -50,12 +51,12 @@ public static class BodyShape
     /// The body primitives of a sex for a level of detail. The finest level gets separate fingers and toes (its grid
     /// resolves them); the coarser ones a mitten with a thumb and one rounded block of toes, thicker at the
     /// coarsest, so every grid meshes a hand and a foot instead of a spike or nothing. With
-    /// <paramref name="fingersAndToes"/> a coarser level gets the finest level's hands and feet all the same: its
-    /// surface near the cuts is then the finest level's, for the finest hands and toes to be put in.
+    /// <paramref name="fingers"/> a coarser level gets the finest level's hands all the same: its surface by the
+    /// wrists is then the finest level's, for the finest hands to be put in.
     /// </summary>
-    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s, int level = 0, bool fingersAndToes = false)
+    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s, int level = 0, bool fingers = false)
     {
-        bool fingers = level == 0 || fingersAndToes;
+        bool toes = level == 0;
         int handLevel = fingers ? 0 : level;
         var sh = new ShapeBuilder { Color = SkinWhite };
         bool f = b.Female;
@@ -93,7 +94,7 @@ public static class BodyShape
             sh.Capsule(side + "Shoulder", new Vector3(sx * 0.022f, b.ShoulderY - 0.022f, f ? 0.05f : 0.062f), new Vector3(sx * (b.ArmJointX - 0.035f), b.ShoulderY + 0.004f, 0.02f),
                 f ? 0.009f : 0.011f, f ? 0.008f : 0.01f, 0.03f);
             AddArm(sh, b, s, left, handLevel);
-            AddLeg(sh, b, s, left, fingers);
+            AddLeg(sh, b, s, left, toes);
         }
         // Neck and head: the face's features keep the default reach, or every small feature bone would drag
         // its neighbours' skin with it.
@@ -313,17 +314,12 @@ public static class BodyShape
     }
 
     /// <summary>
-    /// How far a point (real size, design pose) lies beyond the cuts that part the hands and the toes from the rest
-    /// of the skin, in metres: positive on a hand or the toes. The wrists' cut lies a centimetre up the forearm,
-    /// clear of the thumb's and the palm's blends; the toes' in front of the instep, low on the foot, where the
-    /// ball of the foot is the same at every level.
+    /// How far a point (real size, design pose) lies beyond the cuts that part the hands from the rest of the
+    /// skin, in metres: positive on a hand. The cuts lie a centimetre up the forearms from the wrists, clear of the
+    /// thumb's and the palm's blends, where every level meshes the same forearm.
     /// </summary>
-    public static float BeyondCuts(BodyProportions b, SkeletonBlueprint s, Vector3 p)
-    {
-        float hands = MathF.Max(BodyProportions.Side(true) * (p.X - b.Wrist(true).X), BodyProportions.Side(false) * (p.X - b.Wrist(false).X)) + 0.01f;
-        float toes = MathF.Min(p.Z - (s.WorldPosition("LeftToeBase").Z - 0.01f), 0.07f - p.Y);
-        return MathF.Max(hands, toes);
-    }
+    public static float BeyondWrists(BodyProportions b, Vector3 p) =>
+        MathF.Max(BodyProportions.Side(true) * (p.X - b.Wrist(true).X), BodyProportions.Side(false) * (p.X - b.Wrist(false).X)) + 0.01f;
 
     /// <summary>The parts of the head refined past the grid, at real size: the front from the chin to the brows and between the ears first, then each ear.</summary>
     public static (Vector3 Min, Vector3 Max)[] FaceBoxes(BodyProportions b) => new[]
