@@ -117,9 +117,10 @@ public static class BodyGenerator
     }
 
     /// <summary>
-    /// Gives the fingered coarser levels of a piece (their fields already have the finest hands) the finest
-    /// level's hands in place of what their grid made of them, which joins the fingers into a webbed paddle. Skin
-    /// and gloves alike, so a glove still covers the fingers it is drawn over.
+    /// Gives the fingered coarser levels of the skin (their fields already have the finest hands) the finest
+    /// level's hands in place of what their grid made of them, which joins the fingers into a webbed paddle. A
+    /// glove needs no more than its own grid: made on the fingered hand, its coarser levels still cover the
+    /// fingers, and a few pixels of a glove's fingers show no gaps between them.
     /// </summary>
     public static void SpliceFingeredLevels(Mesh[] levels, BodyKindInfo info)
     {

@@ -15,7 +15,7 @@ namespace Kelo.AvatarLayer.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-22";
+    const string GeneratorVersion = "bodies-23";
 
     // A body kind's inputs are fixed for the process, and hashing them builds every level's fields (the underwear's
     // each build the body's shape again): tens of milliseconds, asked again for every garment read from the cache.
@@ -111,7 +111,6 @@ public static class BodyStore
                 progress: share => work.Report(l, share));
             work.Report(l, 1f);
         });
-        if (ClothingShape.Fingered(style, 1)) BodyGenerator.SpliceFingeredLevels(levels, info);
         return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
     }
 }

@@ -60,7 +60,7 @@ public static class ClothingShape
     // The trim's share at a distance from its line, for a trim reaching a distance: 1 well inside, 0 well outside.
     static float Inside(float distance, float reach) => Math.Clamp((reach - distance) / TrimFade + 0.5f, 0f, 1f);
 
-    /// <summary>Whether a garment's level is made on the fingered hand, and takes the finest level's hands (gloves at the fingered levels).</summary>
+    /// <summary>Whether a garment's level is made on the fingered hand: gloves at the fingered levels, whose skin has the finest level's fingers.</summary>
     public static bool Fingered(ClothingStyle style, int level) => style.Region == ClothingRegion.Hands && level < BodyShape.FingeredLevels;
 
     /// <summary>The primitives of a garment and its vertex-colour pattern (real-size positions).</summary>
