@@ -16,9 +16,9 @@ public static class BodyGenerator
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
     /// close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds; every level's face is refined
-    /// past its grid (see <see cref="FaceRefinements"/>). Skin vertices per level: about 42k / 13k / 4.5k for the
-    /// man, 37k / 11.5k / 3.9k for the woman, a few thousand of each in the face (every mesh stays under 65,535
-    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
+    /// past its grid (see <see cref="FaceRefinements"/>). Skin vertices per level: about 42k / 14k / 4.5k for the
+    /// man, 37k / 12.5k / 3.9k for the woman (the middle level's with the finest hands), a few thousand of each in
+    /// the face (every mesh stays under 65,535 vertices, so 16-bit indices suffice). The human templates are larger than real size (see
     /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
@@ -116,16 +116,12 @@ public static class BodyGenerator
         return new BodyModel(kind, info.Skeleton, pieces.ToArray());
     }
 
-    /// <summary>
-    /// Gives the fingered coarser levels of the skin (their fields already have the finest hands) the finest
-    /// level's hands in place of what their grid made of them, which joins the fingers into a webbed paddle. A
-    /// glove needs no more than its own grid: made on the fingered hand, its coarser levels still cover the
-    /// fingers, and a few pixels of a glove's fingers show no gaps between them.
-    /// </summary>
-    public static void SpliceFingeredLevels(Mesh[] levels, BodyKindInfo info)
+    // Gives the fingered coarser levels of the skin (their fields already have the finest hands) the finest
+    // level's hands in place of what their grid made of them, which joins the fingers into a webbed paddle. A
+    // glove needs no more than its own grid: made on the fingered hand, its coarser levels still cover the
+    // fingers, and a few pixels of a glove's fingers show no gaps between them.
+    static void SpliceFingeredLevels(Mesh[] levels, BodyKindInfo info)
     {
-        ArgumentNullException.ThrowIfNull(levels);
-        ArgumentNullException.ThrowIfNull(info);
         float inverse = 1f / info.Scale;
         for (int level = 1; level < Math.Min(BodyShape.FingeredLevels, levels.Length); level++)
             levels[level] = MeshSplice.Splice(levels[level], levels[0], p => BodyShape.BeyondWrists(info.Proportions, p * inverse),
