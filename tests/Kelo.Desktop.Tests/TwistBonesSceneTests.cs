@@ -148,6 +148,20 @@ public class TwistBonesSceneTests
     }
 
     [Fact]
+    public void TheSkinLinesStayOnTheForearmWhenTheAvatarSwitchesLevelOfDetail()
+    {
+        var s = new Scene(3);
+        var stripe = s.Demo.SkinLines.First();
+        var before = Enumerable.Range(0, stripe.Count).Select(i => stripe.SkinnedPoint(i)).ToArray();
+        // The next level has other vertices under the same numbers: a line kept on the old numbers runs anywhere.
+        s.Man.SetLevelOfDetail(s.Man.LevelOfDetail == 0 ? 1 : 0);
+        var after = Enumerable.Range(0, stripe.Count).Select(i => stripe.SkinnedPoint(i)).ToArray();
+        Assert.InRange(after.Length, before.Length - 2, before.Length + 2);
+        for (int i = 0; i < Math.Min(before.Length, after.Length); i++)
+            Assert.True(Vector3.Distance(before[i], after[i]) < 0.02f, $"point {i} moved from {before[i]} to {after[i]}");
+    }
+
+    [Fact]
     public void TheForearmViewBringsTheCameraCloseToTheMansRightForearm()
     {
         var s = new Scene(2);

@@ -16,9 +16,9 @@ public static class BodyGenerator
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
     /// close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds; every level's face is refined
-    /// past its grid (see <see cref="FaceRefinements"/>). Skin vertices per level: about 42k / 13k / 4.5k for the
-    /// man, 37k / 11.5k / 3.9k for the woman, a few thousand of each in the face (every mesh stays under 65,535
-    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
+    /// past its grid (see <see cref="FaceRefinements"/>). Skin vertices per level: about 42k / 14k / 4.5k for the
+    /// man, 37k / 12.5k / 3.9k for the woman (the middle level's with the finest hands), a few thousand of each in
+    /// the face (every mesh stays under 65,535 vertices, so 16-bit indices suffice). The human templates are larger than real size (see
     /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
     /// </summary>
     public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
@@ -33,6 +33,9 @@ public static class BodyGenerator
 
     /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
     public static readonly int[] SmoothingPasses = { 4, 3, 2 };
+
+    /// <summary>How far, in grid steps of the coarser level, the finest hands reach back over its skin from the cuts.</summary>
+    public const float SpliceBand = 1.5f;
 
     /// <summary>How far in metres an eye lens (see <see cref="Eyes"/>) stands out of the skin at real size.</summary>
     public const float EyeLens = 0.0013f;
@@ -101,6 +104,7 @@ public static class BodyGenerator
             }
             work.Report(job, 1f);
         });
+        SpliceFingeredLevels(skinMeshes, info);
         var pieces = new List<BodyPiece>
         {
             new("Skin", "Skin", skinMeshes),
@@ -110,6 +114,18 @@ public static class BodyGenerator
         for (int i = 0; i < parts.Count; i++)
             pieces.Add(new BodyPiece(UnderwearShape.PieceName(parts[i]), UnderwearShape.ColorName, underwearMeshes[i], UnderwearShape.CoveredBy(parts[i])));
         return new BodyModel(kind, info.Skeleton, pieces.ToArray());
+    }
+
+    // Gives the fingered coarser levels of the skin (their fields already have the finest hands) the finest
+    // level's hands in place of what their grid made of them, which joins the fingers into a webbed paddle. A
+    // glove needs no more than its own grid: made on the fingered hand, its coarser levels still cover the
+    // fingers, and a few pixels of a glove's fingers show no gaps between them.
+    static void SpliceFingeredLevels(Mesh[] levels, BodyKindInfo info)
+    {
+        float inverse = 1f / info.Scale;
+        for (int level = 1; level < Math.Min(BodyShape.FingeredLevels, levels.Length); level++)
+            levels[level] = MeshSplice.Splice(levels[level], levels[0], p => BodyShape.BeyondWrists(info.Proportions, p * inverse),
+                SpliceBand * LevelSteps[level] * info.Scale);
     }
 
     /// <summary>The field of an underwear part at a level, and its colours (real-size positions).</summary>

@@ -24,7 +24,7 @@ public sealed class BodyKindInfo
         // pose and its converters' neutral output (Races/NeutralDesign), so no size or chest compensation here.
         Scale = 1f;
         _bodyFields = Enumerable.Range(0, BodyGenerator.LevelSteps.Length)
-            .Select(l => new Lazy<SdfField>(() => BodyShape.Build(Proportions, Layout, l).Build(Skeleton, Resolve, Qev, Scale, NeutralStretch))).ToArray();
+            .Select(l => new Lazy<SdfField>(() => BodyShape.Build(Proportions, Layout, l, fingers: l < BodyShape.FingeredLevels).Build(Skeleton, Resolve, Qev, Scale, NeutralStretch))).ToArray();
     }
 
     readonly Lazy<SdfField>[] _bodyFields;
@@ -70,7 +70,7 @@ public sealed class BodyKindInfo
     /// <summary>The skin field of the kind at template size, with fingers and toes: the finest level's shape, and the skin weights of every level and garment.</summary>
     public SdfField BodyField() => _bodyFields[0].Value;
 
-    /// <summary>The skin field meshed at a level of detail: fingers and toes at the finest, mittens and a toe block at the coarser ones.</summary>
+    /// <summary>The skin field meshed at a level of detail: fingers at the fingered levels (<see cref="BodyShape.FingeredLevels"/>), toes at the finest only.</summary>
     public SdfField BodyField(int level) => _bodyFields[level].Value;
 
     /// <summary>The hair field of the kind at template size.</summary>

@@ -260,8 +260,9 @@ public sealed partial class AvatarComponent
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
         // Underwear is left out under what is drawn over it (never under an item another one hides).
         var wornSlots = new HashSet<string>(worn.Select(r => r.wardrobeSlot).Where(s => !hidden.Contains(s)), StringComparer.Ordinal);
+        // Underwear hides the skin under it as a garment does.
         foreach (var p in race.ResolvePieces())
-            if (p.CoveredBy.Length == 0 || !wornSlots.Contains(p.CoveredBy)) list.Add((p, p.ColorName, null, null, p.ColorName == SkinColorName, false));
+            if (p.CoveredBy.Length == 0 || !wornSlots.Contains(p.CoveredBy)) list.Add((p, p.ColorName, null, null, p.ColorName == SkinColorName, p.CoveredBy.Length > 0));
         foreach (var slot in Data.recipe.slotDataList)
             if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null, false, false));
         foreach (var r in worn)

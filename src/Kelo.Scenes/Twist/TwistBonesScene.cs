@@ -62,19 +62,14 @@ public static class TwistBonesScene
         TwistPanel.Build(world, demo, views);
     }
 
-    /// <summary>
-    /// On-screen heights at which an avatar's next coarser level starts. The scene is about wrists and hands, and
-    /// the middle level's hands are mittens: both whole figures, some 500 pixels tall, keep the finest.
-    /// </summary>
-    public static readonly float[] FigureHeights = { 420f, 200f, 90f };
-
     static AvatarComponent Avatar(World world, string race, Vector3 position)
     {
         var o = world.CreateObject(race);
         o.Transform.Position = position;
         var avatar = o.AddComponent<AvatarComponent>();
         avatar.RacePreset = race;
-        AvatarDetail.OnScreen(o, FigureHeights);
+        // The whole figures draw the middle level, whose hands are the finest level's: the fingers show as they roll.
+        AvatarDetail.OnScreen(o);
         return avatar;
     }
 }

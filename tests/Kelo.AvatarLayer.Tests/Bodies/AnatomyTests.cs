@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelo.AvatarLayer.Bodies;
+using Kelo.AvatarLayer.Bodies.Shapes;
 using Kelo.AvatarLayer.Bodies.Skeletons;
 using Xunit.Abstractions;
 
@@ -104,10 +105,11 @@ public class AnatomyTests(ITestOutputHelper output)
     [Theory]
     [InlineData(BodyKind.HumanMale)]
     [InlineData(BodyKind.HumanFemale)]
-    public void Hands_have_four_fingers_at_the_finest_level_and_a_mitten_at_the_coarser(BodyKind kind)
+    public void Hands_have_four_fingers_at_the_fingered_levels_and_a_mitten_at_the_coarsest(BodyKind kind)
     {
-        Assert.Equal(4, FingerSection(kind, 0).Runs.Count);
-        foreach (int level in new[] { 1, 2 })
+        for (int level = 0; level < BodyShape.FingeredLevels; level++)
+            Assert.True(FingerSection(kind, level).Runs.Count == 4, $"level {level}: {FingerSection(kind, level).Runs.Count} pieces halfway along the fingers, not four fingers");
+        for (int level = BodyShape.FingeredLevels; level < BodyGenerator.LevelSteps.Length; level++)
         {
             var (mitten, thickness) = FingerSection(kind, level);
             Assert.True(mitten.Count == 1, $"level {level}: {mitten.Count} pieces halfway along the fingers, not one mitten");

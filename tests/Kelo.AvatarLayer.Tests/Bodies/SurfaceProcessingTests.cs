@@ -154,4 +154,70 @@ public class SurfaceProcessingTests
         }
         Assert.True(lips > 50, $"only {lips} lip-coloured vertices");
     }
+
+    // A sphere meshed at a step as a skinned mesh of one colour, every vertex on one bone.
+    static Kelo.Engine.Rendering.Mesh Skinned(float step, Color32 color, int bone)
+    {
+        var field = Sphere();
+        var s = SurfaceNets.Mesh(field, field.BoundsMin, field.BoundsMax, step);
+        return new Kelo.Engine.Rendering.Mesh
+        {
+            Positions = s.Positions, Normals = s.Normals, Indices = s.Indices,
+            Colors = Enumerable.Repeat(color, s.Positions.Length).ToArray(),
+            BoneWeights = Enumerable.Repeat(new Kelo.Engine.Rendering.BoneWeight4 { Bone0 = bone, Weight0 = 1 }, s.Positions.Length).ToArray(),
+            BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.Identity },
+        };
+    }
+
+    [Fact]
+    public void A_splice_keeps_each_side_of_the_cut_from_its_own_mesh_and_leaves_no_gap_across_it()
+    {
+        var coarse = Skinned(Step, White, 0);
+        var fine = Skinned(Step * 0.5f, Red, 1);
+        const float Band = Step;
+        var m = MeshSplice.Splice(coarse, fine, p => p.X, Band);
+
+        var used = new bool[m.VertexCount];
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var c = (m.Positions[m.Indices[t]] + m.Positions[m.Indices[t + 1]] + m.Positions[m.Indices[t + 2]]) / 3f;
+            var from = m.Colors![m.Indices[t]];
+            // Past the cut only the fine mesh, short of its band only the coarse one; colours and weights go with their vertices.
+            if (c.X > 0f) Assert.Equal(Red, from);
+            if (c.X < -Band) Assert.Equal(White, from);
+            for (int k = 0; k < 3; k++)
+            {
+                int v = m.Indices[t + k];
+                used[v] = true;
+                Assert.Equal(m.Colors[v] == Red ? 1 : 0, m.BoneWeights![v].Bone0);
+            }
+        }
+        Assert.All(used, Assert.True);
+        Assert.True(m.Colors!.Count(c => c == Red) > fine.VertexCount / 3, "too little of the fine mesh");
+
+        // Rays from the centre through the cut and its band, all the way round: each meets the surface.
+        for (int i = 0; i < 24; i++)
+            for (float x = -0.04f; x <= 0.04f; x += 0.005f)
+            {
+                float a = i * MathF.PI / 12f;
+                var dir = Vector3.Normalize(new Vector3(x, MathF.Cos(a) * Radius, MathF.Sin(a) * Radius));
+                Assert.True(Hits(m, dir), $"a hole at x {x:F3}, {i * 15} degrees round");
+            }
+    }
+
+    // Whether a ray from the origin meets one of the mesh's triangles.
+    static bool Hits(Kelo.Engine.Rendering.Mesh m, Vector3 dir)
+    {
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            Vector3 p0 = m.Positions[m.Indices[t]], e1 = m.Positions[m.Indices[t + 1]] - p0, e2 = m.Positions[m.Indices[t + 2]] - p0;
+            var q = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, q);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float u = Vector3.Dot(-p0, q) / det, v = Vector3.Dot(dir, Vector3.Cross(-p0, e1)) / det;
+            // A little slack on the edges: a ray through a shared vertex must not slip between its triangles.
+            if (u >= -1e-4f && v >= -1e-4f && u + v <= 1.0001f && Vector3.Dot(e2, Vector3.Cross(-p0, e1)) / det > 0f) return true;
+        }
+        return false;
+    }
 }

@@ -10,7 +10,7 @@ public class OpeningLevelTests
     [InlineData("orbit-two", 1)]
     [InlineData("walk", 1)]
     [InlineData("sway", 2)]             // two walkers 200 to 260 pixels tall
-    [InlineData("twist-bones", 0)]      // its subject is the hands: the finest for both whole figures
+    [InlineData("twist-bones", 1)]      // its subject is the hands: the middle level has the finest level's hands
     [InlineData("studio", 0)]           // pictures of the avatar: always the finest
     [InlineData("cut-scene", 1)]        // the wide shot
     public void Every_avatar_draws_the_level_its_opening_view_asks_for(string scene, int level)

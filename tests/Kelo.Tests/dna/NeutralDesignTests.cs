@@ -159,8 +159,9 @@ public class ContentDesignTests
         for (int p = 0; p < renderers.Length; p++)
         {
             Assert.True(Skinning.Skin(renderers[p]));
-            var expected = authored[p].Levels[2].Positions;
-            Assert.Same(expected, renderers[p].Mesh!.Positions);
+            Assert.Same(authored[p].Levels[2].Positions, avatar.WholeMeshAt(p)!.Positions);
+            // The skin drawn leaves out what the underwear hides: its own vertices are the ones to compare.
+            var expected = renderers[p].Mesh!.Positions;
             float worst = 0;
             for (int i = 0; i < expected.Length; i++) worst = MathF.Max(worst, Vector3.Distance(expected[i], renderers[p].SkinnedPositions![i]));
             Assert.True(worst < 1e-4f, $"{authored[p].Name}: a vertex is {worst} m off");

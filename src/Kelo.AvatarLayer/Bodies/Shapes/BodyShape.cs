@@ -40,13 +40,24 @@ public static class BodyShape
     public const float FleshReach = 0.02f;
 
     /// <summary>
+    /// The levels whose skin has separate fingers. Only the finest grid resolves them; the coarser fingered levels'
+    /// skin takes the finest level's hands in place of its own (see <see cref="BeyondWrists"/>), so a whole figure
+    /// keeps its fingers for a few thousand triangles more. (Toes stay a block: at a whole figure's size they are
+    /// a few pixels each.)
+    /// </summary>
+    public const int FingeredLevels = 2;
+
+    /// <summary>
     /// The body primitives of a sex for a level of detail. The finest level gets separate fingers and toes (its grid
     /// resolves them); the coarser ones a mitten with a thumb and one rounded block of toes, thicker at the
-    /// coarsest, so every grid meshes a hand and a foot instead of a spike or nothing.
+    /// coarsest, so every grid meshes a hand and a foot instead of a spike or nothing. With
+    /// <paramref name="fingers"/> a coarser level gets the finest level's hands all the same: its surface by the
+    /// wrists is then the finest level's, for the finest hands to be put in.
     /// </summary>
-    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s, int level = 0)
+    public static ShapeBuilder Build(BodyProportions b, SkeletonBlueprint s, int level = 0, bool fingers = false)
     {
-        bool fingers = level == 0;
+        bool toes = level == 0;
+        int handLevel = fingers ? 0 : level;
         var sh = new ShapeBuilder { Color = SkinWhite };
         bool f = b.Female;
         Vector3 P(string bone) => s.WorldPosition(bone);
@@ -82,8 +93,8 @@ public static class BodyShape
             // Collarbone: a low ridge from the top of the breastbone out to the shoulder.
             sh.Capsule(side + "Shoulder", new Vector3(sx * 0.022f, b.ShoulderY - 0.022f, f ? 0.05f : 0.062f), new Vector3(sx * (b.ArmJointX - 0.035f), b.ShoulderY + 0.004f, 0.02f),
                 f ? 0.009f : 0.011f, f ? 0.008f : 0.01f, 0.03f);
-            AddArm(sh, b, s, left, level);
-            AddLeg(sh, b, s, left, fingers);
+            AddArm(sh, b, s, left, handLevel);
+            AddLeg(sh, b, s, left, toes);
         }
         // Neck and head: the face's features keep the default reach, or every small feature bone would drag
         // its neighbours' skin with it.
@@ -301,6 +312,14 @@ public static class BodyShape
             sh.Capsule(null, through, end, 0.0015f * lf * k, 0.0011f * lf * k, 0.003f, Sdf.SdfOp.Subtract);
         }
     }
+
+    /// <summary>
+    /// How far a point (real size, design pose) lies beyond the cuts that part the hands from the rest of the
+    /// skin, in metres: positive on a hand. The cuts lie a centimetre up the forearms from the wrists, clear of the
+    /// thumb's and the palm's blends, where every level meshes the same forearm.
+    /// </summary>
+    public static float BeyondWrists(BodyProportions b, Vector3 p) =>
+        MathF.Max(BodyProportions.Side(true) * (p.X - b.Wrist(true).X), BodyProportions.Side(false) * (p.X - b.Wrist(false).X)) + 0.01f;
 
     /// <summary>The parts of the head refined past the grid, at real size: the front from the chin to the brows and between the ears first, then each ear.</summary>
     public static (Vector3 Min, Vector3 Max)[] FaceBoxes(BodyProportions b) => new[]

@@ -60,12 +60,16 @@ public static class ClothingShape
     // The trim's share at a distance from its line, for a trim reaching a distance: 1 well inside, 0 well outside.
     static float Inside(float distance, float reach) => Math.Clamp((reach - distance) / TrimFade + 0.5f, 0f, 1f);
 
+    /// <summary>Whether a garment's level is made on the fingered hand: gloves at the fingered levels, whose skin has the finest level's fingers.</summary>
+    public static bool Fingered(ClothingStyle style, int level) => style.Region == ClothingRegion.Hands && level < BodyShape.FingeredLevels;
+
     /// <summary>The primitives of a garment and its vertex-colour pattern (real-size positions).</summary>
     public static (ShapeBuilder Shape, Func<Vector3, Color32> Pattern) Build(BodyProportions b, SkeletonBlueprint layout, ClothingStyle style, int level = 0)
     {
         if (style.Type is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing type {style.Type} is not 1 to 3.");
         if (style.Variant is not ('a' or 'b')) throw new ArgumentOutOfRangeException(nameof(style), $"Clothing variant '{style.Variant}' is not 'a' or 'b'.");
-        var body = BodyShape.Build(b, layout, level);
+        // A glove on the hand the level's skin has: a mitten would leave the fingertips out.
+        var body = BodyShape.Build(b, layout, level, fingers: Fingered(style, level));
         var sh = new ShapeBuilder { Color = White };
         bool v = style.Variant == 'b';
         int t = style.Type;
