@@ -21,6 +21,9 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
     /// <summary>Frames a render waits for its avatar to be built and framed before giving up.</summary>
     public const int MaxRenderFrames = 600;
 
+    /// <summary>Frames in a row with no avatar waiting for its body before a timed run starts counting.</summary>
+    public const int BenchSettleFrames = 30;
+
     /// <summary>
     /// When set, a timed run (<c>--bench-frames</c>) starts counting its frames only from the first frame this says
     /// yes; unset, timing starts with the first frame after a scene script (if any) has run to its end. Either way
@@ -131,6 +134,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         double lastFrameMs = 0, lastEngineMs = 0;
         int frame = 0;
         bool firstShown = false, timing = false;
+        int settledFrames = 0;
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose() && (frames == null || frame < frames) && avatar?.Failed != true)
         {
@@ -209,7 +213,10 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             // A counted run (--frames, --bench-frames) counts only frames of the scene as it is meant to be seen:
             // none while its bodies are still being made (the window shows their progress meanwhile), and for a
             // benchmark none before its start condition (by default, the end of its script).
-            if (options.BenchFrames != null && !timing) timing = !loading && (BenchStart?.Invoke() ?? (runner == null || runner.Finished));
+            // A scene's avatars may be asked for a few frames after it opens (copied from a template at its start,
+            // say), so the bodies count as made only once nothing has waited for a body for a while.
+            settledFrames = loading || engine.Scene == null ? 0 : settledFrames + 1;
+            if (options.BenchFrames != null && !timing) timing = settledFrames >= BenchSettleFrames && (BenchStart?.Invoke() ?? (runner == null || runner.Finished));
             if (engine.Scene != null && timing) times.Add(lastFrameMs, lastEngineMs, scene.Triangles, scene.DrawCalls);
             if (frames == null || (options.BenchFrames != null ? timing : !loading)) frame++;
             // A counted run has no vsync; while it only shows the bar, it draws at most 60 frames a second, so
