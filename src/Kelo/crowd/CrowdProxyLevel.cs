@@ -316,8 +316,7 @@ public sealed class CrowdProxyLevel : Behaviour
         _animator.Speed = stride;
     }
 
-    // The generated body's skin piece: the one piece that garments hide.
-    const string SkinPiece = "Skin", EyesPiece = "Eyes";
+    const string SkinPiece = CrowdCoarseMesh.SkinPiece, EyesPiece = CrowdCoarseMesh.EyesPiece;
 
     readonly List<CrowdCoarseMesh.Piece> _pieces = new();
     readonly List<ColorF> _tints = new();
