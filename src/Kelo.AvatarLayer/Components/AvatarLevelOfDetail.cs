@@ -71,12 +71,8 @@ public sealed class AvatarLevelOfDetail : Behaviour
             while (level < Distances.Length && d >= Distances[level]) level++;
         }
         CurrentLevel = Math.Max(0, level + LevelOffset);
-        // Looked up once: a crowd asks every member every frame.
-        if (_avatar == null || _avatar.IsDestroyed) _avatar = SceneObject.GetComponent<AvatarComponent>();
-        _avatar?.SetLevelOfDetail(CurrentLevel);
+        SceneObject.GetComponent<AvatarComponent>()?.SetLevelOfDetail(CurrentLevel);
     }
-
-    AvatarComponent? _avatar;
 
     float DistanceUpTo(Camera camera, float height)
     {
