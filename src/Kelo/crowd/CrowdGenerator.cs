@@ -341,6 +341,7 @@ public sealed class CrowdGenerator : Behaviour
         var avatar = obj.AddComponent<AvatarComponent>();
         avatar.Context = context;
         avatar.TrimCoveredSkin = false;
+        avatar.UpdateBoneMatricesOnBuild = false;
         crowd?.Add(avatar);
         avatar.ChangeRace(plan.Race!, RaceChangeOptions.None);
         if (plan.Slots != null) avatar.AvatarData.recipe.slotDataList = plan.Slots;
