@@ -362,8 +362,10 @@ public sealed class CrowdGenerator : Behaviour
     {
         if (!warmUp || waitForPlans || frameBudgetMs <= 0 || _order.Length == 0) return true;
         var state = RequireWorld().Services.GetOrAdd(static () => new CrowdWarmUp());
-        if (state.Done != null) return state.Done.IsCompleted;
+        // A warm-up held up (a machine short of cores) delays the crowd by a second at most.
+        if (state.Done != null) return state.Done.IsCompleted || Stopwatch.GetElapsedTime(state.Started).TotalSeconds > 1.0;
         if (planner.Ready(_order[0]) is not { Set: not null, Race: not null } plan) return false;
+        state.Started = Stopwatch.GetTimestamp();
         state.Done = Task.Run(() => WarmUpWith(plan));
         return false;
     }

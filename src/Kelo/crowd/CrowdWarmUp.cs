@@ -5,4 +5,7 @@ internal sealed class CrowdWarmUp
 {
     /// <summary>The worker's run, once started.</summary>
     public Task? Done;
+
+    /// <summary>When it started, in stopwatch ticks.</summary>
+    public long Started;
 }
