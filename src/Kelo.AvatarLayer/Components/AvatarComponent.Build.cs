@@ -159,7 +159,7 @@ public sealed partial class AvatarComponent
 
         if ((flags & BuildFlags.Mesh) != 0) RebuildRenderers();
         else if ((flags & BuildFlags.Colors) != 0) Recolor();
-        UpdateBoneMatrices();
+        if (UpdateBoneMatricesOnBuild) UpdateBoneMatrices();
 
         BuildCount++;
         bool recipeChanged = _recipeChanged;

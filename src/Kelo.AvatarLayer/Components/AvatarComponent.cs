@@ -66,6 +66,13 @@ public sealed partial class AvatarComponent : Behaviour
     /// </summary>
     public bool TrimCoveredSkin = true;
 
+    /// <summary>
+    /// Whether a build leaves every renderer's bone matrices computed (<see cref="UpdateBoneMatrices"/>), for code
+    /// that reads them before a frame's skinning. The skinning computes them for every drawn renderer anyway: a
+    /// crowd, whose far members never draw their pieces, saves an array and a pass over the bones per piece.
+    /// </summary>
+    public bool UpdateBoneMatricesOnBuild = true;
+
     /// <summary>Raised once, after the first build.</summary>
     public AvatarEvent CharacterCreated = new();
 

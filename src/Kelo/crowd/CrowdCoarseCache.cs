@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
-using Kelo.Engine.Rendering;
 
 namespace Kelo.Crowd;
 
@@ -45,7 +44,6 @@ public sealed class CrowdCoarseCache
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(triangleBudgets);
         var budgets = triangleBudgets.Distinct().OrderDescending().ToArray();
-        var meshes = pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray();
         var copy = pieces.ToArray();
         var targetCopy = (int[])target.Clone();
         var all = new Lazy<CoarseGeometry[]>(() => CrowdCoarseMesh.Build(copy, targetCopy, budgets), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -53,7 +51,7 @@ public sealed class CrowdCoarseCache
         for (int i = 0; i < budgets.Length; i++)
         {
             int level = i;
-            entries[i] = _made.GetOrAdd(new Key(meshes, targetCopy, budgets[i]), _ => new Lazy<CoarseGeometry>(() => all.Value[level], LazyThreadSafetyMode.ExecutionAndPublication));
+            entries[i] = _made.GetOrAdd(new Key(copy, targetCopy, budgets[i]), _ => new Lazy<CoarseGeometry>(() => all.Value[level], LazyThreadSafetyMode.ExecutionAndPublication));
         }
         foreach (var entry in entries) _ = entry.Value;
     }
@@ -62,18 +60,19 @@ public sealed class CrowdCoarseCache
     {
         ArgumentNullException.ThrowIfNull(pieces);
         ArgumentNullException.ThrowIfNull(target);
-        var key = new Key(pieces.Select(p => (p.Mesh, p.IsSkin)).ToArray(), (int[])target.Clone(), triangleBudget);
+        var key = new Key(pieces.ToArray(), (int[])target.Clone(), triangleBudget);
         if (_made.TryGetValue(key, out var entry)) return entry;
         var copy = pieces.ToArray();
         return _made.GetOrAdd(key, new Lazy<CoarseGeometry>(
             () => CrowdCoarseMesh.Build(copy, key.Target, triangleBudget: triangleBudget), LazyThreadSafetyMode.ExecutionAndPublication));
     }
 
-    // Pieces compared by their vertex arrays, which a mesh rebound to another rest pose shares, in order (the order
-    // names the piece indices of the geometry); the bone targets by value, since they decide the weights.
-    sealed class Key((Mesh Mesh, bool IsSkin)[] pieces, int[] target, int budget) : IEquatable<Key>
+    // Pieces compared by their vertex arrays, which a mesh rebound to another rest pose shares, and their roles, in
+    // order (the order names the piece indices of the geometry); the bone targets by value, since they decide the
+    // weights.
+    sealed class Key(CrowdCoarseMesh.Piece[] pieces, int[] target, int budget) : IEquatable<Key>
     {
-        readonly (Mesh Mesh, bool IsSkin)[] _pieces = pieces;
+        readonly CrowdCoarseMesh.Piece[] _pieces = pieces;
         readonly int _budget = budget;
 
         public int[] Target { get; } = target;
@@ -82,7 +81,8 @@ public sealed class CrowdCoarseCache
         {
             if (other == null || other._budget != _budget || other._pieces.Length != _pieces.Length) return false;
             for (int i = 0; i < _pieces.Length; i++)
-                if (!ReferenceEquals(_pieces[i].Mesh.Positions, other._pieces[i].Mesh.Positions) || _pieces[i].IsSkin != other._pieces[i].IsSkin) return false;
+                if (!ReferenceEquals(_pieces[i].Mesh.Positions, other._pieces[i].Mesh.Positions) || _pieces[i].IsSkin != other._pieces[i].IsSkin
+                    || _pieces[i].IsEyes != other._pieces[i].IsEyes) return false;
             return Target.AsSpan().SequenceEqual(other.Target);
         }
 
@@ -92,10 +92,11 @@ public sealed class CrowdCoarseCache
         {
             var h = new HashCode();
             h.Add(_budget);
-            foreach (var (mesh, skin) in _pieces)
+            foreach (var piece in _pieces)
             {
-                h.Add(RuntimeHelpers.GetHashCode(mesh.Positions));
-                h.Add(skin);
+                h.Add(RuntimeHelpers.GetHashCode(piece.Mesh.Positions));
+                h.Add(piece.IsSkin);
+                h.Add(piece.IsEyes);
             }
             h.Add(Target.Length);
             return h.ToHashCode();

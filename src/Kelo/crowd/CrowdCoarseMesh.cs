@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
@@ -33,6 +34,9 @@ public static class CrowdCoarseMesh
     /// <summary>The generated body's bare-skin piece: the one piece that garments hide.</summary>
     public const string SkinPiece = "Skin";
 
+    /// <summary>The generated body's eyeballs piece, which becomes two discs (<see cref="EyeTriangles"/>).</summary>
+    public const string EyesPiece = "Eyes";
+
     /// <summary>
     /// One piece to merge: its mesh, whether it is the bare body that garments cover, and whether it is the
     /// eyeballs (which no cell keeps: each becomes a small disc, see <see cref="EyeTriangles"/>).
@@ -56,6 +60,7 @@ public static class CrowdCoarseMesh
     /// The merged geometry at each of several triangle budgets, largest first, from one clustering and one
     /// simplification: each is the geometry <see cref="Build(IReadOnlyList{Piece}, int[], Vector3?, float, int)"/> makes at that budget.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CoarseGeometry[] Build(IReadOnlyList<Piece> pieces, int[] target, int[] triangleBudgets, Vector3? cellSize = null, float hideReach = HideReach)
     {
         ArgumentNullException.ThrowIfNull(pieces);
@@ -71,8 +76,8 @@ public static class CrowdCoarseMesh
         var weights = new CrowdClusterWeights();
         var owner = new List<int>();
         var indices = new List<int>();
-        var triangles = new HashSet<(int, int, int)>();
-        var clusterOf = new Dictionary<(int, int, int, int), int>();
+        var triangles = new CellMap();
+        var clusterOf = new CellMap();
 
         var eyes = new List<(int Piece, int Bone, Vector3 Front, Vector2 Radius, Vector4 Iris, Vector4 White)>();
         for (int p = 0; p < pieces.Count; p++)
@@ -92,9 +97,9 @@ public static class CrowdCoarseMesh
                 if (pieces[p].IsSkin && covered != null && IsCovered(covered, Cell(pos, new Vector3(hideReach)))) { map[v] = -1; continue; }
                 int bone = CrowdClusterWeights.Kept(w[v].HeaviestBone, target);
                 var c = Cell(pos, cell);
-                if (!clusterOf.TryGetValue((c.X, c.Y, c.Z, bone), out int k))
+                if (!clusterOf.TryGet(c.X, c.Y, c.Z, bone, out int k))
                 {
-                    clusterOf[(c.X, c.Y, c.Z, bone)] = k = positions.Count;
+                    clusterOf.TryAdd(c.X, c.Y, c.Z, bone, k = positions.Count);
                     positions.Add(Vector3.Zero);
                     normals.Add(Vector3.Zero);
                     colors.Add(Vector4.Zero);
@@ -114,8 +119,8 @@ public static class CrowdCoarseMesh
                 int a = map[ix[t]], b = map[ix[t + 1]], c = map[ix[t + 2]];
                 if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
                 // The same three clusters in the same turn are one triangle, however many collapsed onto it.
-                var key = Rotated(a, b, c);
-                if (!triangles.Add(key)) continue;
+                var (r0, r1, r2) = Rotated(a, b, c);
+                if (!triangles.TryAdd(r0, r1, r2, 0, 0)) continue;
                 indices.Add(a);
                 indices.Add(b);
                 indices.Add(c);
@@ -218,27 +223,32 @@ public static class CrowdCoarseMesh
     }
 
     /// <summary>The cells (of <paramref name="reach"/>) that hold a garment vertex, or null with no garment or no skin.</summary>
-    static HashSet<(int, int, int)>? CoveredCells(IReadOnlyList<Piece> pieces, float reach)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static CellMap? CoveredCells(IReadOnlyList<Piece> pieces, float reach)
     {
         if (reach <= 0f || !pieces.Any(p => p.IsSkin)) return null;
-        HashSet<(int, int, int)>? cells = null;
+        CellMap? cells = null;
         foreach (var piece in pieces)
         {
             if (piece.IsSkin) continue;
-            cells ??= new HashSet<(int, int, int)>();
-            foreach (var pos in piece.Mesh.Positions) cells.Add(Cell(pos, new Vector3(reach)));
+            cells ??= new CellMap();
+            foreach (var pos in piece.Mesh.Positions)
+            {
+                var c = Cell(pos, new Vector3(reach));
+                cells.TryAdd(c.X, c.Y, c.Z, 0, 0);
+            }
         }
         return cells;
     }
 
     // Whether a garment vertex sits in the cell or a neighbour: a garment a few millimetres off the skin may sit
     // across a cell wall. Asked per skin vertex, so the set holds one cell per garment vertex, not its 27 around.
-    static bool IsCovered(HashSet<(int, int, int)> garmentCells, (int X, int Y, int Z) c)
+    static bool IsCovered(CellMap garmentCells, (int X, int Y, int Z) c)
     {
         for (int dx = -1; dx <= 1; dx++)
             for (int dy = -1; dy <= 1; dy++)
                 for (int dz = -1; dz <= 1; dz++)
-                    if (garmentCells.Contains((c.X + dx, c.Y + dy, c.Z + dz))) return true;
+                    if (garmentCells.Contains(c.X + dx, c.Y + dy, c.Z + dz, 0)) return true;
         return false;
     }
 

@@ -70,6 +70,12 @@ public sealed class CrowdGenerator : Behaviour
     /// </summary>
     public bool waitForPlans;
     /// <summary>
+    /// Whether a paced generation (<see cref="frameBudgetMs"/>, not <see cref="waitForPlans"/>) first has a worker
+    /// make the nearest member once in a world of its own, so the frame thread's first members do not pay for
+    /// compiling the making path.
+    /// </summary>
+    public bool warmUp = true;
+    /// <summary>
     /// The clock, in milliseconds, that <see cref="frameBudgetMs"/> is counted on; null is the wall clock. A test
     /// counts work on one of its own.
     /// </summary>
@@ -97,7 +103,10 @@ public sealed class CrowdGenerator : Behaviour
     /// </summary>
     public Func<bool>? waitFor;
 
-    /// <summary>Called for every avatar right after it is set up (before its build), with its index in the crowd.</summary>
+    /// <summary>
+    /// Called for every avatar right after it is set up (before its build), with its index in the crowd. Also
+    /// called, on a worker thread, for the warm-up's doubles (<see cref="warmUp"/>), whose world is not this one.
+    /// </summary>
     public Action<AvatarComponent, int>? Spawned;
 
     readonly List<AvatarComponent> _avatars = new();
@@ -276,6 +285,11 @@ public sealed class CrowdGenerator : Behaviour
     void HandIn()
     {
         var planner = _planner!;
+        if (!WarmedUp(planner))
+        {
+            _starved++;
+            return;
+        }
         bool budgeted = frameBudgetMs > 0;
         int most = budgeted ? Math.Max(1, maxAvatarsPerFrame) : Math.Max(1, avatarsPerFrame);
         double start = Now();
@@ -315,16 +329,22 @@ public sealed class CrowdGenerator : Behaviour
             _skipped++;
             return;
         }
-        var world = RequireWorld();
-        var obj = world.CreateObject($"Crowd Avatar {plan.Index:000}", _root!.Transform);
-        obj.Transform.LocalPosition = plan.Position;
+        if (plan.Warning != null) Log.Warning($"Crowd generator: {plan.Warning}");
+        MakeIn(RequireWorld(), _root!.Transform, plan, plan.Position, _avatars);
+    }
+
+    // Listed in the crowd before the spawn callback, which may count the crowd so far.
+    void MakeIn(World world, Transform parent, CrowdMemberPlan plan, Vector3 position, List<AvatarComponent>? crowd)
+    {
+        var obj = world.CreateObject($"Crowd Avatar {plan.Index:000}", parent);
+        obj.Transform.LocalPosition = position;
         var avatar = obj.AddComponent<AvatarComponent>();
         avatar.Context = context;
         avatar.TrimCoveredSkin = false;
-        _avatars.Add(avatar);
-        avatar.ChangeRace(plan.Race, RaceChangeOptions.None);
+        avatar.UpdateBoneMatricesOnBuild = false;
+        crowd?.Add(avatar);
+        avatar.ChangeRace(plan.Race!, RaceChangeOptions.None);
         if (plan.Slots != null) avatar.AvatarData.recipe.slotDataList = plan.Slots;
-        if (plan.Warning != null) Log.Warning($"Crowd generator: {plan.Warning}");
         if (mapBodySlotsToColors) CrowdSlotPieces.ApplyBodyColors(avatar);
         var lod = obj.AddComponent<AvatarLevelOfDetail>();
         lod.Distances = levelDistances;
@@ -333,6 +353,40 @@ public sealed class CrowdGenerator : Behaviour
         lod.Refresh();
         Spawned?.Invoke(avatar, plan.Index);
         AvatarBuildSystem.For(world).BuildNow(avatar);
+    }
+
+    // The first member made in a process compiles the whole path (objects, build, animator, coarse level) on the
+    // spot: 30-70 ms of one frame. A worker makes the nearest member's double first, once a world, near and far
+    // in a world of its own that is then dropped, and the frame thread makes nobody until it is done.
+    bool WarmedUp(CrowdPlanner planner)
+    {
+        if (!warmUp || waitForPlans || frameBudgetMs <= 0 || _order.Length == 0) return true;
+        var state = RequireWorld().Services.GetOrAdd(static () => new CrowdWarmUp());
+        // A warm-up held up (a machine short of cores) delays the crowd by a second at most.
+        if (state.Done != null) return state.Done.IsCompleted || Stopwatch.GetElapsedTime(state.Started).TotalSeconds > 1.0;
+        if (planner.Ready(_order[0]) is not { Set: not null, Race: not null } plan) return false;
+        state.Started = Stopwatch.GetTimestamp();
+        state.Done = Task.Run(() => WarmUpWith(plan));
+        return false;
+    }
+
+    void WarmUpWith(CrowdMemberPlan plan)
+    {
+        try
+        {
+            var scratch = new World(sceneName: "Crowd warm-up");
+            var eye = scratch.CreateObject("Main Camera");
+            eye.Tag = "MainCamera";
+            eye.AddComponent<Kelo.Engine.Rendering.Camera>();
+            var root = scratch.CreateObject("Crowd");
+            foreach (float metres in new[] { 2f, 12f, 30f }) MakeIn(scratch, root.Transform, plan, new Vector3(0f, 0f, -metres), null);
+            for (int i = 0; i < 4; i++) scratch.Step(1f / 60f);
+        }
+        catch (Exception ex)
+        {
+            // Only the first members' frames are slower for it.
+            Log.Info($"Crowd generator: warming up failed ({ex.GetType().Name}: {ex.Message}).");
+        }
     }
 
     void CountBuilt()

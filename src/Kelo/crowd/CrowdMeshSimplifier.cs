@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Kelo.Crowd;
@@ -24,6 +25,7 @@ public static class CrowdMeshSimplifier
     /// same order whatever the budget, so each result is the one <see cref="Simplify(IReadOnlyList{Vector3}, IReadOnlyList{int}, int)"/>
     /// gives for that budget alone, for little more than the cost of the smallest.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (int[] Kept, int[] Indices)[] Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int[] targetTriangles)
     {
         ArgumentNullException.ThrowIfNull(positions);
@@ -53,26 +55,32 @@ public static class CrowdMeshSimplifier
             quadric[faces[f * 3 + 1]].Add(q);
             quadric[faces[f * 3 + 2]].Add(q);
         }
-        HoldOpenEdges(positions, faces, faceCount, quadric);
+        HoldOpenEdges(positions, faces, faceCount, vertexFaces, quadric);
 
         var pos = positions.ToArray();
         var alive = new bool[n];
         Array.Fill(alive, true);
         var stamp = new int[n];
-        var queue = new PriorityQueue<(int From, int To, int StampFrom, int StampTo), double>();
+        var queue = new CollapseQueue();
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Offer(int u, int v)
         {
             var q = quadric[u];
             q.Add(quadric[v]);
             double toV = q.Error(pos[v]), toU = q.Error(pos[u]);
-            if (toV <= toU) queue.Enqueue((u, v, stamp[u], stamp[v]), toV);
-            else queue.Enqueue((v, u, stamp[v], stamp[u]), toU);
+            if (toV <= toU) queue.Enqueue(u, v, stamp[u], stamp[v], toV);
+            else queue.Enqueue(v, u, stamp[v], stamp[u], toU);
         }
-        // Every edge from each of its triangles: a repeat is dropped as stale, or costs the same.
+        // Every edge once: from the triangle that runs it upwards, or from its one triangle when it is open.
         for (int f = 0; f < faceCount; f++)
-            for (int c = 0; c < 3; c++) Offer(faces[f * 3 + c], faces[f * 3 + (c + 1) % 3]);
+            for (int c = 0; c < 3; c++)
+            {
+                int u = faces[f * 3 + c], v = faces[f * 3 + (c + 1) % 3];
+                if (u < v || IsOpen(u, v, faces, vertexFaces)) Offer(u, v);
+            }
 
-        int remaining = faceCount, next = 0;
+        var offeredAt = new int[n];
+        int remaining = faceCount, next = 0, collapses = 0;
         var results = new (int[] Kept, int[] Indices)[targetTriangles.Length];
         while (next < targetTriangles.Length)
         {
@@ -81,7 +89,8 @@ public static class CrowdMeshSimplifier
                 results[next++] = Extract(faces, faceAlive, remaining, n);
                 continue;
             }
-            if (!queue.TryDequeue(out var e, out _)) break;
+            if (!queue.TryDequeue(out int from, out int to, out int stampFrom, out int stampTo)) break;
+            var e = (From: from, To: to, StampFrom: stampFrom, StampTo: stampTo);
             if (!alive[e.From] || !alive[e.To] || stamp[e.From] != e.StampFrom || stamp[e.To] != e.StampTo) continue;
             if (Flips(e.From, e.To, pos, faces, faceAlive, vertexFaces[e.From])) continue;
             // Collapse From onto To: triangles holding both disappear, the others take To in From's place.
@@ -101,18 +110,30 @@ public static class CrowdMeshSimplifier
             alive[e.From] = false;
             quadric[e.To].Add(quadric[e.From]);
             stamp[e.To]++;
-            vertexFaces[e.To].RemoveAll(f => !faceAlive[f]);
+            RemoveDead(vertexFaces[e.To], faceAlive);
+            // Each neighbour once: it sits in two of To's triangles, and a second offer would only go stale.
+            collapses++;
             foreach (int f in vertexFaces[e.To])
                 for (int c = 0; c < 3; c++)
                 {
                     int w = faces[f * 3 + c];
-                    if (w != e.To) Offer(e.To, w);
+                    if (w == e.To || offeredAt[w] == collapses) continue;
+                    offeredAt[w] = collapses;
+                    Offer(e.To, w);
                 }
         }
 
         // Budgets the collapses could not reach get what was left.
         while (next < targetTriangles.Length) results[next++] = Extract(faces, faceAlive, remaining, n);
         return results;
+    }
+
+    static void RemoveDead(List<int> faces, bool[] faceAlive)
+    {
+        int kept = 0;
+        for (int i = 0; i < faces.Count; i++)
+            if (faceAlive[faces[i]]) faces[kept++] = faces[i];
+        faces.RemoveRange(kept, faces.Count - kept);
     }
 
     // The live triangles over the vertices they use, in first-use order.
@@ -155,16 +176,9 @@ public static class CrowdMeshSimplifier
     }
 
     // An edge with a triangle on one side only gets a stiff plane through it, upright to its triangle.
-    static void HoldOpenEdges(IReadOnlyList<Vector3> positions, int[] faces, int faceCount, Quadric[] quadric)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void HoldOpenEdges(IReadOnlyList<Vector3> positions, int[] faces, int faceCount, List<int>[] vertexFaces, Quadric[] quadric)
     {
-        var count = new Dictionary<(int, int), int>();
-        for (int f = 0; f < faceCount; f++)
-            for (int c = 0; c < 3; c++)
-            {
-                int u = faces[f * 3 + c], v = faces[f * 3 + (c + 1) % 3];
-                var key = u < v ? (u, v) : (v, u);
-                count[key] = count.GetValueOrDefault(key) + 1;
-            }
         for (int f = 0; f < faceCount; f++)
         {
             var (a, b, c) = (positions[faces[f * 3]], positions[faces[f * 3 + 1]], positions[faces[f * 3 + 2]]);
@@ -173,7 +187,7 @@ public static class CrowdMeshSimplifier
             for (int i = 0; i < 3; i++)
             {
                 int u = faces[f * 3 + i], v = faces[f * 3 + (i + 1) % 3];
-                if (count[u < v ? (u, v) : (v, u)] != 1) continue;
+                if (!IsOpen(u, v, faces, vertexFaces)) continue;
                 var edge = positions[v] - positions[u];
                 var across = Vector3.Cross(edge, normal);
                 if (across.LengthSquared() <= 1e-20f) continue;
@@ -182,6 +196,15 @@ public static class CrowdMeshSimplifier
                 quadric[v].Add(q);
             }
         }
+    }
+
+    // Whether one triangle only holds both ends (asked before any collapse, when every triangle is alive).
+    static bool IsOpen(int u, int v, int[] faces, List<int>[] vertexFaces)
+    {
+        int holding = 0;
+        foreach (int f in vertexFaces[u])
+            if (faces[f * 3] == v || faces[f * 3 + 1] == v || faces[f * 3 + 2] == v) holding++;
+        return holding == 1;
     }
 
     // The symmetric 4x4 matrix of a sum of squared plane distances, upper triangle.

@@ -158,7 +158,7 @@ internal sealed class CrowdPlanner
         if (piece.Levels.Length == 0) return;
         var mesh = piece.Levels[Math.Clamp(level, 0, piece.Levels.Length - 1)];
         if (mesh.BindPoses == null || mesh.BoneWeights == null) return;
-        pieces.Add(new CrowdCoarseMesh.Piece(mesh, piece.Name == CrowdCoarseMesh.SkinPiece));
+        pieces.Add(new CrowdCoarseMesh.Piece(mesh, piece.Name == CrowdCoarseMesh.SkinPiece, piece.Name == CrowdCoarseMesh.EyesPiece));
     }
 
     /// <summary>

@@ -83,6 +83,8 @@ public sealed class CrowdProxyLevel : Behaviour
     float _motionPhase, _motionRate, _scale = 1f;
     int _row = -1;
     Vector3 _lastPosition;
+    float _distance;
+    bool _hasCamera;
 
     /// <summary>The member's quad in <see cref="CrowdImpostors.Quads"/> (-1: not drawn as a picture).</summary>
     public int ImpostorSlot { get; internal set; } = -1;
@@ -127,6 +129,10 @@ public sealed class CrowdProxyLevel : Behaviour
     protected override void LateUpdate()
     {
         if (_avatar == null || _lod == null || !_avatar.IsCreated) return;
+        // Measured once a frame for every test below; no camera is infinitely near, which keeps the finer forms.
+        var camera = World?.MainCamera;
+        _distance = camera != null ? (camera.Transform.Position - Transform.Position).Length() : 0f;
+        _hasCamera = camera != null;
         bool want = _lod.CurrentLevel >= proxyLevel || (_applied && StillFar());
         int build = _avatar.BuildCount;
         bool far = want && IsFar();
@@ -157,11 +163,8 @@ public sealed class CrowdProxyLevel : Behaviour
     // Past the impostor distance (less the hysteresis on the way back in), on the far mesh, with its figure baked.
     bool WantsImpostor()
     {
-        if (impostorDistance <= 0f || !_far || _madeGeometry[1] is not { } geometry) return false;
-        var camera = World?.MainCamera;
-        if (camera == null) return false;
-        float d = (camera.Transform.Position - Transform.Position).Length();
-        if (d <= impostorDistance - (_impostor ? hysteresis : 0f)) return false;
+        if (impostorDistance <= 0f || !_far || _madeGeometry[1] is not { } geometry || !_hasCamera) return false;
+        if (_distance <= impostorDistance - (_impostor ? hysteresis : 0f)) return false;
         if (_figure == null || !ReferenceEquals(_figureGeometry, geometry))
         {
             _impostors ??= CrowdImpostors.For(RequireWorld());
@@ -212,6 +215,13 @@ public sealed class CrowdProxyLevel : Behaviour
         _impostor = on;
         _impostors ??= CrowdImpostors.For(RequireWorld());
         _animator ??= GetComponent<Animator>();
+        // A picture's level is known without the level's own measuring (coarser than the proxy's, which the picture
+        // distance is past): the level rests until the member comes back in, and this frame's measure wakes it.
+        if (_lod != null)
+        {
+            _lod.Enabled = !on;
+            if (!on) _lod.Refresh();
+        }
         if (on)
         {
             if (_animator?.Controller != null)
@@ -256,21 +266,13 @@ public sealed class CrowdProxyLevel : Behaviour
     }
 
     // Past the far distance, with the same hysteresis on the way back in.
-    bool IsFar()
-    {
-        var camera = World?.MainCamera;
-        if (camera == null) return false;
-        float d = (camera.Transform.Position - Transform.Position).Length();
-        return d > farDistance - (_far ? hysteresis : 0f);
-    }
+    bool IsFar() => _hasCamera && _distance > farDistance - (_far ? hysteresis : 0f);
 
     bool StillFar()
     {
-        var camera = World?.MainCamera;
         int edge = proxyLevel - 1 - _lod!.LevelOffset;
-        if (camera == null || edge < 0 || edge >= _lod.Distances.Length) return false;
-        float d = (camera.Transform.Position - Transform.Position).Length();
-        return d > _lod.Distances[edge] - hysteresis;
+        if (!_hasCamera || edge < 0 || edge >= _lod.Distances.Length) return false;
+        return _distance > _lod.Distances[edge] - hysteresis;
     }
 
     void Show(bool proxy)
@@ -316,8 +318,7 @@ public sealed class CrowdProxyLevel : Behaviour
         _animator.Speed = stride;
     }
 
-    // The generated body's skin piece: the one piece that garments hide.
-    const string SkinPiece = "Skin", EyesPiece = "Eyes";
+    const string SkinPiece = CrowdCoarseMesh.SkinPiece, EyesPiece = CrowdCoarseMesh.EyesPiece;
 
     readonly List<CrowdCoarseMesh.Piece> _pieces = new();
     readonly List<ColorF> _tints = new();

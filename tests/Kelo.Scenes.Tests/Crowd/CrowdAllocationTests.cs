@@ -88,6 +88,13 @@ public class CrowdAllocationTests
             skinning.Run(world);
         }
         for (int i = 0; i < 100_000 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
+        // Pictures the back rows asked for while the crowd came in land once baked, and a landing may open an
+        // atlas page, once: on a busy machine the bakes finish during the walk, so they all land before it.
+        for (int i = 0; i < 2_000 && world.GetSystem<CrowdImpostors>() is { BakingCount: > 0 }; i++)
+        {
+            world.Step(1 / 60f, input);
+            Thread.Sleep(1);
+        }
         // Only the near levels: the far coarse mesh and the pictures start within this walk's reach of the back
         // rows, and their switches are measured by tests of their own.
         foreach (var member in generator.Avatars)

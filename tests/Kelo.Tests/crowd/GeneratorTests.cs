@@ -111,6 +111,29 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void A_paced_crowd_warms_its_making_up_in_a_world_of_its_own_and_is_the_same_crowd()
+    {
+        var (referenceWorld, reference) = Dressed(7, 30);
+        reference.waitForPlans = true;
+        StepUntilMade(referenceWorld, reference);
+        var (world, generator) = Dressed(7, 30);
+        generator.frameBudgetMs = 8f;
+        var doubles = new System.Collections.Concurrent.ConcurrentBag<World?>();
+        generator.Spawned = (avatar, _) => { if (avatar.World != world) doubles.Add(avatar.World); };
+
+        StepUntilMade(world, generator);
+
+        Assert.Equal(Describe(reference), Describe(generator));
+        Assert.Equal(30, world.FindAll<Kelo.AvatarLayer.Components.AvatarComponent>().Count());
+        // Made once, near and far, in one world of their own; a second crowd in the same world warms nothing up.
+        Assert.Equal(3, doubles.Count);
+        Assert.Single(doubles.Distinct());
+        generator.Generate();
+        StepUntilMade(world, generator);
+        Assert.Equal(3, doubles.Count);
+    }
+
+    [Fact]
     public void Under_a_budget_each_frame_makes_what_fits_counted_in_work_and_the_bar_fills_to_one()
     {
         var (world, generator) = Dressed(3, 25);
