@@ -90,7 +90,9 @@ public class CrowdAllocationTests
         for (int i = 0; i < 100_000 && (generator.IsGenerating || generator.Avatars.Count == 0); i++) world.Step(1 / 60f, input);
         // Pictures the back rows asked for while the crowd came in land once baked, and a landing may open an
         // atlas page, once: on a busy machine the bakes finish during the walk, so they all land before it.
-        for (int i = 0; i < 2_000 && world.GetSystem<CrowdImpostors>() is { BakingCount: > 0 }; i++)
+        // Bodies and garments other tests started in this process may still be loading on workers; one landing in
+        // the walk rebuilds a member's pieces, once.
+        for (int i = 0; i < 2_000 && (world.GetSystem<CrowdImpostors>() is { BakingCount: > 0 } || Kelo.AvatarLayer.Bodies.BodyLibrary.Loading().Running > 0); i++)
         {
             world.Step(1 / 60f, input);
             Thread.Sleep(1);
