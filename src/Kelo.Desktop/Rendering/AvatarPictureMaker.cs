@@ -89,7 +89,7 @@ public sealed unsafe class AvatarPictureMaker(SceneRenderer renderer, bool gpuSk
             if (!r.Enabled || r.Mesh == null || r.BoneMatrices == null) continue;
             if (!gpuSkinning && r.SkinnedPositions == null) continue;
             var color = (r.Material?.Color ?? ColorF.White).ToColor32();
-            _list.Items.Add(new DrawItem { Renderer = r, Mesh = r.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = gpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned });
+            _list.Items.Add(new DrawItem { Renderer = r, Mesh = r.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = gpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned, At = RaylibSpace.Point(r.Transform.Position) });
         }
         if (_list.Items.Count == 0) return false;
 

@@ -37,6 +37,9 @@ public sealed unsafe class GpuMesh : IDisposable
     /// <summary>The frame it was last drawn, for freeing meshes no scene uses any more.</summary>
     public int LastUsedFrame;
 
+    /// <summary>The mesh's typical triangle edge in its own units (see <see cref="VertexLighting.MeanEdge"/>).</summary>
+    public float MeanEdge { get; }
+
     /// <summary>The raylib meshes.</summary>
     public ReadOnlySpan<RlMesh> Chunks => _chunks;
 
@@ -46,6 +49,7 @@ public sealed unsafe class GpuMesh : IDisposable
         Version = mesh.Version;
         Source = mesh;
         Dynamic = dynamic;
+        MeanEdge = VertexLighting.MeanEdge(mesh.Positions, mesh.Indices);
         HasBones = withBones && mesh.BoneWeights != null && mesh.BindPoses != null;
         if (HasBones)
         {

@@ -5,7 +5,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Kelo.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame's <see cref="DrawList"/>: sky, meshes with the lit shader (plain, CPU-skinned or GPU-skinned),
+/// Draws a frame's <see cref="DrawList"/>: sky, meshes with the lit shader (plain, CPU-skinned or GPU-skinned;
+/// lit per pixel, or per vertex where their triangles are small on the screen, see <see cref="VertexLighting"/>),
 /// 3D texts and debug lines. The 2D layer is drawn afterwards by <see cref="UiRenderer"/>.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -17,7 +18,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Made when a frame first has crowd pictures: compiling its shader costs a software renderer tens of
     // milliseconds, which every other scene's start would pay for nothing.
     ImpostorRenderer? _impostors;
-    RlMaterial _lit, _skinned;
+    RlMaterial _lit, _skinned, _litOne, _skinnedOne, _vertexLit, _skinnedVertexLit;
+    // Whether this frame has at most one contact shadow caster (the per-pixel shaders then test only one).
+    bool _oneCaster;
+    // This frame's eye, view direction and target height, for choosing per-vertex lighting.
+    System.Numerics.Vector3 _eye, _forward;
+    int _height;
 
     /// <summary>Creates a renderer with the host's shaders and font.</summary>
     public SceneRenderer(Shaders shaders, TextRenderer text)
@@ -29,6 +35,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit.Shader = shaders.Lit.Shader;
         _skinned = Raylib.LoadMaterialDefault();
         _skinned.Shader = shaders.Skinned.Shader;
+        _litOne = Raylib.LoadMaterialDefault();
+        _litOne.Shader = shaders.LitOneCaster.Shader;
+        _skinnedOne = Raylib.LoadMaterialDefault();
+        _skinnedOne.Shader = shaders.SkinnedOneCaster.Shader;
+        _vertexLit = Raylib.LoadMaterialDefault();
+        _vertexLit.Shader = shaders.VertexLit.Shader;
+        _skinnedVertexLit = Raylib.LoadMaterialDefault();
+        _skinnedVertexLit.Shader = shaders.SkinnedVertexLit.Shader;
     }
 
     /// <summary>How many meshes are on the graphics card.</summary>
@@ -52,12 +66,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             d.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Rlgl.SetClipPlanes(d.Near, d.Far);
         Raylib.BeginMode3D(camera);
-        _shaders.Lit.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
-        _shaders.Skinned.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
-        _shaders.Lit.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
-        _shaders.Skinned.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
+        foreach (var shader in _shaders.AllLit)
+        {
+            shader.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
+            shader.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
+        }
+        _height = height;
+        _oneCaster = d.ShadowCasterCount <= 1;
+        _eye = d.CameraPosition;
+        _forward = System.Numerics.Vector3.Normalize(d.CameraTarget - d.CameraPosition);
 
-        foreach (var item in d.Items) DrawItem(item);
+        foreach (var item in d.Items) DrawItem(item, d);
         if (d.Impostors != null)
         {
             // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
@@ -89,7 +108,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    void DrawItem(in DrawItem item)
+    // Whether an item's triangles are small enough on the screen to light per vertex.
+    bool PerVertex(in DrawItem item, GpuMesh gpu, DrawList d)
+    {
+        float scale = 1f;
+        if (item.Kind == DrawKind.Static)
+        {
+            // The model matrix goes to raylib transposed: its columns are the object's axes.
+            var m = item.Model;
+            scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31,
+                MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33)));
+        }
+        float pixels = VertexLighting.PixelsPerUnit(d, System.Numerics.Vector3.Dot(item.At - _eye, _forward), _height);
+        return VertexLighting.Chooses(gpu.MeanEdge * scale, pixels);
+    }
+
+    void DrawItem(in DrawItem item, DrawList d)
     {
         GpuMesh? gpu;
         RlMaterial material;
@@ -106,7 +140,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     gpu.UpdateVertices(sr.SkinnedPositions!, sr.SkinnedNormals!);
                     gpu.UploadedSkinVersion = sr.SkinVersion;
                 }
-                material = _lit;
+                material = PerVertex(item, gpu, d) ? _vertexLit : _oneCaster ? _litOne : _lit;
                 break;
             }
             case DrawKind.GpuSkinned:
@@ -115,13 +149,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 gpu = _meshes.Boned(item.Mesh);
                 if (gpu == null) return;
                 gpu.UpdateBones(sr.BoneMatrices!);
-                material = _skinned;
+                material = PerVertex(item, gpu, d) ? _skinnedVertexLit : _oneCaster ? _skinnedOne : _skinned;
                 break;
             }
             default:
                 gpu = _meshes.Static(item.Mesh);
                 if (gpu == null) return;
-                material = _lit;
+                material = PerVertex(item, gpu, d) ? _vertexLit : _oneCaster ? _litOne : _lit;
                 break;
         }
         var c = item.Color;
@@ -155,5 +189,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The default materials share raylib's default texture; only their map arrays are ours.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_skinned.Maps);
+        Raylib.MemFree(_litOne.Maps);
+        Raylib.MemFree(_skinnedOne.Maps);
+        Raylib.MemFree(_vertexLit.Maps);
+        Raylib.MemFree(_skinnedVertexLit.Maps);
     }
 }
