@@ -241,7 +241,7 @@ public static class CommandLine
             _size = SizeOption(hidden);
             _headless = new Option<bool>("--headless") { Description = "run the frames without a window (no pictures)", Hidden = hidden };
             _benchFrames = CountOption("--bench-frames", "time N frames; print the median and 95th percentile of the whole frame and of the engine side", hidden);
-            _gpuSkinning = new Option<bool>("--gpu-skinning") { Description = "skin on the graphics card (default: CPU, faster under software GL)", Hidden = hidden };
+            _gpuSkinning = new Option<bool>("--gpu-skinning") { Description = "skin on the graphics card (default: CPU; a software renderer skins on the CPU anyway, faster there)", Hidden = hidden };
             _avatar = AvatarOption(hidden);
             _dumpSkeleton = new Option<string>("--dump-skeleton") { Description = "write that avatar's race, DNA and bones as JSON after its first build", HelpName = "FILE", Hidden = hidden };
             NotEmpty(_dumpSkeleton);

@@ -47,6 +47,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         var flags = ConfigFlags.ResizableWindow;
         // Timed and scripted runs go as fast as they can.
         if (frames == null && script == null) flags |= ConfigFlags.VSyncHint;
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = WindowSize(frames == null && script == null);
@@ -80,6 +81,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var ui = new UiRenderer(text);
         using var target = new SceneTarget(options.Antialiasing);
         Log.Info($"Antialiasing: {target.Method.ToString().ToLowerInvariant()} (renderer: {(target.Renderer.Length > 0 ? target.Renderer : "unknown")})");
+        bool gpuSkinning = SkinningChoice.OnGpu(options.GpuSkinning, target.Renderer);
+        if (options.GpuSkinning && !gpuSkinning) Log.Info(SkinningChoice.SoftwareNote);
         using var input = new InputBridge();
         // The screen's DPI scale unless the command line says; a scale under 1 from a confused driver is taken as 1.
         // On macOS the window is measured in points, which the system already draws at the screen's scale.
@@ -88,8 +91,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         input.UiScale = ui.Scale = uiScale;
         var scripted = script != null ? new ScriptedInput() : null;
         // Bodies are made on worker threads, so the window answers and shows their progress from its first frame.
-        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, options.GpuSkinning, avatar, folders, bodiesInBackground: true);
-        using var pictures = new AvatarPictureMaker(scene, options.GpuSkinning);
+        var engine = new EngineSide(scripted ?? (Kelo.Engine.Input.IInputSource)input, gpuSkinning, avatar, folders, bodiesInBackground: true);
+        using var pictures = new AvatarPictureMaker(scene, gpuSkinning);
         engine.World.Services.Set<Kelo.Scenes.Gallery.IAvatarPictureMaker>(pictures);
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
@@ -209,7 +212,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             return 1;
         }
         if (runner != null && ScriptOutcome.Report(runner, frames != null && frame >= frames ? CutShort.ByFrames(frame) : CutShort.ByWindow) is { } failed) return failed;
-        if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
+        if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, gpuSkinning));
         return 0;
     }
 

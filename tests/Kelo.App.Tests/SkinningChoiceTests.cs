@@ -1,0 +1,16 @@
+namespace Kelo.App.Tests;
+
+public class SkinningChoiceTests
+{
+    [Theory]
+    // Asked for, the renderer: whether the vertex shader skins. A renderer not known stands for a card.
+    [InlineData(true, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
+    [InlineData(true, "", true)]
+    [InlineData(true, null, true)]
+    [InlineData(true, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(true, "softpipe", false)]
+    [InlineData(false, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(false, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    public void Only_a_graphics_card_skins_when_asked(bool asked, string? renderer, bool onGpu) =>
+        Assert.Equal(onGpu, SkinningChoice.OnGpu(asked, renderer));
+}
