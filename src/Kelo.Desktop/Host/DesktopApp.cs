@@ -150,7 +150,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             {
                 target.Begin(w, h);
                 scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
-                target.End();
+                target.End(scene.BackgroundRows);
                 ui.Draw(engine.World.Ui);
                 overlays.DrawLoading(w, h);
             }

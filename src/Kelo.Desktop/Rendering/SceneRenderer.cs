@@ -24,6 +24,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     // This frame's eye, view direction and target height, for choosing per-vertex lighting.
     System.Numerics.Vector3 _eye, _forward;
     int _height;
+    DrawList? _list;
+    // The highest row this frame's meshes reach, and their box's corners.
+    float _top;
+    readonly System.Numerics.Vector3[] _corners = new System.Numerics.Vector3[8];
 
     /// <summary>Creates a renderer with the host's shaders and font.</summary>
     public SceneRenderer(Shaders shaders, TextRenderer text)
@@ -54,11 +58,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles those draw calls drew.</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>
+    /// Rows at the top of the last frame that show the background alone (see <see cref="GeometryTop"/>): no mesh
+    /// reaches them, and neither texts, lines, crowd pictures nor a starry sky (whose stars FXAA softens) are drawn.
+    /// </summary>
+    public int BackgroundRows { get; private set; }
+
     /// <summary>Draws the 3D part of the frame.</summary>
     public void Draw(DrawList d, IReadOnlyList<DebugLine> lines, int width, int height)
     {
         DrawCalls = 0;
         Triangles = 0;
+        BackgroundRows = 0;
+        _top = height;
         _sky.Draw(d, width, height);
         if (!d.HasCamera) { _meshes.EndFrame(); return; }
 
@@ -72,11 +84,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             shader.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
         }
         _height = height;
+        _list = d;
         _oneCaster = d.ShadowCasterCount <= 1;
         _eye = d.CameraPosition;
         _forward = System.Numerics.Vector3.Normalize(d.CameraTarget - d.CameraPosition);
 
         foreach (var item in d.Items) DrawItem(item, d);
+        bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
+        // A row of margin: the filter reads one pixel round each, and rounding may lose part of another.
+        if (plainAbove) BackgroundRows = Math.Clamp((int)MathF.Floor(_top) - 2, 0, height);
         if (d.Impostors != null)
         {
             // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
@@ -123,6 +139,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         return VertexLighting.Chooses(gpu.MeanEdge * scale, pixels);
     }
 
+    // Lowers the frame's top row to the highest the item's box reaches (a GPU-skinned box is not known).
+    void Reach(in DrawItem item, GpuMesh gpu)
+    {
+        if (item.Kind == DrawKind.GpuSkinned) { _top = float.MinValue; return; }
+        var (min, max) = gpu.Bounds;
+        // Static boxes are in mesh space under the model matrix; CPU-skinned ones already in the engine's world.
+        var toRaylib = item.Kind == DrawKind.Static ? System.Numerics.Matrix4x4.Transpose(item.Model) : RaylibSpace.MirrorZ;
+        for (int i = 0; i < 8; i++)
+            _corners[i] = System.Numerics.Vector3.Transform(new System.Numerics.Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toRaylib);
+        _top = MathF.Min(_top, GeometryTop.Row(_list!, _corners, _height));
+    }
+
     void DrawItem(in DrawItem item, DrawList d)
     {
         GpuMesh? gpu;
@@ -158,6 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 material = PerVertex(item, gpu, d) ? _vertexLit : _oneCaster ? _litOne : _lit;
                 break;
         }
+        Reach(item, gpu);
         var c = item.Color;
         // An opaque surface only overwrites: blending would read every covered pixel back for nothing.
         Blend(c.A < 255);
