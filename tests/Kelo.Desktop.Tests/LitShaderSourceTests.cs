@@ -11,6 +11,8 @@ public class LitShaderSourceTests
         { nameof(ShaderSources.LitFragmentOneCaster), ShaderSources.LitFragmentOneCaster, 1 },
         { nameof(ShaderSources.VertexLitVertex), ShaderSources.VertexLitVertex, DrawList.MaxShadowCasters },
         { nameof(ShaderSources.SkinnedVertexLitVertex), ShaderSources.SkinnedVertexLitVertex, DrawList.MaxShadowCasters },
+        { nameof(ShaderSources.VertexLitVertexOneCaster), ShaderSources.VertexLitVertexOneCaster, 1 },
+        { nameof(ShaderSources.SkinnedVertexLitVertexOneCaster), ShaderSources.SkinnedVertexLitVertexOneCaster, 1 },
         { nameof(ShaderSources.SkinnedVertex), ShaderSources.SkinnedVertex, 0 },
     };
 

@@ -47,7 +47,6 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         var flags = ConfigFlags.ResizableWindow;
         // Timed and scripted runs go as fast as they can.
         if (frames == null && script == null) flags |= ConfigFlags.VSyncHint;
-        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = WindowSize(frames == null && script == null);

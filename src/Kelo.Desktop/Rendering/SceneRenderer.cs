@@ -18,8 +18,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Made when a frame first has crowd pictures: compiling its shader costs a software renderer tens of
     // milliseconds, which every other scene's start would pay for nothing.
     ImpostorRenderer? _impostors;
-    RlMaterial _lit, _skinned, _litOne, _skinnedOne, _vertexLit, _skinnedVertexLit;
-    // Whether this frame has at most one contact shadow caster (the per-pixel shaders then test only one).
+    RlMaterial _lit, _skinned, _litOne, _skinnedOne, _vertexLit, _skinnedVertexLit, _vertexLitOne, _skinnedVertexLitOne;
+    // Whether this frame has at most one contact shadow caster (the shaders then test only one).
     bool _oneCaster;
     // This frame's eye, view direction and target height, for choosing per-vertex lighting.
     System.Numerics.Vector3 _eye, _forward;
@@ -47,6 +47,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _vertexLit.Shader = shaders.VertexLit.Shader;
         _skinnedVertexLit = Raylib.LoadMaterialDefault();
         _skinnedVertexLit.Shader = shaders.SkinnedVertexLit.Shader;
+        _vertexLitOne = Raylib.LoadMaterialDefault();
+        _vertexLitOne.Shader = shaders.VertexLitOneCaster.Shader;
+        _skinnedVertexLitOne = Raylib.LoadMaterialDefault();
+        _skinnedVertexLitOne.Shader = shaders.SkinnedVertexLitOneCaster.Shader;
     }
 
     /// <summary>How many meshes are on the graphics card.</summary>
@@ -168,7 +172,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     gpu.UpdateVertices(sr.SkinnedPositions!, sr.SkinnedNormals!);
                     gpu.UploadedSkinVersion = sr.SkinVersion;
                 }
-                material = PerVertex(item, gpu, d) ? _vertexLit : _oneCaster ? _litOne : _lit;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
                 break;
             }
             case DrawKind.GpuSkinned:
@@ -177,13 +181,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 gpu = _meshes.Boned(item.Mesh);
                 if (gpu == null) return;
                 gpu.UpdateBones(sr.BoneMatrices!);
-                material = PerVertex(item, gpu, d) ? _skinnedVertexLit : _oneCaster ? _skinnedOne : _skinned;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _skinnedVertexLitOne : _skinnedVertexLit) : _oneCaster ? _skinnedOne : _skinned;
                 break;
             }
             default:
                 gpu = _meshes.Static(item.Mesh);
                 if (gpu == null) return;
-                material = PerVertex(item, gpu, d) ? _vertexLit : _oneCaster ? _litOne : _lit;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
                 break;
         }
         Reach(item, gpu);
@@ -222,5 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(_skinnedOne.Maps);
         Raylib.MemFree(_vertexLit.Maps);
         Raylib.MemFree(_skinnedVertexLit.Maps);
+        Raylib.MemFree(_vertexLitOne.Maps);
+        Raylib.MemFree(_skinnedVertexLitOne.Maps);
     }
 }

@@ -162,7 +162,12 @@ public static class ShaderSources
     /// otherwise shade a whole block of pixels for each of thousands of tiny triangles and set up three vectors
     /// of each to interpolate rather than one.
     /// </summary>
-    public static readonly string VertexLitVertex = ("""
+    public static readonly string VertexLitVertex = VertexLitVertexFor(DrawList.MaxShadowCasters);
+
+    /// <summary><see cref="VertexLitVertex"/> for frames with at most one contact shadow caster.</summary>
+    public static readonly string VertexLitVertexOneCaster = VertexLitVertexFor(1);
+
+    static string VertexLitVertexFor(int casters) => ("""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -178,10 +183,15 @@ public static class ShaderSources
             fragLit = shade(position, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
-        """).Replace("MAX_CASTERS", Casters).Replace("CASTERS", CasterStatements(DrawList.MaxShadowCasters));
+        """).Replace("MAX_CASTERS", Casters).Replace("CASTERS", CasterStatements(casters));
 
     /// <summary>The GPU-skinning form of <see cref="VertexLitVertex"/>.</summary>
-    public static readonly string SkinnedVertexLitVertex = ("""
+    public static readonly string SkinnedVertexLitVertex = SkinnedVertexLitVertexFor(DrawList.MaxShadowCasters);
+
+    /// <summary><see cref="SkinnedVertexLitVertex"/> for frames with at most one contact shadow caster.</summary>
+    public static readonly string SkinnedVertexLitVertexOneCaster = SkinnedVertexLitVertexFor(1);
+
+    static string SkinnedVertexLitVertexFor(int casters) => ("""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -202,7 +212,7 @@ public static class ShaderSources
             fragLit = shade(vec3(matModel * p), normalize(vec3(matNormal * vec4(n, 0.0))), vertexColor);
             gl_Position = mvp * p;
         }
-        """).Replace("MAX_CASTERS", Casters).Replace("CASTERS", CasterStatements(DrawList.MaxShadowCasters)).Replace("MAX_BONES", Bones);
+        """).Replace("MAX_CASTERS", Casters).Replace("CASTERS", CasterStatements(casters)).Replace("MAX_BONES", Bones);
 
     /// <summary>Fragment shader behind the per-vertex lit vertex shaders.</summary>
     public const string VertexLitFragment = """

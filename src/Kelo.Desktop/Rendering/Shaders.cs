@@ -78,6 +78,10 @@ public sealed class Shaders : IDisposable
     public readonly LitShader VertexLit = new(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
     /// <summary>GPU-skinned meshes of small triangles, lit per vertex.</summary>
     public readonly LitShader SkinnedVertexLit = new(ShaderSources.SkinnedVertexLitVertex, ShaderSources.VertexLitFragment);
+    /// <summary><see cref="VertexLit"/> for frames with at most one contact shadow caster.</summary>
+    public readonly LitShader VertexLitOneCaster = new(ShaderSources.VertexLitVertexOneCaster, ShaderSources.VertexLitFragment);
+    /// <summary><see cref="SkinnedVertexLit"/> for frames with at most one contact shadow caster.</summary>
+    public readonly LitShader SkinnedVertexLitOneCaster = new(ShaderSources.SkinnedVertexLitVertexOneCaster, ShaderSources.VertexLitFragment);
     /// <summary>The sky.</summary>
     public readonly SkyShader Sky = new();
 
@@ -85,7 +89,7 @@ public sealed class Shaders : IDisposable
     public readonly LitShader[] AllLit;
 
     /// <summary>Compiles the shaders.</summary>
-    public Shaders() => AllLit = [Lit, Skinned, LitOneCaster, SkinnedOneCaster, VertexLit, SkinnedVertexLit];
+    public Shaders() => AllLit = [Lit, Skinned, LitOneCaster, SkinnedOneCaster, VertexLit, SkinnedVertexLit, VertexLitOneCaster, SkinnedVertexLitOneCaster];
 
     /// <summary>Frees the shaders.</summary>
     public void Dispose()
