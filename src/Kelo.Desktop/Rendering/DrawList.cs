@@ -32,6 +32,8 @@ public struct DrawItem
     public Color32 Color;
     /// <summary>How it is drawn.</summary>
     public DrawKind Kind;
+    /// <summary>Where its object stands, raylib's frame (for how large its triangles show).</summary>
+    public Vector3 At;
 }
 
 /// <summary>
@@ -130,12 +132,12 @@ public sealed class DrawList
             var color = (r.Material?.Color ?? ColorF.White).ToColor32();
             if (r is MeshRenderer mr && mr.Mesh != null)
             {
-                Items.Add(new DrawItem { Renderer = r, Mesh = mr.Mesh, Model = RaylibSpace.Model(r.Transform.LocalToWorldMatrix), Color = color, Kind = DrawKind.Static });
+                Items.Add(new DrawItem { Renderer = r, Mesh = mr.Mesh, Model = RaylibSpace.Model(r.Transform.LocalToWorldMatrix), Color = color, Kind = DrawKind.Static, At = RaylibSpace.Point(r.Transform.Position) });
             }
             else if (r is SkinnedRenderer sr && sr.Mesh != null && sr.BoneMatrices != null && !sr.Culled)
             {
                 if (!gpuSkinning && sr.SkinnedPositions == null) continue;
-                Items.Add(new DrawItem { Renderer = r, Mesh = sr.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = gpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned });
+                Items.Add(new DrawItem { Renderer = r, Mesh = sr.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = gpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned, At = RaylibSpace.Point(sr.Transform.Position) });
                 AddShadowCaster(RaylibSpace.Point(sr.Transform.Position));
             }
         }

@@ -116,11 +116,18 @@ public sealed unsafe class GlExtras
     /// and leaves that one bound for both reading and drawing. Under a software renderer a copy between buffers
     /// of one format is a plain memory copy.
     /// </summary>
-    public void CopyColorFrom(uint framebuffer, int width, int height)
+    public void CopyColorFrom(uint framebuffer, int width, int height) => CopyFrom(framebuffer, 0, 0, width, height, depth: false);
+
+    /// <summary>
+    /// Copies a rectangle (framebuffer pixels, from the bottom left) of one framebuffer's colour, and with
+    /// <paramref name="depth"/> its depth, onto the same rectangle of the one drawn into now, which stays bound
+    /// for both reading and drawing. Both must have the same formats.
+    /// </summary>
+    public void CopyFrom(uint framebuffer, int x, int y, int width, int height, bool depth)
     {
         uint into = DrawFramebuffer;
         _bindFramebuffer(GlReadFramebuffer, framebuffer);
-        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        _blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GlColorBufferBit | (depth ? GlDepthBufferBit : 0), GlNearest);
         _bindFramebuffer(GlFramebuffer, into);
     }
 

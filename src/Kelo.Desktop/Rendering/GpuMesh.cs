@@ -37,6 +37,12 @@ public sealed unsafe class GpuMesh : IDisposable
     /// <summary>The frame it was last drawn, for freeing meshes no scene uses any more.</summary>
     public int LastUsedFrame;
 
+    /// <summary>The mesh's typical triangle edge in its own units (see <see cref="VertexLighting.MeanEdge"/>).</summary>
+    public float MeanEdge { get; }
+
+    /// <summary>The box of the uploaded positions, mesh units (engine frame).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
+
     /// <summary>The raylib meshes.</summary>
     public ReadOnlySpan<RlMesh> Chunks => _chunks;
 
@@ -46,6 +52,8 @@ public sealed unsafe class GpuMesh : IDisposable
         Version = mesh.Version;
         Source = mesh;
         Dynamic = dynamic;
+        MeanEdge = VertexLighting.MeanEdge(mesh.Positions, mesh.Indices);
+        Bounds = mesh.ComputeBounds();
         HasBones = withBones && mesh.BoneWeights != null && mesh.BindPoses != null;
         if (HasBones)
         {
@@ -123,9 +131,17 @@ public sealed unsafe class GpuMesh : IDisposable
         return m;
     }
 
-    /// <summary>Replaces positions and normals (engine world space from CPU skinning) on the graphics card.</summary>
+    /// <summary>Replaces positions and normals (engine world space from CPU skinning) on the graphics card, and the bounds.</summary>
     public void UpdateVertices(Vector3[] positions, Vector3[] normals)
     {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Bounds = positions.Length > 0 ? (min, max) : default;
         for (int c = 0; c < _chunks.Length; c++)
         {
             var map = _sources[c];

@@ -5,7 +5,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Kelo.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame's <see cref="DrawList"/>: sky, meshes with the lit shader (plain, CPU-skinned or GPU-skinned),
+/// Draws a frame's <see cref="DrawList"/>: sky, meshes with the lit shader (plain, CPU-skinned or GPU-skinned;
+/// lit per pixel, or per vertex where their triangles are small on the screen, see <see cref="VertexLighting"/>),
 /// 3D texts and debug lines. The 2D layer is drawn afterwards by <see cref="UiRenderer"/>.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -17,7 +18,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Made when a frame first has crowd pictures: compiling its shader costs a software renderer tens of
     // milliseconds, which every other scene's start would pay for nothing.
     ImpostorRenderer? _impostors;
-    RlMaterial _lit, _skinned;
+    RlMaterial _lit, _skinned, _litOne, _skinnedOne, _vertexLit, _skinnedVertexLit, _vertexLitOne, _skinnedVertexLitOne;
+    // Whether this frame has at most one contact shadow caster (the shaders then test only one).
+    bool _oneCaster;
+    // This frame's eye, view direction and target height, for choosing per-vertex lighting.
+    System.Numerics.Vector3 _eye, _forward;
+    int _height;
+    DrawList? _list;
+    // The highest row this frame's meshes reach, and their box's corners.
+    float _top;
+    readonly System.Numerics.Vector3[] _corners = new System.Numerics.Vector3[8];
 
     /// <summary>Creates a renderer with the host's shaders and font.</summary>
     public SceneRenderer(Shaders shaders, TextRenderer text)
@@ -29,6 +39,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit.Shader = shaders.Lit.Shader;
         _skinned = Raylib.LoadMaterialDefault();
         _skinned.Shader = shaders.Skinned.Shader;
+        _litOne = Raylib.LoadMaterialDefault();
+        _litOne.Shader = shaders.LitOneCaster.Shader;
+        _skinnedOne = Raylib.LoadMaterialDefault();
+        _skinnedOne.Shader = shaders.SkinnedOneCaster.Shader;
+        _vertexLit = Raylib.LoadMaterialDefault();
+        _vertexLit.Shader = shaders.VertexLit.Shader;
+        _skinnedVertexLit = Raylib.LoadMaterialDefault();
+        _skinnedVertexLit.Shader = shaders.SkinnedVertexLit.Shader;
+        _vertexLitOne = Raylib.LoadMaterialDefault();
+        _vertexLitOne.Shader = shaders.VertexLitOneCaster.Shader;
+        _skinnedVertexLitOne = Raylib.LoadMaterialDefault();
+        _skinnedVertexLitOne.Shader = shaders.SkinnedVertexLitOneCaster.Shader;
     }
 
     /// <summary>How many meshes are on the graphics card.</summary>
@@ -40,11 +62,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles those draw calls drew.</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>
+    /// Rows at the top of the last frame that show the background alone (see <see cref="GeometryTop"/>): no mesh
+    /// reaches them, and neither texts, lines, crowd pictures nor a starry sky (whose stars FXAA softens) are drawn.
+    /// </summary>
+    public int BackgroundRows { get; private set; }
+
     /// <summary>Draws the 3D part of the frame.</summary>
     public void Draw(DrawList d, IReadOnlyList<DebugLine> lines, int width, int height)
     {
         DrawCalls = 0;
         Triangles = 0;
+        BackgroundRows = 0;
+        _top = height;
         _sky.Draw(d, width, height);
         if (!d.HasCamera) { _meshes.EndFrame(); return; }
 
@@ -52,12 +82,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             d.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Rlgl.SetClipPlanes(d.Near, d.Far);
         Raylib.BeginMode3D(camera);
-        _shaders.Lit.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
-        _shaders.Skinned.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
-        _shaders.Lit.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
-        _shaders.Skinned.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
+        foreach (var shader in _shaders.AllLit)
+        {
+            shader.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
+            shader.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
+        }
+        _height = height;
+        _list = d;
+        _oneCaster = d.ShadowCasterCount <= 1;
+        _eye = d.CameraPosition;
+        _forward = System.Numerics.Vector3.Normalize(d.CameraTarget - d.CameraPosition);
 
-        foreach (var item in d.Items) DrawItem(item);
+        foreach (var item in d.Items) DrawItem(item, d);
+        bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
+        // A row of margin: the filter reads one pixel round each, and rounding may lose part of another.
+        if (plainAbove) BackgroundRows = Math.Clamp((int)MathF.Floor(_top) - 2, 0, height);
         if (d.Impostors != null)
         {
             // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
@@ -89,7 +128,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    void DrawItem(in DrawItem item)
+    // Whether an item's triangles are small enough on the screen to light per vertex.
+    bool PerVertex(in DrawItem item, GpuMesh gpu, DrawList d)
+    {
+        float scale = 1f;
+        if (item.Kind == DrawKind.Static)
+        {
+            // The model matrix goes to raylib transposed: its columns are the object's axes.
+            var m = item.Model;
+            scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31,
+                MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33)));
+        }
+        float pixels = VertexLighting.PixelsPerUnit(d, System.Numerics.Vector3.Dot(item.At - _eye, _forward), _height);
+        return VertexLighting.Chooses(gpu.MeanEdge * scale, pixels);
+    }
+
+    // Lowers the frame's top row to the highest the item's box reaches (a GPU-skinned box is not known).
+    void Reach(in DrawItem item, GpuMesh gpu)
+    {
+        if (item.Kind == DrawKind.GpuSkinned) { _top = float.MinValue; return; }
+        var (min, max) = gpu.Bounds;
+        // Static boxes are in mesh space under the model matrix; CPU-skinned ones already in the engine's world.
+        var toRaylib = item.Kind == DrawKind.Static ? System.Numerics.Matrix4x4.Transpose(item.Model) : RaylibSpace.MirrorZ;
+        for (int i = 0; i < 8; i++)
+            _corners[i] = System.Numerics.Vector3.Transform(new System.Numerics.Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toRaylib);
+        _top = MathF.Min(_top, GeometryTop.Row(_list!, _corners, _height));
+    }
+
+    void DrawItem(in DrawItem item, DrawList d)
     {
         GpuMesh? gpu;
         RlMaterial material;
@@ -106,7 +172,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     gpu.UpdateVertices(sr.SkinnedPositions!, sr.SkinnedNormals!);
                     gpu.UploadedSkinVersion = sr.SkinVersion;
                 }
-                material = _lit;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
                 break;
             }
             case DrawKind.GpuSkinned:
@@ -115,15 +181,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                 gpu = _meshes.Boned(item.Mesh);
                 if (gpu == null) return;
                 gpu.UpdateBones(sr.BoneMatrices!);
-                material = _skinned;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _skinnedVertexLitOne : _skinnedVertexLit) : _oneCaster ? _skinnedOne : _skinned;
                 break;
             }
             default:
                 gpu = _meshes.Static(item.Mesh);
                 if (gpu == null) return;
-                material = _lit;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
                 break;
         }
+        Reach(item, gpu);
         var c = item.Color;
         // An opaque surface only overwrites: blending would read every covered pixel back for nothing.
         Blend(c.A < 255);
@@ -155,5 +222,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The default materials share raylib's default texture; only their map arrays are ours.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_skinned.Maps);
+        Raylib.MemFree(_litOne.Maps);
+        Raylib.MemFree(_skinnedOne.Maps);
+        Raylib.MemFree(_vertexLit.Maps);
+        Raylib.MemFree(_skinnedVertexLit.Maps);
+        Raylib.MemFree(_vertexLitOne.Maps);
+        Raylib.MemFree(_skinnedVertexLitOne.Maps);
     }
 }

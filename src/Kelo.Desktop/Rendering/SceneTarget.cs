@@ -56,13 +56,25 @@ public sealed class SceneTarget : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Ends the 3D part: resolves or filters it onto the window, where the 2D layer follows.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the 3D part: resolves or filters it onto the window, where the 2D layer follows. Under FXAA the
+    /// given rows at the top, which show the background alone, are copied as they are: the filter would leave
+    /// them unchanged, at the price of a full pass over them.
+    /// </summary>
+    public void End(int backgroundRows = 0)
     {
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
-        if (Method == Antialiasing.Fxaa) _fxaa!.Draw(_texture.Texture);
+        if (Method == Antialiasing.Fxaa && backgroundRows > 0 && backgroundRows <= _height && _gl != null)
+        {
+            _gl.CopyFrom(_texture.Id, 0, _height - backgroundRows, _width, backgroundRows, depth: false);
+            if (backgroundRows == _height) return;
+            Raylib.BeginScissorMode(0, backgroundRows, _width, _height - backgroundRows);
+            _fxaa!.Draw(_texture.Texture);
+            Raylib.EndScissorMode();
+        }
+        else if (Method == Antialiasing.Fxaa) _fxaa!.Draw(_texture.Texture);
         else _gl!.ResolveToWindow(_msaa.Framebuffer, _width, _height);
     }
 

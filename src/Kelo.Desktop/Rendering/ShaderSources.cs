@@ -27,8 +27,27 @@ public static class ShaderSources
         }
         """;
 
+    // Skins the bind-pose vertex from the bone array: the position, and the normal through the inverse transpose
+    // (as the cofactor matrix, whose columns are cross products of the other two; the determinant's sign keeps a
+    // mirrored one outside): bones scaled unevenly would otherwise tilt normals towards the stretched axis and
+    // light the swollen part flat and pale.
+    const string SkinFunction = """
+        void skin(out vec4 p, out vec3 n)
+        {
+            mat4 m4 = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                    + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                    + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                    + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            p = m4 * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(m4);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            n = cofactor * vertexNormal;
+            if (dot(m[0], cofactor[0]) < 0.0) n = -n;
+        }
+        """;
+
     /// <summary>Vertex shader that skins on the graphics card from a bone matrix array.</summary>
-    public static readonly string SkinnedVertex = """
+    public static readonly string SkinnedVertex = ("""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -42,37 +61,24 @@ public static class ShaderSources
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + "\n" + SkinFunction + "\n" + """
         void main()
         {
-            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
-                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
-                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
-            vec4 p = skin * vec4(vertexPosition, 1.0);
+            vec4 p;
+            vec3 n;
+            skin(p, n);
             fragPosition = vec3(matModel * p);
-            // Normals go through the inverse transpose (as the cofactor matrix, whose columns are cross products
-            // of the other two; the determinant's sign keeps a mirrored one outside): bones scaled unevenly would
-            // otherwise tilt them towards the stretched axis and light the swollen part flat and pale.
-            mat3 m = mat3(skin);
-            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            vec3 n = cofactor * vertexNormal;
-            if (dot(m[0], cofactor[0]) < 0.0) n = -n;
             fragNormal = vec3(matNormal * vec4(n, 0.0));
             fragColor = vertexColor;
             gl_Position = mvp * p;
         }
-        """.Replace("MAX_BONES", MaxGpuBones.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        """).Replace("MAX_BONES", Bones);
 
-    /// <summary>
-    /// Fragment shader, lit in linear light and written back as sRGB: the scene's light as the key, a cool fill
-    /// from the other side, a rim from behind the figure, ambient with a little sky-to-ground change, and a soft
-    /// contact shadow on upward faces round the foot of each caster; material colour times vertex colour.
-    /// </summary>
-    public static readonly string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+    // The lighting of a surface point, shared by the per-pixel and the per-vertex shaders so both light alike:
+    // the scene's light as the key, a cool fill from the other side, a rim from behind the figure, ambient with a
+    // little sky-to-ground change, and a soft contact shadow on upward faces round the foot of each caster;
+    // material colour times vertex colour. Lit in linear light and returned as sRGB.
+    const string Lighting = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -80,17 +86,23 @@ public static class ShaderSources
         uniform vec3 viewPosition;
         uniform vec4 shadowCasters[MAX_CASTERS];
         uniform int shadowCasterCount;
-        out vec4 finalColor;
 
         // Gamma 2 rather than 2.2: a square and a square root cost the software GL of CI machines a fraction of pow.
         vec3 toLinear(vec3 c) { return c * c; }
 
-        void main()
+        // A caster darkens upward faces within a few centimetres of its ground point, softly out to its radius.
+        float casterShade(vec4 c, vec3 position)
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPosition - fragPosition);
-            // The light's direction arrives of unit length; fill and rim are fixed to it, not to each pixel.
+            float h = position.y - c.y;
+            float inBand = step(-0.05, h) * step(h, 0.02);
+            float d = length((position.xz - c.xz) * vec2(1.0, 1.3)) / c.w;
+            return 1.0 - inBand * 0.7 * (1.0 - smoothstep(0.1, 1.0, d));
+        }
+
+        vec3 shade(vec3 position, vec3 n, vec4 color)
+        {
+            vec3 v = normalize(viewPosition - position);
+            // The light's direction arrives of unit length; fill and rim are fixed to it, not to each point.
             vec3 key = -lightDirection;
             float ndl = dot(n, key);
             // Mostly Lambert, with a little wrap so the shadow side is not flat.
@@ -104,29 +116,126 @@ public static class ShaderSources
             // Ambient brighter from the sky than from the ground.
             float hemi = 0.65 + 0.3 * n.y;
 
-            float shade = 1.0;
+            float shadow = 1.0;
             if (n.y > 0.7)
-                for (int i = 0; i < shadowCasterCount; i++)
-                {
-                    vec4 c = shadowCasters[i];
-                    float h = fragPosition.y - c.y;
-                    if (h < -0.05 || h > 0.02) continue;
-                    float d = length((fragPosition.xz - c.xz) * vec2(1.0, 1.3)) / c.w;
-                    shade *= 1.0 - 0.7 * (1.0 - smoothstep(0.1, 1.0, d));
-                }
+            {
+        CASTERS
+            }
 
             // A vertex colour's alpha is how much the material colour tints it (1 for all but masked parts such
             // as the white of an eye); transparency comes from the material alone. Colours are sRGB: lighting
             // adds in linear light and the sum goes back to sRGB, or the lit side washes out and the dark side muddies.
-            vec3 base = toLinear(fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a));
+            vec3 base = toLinear(color.rgb * mix(vec3(1.0), colDiffuse.rgb, color.a));
             vec3 keyColor = toLinear(lightColor);
             vec3 ambient = toLinear(ambientColor);
-            vec3 light = ambient * hemi * mix(0.45, 1.0, shade) + keyColor * diffuse * shade
+            vec3 light = ambient * hemi * mix(0.45, 1.0, shadow) + keyColor * diffuse * shadow
                 + (ambient * 0.3 + keyColor * 0.1) * vec3(0.85, 0.92, 1.1) * fillTerm;
             vec3 c = base * light + rim * (0.35 * keyColor + 0.5 * ambient) * 0.6;
-            finalColor = vec4(sqrt(max(c, vec3(0.0))), colDiffuse.a);
+            return sqrt(max(c, vec3(0.0)));
         }
-        """.Replace("MAX_CASTERS", DrawList.MaxShadowCasters.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        """;
+
+    /// <summary>Fragment shader lit per pixel (see the lighting above) behind <see cref="LitVertex"/> and <see cref="SkinnedVertex"/>.</summary>
+    public static readonly string LitFragment = LitFragmentFor(DrawList.MaxShadowCasters);
+
+    /// <summary><see cref="LitFragment"/> for frames with at most one contact shadow caster.</summary>
+    public static readonly string LitFragmentOneCaster = LitFragmentFor(1);
+
+    static string LitFragmentFor(int casters) => ("""
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        """ + "\n" + Lighting + "\n" + """
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            finalColor = vec4(shade(fragPosition, n, fragColor), colDiffuse.a);
+        }
+        """).Replace("MAX_CASTERS", Casters).Replace("CASTERS", CasterStatements(casters));
+
+    /// <summary>
+    /// Vertex shader of plain and CPU-skinned meshes lit per vertex: for meshes whose triangles cover a few pixels
+    /// each, where lighting a pixel rather than a corner changes nothing to see, and a software renderer would
+    /// otherwise shade a whole block of pixels for each of thousands of tiny triangles and set up three vectors
+    /// of each to interpolate rather than one.
+    /// </summary>
+    public static readonly string VertexLitVertex = VertexLitVertexFor(DrawList.MaxShadowCasters);
+
+    /// <summary><see cref="VertexLitVertex"/> for frames with at most one contact shadow caster.</summary>
+    public static readonly string VertexLitVertexOneCaster = VertexLitVertexFor(1);
+
+    static string VertexLitVertexFor(int casters) => ("""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragLit;
+        """ + "\n" + Lighting + "\n" + """
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragLit = shade(position, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """).Replace("MAX_CASTERS", Casters).Replace("CASTERS", CasterStatements(casters));
+
+    /// <summary>The GPU-skinning form of <see cref="VertexLitVertex"/>.</summary>
+    public static readonly string SkinnedVertexLitVertex = SkinnedVertexLitVertexFor(DrawList.MaxShadowCasters);
+
+    /// <summary><see cref="SkinnedVertexLitVertex"/> for frames with at most one contact shadow caster.</summary>
+    public static readonly string SkinnedVertexLitVertexOneCaster = SkinnedVertexLitVertexFor(1);
+
+    static string SkinnedVertexLitVertexFor(int casters) => ("""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 boneMatrices[MAX_BONES];
+        out vec3 fragLit;
+        """ + "\n" + Lighting + "\n" + SkinFunction + "\n" + """
+        void main()
+        {
+            vec4 p;
+            vec3 n;
+            skin(p, n);
+            fragLit = shade(vec3(matModel * p), normalize(vec3(matNormal * vec4(n, 0.0))), vertexColor);
+            gl_Position = mvp * p;
+        }
+        """).Replace("MAX_CASTERS", Casters).Replace("CASTERS", CasterStatements(casters)).Replace("MAX_BONES", Bones);
+
+    /// <summary>Fragment shader behind the per-vertex lit vertex shaders.</summary>
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragLit;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragLit, colDiffuse.a); }
+        """;
+
+    static string Casters => DrawList.MaxShadowCasters.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // One statement a caster, each with its index written out, in place of a loop over the casters: a software
+    // renderer runs a loop with a varying bound at several times the cost, on every floor pixel. It also works
+    // out every statement whatever the count, so a frame with one caster is drawn by a shader with one statement.
+    static string CasterStatements(int casters)
+    {
+        var b = new System.Text.StringBuilder();
+        for (int i = 0; i < casters; i++)
+            b.Append(System.Globalization.CultureInfo.InvariantCulture, $"        if (shadowCasterCount > {i}) shadow *= casterShade(shadowCasters[{i}], position);\n");
+        return b.ToString();
+    }
+    static string Bones => MaxGpuBones.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Sky, drawn over the whole screen before the scene: each pixel's view direction (from the camera's basis,

@@ -10,10 +10,10 @@ public sealed class LitShader
     public readonly Shader Shader;
     readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _casters, _casterCount;
 
-    /// <summary>Compiles a lit shader from a vertex source and the lit fragment source.</summary>
-    public LitShader(string vertexSource)
+    /// <summary>Compiles a lit shader from a vertex source and a fragment source (by default the per-pixel lit one).</summary>
+    public LitShader(string vertexSource, string? fragmentSource = null)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertexSource, ShaderSources.LitFragment);
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource ?? ShaderSources.LitFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; see the GL lines above.");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -70,14 +70,31 @@ public sealed class Shaders : IDisposable
     public readonly LitShader Lit = new(ShaderSources.LitVertex);
     /// <summary>GPU-skinned meshes.</summary>
     public readonly LitShader Skinned = new(ShaderSources.SkinnedVertex);
+    /// <summary><see cref="Lit"/> for frames with at most one contact shadow caster.</summary>
+    public readonly LitShader LitOneCaster = new(ShaderSources.LitVertex, ShaderSources.LitFragmentOneCaster);
+    /// <summary><see cref="Skinned"/> for frames with at most one contact shadow caster.</summary>
+    public readonly LitShader SkinnedOneCaster = new(ShaderSources.SkinnedVertex, ShaderSources.LitFragmentOneCaster);
+    /// <summary>Plain and CPU-skinned meshes of small triangles, lit per vertex.</summary>
+    public readonly LitShader VertexLit = new(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
+    /// <summary>GPU-skinned meshes of small triangles, lit per vertex.</summary>
+    public readonly LitShader SkinnedVertexLit = new(ShaderSources.SkinnedVertexLitVertex, ShaderSources.VertexLitFragment);
+    /// <summary><see cref="VertexLit"/> for frames with at most one contact shadow caster.</summary>
+    public readonly LitShader VertexLitOneCaster = new(ShaderSources.VertexLitVertexOneCaster, ShaderSources.VertexLitFragment);
+    /// <summary><see cref="SkinnedVertexLit"/> for frames with at most one contact shadow caster.</summary>
+    public readonly LitShader SkinnedVertexLitOneCaster = new(ShaderSources.SkinnedVertexLitVertexOneCaster, ShaderSources.VertexLitFragment);
     /// <summary>The sky.</summary>
     public readonly SkyShader Sky = new();
+
+    /// <summary>Every lit shader, for setting the frame's light in each.</summary>
+    public readonly LitShader[] AllLit;
+
+    /// <summary>Compiles the shaders.</summary>
+    public Shaders() => AllLit = [Lit, Skinned, LitOneCaster, SkinnedOneCaster, VertexLit, SkinnedVertexLit, VertexLitOneCaster, SkinnedVertexLitOneCaster];
 
     /// <summary>Frees the shaders.</summary>
     public void Dispose()
     {
-        Raylib.UnloadShader(Lit.Shader);
-        Raylib.UnloadShader(Skinned.Shader);
+        foreach (var lit in AllLit) Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(Sky.Shader);
     }
 }
