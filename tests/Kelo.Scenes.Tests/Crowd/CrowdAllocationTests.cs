@@ -99,10 +99,13 @@ public class CrowdAllocationTests
         }
         // Only the near levels: the far coarse mesh and the pictures start within this walk's reach of the back
         // rows, and their switches are measured by tests of their own.
+        // The walkers keep their walk cycle but hold their places: a lap of the plaza takes half a minute, so a
+        // walker would meet a level first in the measured cycle, and that first meeting makes its arrays, once.
         foreach (var member in generator.Avatars)
         {
             var level = member.GetComponent<CrowdProxyLevel>()!;
             level.farDistance = level.impostorDistance = 1000f;
+            if (member.GetComponent<Kelo.Scenes.Crowd.CrowdWalker>() is { } walker) walker.speed = 0f;
         }
         int frame = 0;
         for (; frame < 3 * Cycle; frame++) Frame(frame);

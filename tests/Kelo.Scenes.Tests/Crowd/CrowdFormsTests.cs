@@ -43,6 +43,13 @@ public class CrowdFormsTests
             camera.Position = new Vector3(0f, 1.7f, 2f + 28f * t);
             world.Step(1 / 60f, Input);
             if (frame % 20 == 0) Thread.Sleep(2); // lets the picture bakes on the workers come in
+            // At the far end the first time, the bakes asked for are let finish: on a busy machine they can take
+            // longer than the whole walk, and a member keeps its mesh until its picture is in.
+            for (int wait = 0; frame == cycle / 2 && wait < 10_000 && impostors.BakingCount > 0; wait++)
+            {
+                Thread.Sleep(1);
+                world.Step(0f, Input);
+            }
             foreach (var (avatar, level) in members)
             {
                 var (pieces, mesh, picture) = Forms(avatar, level);
