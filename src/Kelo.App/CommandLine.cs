@@ -216,7 +216,7 @@ public static class CommandLine
         readonly Option<string> _scene, _script, _screenshot, _dumpSkeleton, _avatar, _findButton, _aa;
         readonly Option<int?> _frames, _benchFrames;
         readonly Option<(int, int)?> _size;
-        readonly Option<bool> _headless, _gpuSkinning, _forceGpuSkinning, _startScreen;
+        readonly Option<bool> _headless, _gpuSkinning, _startScreen;
         readonly Option<float?> _uiScale;
 
         public RunOptions(bool hidden)
@@ -241,7 +241,7 @@ public static class CommandLine
             _size = SizeOption(hidden);
             _headless = new Option<bool>("--headless") { Description = "run the frames without a window (no pictures)", Hidden = hidden };
             _benchFrames = CountOption("--bench-frames", "time N frames; print the median and 95th percentile of the whole frame and of the engine side", hidden);
-            _gpuSkinning = new Option<bool>("--gpu-skinning") { Description = "skin on the graphics card (default: CPU; a software renderer skins on the CPU anyway, faster there)", Hidden = hidden };
+            _gpuSkinning = new Option<bool>("--gpu-skinning") { Description = "skin on the graphics card (default: CPU, faster under software GL)", Hidden = hidden };
             _avatar = AvatarOption(hidden);
             _dumpSkeleton = new Option<string>("--dump-skeleton") { Description = "write that avatar's race, DNA and bones as JSON after its first build", HelpName = "FILE", Hidden = hidden };
             NotEmpty(_dumpSkeleton);
@@ -263,13 +263,12 @@ public static class CommandLine
                 },
             };
             // For outside tools that click the real window (.ci/click-test); not a user's option.
-            _forceGpuSkinning = new Option<bool>("--force-gpu-skinning") { Description = "skin in the vertex shader even on a software renderer (to check the shader path)", Hidden = true };
             _findButton = NotEmpty(new Option<string>("--find-button") { Description = "print \"X Y\", the middle of the scene's button LABEL after its first frame at --size", HelpName = "LABEL", Hidden = true });
         }
 
         public void AddTo(Command command)
         {
-            foreach (var o in new Option[] { _scene, _script, _frames, _screenshot, _size, _headless, _benchFrames, _gpuSkinning, _forceGpuSkinning, _avatar, _dumpSkeleton, _startScreen, _findButton, _aa, _uiScale })
+            foreach (var o in new Option[] { _scene, _script, _frames, _screenshot, _size, _headless, _benchFrames, _gpuSkinning, _avatar, _dumpSkeleton, _startScreen, _findButton, _aa, _uiScale })
                 command.Add(o);
         }
 
@@ -284,8 +283,7 @@ public static class CommandLine
                 Screenshot = r.GetValue(_screenshot),
                 Headless = r.GetValue(_headless),
                 BenchFrames = r.GetValue(_benchFrames),
-                GpuSkinning = r.GetValue(_gpuSkinning) || r.GetValue(_forceGpuSkinning),
-                ForceGpuSkinning = r.GetValue(_forceGpuSkinning),
+                GpuSkinning = r.GetValue(_gpuSkinning),
                 AvatarCode = r.GetValue(_avatar),
                 DumpSkeleton = r.GetValue(_dumpSkeleton),
                 StartScreen = r.GetValue(_startScreen),

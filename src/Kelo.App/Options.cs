@@ -49,8 +49,6 @@ public sealed class Options
     public int? BenchFrames;
     /// <summary>Skin on the graphics card instead of the CPU.</summary>
     public bool GpuSkinning;
-    /// <summary>Skin in the vertex shader even where the renderer is software (a tool option, to check that path).</summary>
-    public bool ForceGpuSkinning;
     /// <summary>How big panels and text are drawn (1 as designed); null takes the screen's DPI scale.</summary>
     public float? UiScale;
     /// <summary>The picture to check (<see cref="Verb.CheckPicture"/>).</summary>

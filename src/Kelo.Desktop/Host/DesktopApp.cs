@@ -102,8 +102,6 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         using var ui = new UiRenderer(text);
         using var target = new SceneTarget(options.Antialiasing);
         Log.Info($"Antialiasing: {target.Method.ToString().ToLowerInvariant()} (renderer: {(target.Renderer.Length > 0 ? target.Renderer : "unknown")})");
-        bool gpuSkinning = SkinningChoice.OnGpu(options.GpuSkinning, target.Renderer, options.ForceGpuSkinning);
-        if (options.GpuSkinning && !gpuSkinning) Log.Info(SkinningChoice.SoftwareNote);
         using var input = new InputBridge();
         // The screen's DPI scale unless the command line says; a scale under 1 from a confused driver is taken as 1.
         // On macOS the window is measured in points, which the system already draws at the screen's scale.
@@ -115,8 +113,6 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         var times = new FrameTimes();
 
         var (engine, failure) = opening.GetAwaiter().GetResult();
-        // The world was opened before the renderer was known: a software renderer skins on the CPU after all.
-        engine.GpuSkinning = pictures.GpuSkinning = gpuSkinning;
         pictures.Renderer = scene;
         if (scripted == null) engine.World.InputSource = input;
         // The window's clipboard lives as long as the window; the world goes with the loop.
@@ -237,7 +233,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             return 1;
         }
         if (runner != null && ScriptOutcome.Report(runner, frames != null && frame >= frames ? CutShort.ByFrames(frame) : CutShort.ByWindow) is { } failed) return failed;
-        if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, gpuSkinning));
+        if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
         return 0;
     }
 

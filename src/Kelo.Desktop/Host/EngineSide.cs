@@ -35,24 +35,16 @@ public sealed class EngineSide
             World.Services.Set(new ExportFolder(folders.Exports));
             if (folders.Session != null) World.Services.Set(new SessionStore(folders.Session));
         }
-        Skinning = new SkinningSystem();
         GpuSkinning = gpuSkinning;
+        Skinning = new SkinningSystem { SkinVertices = !gpuSkinning };
         SkyLibrary.Register(World.Resources);
         avatar?.AttachTo(World);
     }
 
     /// <summary>The one world of the app.</summary>
     public World World { get; }
-    /// <summary>Whether meshes are skinned by the vertex shader; set before the first step, the skinning follows.</summary>
-    public bool GpuSkinning
-    {
-        get;
-        set
-        {
-            field = value;
-            Skinning.SkinVertices = !value;
-        }
-    }
+    /// <summary>Whether meshes are skinned by the vertex shader.</summary>
+    public bool GpuSkinning { get; }
     /// <summary>The per-frame skinning.</summary>
     public SkinningSystem Skinning { get; }
     /// <summary>The frame's draw list.</summary>

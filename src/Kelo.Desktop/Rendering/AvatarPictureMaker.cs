@@ -17,9 +17,6 @@ namespace Kelo.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class AvatarPictureMaker(bool gpuSkinning) : IAvatarPictureMaker, IDisposable
 {
-    /// <summary>Whether the pictures' figures are skinned by the vertex shader, as the window's are.</summary>
-    public bool GpuSkinning { get; set; } = gpuSkinning;
-
     /// <summary>The window's scene renderer; until it is set, requests are answered with no picture.</summary>
     public SceneRenderer? Renderer { get; set; }
 
@@ -96,9 +93,9 @@ public sealed unsafe class AvatarPictureMaker(bool gpuSkinning) : IAvatarPicture
         foreach (var r in avatar.Renderers)
         {
             if (!r.Enabled || r.Mesh == null || r.BoneMatrices == null) continue;
-            if (!GpuSkinning && r.SkinnedPositions == null) continue;
+            if (!gpuSkinning && r.SkinnedPositions == null) continue;
             var color = (r.Material?.Color ?? ColorF.White).ToColor32();
-            _list.Items.Add(new DrawItem { Renderer = r, Mesh = r.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = GpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned, At = RaylibSpace.Point(r.Transform.Position) });
+            _list.Items.Add(new DrawItem { Renderer = r, Mesh = r.Mesh, Model = RaylibSpace.WorldModel, Color = color, Kind = gpuSkinning ? DrawKind.GpuSkinned : DrawKind.CpuSkinned, At = RaylibSpace.Point(r.Transform.Position) });
         }
         if (_list.Items.Count == 0) return false;
 
