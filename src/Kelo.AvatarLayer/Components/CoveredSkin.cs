@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 
 namespace Kelo.AvatarLayer.Components;
@@ -164,24 +165,9 @@ public static class CoveredSkin
             return false;
         }
 
-        static bool Crosses(Vector3 o, Vector3 d, float length, Vector3 a, Vector3 b, Vector3 c)
-        {
-            var e1 = b - a;
-            var e2 = c - a;
-            var p = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, p);
-            if (MathF.Abs(det) < 1e-12f) return false;
-            float inv = 1f / det;
-            var s = o - a;
-            float u = Vector3.Dot(s, p) * inv;
-            if (u < 0f || u > 1f) return false;
-            var q = Vector3.Cross(s, e1);
-            float v = Vector3.Dot(d, q) * inv;
-            if (v < 0f || u + v > 1f) return false;
-            float t = Vector3.Dot(e2, q) * inv;
-            // Not at the skin itself: a garment that touches it there hides nothing beyond.
-            return t > 1e-4f && t <= length;
-        }
+        // Not at the skin itself: a garment that touches it there hides nothing beyond.
+        static bool Crosses(Vector3 o, Vector3 d, float length, Vector3 a, Vector3 b, Vector3 c) =>
+            RayTriangle.Hit(o, d, a, b, c, out float t, out _, out _) && t > 1e-4f && t <= length;
     }
 }
 

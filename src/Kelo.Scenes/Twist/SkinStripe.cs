@@ -84,32 +84,13 @@ public sealed class SkinStripe
             int hit = -1;
             float hu = 0f, hv = 0f;
             foreach (int t in near)
-                if (RayHit(origin, side, p[ix[t]], p[ix[t + 1]], p[ix[t + 2]]) is { } h && h.Distance <= radius && h.Distance > best)
-                    (best, hit, hu, hv) = (h.Distance, t, h.U, h.V);
+                if (RayTriangle.Hit(origin, side, p[ix[t]], p[ix[t + 1]], p[ix[t + 2]], out float distance, out float u, out float v) && distance <= radius && distance > best)
+                    (best, hit, hu, hv) = (distance, t, u, v);
             if (hit < 0) continue;
             vertices.Add(ix[hit]); vertices.Add(ix[hit + 1]); vertices.Add(ix[hit + 2]);
             weights.Add(1f - hu - hv); weights.Add(hu); weights.Add(hv);
         }
         return vertices.Count < 2 * PerPoint ? null : (vertices.ToArray(), weights.ToArray());
-    }
-
-    // Where a ray meets a triangle (either face): the distance along it and the shares of the second and third corners.
-    static (float Distance, float U, float V)? RayHit(Vector3 origin, Vector3 direction, Vector3 p0, Vector3 p1, Vector3 p2)
-    {
-        var e1 = p1 - p0;
-        var e2 = p2 - p0;
-        var q = Vector3.Cross(direction, e2);
-        float det = Vector3.Dot(e1, q);
-        if (MathF.Abs(det) < 1e-12f) return null;
-        float inv = 1f / det;
-        var s = origin - p0;
-        float u = Vector3.Dot(s, q) * inv;
-        if (u < 0f || u > 1f) return null;
-        var r = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(direction, r) * inv;
-        if (v < 0f || u + v > 1f) return null;
-        float d = Vector3.Dot(e2, r) * inv;
-        return d > 0f ? (d, u, v) : null;
     }
 
     /// <summary>How many triangle corners make one point of the line.</summary>
