@@ -9,7 +9,7 @@ public class GeometryTopTests
     // is 360 minus 360 times its rise over its depth.
     static DrawList Eye(bool orthographic = false) => new()
     {
-        CameraPosition = new Vector3(0, 1.7f, 0), CameraTarget = new Vector3(0, 1.7f, -1), CameraUp = Vector3.UnitY,
+        CameraPosition = new Vector3(0, 1.7f, 0), CameraTarget = new Vector3(0, 1.7f, -1), CameraUp = new Vector3(0f, 1f, 0f),
         FieldOfView = orthographic ? 4f : 90f, Orthographic = orthographic, Near = 0.1f,
     };
 

@@ -20,7 +20,7 @@ public static class GeometryTop
         if (corners.Length != 8) throw new ArgumentException("A box has eight corners.", nameof(corners));
         var forward = Vector3.Normalize(d.CameraTarget - d.CameraPosition);
         var up = d.CameraUp - forward * Vector3.Dot(d.CameraUp, forward);
-        up = up.LengthSquared() > 0 ? Vector3.Normalize(up) : Vector3.UnitY;
+        up = up.LengthSquared() > 0 ? Vector3.Normalize(up) : new Vector3(0f, 1f, 0f);
         float top = float.MaxValue;
         if (d.Orthographic)
         {
