@@ -27,7 +27,7 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         var sky = d.Sky;
         if (sky == null || !d.HasCamera)
         {
-            Raylib.ClearBackground(ToColor(d.HasCamera ? d.Background : new ColorF(0.1f, 0.11f, 0.14f)));
+            Raylib.ClearBackground(Plain(d));
             return;
         }
         if (!ReferenceEquals(sky, _material) || sky.Version != _version) Read(sky);
@@ -135,6 +135,13 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
     void Set(int location, Vector3 v) => Raylib.SetShaderValue(shader.Shader, location, v, ShaderUniformDataType.Vec3);
 
     static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
+
+    /// <summary>The background of a frame without its sky: the camera's colour, or a dark grey without a camera.</summary>
+    public static Color Plain(DrawList d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        return ToColor(d.HasCamera ? d.Background : new ColorF(0.1f, 0.11f, 0.14f));
+    }
 
     /// <summary>An engine colour as a raylib colour.</summary>
     public static Color ToColor(ColorF c)
