@@ -28,13 +28,13 @@ public sealed class SceneDrawing(TextRenderer text, SceneTarget target, bool gpu
     {
         if (Ready) return;
         long start = Stopwatch.GetTimestamp();
+        // Compiling the shaders is the first step; the frame that does it goes on only while its budget lasts.
         if (_warmUp == null)
         {
             _shaders = new Shaders();
             Renderer = new SceneRenderer(_shaders, text);
             _warmUp = new ShaderWarmUp(_shaders, target, gpuSkinning);
         }
-        else start = Stopwatch.GetTimestamp();
         _warmUp.Step(width, height, start);
     }
 
