@@ -23,8 +23,8 @@ public sealed unsafe class ShaderWarmUp : IDisposable
     /// <summary>Once a frame's parts took this long, the next part waits for the next frame.</summary>
     public const double FrameBudgetMs = 30;
 
-    readonly List<Action<int, int>> _parts = [];
-    int _next;
+    readonly FrameSteps _parts = new(FrameBudgetMs);
+    int _width, _height;
     RenderTexture2D _pixel;
     RlMesh _triangle, _bonedTriangle;
     RlMaterial _material;
@@ -35,22 +35,28 @@ public sealed unsafe class ShaderWarmUp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(shaders);
         ArgumentNullException.ThrowIfNull(target);
-        Add((_, _) => Plain());
-        Add((_, _) => Sky(shaders.Sky));
-        Add((_, _) => Lit(shaders.LitOneCaster, boned: false));
-        Add((_, _) => Lit(shaders.VertexLitOneCaster, boned: false));
+        Add(Plain);
+        Add(() => Sky(shaders.Sky));
+        Add(() => Lit(shaders.LitOneCaster, boned: false));
+        Add(() => Lit(shaders.VertexLitOneCaster, boned: false));
         if (gpuSkinning)
         {
-            Add((_, _) => Lit(shaders.SkinnedOneCaster, boned: true));
-            Add((_, _) => Lit(shaders.SkinnedVertexLitOneCaster, boned: true));
+            Add(() => Lit(shaders.SkinnedOneCaster, boned: true));
+            Add(() => Lit(shaders.SkinnedVertexLitOneCaster, boned: true));
         }
-        Add(target.WarmUp);
+        Add(() => target.WarmUp(_width, _height));
     }
 
-    void Add(Action<int, int> part) => _parts.Add(part);
+    void Add(Action part) => _parts.Add(() =>
+    {
+        if (!_made) Make();
+        part();
+        // The machine code is made when the batch reaches the driver.
+        Rlgl.DrawRenderBatchActive();
+    });
 
     /// <summary>Whether every part is ready.</summary>
-    public bool Done => _next >= _parts.Count;
+    public bool Done => _parts.Done;
 
     /// <summary>
     /// Makes the next parts ready while the frame's budget, counted from <paramref name="frameStart"/> (a
@@ -59,13 +65,8 @@ public sealed unsafe class ShaderWarmUp : IDisposable
     /// </summary>
     public void Step(int width, int height, long frameStart)
     {
-        while (!Done && Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < FrameBudgetMs)
-        {
-            if (!_made) Make();
-            _parts[_next++](width, height);
-            // The machine code is made when the batch reaches the driver.
-            Rlgl.DrawRenderBatchActive();
-        }
+        (_width, _height) = (width, height);
+        _parts.Run(frameStart);
         if (Done) Free();
     }
 
