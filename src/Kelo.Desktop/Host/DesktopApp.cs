@@ -235,7 +235,9 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             else if (lastFrameMs < 16) Thread.Sleep(TimeSpan.FromMilliseconds(16 - lastFrameMs));
             if (scriptEnds) break;
         }
-        // Closing the scene lets it keep what it keeps on closing (the creator's session).
+        // Closing the scene lets it keep what it keeps on closing (the creator's session); the bench report below
+        // still names the scene it timed.
+        string timed = engine.Scene?.Name ?? "start";
         if (engine.Scene != null) engine.Close();
         engine.World.SummariseRepeatedErrors();
         if (render && avatar?.Failed != true)
@@ -244,7 +246,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             return 1;
         }
         if (runner != null && ScriptOutcome.Report(runner, frames != null && frame >= frames ? CutShort.ByFrames(frame) : CutShort.ByWindow) is { } failed) return failed;
-        if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
+        if (options.BenchFrames != null) Console.WriteLine(times.Report(timed, headless: false, options.GpuSkinning));
         return 0;
     }
 
