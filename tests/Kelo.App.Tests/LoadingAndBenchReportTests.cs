@@ -39,6 +39,24 @@ public class LoadingAndBenchReportTests
     }
 
     [Fact]
+    public void Readying_the_scene_alone_shows_the_notice_at_the_last_share_and_gives_way_to_bodies_being_made()
+    {
+        var notice = new LoadingNotice();
+        notice.Update((1, 0.5f), avatarsWaiting: true, preparing: true);
+        Assert.Equal("Making the bodies\u2026 50%", notice.Label);
+        // The bodies are made and the avatars built, but the scene's shaders are not ready yet.
+        notice.Update((0, 1f), avatarsWaiting: false, preparing: true);
+        Assert.True(notice.Visible);
+        Assert.Equal(LoadingNotice.PreparingLabel, notice.Label);
+        Assert.Equal(0.5f, notice.Share);
+        // A body asked for meanwhile takes the label back, even at the percent it showed before.
+        notice.Update((1, 0.5f), avatarsWaiting: true, preparing: true);
+        Assert.Equal("Making the bodies\u2026 50%", notice.Label);
+        notice.Update((0, 1f), avatarsWaiting: false, preparing: false);
+        Assert.False(notice.Visible);
+    }
+
+    [Fact]
     public void A_windowed_bench_report_gives_triangles_and_draw_calls_beside_the_times()
     {
         var times = new FrameTimes { WarmUp = 0 };

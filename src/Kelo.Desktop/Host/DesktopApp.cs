@@ -97,10 +97,9 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         bool render = options.Verb == Verb.Render;
         Raylib.SetExitKey(KeyboardKey.Null);
         using var text = new TextRenderer();
-        using var shaders = new Shaders();
-        using var scene = new SceneRenderer(shaders, text);
         using var ui = new UiRenderer(text);
         using var target = new SceneTarget(options.Antialiasing);
+        using var drawing = new SceneDrawing(text, target, options.GpuSkinning);
         Log.Info($"Antialiasing: {target.Method.ToString().ToLowerInvariant()} (renderer: {(target.Renderer.Length > 0 ? target.Renderer : "unknown")})");
         using var input = new InputBridge();
         // The screen's DPI scale unless the command line says; a scale under 1 from a confused driver is taken as 1.
@@ -113,7 +112,6 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         var times = new FrameTimes();
 
         var (engine, failure) = opening.GetAwaiter().GetResult();
-        pictures.Renderer = scene;
         if (scripted == null) engine.World.InputSource = input;
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
@@ -156,19 +154,32 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             if (scripted != null) (scripted.ScreenWidth, scripted.ScreenHeight) = (input.Scaled(w), input.Scaled(h));
             if (engine.Scene != null) engine.Step(dt);
             // Pictures asked for in this step are drawn offscreen before the frame itself.
-            if (engine.Scene != null) pictures.TakePending();
+            bool warming = engine.Scene != null && !drawing.Ready;
+            if (engine.Scene != null && !warming) pictures.TakePending();
             long t1 = Stopwatch.GetTimestamp();
+            // The first frame shows the panel and the bar at once; the scene's renderer is made ready on the next
+            // ones, and the scene appears on the frame after it is.
+            if (warming && firstShown)
+            {
+                drawing.Prepare(w, h);
+                pictures.Renderer = drawing.Renderer;
+            }
             // Read after the step: its builds are what start the loads, and an avatar whose body came in since
             // still builds only in the next step.
-            overlays.Loading.Update(engine.Scene != null && engine.AvatarsWaiting);
+            overlays.Loading.Update(engine.Scene != null && engine.AvatarsWaiting, warming);
             bool loading = overlays.Loading.Visible;
 
             Raylib.BeginDrawing();
             if (engine.Scene != null)
             {
-                target.Begin(w, h);
-                scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
-                target.End(scene.BackgroundRows);
+                if (warming) Raylib.ClearBackground(SkyRenderer.Plain(engine.Draw));
+                else
+                {
+                    target.Begin(w, h);
+                    var scene = drawing.Renderer!;
+                    scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
+                    target.End(scene.BackgroundRows);
+                }
                 ui.Draw(engine.World.Ui);
                 overlays.DrawLoading(w, h);
             }
@@ -180,7 +191,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             // The script runs its steps once the frame is drawn, so a screenshot step saves this frame; it waits while
             // the bodies are still being made, so its steps meet the scene as it is meant to be seen.
             bool scriptEnds = runner != null && !loading && !runner.AfterFrame() && (runner.Failure != null || frames == null);
-            if (render ? picture!.Ready : options.Screenshot != null && !loading && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
+            if (render ? picture!.Ready && !warming : options.Screenshot != null && !loading && ((frames != null && frame == frames - 1) || (scriptEnds && runner!.Failure == null)))
             {
                 bool complete = true;
                 var saved = render ? picture!.Take(options.Screenshot!, out complete) : Screenshot.Save(options.Screenshot!);
@@ -217,14 +228,16 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             // say), so the bodies count as made only once nothing has waited for a body for a while.
             settledFrames = loading || engine.Scene == null ? 0 : settledFrames + 1;
             if (options.BenchFrames != null && !timing) timing = settledFrames >= BenchSettleFrames && (BenchStart?.Invoke() ?? (runner == null || runner.Finished));
-            if (engine.Scene != null && timing) times.Add(lastFrameMs, lastEngineMs, scene.Triangles, scene.DrawCalls);
+            if (engine.Scene != null && timing) times.Add(lastFrameMs, lastEngineMs, drawing.Renderer!.Triangles, drawing.Renderer.DrawCalls);
             if (frames == null || (options.BenchFrames != null ? timing : !loading)) frame++;
             // A counted run has no vsync; while it only shows the bar, it draws at most 60 frames a second, so
             // the cores go to making the bodies rather than to redrawing the same picture.
             else if (lastFrameMs < 16) Thread.Sleep(TimeSpan.FromMilliseconds(16 - lastFrameMs));
             if (scriptEnds) break;
         }
-        // Closing the scene lets it keep what it keeps on closing (the creator's session).
+        // Closing the scene lets it keep what it keeps on closing (the creator's session); the bench report below
+        // still names the scene it timed.
+        string timed = engine.Scene?.Name ?? "start";
         if (engine.Scene != null) engine.Close();
         engine.World.SummariseRepeatedErrors();
         if (render && avatar?.Failed != true)
@@ -233,7 +246,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             return 1;
         }
         if (runner != null && ScriptOutcome.Report(runner, frames != null && frame >= frames ? CutShort.ByFrames(frame) : CutShort.ByWindow) is { } failed) return failed;
-        if (options.BenchFrames != null) Console.WriteLine(times.Report(engine.Scene?.Name ?? "start", headless: false, options.GpuSkinning));
+        if (options.BenchFrames != null) Console.WriteLine(times.Report(timed, headless: false, options.GpuSkinning));
         return 0;
     }
 

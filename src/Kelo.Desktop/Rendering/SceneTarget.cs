@@ -78,6 +78,22 @@ public sealed class SceneTarget : IDisposable
         else _gl!.ResolveToWindow(_msaa.Framebuffer, _width, _height);
     }
 
+    /// <summary>
+    /// Draws the pass onto the window (bound now) with one pixel let through, so the driver makes its machine
+    /// code before the first frame that needs it (see <see cref="ShaderWarmUp"/>); the frame drawn next covers
+    /// that pixel. Makes the buffers for a frame of the given size.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        if (Method != Antialiasing.Fxaa || width <= 0 || height <= 0) return;
+        if (width != _width || height != _height) Resize(width, height);
+        if (Method != Antialiasing.Fxaa) return;
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        _gl?.CopyFrom(_texture.Id, 0, 0, 1, 1, depth: false);
+        _fxaa!.Draw(_texture.Texture);
+        Raylib.EndScissorMode();
+    }
+
     void Resize(int width, int height)
     {
         Free();

@@ -253,10 +253,10 @@ public static class ShaderSources
         uniform vec4 tint;
         uniform vec3 sunColor;
         uniform vec3 sunDirection;
-        uniform float sunSize;
+        uniform vec3 sunDisc; // cosines of the disc's outer and inner radius, the glow's sharpness
         uniform float clouds;
         uniform float stars;
-        uniform float rotation;
+        uniform vec2 rotation; // cosine and sine of the turn about up
         out vec4 finalColor;
 
         // Sine-free hashes: the software GL of CI machines pays dearly for sin per pixel.
@@ -284,8 +284,7 @@ public static class ShaderSources
         {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
             vec3 dir = normalize(cameraForward + cameraRight * ndc.x * tanHalfFov.x + cameraUp * ndc.y * tanHalfFov.y);
-            float c = cos(rotation), s = sin(rotation);
-            vec3 d = vec3(c * dir.x - s * dir.z, dir.y, s * dir.x + c * dir.z);
+            vec3 d = vec3(rotation.x * dir.x - rotation.y * dir.z, dir.y, rotation.y * dir.x + rotation.x * dir.z);
             float h = d.y;
             if (h < 0.0)
             {
@@ -296,9 +295,8 @@ public static class ShaderSources
             vec3 col = mix(bottomColor, topColor, pow(h, 0.55));
 
             float cosSun = dot(d, sunDirection);
-            float radius = 0.02 * sunSize;
-            float disc = smoothstep(cos(radius), cos(radius * 0.7), cosSun);
-            float glow = pow(max(cosSun, 0.0), 12.0 / max(sunSize, 0.1)) * 0.35;
+            float disc = smoothstep(sunDisc.x, sunDisc.y, cosSun);
+            float glow = pow(max(cosSun, 0.0), sunDisc.z) * 0.35;
             col += sunColor * glow;
 
             float cover = 0.0;

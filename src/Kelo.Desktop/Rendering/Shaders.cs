@@ -48,7 +48,7 @@ public sealed class SkyShader
     /// <summary>The raylib shader.</summary>
     public readonly Shader Shader;
     /// <summary>Uniform locations.</summary>
-    public readonly int Resolution, Right, Up, Forward, TanHalfFov, Top, Bottom, Tint, SunColor, SunDirection, SunSize, Clouds, Stars, Rotation;
+    public readonly int Resolution, Right, Up, Forward, TanHalfFov, Top, Bottom, Tint, SunColor, SunDirection, SunDisc, Clouds, Stars, Rotation;
 
     /// <summary>Compiles the sky shader over raylib's default vertex shader.</summary>
     public SkyShader()
@@ -58,7 +58,7 @@ public sealed class SkyShader
         int L(string n) => Raylib.GetShaderLocation(Shader, n);
         Resolution = L("resolution"); Right = L("cameraRight"); Up = L("cameraUp"); Forward = L("cameraForward");
         TanHalfFov = L("tanHalfFov"); Top = L("topColor"); Bottom = L("bottomColor"); Tint = L("tint");
-        SunColor = L("sunColor"); SunDirection = L("sunDirection"); SunSize = L("sunSize"); Clouds = L("clouds");
+        SunColor = L("sunColor"); SunDirection = L("sunDirection"); SunDisc = L("sunDisc"); Clouds = L("clouds");
         Stars = L("stars"); Rotation = L("rotation");
     }
 }

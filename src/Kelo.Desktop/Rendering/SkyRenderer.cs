@@ -27,7 +27,7 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         var sky = d.Sky;
         if (sky == null || !d.HasCamera)
         {
-            Raylib.ClearBackground(ToColor(d.HasCamera ? d.Background : new ColorF(0.1f, 0.11f, 0.14f)));
+            Raylib.ClearBackground(Plain(d));
             return;
         }
         if (!ReferenceEquals(sky, _material) || sky.Version != _version) Read(sky);
@@ -79,7 +79,7 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         Raylib.SetShaderValue(s, shader.Tint, _tint, ShaderUniformDataType.Vec4);
         Set(shader.SunColor, _sunColor);
         Set(shader.SunDirection, v.Sun);
-        Set(shader.SunSize, _sunSize);
+        Set(shader.SunDisc, _sunDisc);
         Set(shader.Clouds, _clouds);
         Set(shader.Stars, _stars);
         Set(shader.Rotation, _rotation);
@@ -103,9 +103,10 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
     // The material's properties, read again only when the material or its version changes (no look-ups by name per frame).
     Material? _material;
     int _version;
-    Vector3 _top, _bottom, _sunColor;
+    Vector3 _top, _bottom, _sunColor, _sunDisc;
     Vector4 _tint;
-    float _sunHeight, _sunSize, _clouds, _stars, _rotation;
+    Vector2 _rotation;
+    float _sunHeight, _clouds, _stars;
 
     void Read(Material sky)
     {
@@ -117,10 +118,16 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         _tint = new Vector4(tint.R, tint.G, tint.B, tint.A);
         _sunColor = Rgb(sky.HasColor("_SunColor") ? sky.GetColor("_SunColor") : ColorF.White);
         _sunHeight = (sky.HasFloat("_SunHeight") ? sky.GetFloat("_SunHeight") : 40f) * Conventions.Deg2Rad;
-        _sunSize = sky.HasFloat("_SunSize") ? sky.GetFloat("_SunSize") : 1f;
+        // What the shader would work out again for every pixel from the sun's size and the turn: cosines of the
+        // disc's outer and inner radius, the glow's sharpness, and the turn's cosine and sine. Each such function
+        // also lengthens the machine code a software GL makes of the shader at its first draw.
+        float sunSize = sky.HasFloat("_SunSize") ? sky.GetFloat("_SunSize") : 1f;
+        float radius = 0.02f * sunSize;
+        _sunDisc = new Vector3(MathF.Cos(radius), MathF.Cos(radius * 0.7f), 12f / MathF.Max(sunSize, 0.1f));
         _clouds = sky.GetFloat("_Clouds");
         _stars = sky.GetFloat("_Stars");
-        _rotation = sky.GetFloat("_Rotation") * Conventions.Deg2Rad;
+        float turn = sky.GetFloat("_Rotation") * Conventions.Deg2Rad;
+        _rotation = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
     }
 
     void Set(int location, float v) => Raylib.SetShaderValue(shader.Shader, location, v, ShaderUniformDataType.Float);
@@ -128,6 +135,13 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
     void Set(int location, Vector3 v) => Raylib.SetShaderValue(shader.Shader, location, v, ShaderUniformDataType.Vec3);
 
     static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
+
+    /// <summary>The background of a frame without its sky: the camera's colour, or a dark grey without a camera.</summary>
+    public static Color Plain(DrawList d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        return ToColor(d.HasCamera ? d.Background : new ColorF(0.1f, 0.11f, 0.14f));
+    }
 
     /// <summary>An engine colour as a raylib colour.</summary>
     public static Color ToColor(ColorF c)
