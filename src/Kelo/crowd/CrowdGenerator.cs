@@ -17,7 +17,8 @@ namespace Kelo.Crowd;
 /// set's raceID, a skin, a hair and a shine colour, its slots dressed as
 /// <see cref="KeloCrowdRandomSet.Apply(Kelo.AvatarLayer.Building.AvatarData, KeloCrowdRandomSet.CrowdRaceData, ColorF, ColorF, ColorF, IReadOnlySet{string}, LibraryContext?, RandomSource?)"/>
 /// dresses them with <see cref="keywords"/>, and its coarse meshes); the frame thread then only makes the objects
-/// from the plans and builds them, nearest the camera first, within <see cref="frameBudgetMs"/> a frame. Each
+/// from the plans and builds them, nearest the camera first, within <see cref="frameBudgetMs"/> a frame; with
+/// <see cref="lightMembers"/> the far ones are only pictured until they come near. Each
 /// member's draws come from a random source of its own, seeded from <see cref="seed"/> and its index, so the same
 /// seed gives the same crowd whatever the workers' timing and the pacing.
 /// <para>
@@ -113,7 +114,8 @@ public sealed class CrowdGenerator : Behaviour
 
     /// <summary>
     /// Called for every avatar right after it is set up (before its build), with its index in the crowd. Also
-    /// called, on a worker thread, for the warm-up's doubles (<see cref="warmUp"/>), whose world is not this one.
+    /// called, on a worker thread, for the warm-up's doubles (<see cref="warmUp"/>), and for the poser of each race
+    /// that light members are pictured from (<see cref="lightMembers"/>), whose worlds are not this one.
     /// </summary>
     public Action<AvatarComponent, int>? Spawned;
 
