@@ -77,12 +77,13 @@ internal sealed class CrowdPlanner
 
     void Work()
     {
+        var scratch = new CoarseScratch();
         int k;
         while (!_cancel.IsCancellationRequested && (k = Interlocked.Increment(ref _next)) < _in.Order.Length)
         {
             int index = _in.Order[k];
             CrowdMemberPlan plan;
-            try { plan = Plan(index); }
+            try { plan = Plan(index, scratch); }
             catch (Exception ex)
             {
                 // A plan that failed makes no member: the frame thread says so and goes on.
@@ -101,7 +102,7 @@ internal sealed class CrowdPlanner
         return new RandomSource((int)(uint)(z ^ (z >> 31)));
     }
 
-    CrowdMemberPlan Plan(int index)
+    CrowdMemberPlan Plan(int index, CoarseScratch scratch)
     {
         var plan = new CrowdMemberPlan(index, _in.Positions[index]);
         if (_in.Sets.Length == 0) return plan;
@@ -136,7 +137,7 @@ internal sealed class CrowdPlanner
             plan.Target = target;
             plan.CoarsePieces = pieces;
             plan.Tints = tints;
-            if (_in.Cache != null && pieces.Count > 0) _in.Cache.Prepare(pieces, target, _in.TriangleBudgets);
+            if (_in.Cache != null && pieces.Count > 0) _in.Cache.Prepare(pieces, target, _in.TriangleBudgets, scratch);
         }
         return plan;
     }
