@@ -466,7 +466,7 @@ public sealed class CrowdGenerator : Behaviour
     }
 
     // The first member made in a process compiles the whole path (objects, build, animator, coarse level) on the
-    // spot: 30-70 ms of one frame. A worker makes the nearest member's double first, once a world, near and far
+    // spot: 30-70 ms of one frame. A worker makes the nearest member's double first, once a world, at every level
     // in a world of its own that is then dropped, and the frame thread makes nobody until it is done.
     bool WarmedUp(CrowdPlanner planner)
     {
@@ -489,7 +489,7 @@ public sealed class CrowdGenerator : Behaviour
             eye.Tag = "MainCamera";
             eye.AddComponent<Kelo.Engine.Rendering.Camera>();
             var root = scratch.CreateObject("Crowd");
-            foreach (float metres in new[] { 2f, 12f, 30f }) MakeIn(scratch, root.Transform, plan, new Vector3(0f, 0f, -metres));
+            foreach (float metres in WarmUpDistances()) MakeIn(scratch, root.Transform, plan, new Vector3(0f, 0f, -metres));
             for (int i = 0; i < 4; i++) scratch.Step(1f / 60f);
         }
         catch (Exception ex)
@@ -505,6 +505,21 @@ public sealed class CrowdGenerator : Behaviour
         if (member.Member.IsDestroyed) return true;
         if (member.Light is { IsImpostor: true }) return true;
         return member.Member.GetComponent<AvatarComponent>() is { } avatar && (avatar.IsCreated || avatar.IsDestroyed);
+    }
+
+    // One double in the middle of each level's band, then two past the last: every level's first build and the
+    // coarse and far forms are compiled before the frame thread makes anyone, whichever level the nearest is at.
+    IEnumerable<float> WarmUpDistances()
+    {
+        float near = 0f;
+        foreach (float d in levelDistances)
+        {
+            if (d <= near) continue;
+            yield return (near + d) * 0.5f;
+            near = d;
+        }
+        yield return near + 3f;
+        yield return Math.Max(30f, near + 20f);
     }
 
     void CountBuilt()
