@@ -113,10 +113,20 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         {
             var page = atlas.Pages[p];
             if (p == _pages.Count)
+            {
                 _pages.Add(new PageTextures(Load(page.Texels, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), page.Version));
+                page.TakeChangedRows(out _, out _);
+            }
             var t = _pages[p];
             if (t.Version == page.Version) continue;
-            fixed (byte* s = page.Texels) Raylib.UpdateTexture(t.Texels, s);
+            // Only the rows that changed: a whole page is 8 MB, which a software renderer copies for several
+            // milliseconds, on every frame that a figure lands while a crowd comes in.
+            if (page.TakeChangedRows(out int top, out int bottom))
+            {
+                bottom = Math.Min(bottom, ImpostorAtlas.PageHeight);
+                fixed (byte* s = page.Texels)
+                    Raylib.UpdateTextureRec(t.Texels, new Rectangle(0, top, ImpostorAtlas.PageWidth, bottom - top), s + (long)top * ImpostorAtlas.PageWidth * 4);
+            }
             t.Version = page.Version;
         }
         if (_paletteVersion == atlas.PaletteVersion) return;

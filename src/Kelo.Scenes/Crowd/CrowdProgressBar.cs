@@ -28,7 +28,7 @@ public sealed class CrowdProgressBar : Widget
             _shownGenerating = generator.IsGenerating;
             _label = generator.IsGenerating
                 ? string.Format(CultureInfo.InvariantCulture, "Generating {0} / {1}", built, generator.crowdCount)
-                : string.Format(CultureInfo.InvariantCulture, "{0} avatars in {1:0.00} s", generator.Avatars.Count, generator.LastGenerationSeconds);
+                : string.Format(CultureInfo.InvariantCulture, "{0} avatars in {1:0.00} s", generator.MemberCount, generator.LastGenerationSeconds);
         }
         ui.FillRect(Rect, UiTheme.Well);
         ui.FillRect(new ScreenRect(Rect.X, Rect.Y, Rect.Width * progress, Rect.Height), generator.IsGenerating ? UiTheme.Accent : new Kelo.Engine.Math.ColorF(0.25f, 0.45f, 0.3f, 0.9f));

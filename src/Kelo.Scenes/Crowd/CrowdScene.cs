@@ -91,7 +91,10 @@ public static class CrowdScene
         // answering while a big crowd comes in.
         generator.frameBudgetMs = 8f;
         generator.levelDistances = LevelDistances;
-        generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i, PlazaMiddle(generator));
+        // Far members start light, as pictures, and get their avatars when they come within the picture distance.
+        generator.lightMembers = true;
+        generator.MemberSpawned = (member, i) => SetUpMember(member, generator.seed, i, PlazaMiddle(generator));
+        generator.Spawned = (avatar, i) => SetUpMotion(avatar, generator.seed, i);
         if (garments != null) generator.waitFor = () => garments.IsCompleted;
         CrowdPanel.Build(world, generator);
         generatorObject.SetActive(true);
@@ -118,16 +121,22 @@ public static class CrowdScene
     }
 
     // Two in five avatars walk round the plaza; the choice, direction, pace and phase follow from the seed and index alone.
-    static void SetUpMotion(AvatarComponent avatar, int seed, int index, Vector3 middle)
+    static (bool Walking, float Phase, RandomSource Random) MotionOf(int seed, int index)
     {
         var random = new RandomSource(seed * 7919 + index);
         bool walking = random.Range(5) < 2;
-        float phase = random.Range(0f, 1f);
-        var obj = avatar.SceneObject;
+        return (walking, random.Range(0f, 1f), random);
+    }
+
+    // What a member has with or without its avatar: its levels, its walk or its stance, and the motion it plays.
+    static void SetUpMember(SceneObject obj, int seed, int index, Vector3 middle)
+    {
+        var (walking, phase, random) = MotionOf(seed, index);
         var level = obj.AddComponent<CrowdProxyLevel>();
         level.proxyLevel = ProxyLevel;
         level.farDistance = FarDistance;
         level.impostorDistance = PictureDistance;
+        level.PlaysFrom(walking ? CrowdMotion.Walk : CrowdMotion.Idle, phase);
         if (walking)
         {
             var walker = obj.AddComponent<CrowdWalker>();
@@ -135,6 +144,12 @@ public static class CrowdScene
             walker.speed = (random.Range(2) == 0 ? 1f : -1f) * random.Range(0.75f, 1.05f);
         }
         else obj.Transform.LocalRotation = Conventions.FromEuler(0, random.Range(-25f, 25f), 0);
+    }
+
+    static void SetUpMotion(AvatarComponent avatar, int seed, int index)
+    {
+        var (walking, phase, _) = MotionOf(seed, index);
+        var obj = avatar.SceneObject;
         avatar.CharacterCreated.AddListener(data =>
         {
             // A far member draws as its coarse mesh from its next frame on, when its proxy level starts; until then

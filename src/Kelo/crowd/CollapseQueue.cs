@@ -24,6 +24,13 @@ internal sealed class CollapseQueue
     /// <summary>How many entries wait, stale ones included.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Empties the queue, keeping its room; it then orders as a new one does.</summary>
+    public void Clear()
+    {
+        Count = 0;
+        _offered = 0;
+    }
+
     /// <summary>Adds the collapse of <paramref name="from"/> onto <paramref name="to"/> with the two ends' stamps.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Enqueue(int from, int to, int stampFrom, int stampTo, double cost)

@@ -7,8 +7,9 @@ namespace Kelo.Crowd;
 /// A world's merged coarse geometries (<see cref="CrowdCoarseMesh"/>), one per set of piece meshes: avatars of a
 /// race share their pieces' meshes, so a crowd dressed from a few dozen garments makes a few hundred geometries,
 /// not one per avatar. Held by the world's services and forgotten with it. The crowd generator's workers make
-/// them ahead (<see cref="Prepare"/>) while the frame thread asks for them (<see cref="Get"/>): each is made once,
-/// by whoever asks first, and a second asker waits for it instead of making it again.
+/// them ahead (<see cref="Prepare(IReadOnlyList{CrowdCoarseMesh.Piece}, int[], int[])"/>) while the frame thread asks
+/// for them (<see cref="Get"/>): each is made once, by whoever asks first, and a second asker waits for it instead
+/// of making it again.
 /// </summary>
 public sealed class CrowdCoarseCache
 {
@@ -38,7 +39,10 @@ public sealed class CrowdCoarseCache
     /// (<see cref="CrowdCoarseMesh.Build(IReadOnlyList{CrowdCoarseMesh.Piece}, int[], int[], System.Numerics.Vector3?, float)"/>),
     /// each the same as made alone.
     /// </summary>
-    public void Prepare(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, params int[] triangleBudgets)
+    public void Prepare(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, params int[] triangleBudgets) => Prepare(pieces, target, triangleBudgets, null);
+
+    /// <summary>The same, building in the maps of <paramref name="scratch"/> when they are free (see <see cref="CoarseScratch"/>).</summary>
+    internal void Prepare(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int[] triangleBudgets, CoarseScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(pieces);
         ArgumentNullException.ThrowIfNull(target);
@@ -46,7 +50,13 @@ public sealed class CrowdCoarseCache
         var budgets = triangleBudgets.Distinct().OrderDescending().ToArray();
         var copy = pieces.ToArray();
         var targetCopy = (int[])target.Clone();
-        var all = new Lazy<CoarseGeometry[]>(() => CrowdCoarseMesh.Build(copy, targetCopy, budgets), LazyThreadSafetyMode.ExecutionAndPublication);
+        // Whoever runs the build (this thread, or one that asks for the geometry meanwhile) borrows the maps if free.
+        var all = new Lazy<CoarseGeometry[]>(() =>
+        {
+            bool borrowed = scratch != null && scratch.TryTake();
+            try { return CrowdCoarseMesh.Build(copy, targetCopy, budgets, borrowed ? scratch : null); }
+            finally { if (borrowed) scratch!.Release(); }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         var entries = new Lazy<CoarseGeometry>[budgets.Length];
         for (int i = 0; i < budgets.Length; i++)
         {

@@ -60,24 +60,29 @@ public static class CrowdCoarseMesh
     /// The merged geometry at each of several triangle budgets, largest first, from one clustering and one
     /// simplification: each is the geometry <see cref="Build(IReadOnlyList{Piece}, int[], Vector3?, float, int)"/> makes at that budget.
     /// </summary>
+    public static CoarseGeometry[] Build(IReadOnlyList<Piece> pieces, int[] target, int[] triangleBudgets, Vector3? cellSize = null, float hideReach = HideReach) =>
+        Build(pieces, target, triangleBudgets, null, cellSize, hideReach);
+
+    /// <summary>The same, with the cell maps of <paramref name="scratch"/> (one thread's at a time) instead of new ones.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static CoarseGeometry[] Build(IReadOnlyList<Piece> pieces, int[] target, int[] triangleBudgets, Vector3? cellSize = null, float hideReach = HideReach)
+    internal static CoarseGeometry[] Build(IReadOnlyList<Piece> pieces, int[] target, int[] triangleBudgets, CoarseScratch? scratch, Vector3? cellSize = null, float hideReach = HideReach)
     {
         ArgumentNullException.ThrowIfNull(pieces);
         ArgumentNullException.ThrowIfNull(triangleBudgets);
         ArgumentNullException.ThrowIfNull(target);
         var cell = cellSize ?? CellSize;
         if (cell.X <= 0f || cell.Y <= 0f || cell.Z <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), "A cell must be larger than zero every way.");
-        var covered = CoveredCells(pieces, hideReach);
+        var covered = CoveredCells(pieces, hideReach, scratch?.Covered);
 
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Vector4>();
+        var positions = Emptied(scratch?.Positions) ?? new List<Vector3>();
+        var normals = Emptied(scratch?.Normals) ?? new List<Vector3>();
+        var colors = Emptied(scratch?.Colors) ?? new List<Vector4>();
         var weights = new CrowdClusterWeights();
-        var owner = new List<int>();
-        var indices = new List<int>();
-        var triangles = new CellMap();
-        var clusterOf = new CellMap();
+        var owner = Emptied(scratch?.Owner) ?? new List<int>();
+        var indices = Emptied(scratch?.Indices) ?? new List<int>();
+        var triangles = scratch?.Triangles ?? new CellMap();
+        var clusterOf = scratch?.Clusters ?? new CellMap();
+        triangles.Clear();
 
         var eyes = new List<(int Piece, int Bone, Vector3 Front, Vector2 Radius, Vector4 Iris, Vector4 White)>();
         for (int p = 0; p < pieces.Count; p++)
@@ -136,7 +141,7 @@ public static class CrowdCoarseMesh
         }
         int eyeTriangles = eyes.Count * EyeTriangles;
         int discVertices = EyeTriangles + 1;
-        var levels = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudgets.Select(t => Math.Max(1, t - eyeTriangles)).ToArray());
+        var levels = CrowdMeshSimplifier.Simplify(positions, indices, triangleBudgets.Select(t => Math.Max(1, t - eyeTriangles)).ToArray(), scratch);
         var geometries = new CoarseGeometry[levels.Length];
         for (int l = 0; l < levels.Length; l++)
         {
@@ -224,14 +229,18 @@ public static class CrowdCoarseMesh
 
     /// <summary>The cells (of <paramref name="reach"/>) that hold a garment vertex, or null with no garment or no skin.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static CellMap? CoveredCells(IReadOnlyList<Piece> pieces, float reach)
+    static CellMap? CoveredCells(IReadOnlyList<Piece> pieces, float reach, CellMap? room)
     {
         if (reach <= 0f || !pieces.Any(p => p.IsSkin)) return null;
         CellMap? cells = null;
         foreach (var piece in pieces)
         {
             if (piece.IsSkin) continue;
-            cells ??= new CellMap();
+            if (cells == null)
+            {
+                cells = room ?? new CellMap();
+                cells.Clear();
+            }
             foreach (var pos in piece.Mesh.Positions)
             {
                 var c = Cell(pos, new Vector3(reach));
@@ -250,6 +259,12 @@ public static class CrowdCoarseMesh
                 for (int dz = -1; dz <= 1; dz++)
                     if (garmentCells.Contains(c.X + dx, c.Y + dy, c.Z + dz, 0)) return true;
         return false;
+    }
+
+    static List<T>? Emptied<T>(List<T>? list)
+    {
+        list?.Clear();
+        return list;
     }
 
     static (int X, int Y, int Z) Cell(Vector3 p, Vector3 size) =>
@@ -301,4 +316,40 @@ public sealed class CoarseGeometry
         var mix = new Vector3(1f + (tint.R - 1f) * share, 1f + (tint.G - 1f) * share, 1f + (tint.B - 1f) * share);
         return new ColorF(c.X / 255f * mix.X, c.Y / 255f * mix.Y, c.Z / 255f * mix.Z, 1f).ToColor32();
     }
+}
+
+/// <summary>
+/// The cell maps, lists and collapse queue a coarse build fills, kept from one build to the next by a thread that makes many (a crowd's
+/// planner): at their largest they are a few hundred kilobytes each, and a crowd of 1,000 makes a couple of hundred
+/// builds while the frames run, whose garbage would otherwise be collected in pauses those frames wait for. One
+/// build at a time uses it (<see cref="TryTake"/>).
+/// </summary>
+internal sealed class CoarseScratch
+{
+    public readonly CellMap Covered = new(), Clusters = new(), Triangles = new();
+    public readonly CollapseQueue Collapses = new();
+    public readonly List<Vector3> Positions = new(), Normals = new();
+    public readonly List<Vector4> Colors = new();
+    public readonly List<int> Owner = new(), Indices = new();
+    List<int>[] _faceLists = Array.Empty<List<int>>();
+
+    /// <summary>At least <paramref name="n"/> emptied lists of a vertex's triangles (the simplifier reads the first n).</summary>
+    public List<int>[] FaceLists(int n)
+    {
+        if (_faceLists.Length < n)
+        {
+            int had = _faceLists.Length;
+            Array.Resize(ref _faceLists, Math.Max(n, had * 2));
+            for (int v = had; v < _faceLists.Length; v++) _faceLists[v] = new List<int>(6);
+        }
+        for (int v = 0; v < n; v++) _faceLists[v].Clear();
+        return _faceLists;
+    }
+    int _busy;
+
+    /// <summary>Claims the maps; false while another build has them.</summary>
+    public bool TryTake() => Interlocked.Exchange(ref _busy, 1) == 0;
+
+    /// <summary>Gives the maps back.</summary>
+    public void Release() => Volatile.Write(ref _busy, 0);
 }

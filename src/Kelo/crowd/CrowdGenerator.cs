@@ -17,7 +17,8 @@ namespace Kelo.Crowd;
 /// set's raceID, a skin, a hair and a shine colour, its slots dressed as
 /// <see cref="KeloCrowdRandomSet.Apply(Kelo.AvatarLayer.Building.AvatarData, KeloCrowdRandomSet.CrowdRaceData, ColorF, ColorF, ColorF, IReadOnlySet{string}, LibraryContext?, RandomSource?)"/>
 /// dresses them with <see cref="keywords"/>, and its coarse meshes); the frame thread then only makes the objects
-/// from the plans and builds them, nearest the camera first, within <see cref="frameBudgetMs"/> a frame. Each
+/// from the plans and builds them, nearest the camera first, within <see cref="frameBudgetMs"/> a frame; with
+/// <see cref="lightMembers"/> the far ones are only pictured until they come near. Each
 /// member's draws come from a random source of its own, seeded from <see cref="seed"/> and its index, so the same
 /// seed gives the same crowd whatever the workers' timing and the pacing.
 /// <para>
@@ -80,6 +81,14 @@ public sealed class CrowdGenerator : Behaviour
     /// counts work on one of its own.
     /// </summary>
     public Func<double>? workClock;
+    /// <summary>
+    /// Whether members further from the camera than their <see cref="CrowdProxyLevel.impostorDistance"/> start
+    /// light: their object, what <see cref="MemberSpawned"/> gives it and a picture of them, without the avatar,
+    /// which is made (within <see cref="frameBudgetMs"/>, nearest first) once the member comes within that distance.
+    /// Such a member needs a <see cref="CrowdProxyLevel"/> from <see cref="MemberSpawned"/>; one without is whole
+    /// from the start. Once whole, a member keeps its avatar when it goes far again.
+    /// </summary>
+    public bool lightMembers;
     /// <summary>Skin colours to pick from.</summary>
     public List<ColorF> skinColors = new()
     {
@@ -105,11 +114,24 @@ public sealed class CrowdGenerator : Behaviour
 
     /// <summary>
     /// Called for every avatar right after it is set up (before its build), with its index in the crowd. Also
-    /// called, on a worker thread, for the warm-up's doubles (<see cref="warmUp"/>), whose world is not this one.
+    /// called, on a worker thread, for the warm-up's doubles (<see cref="warmUp"/>), and for the poser of each race
+    /// that light members are pictured from (<see cref="lightMembers"/>), whose worlds are not this one.
     /// </summary>
     public Action<AvatarComponent, int>? Spawned;
 
+    /// <summary>
+    /// Called for every member's object as it is made, light or whole, with its index in the crowd, before its
+    /// avatar (and <see cref="Spawned"/>): what a member has whether or not it has an avatar (its walk, its levels)
+    /// goes here. Also called for the warm-up's doubles.
+    /// </summary>
+    public Action<SceneObject, int>? MemberSpawned;
+
     readonly List<AvatarComponent> _avatars = new();
+    // Every member made, in the order made, and its level when it started light (shown once its picture is).
+    readonly List<(SceneObject Member, CrowdProxyLevel? Light)> _members = new();
+    // Light members that came near, waiting for their avatars.
+    readonly List<CrowdProxyLevel> _wanted = new();
+    CrowdPoser? _poser;
     LibraryContext? _ownLibraries;
     SceneObject? _root;
     CrowdPlanner? _planner;
@@ -119,8 +141,20 @@ public sealed class CrowdGenerator : Behaviour
     long _startTicks, _lastFrameTicks;
     double _costEstimate, _longestFrameMs, _longestHandInMs;
 
-    /// <summary>The avatars of the current crowd, in the order they were made (nearest the camera first).</summary>
+    /// <summary>
+    /// The avatars of the current crowd, in the order they were made (nearest the camera first; light members'
+    /// as they came near).
+    /// </summary>
     public IReadOnlyList<AvatarComponent> Avatars => _avatars;
+
+    /// <summary>How many members of the current crowd were made, light or whole.</summary>
+    public int MemberCount => _members.Count;
+
+    /// <summary>Member <paramref name="index"/>'s object, in the order made.</summary>
+    public SceneObject MemberAt(int index) => _members[index].Member;
+
+    /// <summary>How many light members wait for their avatars.</summary>
+    public int WaitingForAvatars => _wanted.Count;
     /// <summary>Whether a generation is under way.</summary>
     public bool IsGenerating => _generating;
     /// <summary>Share of the crowd built so far, 0 to 1 (1 when idle).</summary>
@@ -135,7 +169,7 @@ public sealed class CrowdGenerator : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
-        if (_avatars.Count == 0 && !_generating) Generate();
+        if (_members.Count == 0 && !_generating) Generate();
     }
 
     /// <inheritdoc />
@@ -151,6 +185,8 @@ public sealed class CrowdGenerator : Behaviour
         var world = RequireWorld();
         if (_root != null && !_root.IsDestroyed) world.Destroy(_root);
         _avatars.Clear();
+        _members.Clear();
+        _wanted.Clear();
         _root = world.CreateObject("Crowd", Transform);
         _order = Array.Empty<int>();
         _nextInOrder = _builtCount = _skipped = 0;
@@ -162,7 +198,11 @@ public sealed class CrowdGenerator : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!_generating) return;
+        if (!_generating)
+        {
+            if (_wanted.Count > 0) MakeWanted(Now(), out _);
+            return;
+        }
         NoteFrame();
         if (_planner == null)
         {
@@ -236,6 +276,7 @@ public sealed class CrowdGenerator : Behaviour
         for (int i = 0; i < count; i++)
             positions[i] = new Vector3((i % across - (across - 1) * 0.5f) * spacing, 0f, -(i / across) * spacing);
         _order = NearestFirst(positions);
+        _poser ??= new CrowdPoser((w, parent, plan) => MakeWhole(w, w.CreateObject("Poser", parent), plan, null));
         _planner = new CrowdPlanner(new CrowdPlanner.Inputs
         {
             Seed = seed,
@@ -252,6 +293,7 @@ public sealed class CrowdGenerator : Behaviour
             Cache = coarseTriangleBudgets.Length > 0 ? world.Services.GetOrAdd(static () => new CrowdCoarseCache()) : null,
             Level = levelDistances.Length,
             TriangleBudgets = coarseTriangleBudgets.ToArray(),
+            BodyColors = mapBodySlotsToColors,
         });
         _planner.Start(workers > 0 ? workers : Math.Max(1, Environment.ProcessorCount / 2));
     }
@@ -293,7 +335,8 @@ public sealed class CrowdGenerator : Behaviour
         bool budgeted = frameBudgetMs > 0;
         int most = budgeted ? Math.Max(1, maxAvatarsPerFrame) : Math.Max(1, avatarsPerFrame);
         double start = Now();
-        for (int made = 0; made < most && _nextInOrder < _order.Length; made++)
+        // Members that came near first: they are the ones a user is looking at.
+        for (int made = MakeWanted(start, out bool full); !full && made < most && _nextInOrder < _order.Length; made++)
         {
             if (budgeted && made > 0 && Now() - start + _costEstimate > frameBudgetMs) break;
             var plan = planner.Ready(_order[_nextInOrder]);
@@ -305,21 +348,61 @@ public sealed class CrowdGenerator : Behaviour
             }
             _nextInOrder++;
             double before = Now();
-            Make(plan);
+            bool light = Make(plan);
             double cost = Now() - before;
-            // Up at once, down gently: one cheap member after a dear one does not open the budget wide.
-            _costEstimate = Math.Max(cost, 0.7 * _costEstimate + 0.3 * cost);
+            // Up at once, down gently: one cheap member after a dear one does not open the budget wide. A light
+            // member says nothing of what a whole one costs, so it leaves the estimate alone.
+            if (!light) _costEstimate = Math.Max(cost, 0.7 * _costEstimate + 0.3 * cost);
         }
         _longestHandInMs = Math.Max(_longestHandInMs, Now() - start);
     }
 
-    void Make(CrowdMemberPlan plan)
+    /// <summary>Called by a light member's level when it comes near: its avatar is made at the next hand-in.</summary>
+    internal void AskWhole(CrowdProxyLevel level)
+    {
+        if (level.LightPlan != null && !_wanted.Contains(level)) _wanted.Add(level);
+    }
+
+    // Gives the nearest light members that asked their avatars while the frame's budget holds; how many were made,
+    // and whether the budget is spent.
+    int MakeWanted(double start, out bool full)
+    {
+        full = false;
+        int made = 0;
+        bool budgeted = frameBudgetMs > 0;
+        int most = budgeted ? Math.Max(1, maxAvatarsPerFrame) : Math.Max(1, avatarsPerFrame);
+        while (_wanted.Count > 0)
+        {
+            if (made >= most || budgeted && made > 0 && Now() - start + _costEstimate > frameBudgetMs)
+            {
+                full = true;
+                break;
+            }
+            int nearest = 0;
+            for (int i = 1; i < _wanted.Count; i++)
+                if (_wanted[i].Distance < _wanted[nearest].Distance) nearest = i;
+            var level = _wanted[nearest];
+            _wanted[nearest] = _wanted[^1];
+            _wanted.RemoveAt(_wanted.Count - 1);
+            if (level.IsDestroyed || level.LightPlan is not { } plan) continue;
+            double before = Now();
+            var avatar = MakeWhole(RequireWorld(), level.SceneObject, plan, _avatars);
+            level.BecomesWhole(avatar, avatar.GetComponent<AvatarLevelOfDetail>()!);
+            double cost = Now() - before;
+            _costEstimate = Math.Max(cost, 0.7 * _costEstimate + 0.3 * cost);
+            made++;
+        }
+        return made;
+    }
+
+    // Makes a planned member, light when it may be; whether it was.
+    bool Make(CrowdMemberPlan plan)
     {
         if (plan.Set == null)
         {
             if (plan.Warning != null) Log.Warning($"Crowd generator: {plan.Warning}; it is skipped.");
             _skipped++;
-            return;
+            return false;
         }
         if (plan.Race == null)
         {
@@ -327,17 +410,43 @@ public sealed class CrowdGenerator : Behaviour
                 ? $"Crowd generator: {plan.Warning}; it is skipped."
                 : $"Crowd generator: set race '{plan.Set.data?.raceID}' is unknown; avatar {plan.Index} is skipped.");
             _skipped++;
-            return;
+            return false;
         }
         if (plan.Warning != null) Log.Warning($"Crowd generator: {plan.Warning}");
-        MakeIn(RequireWorld(), _root!.Transform, plan, plan.Position, _avatars);
+        var world = RequireWorld();
+        var obj = MakeMember(world, _root!.Transform, plan, plan.Position);
+        var level = lightMembers ? obj.GetComponent<CrowdProxyLevel>() : null;
+        if (level != null && CanBeLight(plan, level, obj))
+        {
+            level.StartLight(this, plan, _poser!);
+            _members.Add((obj, level));
+            return true;
+        }
+        _members.Add((obj, null));
+        MakeWhole(world, obj, plan, _avatars);
+        return false;
     }
 
-    // Listed in the crowd before the spawn callback, which may count the crowd so far.
-    void MakeIn(World world, Transform parent, CrowdMemberPlan plan, Vector3 position, List<AvatarComponent>? crowd)
+    // Far enough to start as a picture, with the pieces and tints its picture needs.
+    bool CanBeLight(CrowdMemberPlan plan, CrowdProxyLevel level, SceneObject obj) =>
+        level.impostorDistance > 0f && plan.CoarsePieces is { Count: > 0 } && plan.Tints != null && plan.Target != null
+        && World?.MainCamera is { } camera && (camera.Transform.Position - obj.Transform.Position).Length() > level.impostorDistance;
+
+    // A member's object and what it has with or without its avatar.
+    SceneObject MakeMember(World world, Transform parent, CrowdMemberPlan plan, Vector3 position)
     {
         var obj = world.CreateObject($"Crowd Avatar {plan.Index:000}", parent);
         obj.Transform.LocalPosition = position;
+        MemberSpawned?.Invoke(obj, plan.Index);
+        return obj;
+    }
+
+    void MakeIn(World world, Transform parent, CrowdMemberPlan plan, Vector3 position) =>
+        MakeWhole(world, MakeMember(world, parent, plan, position), plan, null);
+
+    // Listed in the crowd before the spawn callback, which may count the crowd so far.
+    AvatarComponent MakeWhole(World world, SceneObject obj, CrowdMemberPlan plan, List<AvatarComponent>? crowd)
+    {
         var avatar = obj.AddComponent<AvatarComponent>();
         avatar.Context = context;
         avatar.TrimCoveredSkin = false;
@@ -353,10 +462,11 @@ public sealed class CrowdGenerator : Behaviour
         lod.Refresh();
         Spawned?.Invoke(avatar, plan.Index);
         AvatarBuildSystem.For(world).BuildNow(avatar);
+        return avatar;
     }
 
     // The first member made in a process compiles the whole path (objects, build, animator, coarse level) on the
-    // spot: 30-70 ms of one frame. A worker makes the nearest member's double first, once a world, near and far
+    // spot: 30-70 ms of one frame. A worker makes the nearest member's double first, once a world, at every level
     // in a world of its own that is then dropped, and the frame thread makes nobody until it is done.
     bool WarmedUp(CrowdPlanner planner)
     {
@@ -379,7 +489,7 @@ public sealed class CrowdGenerator : Behaviour
             eye.Tag = "MainCamera";
             eye.AddComponent<Kelo.Engine.Rendering.Camera>();
             var root = scratch.CreateObject("Crowd");
-            foreach (float metres in new[] { 2f, 12f, 30f }) MakeIn(scratch, root.Transform, plan, new Vector3(0f, 0f, -metres), null);
+            foreach (float metres in WarmUpDistances()) MakeIn(scratch, root.Transform, plan, new Vector3(0f, 0f, -metres));
             for (int i = 0; i < 4; i++) scratch.Step(1f / 60f);
         }
         catch (Exception ex)
@@ -389,9 +499,32 @@ public sealed class CrowdGenerator : Behaviour
         }
     }
 
+    // Seen as itself: its avatar built, or its picture up while it is light (or it is gone).
+    static bool Shown((SceneObject Member, CrowdProxyLevel? Light) member)
+    {
+        if (member.Member.IsDestroyed) return true;
+        if (member.Light is { IsImpostor: true }) return true;
+        return member.Member.GetComponent<AvatarComponent>() is { } avatar && (avatar.IsCreated || avatar.IsDestroyed);
+    }
+
+    // One double in the middle of each level's band, then two past the last: every level's first build and the
+    // coarse and far forms are compiled before the frame thread makes anyone, whichever level the nearest is at.
+    IEnumerable<float> WarmUpDistances()
+    {
+        float near = 0f;
+        foreach (float d in levelDistances)
+        {
+            if (d <= near) continue;
+            yield return (near + d) * 0.5f;
+            near = d;
+        }
+        yield return near + 3f;
+        yield return Math.Max(30f, near + 20f);
+    }
+
     void CountBuilt()
     {
-        while (_builtCount < _avatars.Count && (_avatars[_builtCount].IsCreated || _avatars[_builtCount].IsDestroyed)) _builtCount++;
+        while (_builtCount < _members.Count && Shown(_members[_builtCount])) _builtCount++;
         if (_builtCount + _skipped < crowdCount) return;
         _generating = false;
         _planner = null;
@@ -399,7 +532,7 @@ public sealed class CrowdGenerator : Behaviour
         LastLongestFrameMs = _longestFrameMs;
         LastLongestHandInMs = _longestHandInMs;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Crowd: {0} made in {1:0} ms, longest frame {2:0} ms (making members at most {3:0.0} ms of a frame, over {4} frames, {5} of them short of plans).",
-            _avatars.Count, LastGenerationSeconds * 1000.0, _longestFrameMs, _longestHandInMs, _frames, _starved));
+            "Crowd: {0} made in {1:0} ms, longest frame {2:0} ms (making members at most {3:0.0} ms of a frame, over {4} frames, {5} of them short of plans; {6} with their avatars).",
+            _members.Count, LastGenerationSeconds * 1000.0, _longestFrameMs, _longestHandInMs, _frames, _starved, _avatars.Count));
     }
 }

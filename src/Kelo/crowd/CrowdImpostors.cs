@@ -61,7 +61,18 @@ public sealed class CrowdImpostors : IWorldSystem
         _figures[key] = figure;
         if (BakeInBackground)
         {
-            figure.Baking = Task.Run(() => ImpostorBaker.Bake(geometry, weights, poses));
+            // Its cells are reserved now and written by the bake itself, so landing it costs the frame nothing
+            // but marking them.
+            int count = poses.Length * ImpostorBaker.BakedAngles;
+            (figure.Page, figure.FirstCell) = Atlas.Reserve(count);
+            var page = Atlas.Pages[figure.Page];
+            int first = figure.FirstCell;
+            figure.Baking = Task.Run(() =>
+            {
+                var cells = ImpostorBaker.Bake(geometry, weights, poses);
+                ImpostorAtlas.Write(page, first, cells);
+                return cells;
+            });
             _baking.Add(figure);
         }
         else Land(figure, ImpostorBaker.Bake(geometry, weights, poses));
@@ -96,7 +107,7 @@ public sealed class CrowdImpostors : IWorldSystem
             var figure = _baking[i];
             if (!figure.Baking!.IsCompleted) continue;
             _baking.RemoveAt(i);
-            if (figure.Baking.IsCompletedSuccessfully) Land(figure, figure.Baking.Result);
+            if (figure.Baking.IsCompletedSuccessfully) Landed(figure, figure.Baking.Result);
             else
             {
                 // The member keeps its coarse mesh; a figure that cannot be baked is not asked for again.
@@ -117,6 +128,18 @@ public sealed class CrowdImpostors : IWorldSystem
         Atlas.Store(page, first, cells);
         figure.Page = page;
         figure.FirstCell = first;
+        Ready(figure, cells);
+    }
+
+    // A bake that wrote its own reserved cells.
+    void Landed(ImpostorFigure figure, BakedCells cells)
+    {
+        Atlas.Pages[figure.Page].MarkChanged(figure.FirstCell, cells.Count);
+        Ready(figure, cells);
+    }
+
+    static void Ready(ImpostorFigure figure, BakedCells cells)
+    {
         figure.Width = cells.Width;
         figure.Height = cells.Height;
         figure.Bottom = cells.Bottom;

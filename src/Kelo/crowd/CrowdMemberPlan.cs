@@ -38,6 +38,15 @@ public sealed class CrowdMemberPlan
     /// <summary>The shine drawn for it.</summary>
     public ColorF Shine { get; internal set; }
 
+    /// <summary>The pieces its coarse meshes merge, in its renderers' order; null when it has no race.</summary>
+    internal IReadOnlyList<CrowdCoarseMesh.Piece>? CoarsePieces { get; set; }
+
+    /// <summary>Each of <see cref="CoarsePieces"/>' colours as its build will give them: the tints of its picture.</summary>
+    internal IReadOnlyList<ColorF>? Tints { get; set; }
+
+    /// <summary>Its race's bones mapped to the ones its coarse meshes keep.</summary>
+    internal int[]? Target { get; set; }
+
     /// <summary>What went wrong while it was dressed (a name the libraries lack), to be said when it is made; or null.</summary>
     public string? Warning { get; internal set; }
 }

@@ -25,8 +25,12 @@ public static class CrowdMeshSimplifier
     /// same order whatever the budget, so each result is the one <see cref="Simplify(IReadOnlyList{Vector3}, IReadOnlyList{int}, int)"/>
     /// gives for that budget alone, for little more than the cost of the smallest.
     /// </summary>
+    public static (int[] Kept, int[] Indices)[] Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int[] targetTriangles) =>
+        Simplify(positions, indices, targetTriangles, null);
+
+    /// <summary>The same, in the collapse queue and triangle lists of <paramref name="room"/> (emptied first) instead of new ones.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static (int[] Kept, int[] Indices)[] Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int[] targetTriangles)
+    internal static (int[] Kept, int[] Indices)[] Simplify(IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices, int[] targetTriangles, CoarseScratch? room)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(indices);
@@ -38,8 +42,7 @@ public static class CrowdMeshSimplifier
         for (int i = 0; i < faces.Length; i++) faces[i] = indices[i];
         var faceAlive = new bool[faceCount];
         Array.Fill(faceAlive, true);
-        var vertexFaces = new List<int>[n];
-        for (int v = 0; v < n; v++) vertexFaces[v] = new List<int>(6);
+        var vertexFaces = room?.FaceLists(n) ?? NewFaceLists(n);
         for (int f = 0; f < faceCount; f++)
             for (int c = 0; c < 3; c++) vertexFaces[faces[f * 3 + c]].Add(f);
 
@@ -61,7 +64,8 @@ public static class CrowdMeshSimplifier
         var alive = new bool[n];
         Array.Fill(alive, true);
         var stamp = new int[n];
-        var queue = new CollapseQueue();
+        var queue = room?.Collapses ?? new CollapseQueue();
+        queue.Clear();
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Offer(int u, int v)
         {
@@ -126,6 +130,13 @@ public static class CrowdMeshSimplifier
         // Budgets the collapses could not reach get what was left.
         while (next < targetTriangles.Length) results[next++] = Extract(faces, faceAlive, remaining, n);
         return results;
+    }
+
+    internal static List<int>[] NewFaceLists(int n)
+    {
+        var lists = new List<int>[n];
+        for (int v = 0; v < n; v++) lists[v] = new List<int>(6);
+        return lists;
     }
 
     static void RemoveDead(List<int> faces, bool[] faceAlive)

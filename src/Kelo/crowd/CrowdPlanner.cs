@@ -35,6 +35,8 @@ internal sealed class CrowdPlanner
         public CrowdCoarseCache? Cache;
         public int Level;
         public int[] TriangleBudgets = Array.Empty<int>();
+        /// <summary>Whether the body slots give the skin and hair colours, as they will on the member's avatar.</summary>
+        public bool BodyColors = true;
     }
 
     readonly Inputs _in;
@@ -75,12 +77,13 @@ internal sealed class CrowdPlanner
 
     void Work()
     {
+        var scratch = new CoarseScratch();
         int k;
         while (!_cancel.IsCancellationRequested && (k = Interlocked.Increment(ref _next)) < _in.Order.Length)
         {
             int index = _in.Order[k];
             CrowdMemberPlan plan;
-            try { plan = Plan(index); }
+            try { plan = Plan(index, scratch); }
             catch (Exception ex)
             {
                 // A plan that failed makes no member: the frame thread says so and goes on.
@@ -99,7 +102,7 @@ internal sealed class CrowdPlanner
         return new RandomSource((int)(uint)(z ^ (z >> 31)));
     }
 
-    CrowdMemberPlan Plan(int index)
+    CrowdMemberPlan Plan(int index, CoarseScratch scratch)
     {
         var plan = new CrowdMemberPlan(index, _in.Positions[index]);
         if (_in.Sets.Length == 0) return plan;
@@ -127,10 +130,14 @@ internal sealed class CrowdPlanner
                 plan.Warning = $"avatar {index} of race '{race.raceName}': {ex.Message}";
             }
         }
-        if (_in.Cache != null && _in.Targets[s] is { } target)
+        if (_in.Targets[s] is { } target)
         {
-            var pieces = CoarsePieces(race, plan.Slots, _in.Level);
-            if (pieces.Count > 0) _in.Cache.Prepare(pieces, target, _in.TriangleBudgets);
+            var tints = new List<ColorF>();
+            var pieces = CoarsePieces(race, plan.Slots, _in.Level, tints, _in.BodyColors);
+            plan.Target = target;
+            plan.CoarsePieces = pieces;
+            plan.Tints = tints;
+            if (_in.Cache != null && pieces.Count > 0) _in.Cache.Prepare(pieces, target, _in.TriangleBudgets, scratch);
         }
         return plan;
     }
@@ -140,25 +147,34 @@ internal sealed class CrowdPlanner
     /// then the slots'), as the coarse level merges them. A member that draws others (a worn wardrobe) asks the
     /// cache for another set, which is then made on the frame thread: slower, never wrong.
     /// </summary>
-    internal static List<CrowdCoarseMesh.Piece> CoarsePieces(RaceData race, SlotInstance?[]? slots, int level)
+    /// <remarks>
+    /// With <paramref name="tints"/>, each piece's colour as the member's build will give it (its shared colour,
+    /// the body slots' skin and hair with <paramref name="bodyColors"/>, times its slot's first overlay) goes
+    /// there in the same order: what a member drawn without its avatar is tinted with.
+    /// </remarks>
+    internal static List<CrowdCoarseMesh.Piece> CoarsePieces(RaceData race, SlotInstance?[]? slots, int level, List<ColorF>? tints = null, bool bodyColors = true)
     {
         var pieces = new List<CrowdCoarseMesh.Piece>();
-        foreach (var p in race.ResolvePieces()) Add(pieces, p, level);
+        var (skin, hair) = bodyColors && slots != null ? CrowdSlotPieces.BodyColors(slots, race) : (null, null);
+        foreach (var p in race.ResolvePieces())
+            if (Add(pieces, p, level)) tints?.Add(CrowdSlotPieces.Tint(race, p.ColorName, null, skin, hair));
         if (slots != null)
         {
             var design = race.Design;
             foreach (var slot in slots)
-                if (slot?.Asset.Piece is { } sp) Add(pieces, design != null ? design.Rebind(sp) : sp, level);
+                if (slot?.Asset.Piece is { } sp && Add(pieces, design != null ? design.Rebind(sp) : sp, level))
+                    tints?.Add(CrowdSlotPieces.Tint(race, sp.ColorName, slot.GetOverlay(0), skin, hair));
         }
         return pieces;
     }
 
-    static void Add(List<CrowdCoarseMesh.Piece> pieces, BodyPiece piece, int level)
+    static bool Add(List<CrowdCoarseMesh.Piece> pieces, BodyPiece piece, int level)
     {
-        if (piece.Levels.Length == 0) return;
+        if (piece.Levels.Length == 0) return false;
         var mesh = piece.Levels[Math.Clamp(level, 0, piece.Levels.Length - 1)];
-        if (mesh.BindPoses == null || mesh.BoneWeights == null) return;
+        if (mesh.BindPoses == null || mesh.BoneWeights == null) return false;
         pieces.Add(new CrowdCoarseMesh.Piece(mesh, piece.Name == CrowdCoarseMesh.SkinPiece, piece.Name == CrowdCoarseMesh.EyesPiece));
+        return true;
     }
 
     /// <summary>

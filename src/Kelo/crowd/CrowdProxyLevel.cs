@@ -16,7 +16,7 @@ namespace Kelo.Crowd;
 /// own. Runs in late update, after the level and the builds of the frame, and remakes the mesh only when a build
 /// replaced the avatar's pieces, so a steady frame allocates nothing.
 /// </summary>
-public sealed class CrowdProxyLevel : Behaviour
+public sealed partial class CrowdProxyLevel : Behaviour
 {
     /// <summary>The first level drawn with the proxy.</summary>
     public int proxyLevel = 3;
@@ -83,6 +83,7 @@ public sealed class CrowdProxyLevel : Behaviour
     float _motionPhase, _motionRate, _scale = 1f;
     int _row = -1;
     Vector3 _lastPosition;
+    bool _positionSeen, _motionKnown;
     float _distance;
     bool _hasCamera;
 
@@ -128,6 +129,15 @@ public sealed class CrowdProxyLevel : Behaviour
     /// <inheritdoc />
     protected override void LateUpdate()
     {
+        if (_lightPlan != null)
+        {
+            if (_avatar is not { IsCreated: true })
+            {
+                LightLateUpdate();
+                return;
+            }
+            TakeOverFromLight();
+        }
         if (_avatar == null || _lod == null || !_avatar.IsCreated) return;
         // Measured once a frame for every test below; no camera is infinitely near, which keeps the finer forms.
         var camera = World?.MainCamera;
@@ -143,9 +153,7 @@ public sealed class CrowdProxyLevel : Behaviour
             _proxyBuild = build;
             if (_applied) _batch?.Changed(this);
         }
-        var position = Transform.Position;
-        _moving = position != _lastPosition;
-        _lastPosition = position;
+        NoteMotion();
         bool impostor = want && _mesh != null && WantsImpostor();
         bool switched = impostor != _impostor;
         if (switched) SetImpostor(impostor);
@@ -158,6 +166,16 @@ public sealed class CrowdProxyLevel : Behaviour
         Show(want && _mesh != null);
     }
 
+    // Whether the member moved since the last frame; not known on its first frame, when it counts as standing.
+    void NoteMotion()
+    {
+        var position = Transform.Position;
+        _motionKnown = _positionSeen;
+        _moving = _positionSeen && position != _lastPosition;
+        _lastPosition = position;
+        _positionSeen = true;
+    }
+
     static float Wrap(float phase) => phase - MathF.Floor(phase);
 
     // Past the impostor distance (less the hysteresis on the way back in), on the far mesh, with its figure baked.
@@ -165,6 +183,8 @@ public sealed class CrowdProxyLevel : Behaviour
     {
         if (impostorDistance <= 0f || !_far || _madeGeometry[1] is not { } geometry || !_hasCamera) return false;
         if (_distance <= impostorDistance - (_impostor ? hysteresis : 0f)) return false;
+        // A figure's poses follow whether the member walks, which its first frame cannot tell.
+        if (!_motionKnown) return false;
         if (_figure == null || !ReferenceEquals(_figureGeometry, geometry))
         {
             _impostors ??= CrowdImpostors.For(RequireWorld());

@@ -106,16 +106,48 @@ public static class CrowdSlotPieces
     public static void ApplyBodyColors(AvatarComponent avatar)
     {
         ArgumentNullException.ThrowIfNull(avatar);
+        if (avatar.ActiveRace is not { } race) return;
+        var (skin, hair) = BodyColors(avatar.AvatarData.recipe.slotDataList, race);
+        if (skin is { } s) avatar.SetColor(SkinColor, s);
+        if (hair is { } h) avatar.SetColor(HairColor, h);
+    }
+
+    const string SkinColor = "Skin", HairColor = "Hair";
+
+    /// <summary>
+    /// The skin and hair colours the body slots give a member of a race (null: its own skin is not set), the ones
+    /// <see cref="ApplyBodyColors"/> sets: hair without a hair slot is the skin's.
+    /// </summary>
+    public static (ColorF? Skin, ColorF? Hair) BodyColors(IReadOnlyList<SlotInstance?> slots, RaceData race)
+    {
         ColorF? skin = null, hair = null;
-        foreach (var slot in avatar.AvatarData.recipe.slotDataList)
+        foreach (var slot in slots)
         {
             if (slot?.GetOverlay(0) is not { } overlay) continue;
             if (slot.slotName == BodySlot) skin = overlay.color;
             else if (slot.slotName == HairSlot) hair = overlay.color;
         }
-        if (skin is { } s) avatar.SetColor("Skin", Opaque(s));
-        var skinNow = avatar.GetEffectiveColor("Skin")?.Color ?? ColorF.White;
-        avatar.SetColor("Hair", Opaque(hair ?? skinNow));
+        if (skin is { } s) skin = Opaque(s);
+        var skinNow = skin ?? race.GetDefaultColor(SkinColor)?.Color ?? ColorF.White;
+        return (skin, Opaque(hair ?? skinNow));
+    }
+
+    /// <summary>
+    /// The colour a piece of a member is drawn with, as its build works it out from the member's own skin and hair
+    /// (<see cref="BodyColors"/>), else the race's default, times the piece's overlay: for a member pictured
+    /// before it has an avatar.
+    /// </summary>
+    internal static ColorF Tint(RaceData race, string colorName, OverlayInstance? overlay, ColorF? skin, ColorF? hair)
+    {
+        var own = colorName == SkinColor ? skin : colorName == HairColor ? hair : null;
+        var shared = race.GetDefaultColor(colorName);
+        if (own is { } albedo)
+        {
+            shared = shared?.Clone() ?? new SharedColor(colorName);
+            shared.Color = albedo;
+        }
+        var color = shared?.DisplayColor ?? ColorF.White;
+        return overlay != null ? color * overlay.color : color;
     }
 
     static ColorF Opaque(ColorF c) => c with { A = 1f };

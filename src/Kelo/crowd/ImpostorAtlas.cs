@@ -8,7 +8,8 @@ namespace Kelo.Crowd;
 /// pose of a baked figure (see <see cref="ImpostorBaker"/>), plus one row of piece tints per member, so the
 /// many people who share a figure share its cells and differ only in their row. One RGBA texture a page (see
 /// <see cref="ImpostorPage.Texels"/>), read texel for texel (never filtered: a piece number does not blend).
-/// The desktop uploads a page again when its <see cref="ImpostorPage.Version"/> moves.
+/// The desktop uploads the rows of a page that changed (<see cref="ImpostorPage.TakeChangedRows"/>) when its
+/// <see cref="ImpostorPage.Version"/> moves.
 /// </summary>
 public sealed class ImpostorAtlas
 {
@@ -65,8 +66,21 @@ public sealed class ImpostorAtlas
     /// <summary>Copies a baked figure's cells into its place and marks the page changed.</summary>
     public void Store(int page, int firstCell, BakedCells cells)
     {
-        ArgumentNullException.ThrowIfNull(cells);
         var p = _pages[page];
+        Write(p, firstCell, cells);
+        p.MarkChanged(firstCell, cells.Count);
+    }
+
+    /// <summary>
+    /// Copies a baked figure's cells into its place on a page without marking it changed: safe on a worker for
+    /// cells reserved for that figure alone, since no other figure's texels are touched; the frame thread then
+    /// marks them (<see cref="ImpostorPage.MarkChanged"/>), and a page uploaded meanwhile shows nothing in cells
+    /// no member draws yet.
+    /// </summary>
+    public static void Write(ImpostorPage p, int firstCell, BakedCells cells)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        ArgumentNullException.ThrowIfNull(cells);
         for (int c = 0; c < cells.Count; c++)
         {
             int cell = firstCell + c;
@@ -78,7 +92,6 @@ public sealed class ImpostorAtlas
                 Array.Copy(cells.Texels, from, p.Texels, to, CellWidth * 4);
             }
         }
-        p.Version++;
     }
 
     /// <summary>A palette row for a member; rows are reused once released.</summary>
@@ -120,4 +133,27 @@ public sealed class ImpostorPage
     public readonly byte[] Texels = new byte[ImpostorAtlas.PageWidth * ImpostorAtlas.PageHeight * 4];
     /// <summary>Moves whenever cells are stored.</summary>
     public int Version;
+
+    int _changedTop = int.MaxValue, _changedBottom;
+
+    /// <summary>Marks cells changed: the version moves and their rows join the ones to upload.</summary>
+    public void MarkChanged(int firstCell, int count)
+    {
+        if (count <= 0) return;
+        _changedTop = Math.Min(_changedTop, firstCell / ImpostorAtlas.Columns * ImpostorAtlas.CellHeight);
+        _changedBottom = Math.Max(_changedBottom, ((firstCell + count - 1) / ImpostorAtlas.Columns + 1) * ImpostorAtlas.CellHeight);
+        Version++;
+    }
+
+    /// <summary>
+    /// The texel rows changed since the last call, from <paramref name="top"/> up to but not including
+    /// <paramref name="bottom"/> (false when none did): for an uploader that sends only those rows.
+    /// </summary>
+    public bool TakeChangedRows(out int top, out int bottom)
+    {
+        (top, bottom) = (_changedTop, _changedBottom);
+        _changedTop = int.MaxValue;
+        _changedBottom = 0;
+        return top < bottom;
+    }
 }

@@ -13,11 +13,13 @@ public class CrowdImpostorTests
     // One frame of no input for every step: a frame made per step would be the test's own allocation.
     static readonly InputFrame Input = new();
 
+    // Every member with its avatar: these tests follow whole members across the distances.
     static (World World, CrowdGenerator Generator) Crowd(int count)
     {
         var world = new World();
         SceneRegistry.Load(world, "crowd");
         var generator = world.FindFirst<CrowdGenerator>()!;
+        generator.lightMembers = false;
         generator.crowdCount = count;
         generator.columns = CrowdScene.ColumnsFor(count);
         // Members are planned on workers; waiting for each plan makes the crowd the same however the threads run.

@@ -90,11 +90,12 @@ public class CrowdSceneTests
         world.FindAll<Kelo.Engine.UI.SliderWidget>().Single(s => s.Transform.Parent?.SceneObject.Name == "Count").Value = count;
         generator.Generate();
 
-        StepUntilBuilt(world, generator);
+        // Far members are shown once their pictures are baked, by when the walkers have walked: placed is enough.
+        for (int i = 0; i < 100 && generator.MemberCount < count; i++) world.Step(1 / 60f, new InputFrame());
 
         var camera = world.MainCamera!;
-        Assert.Equal(count, generator.Avatars.Count);
-        Assert.All(generator.Avatars, a =>
+        Assert.Equal(count, generator.MemberCount);
+        Assert.All(Enumerable.Range(0, count).Select(generator.MemberAt), a =>
         {
             var p = camera.WorldToScreenPoint(a.Transform.Position, 1280, 720);
             Assert.InRange(p.X, 0f, 1280f);

@@ -113,4 +113,33 @@ public class CoarseMeshTests
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             CrowdCoarseMesh.Build(new[] { new CrowdCoarseMesh.Piece(sheet, false) }, Target, new Vector3(0.1f, 0f, 0.1f)));
     }
+
+    [Fact]
+    public void Builds_that_reuse_one_scratch_give_what_fresh_builds_give_larger_or_smaller()
+    {
+        var skin = Sheet(0f, 0f, 80, 0.01f, bone: 0, new Color32(230, 190, 160, 255));
+        var shirt = Sheet(0f, 0.01f, 40, 0.01f, bone: 2, new Color32(255, 255, 255, 255));
+        var small = Sheet(0.2f, 0f, 12, 0.02f, bone: 1, new Color32(90, 90, 90, 255));
+        var sets = new[]
+        {
+            new[] { new CrowdCoarseMesh.Piece(skin, IsSkin: true), new CrowdCoarseMesh.Piece(shirt, IsSkin: false) },
+            new[] { new CrowdCoarseMesh.Piece(small, IsSkin: false) },
+            new[] { new CrowdCoarseMesh.Piece(shirt, IsSkin: false), new CrowdCoarseMesh.Piece(skin, IsSkin: true) },
+        };
+        var scratch = new CoarseScratch();
+        int[] budgets = { 120, 30 };
+        static string Describe(CoarseGeometry g) => string.Join(";", g.Positions.Select(p => p.ToString())) + "|" + string.Join(",", g.Indices)
+            + "|" + string.Join(",", g.Weights.Select(w => (w.Bone0, w.Weight0, w.Bone1, w.Weight1))) + "|" + string.Join(",", g.Piece);
+
+        foreach (var pieces in sets.Concat(sets))
+        {
+            var fresh = CrowdCoarseMesh.Build(pieces, Target, budgets, new Vector3(0.03f));
+            Assert.True(scratch.TryTake());
+            var reused = CrowdCoarseMesh.Build(pieces, Target, budgets, scratch, new Vector3(0.03f));
+            scratch.Release();
+            Assert.Equal(fresh.Select(Describe), reused.Select(Describe));
+        }
+        Assert.True(scratch.TryTake());
+        Assert.False(scratch.TryTake());
+    }
 }

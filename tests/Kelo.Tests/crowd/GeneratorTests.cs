@@ -125,12 +125,14 @@ public class GeneratorTests
 
         Assert.Equal(Describe(reference), Describe(generator));
         Assert.Equal(30, world.FindAll<Kelo.AvatarLayer.Components.AvatarComponent>().Count());
-        // Made once, near and far, in one world of their own; a second crowd in the same world warms nothing up.
-        Assert.Equal(3, doubles.Count);
+        // Made once, at every level and two past the last, in one world of their own; a second crowd in the same
+        // world warms nothing up.
+        int levels = generator.levelDistances.Length + 2;
+        Assert.Equal(levels, doubles.Count);
         Assert.Single(doubles.Distinct());
         generator.Generate();
         StepUntilMade(world, generator);
-        Assert.Equal(3, doubles.Count);
+        Assert.Equal(levels, doubles.Count);
     }
 
     [Fact]

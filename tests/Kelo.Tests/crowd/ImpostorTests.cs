@@ -145,4 +145,21 @@ public class ImpostorTests
         atlas.ReturnRow(rows[5]);
         Assert.Equal(rows[5], atlas.RentRow());
     }
+
+    [Theory]
+    // (first cell, count) marked in turn, then the rows an uploader is sent.
+    [InlineData(new[] { 0, 5 }, 0, ImpostorAtlas.CellHeight)]
+    [InlineData(new[] { ImpostorAtlas.Columns - 1, 2 }, 0, 2 * ImpostorAtlas.CellHeight)]
+    [InlineData(new[] { 3 * ImpostorAtlas.Columns, 1, ImpostorAtlas.Columns, 1 }, ImpostorAtlas.CellHeight, 4 * ImpostorAtlas.CellHeight)]
+    public void A_page_hands_an_uploader_the_rows_its_marked_cells_changed_once(int[] marks, int top, int bottom)
+    {
+        var page = new ImpostorPage();
+        int version = page.Version;
+        for (int i = 0; i < marks.Length; i += 2) page.MarkChanged(marks[i], marks[i + 1]);
+
+        Assert.Equal(version + marks.Length / 2, page.Version);
+        Assert.True(page.TakeChangedRows(out int t, out int b));
+        Assert.Equal((top, bottom), (t, b));
+        Assert.False(page.TakeChangedRows(out _, out _));
+    }
 }
