@@ -95,8 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var item in d.Items) DrawItem(item, d);
         bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
-        // A row of margin: the filter reads one pixel round each, and rounding may lose part of another.
-        if (plainAbove) BackgroundRows = Math.Clamp((int)MathF.Floor(_top) - 2, 0, height);
+        if (plainAbove) BackgroundRows = GeometryTop.RowsAbove(_top, height);
         if (d.Impostors != null)
         {
             // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
