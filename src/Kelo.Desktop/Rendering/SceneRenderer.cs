@@ -142,12 +142,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         return VertexLighting.Chooses(gpu.MeanEdge * scale, pixels);
     }
 
-    // Lowers the frame's top row to the highest the item's box reaches (a GPU-skinned box is not known).
+    // Lowers the frame's top row to the highest the item's box reaches. A GPU-skinned box is the one its bones
+    // give, wider than the skin; without a whole skeleton it is not known, and the frame has no background rows.
     void Reach(in DrawItem item, GpuMesh gpu)
     {
-        if (item.Kind == DrawKind.GpuSkinned) { _top = float.MinValue; return; }
         var (min, max) = gpu.Bounds;
-        // Static boxes are in mesh space under the model matrix; CPU-skinned ones already in the engine's world.
+        if (item.Kind == DrawKind.GpuSkinned)
+        {
+            if (((SkinnedRenderer)item.Renderer).SkinBox is not { } box) { _top = float.MinValue; return; }
+            (min, max) = box;
+        }
+        // Static boxes are in mesh space under the model matrix; skinned ones already in the engine's world.
         var toRaylib = item.Kind == DrawKind.Static ? System.Numerics.Matrix4x4.Transpose(item.Model) : RaylibSpace.MirrorZ;
         for (int i = 0; i < 8; i++)
             _corners[i] = System.Numerics.Vector3.Transform(new System.Numerics.Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toRaylib);
