@@ -167,8 +167,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             if (engine.Scene != null)
             {
                 target.Begin(w, h);
-                scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h, leaveBackgroundRows: target.CopiesBackgroundRows);
-                target.End(scene.BackgroundRows, scene.BackgroundPicture);
+                scene.Draw(engine.Draw, engine.World.Debug.Lines, w, h);
+                target.End(scene.BackgroundRows);
                 ui.Draw(engine.World.Ui);
                 overlays.DrawLoading(w, h);
             }

@@ -112,6 +112,13 @@ public sealed unsafe class GlExtras
     }
 
     /// <summary>
+    /// Copies the colour of one framebuffer onto the one drawn into now, pixel for pixel (same size, no filtering),
+    /// and leaves that one bound for both reading and drawing. Under a software renderer a copy between buffers
+    /// of one format is a plain memory copy.
+    /// </summary>
+    public void CopyColorFrom(uint framebuffer, int width, int height) => CopyFrom(framebuffer, 0, 0, width, height, depth: false);
+
+    /// <summary>
     /// Copies a rectangle (framebuffer pixels, from the bottom left) of one framebuffer's colour, and with
     /// <paramref name="depth"/> its depth, onto the same rectangle of the one drawn into now, which stays bound
     /// for both reading and drawing. Both must have the same formats.

@@ -68,42 +68,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public int BackgroundRows { get; private set; }
 
-    /// <summary>
-    /// Where <see cref="BackgroundRows"/> are to be copied from instead of the frame's own target, which was
-    /// left without them: the sky's picture, or null when the frame has them (see <see cref="Draw"/>).
-    /// </summary>
-    public Raylib_cs.Texture2D? BackgroundPicture { get; private set; }
-
-    /// <summary>
-    /// Draws the 3D part of the frame. With <paramref name="leaveBackgroundRows"/> (a target that copies
-    /// <see cref="BackgroundRows"/> from <see cref="BackgroundPicture"/> when it has one) the sky's picture is not
-    /// copied into those rows of the target, less a margin the filter below them reads.
-    /// </summary>
-    public void Draw(DrawList d, IReadOnlyList<DebugLine> lines, int width, int height, bool leaveBackgroundRows = false)
+    /// <summary>Draws the 3D part of the frame.</summary>
+    public void Draw(DrawList d, IReadOnlyList<DebugLine> lines, int width, int height)
     {
         DrawCalls = 0;
         Triangles = 0;
         BackgroundRows = 0;
-        BackgroundPicture = null;
         _top = height;
-        if (!d.HasCamera) { _sky.Draw(d, width, height); _meshes.EndFrame(); return; }
-
-        _height = height;
-        _list = d;
-        _oneCaster = d.ShadowCasterCount <= 1;
-        _eye = d.CameraPosition;
-        _forward = System.Numerics.Vector3.Normalize(d.CameraTarget - d.CameraPosition);
-        // Every mesh is made ready (uploaded, its material chosen, its box seen) before the sky, so the sky knows
-        // the rows no mesh reaches: under a software renderer its copy costs by the row.
-        if (_ready.Length < d.Items.Count) _ready = new ReadyItem[Math.Max(d.Items.Count, _ready.Length * 2)];
-        int ready = 0;
-        for (int i = 0; i < d.Items.Count; i++)
-            if (Prepare(d.Items[i], d, out _ready[ready].Gpu, out _ready[ready].Material)) _ready[ready++].Index = i;
-        bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
-        if (plainAbove) BackgroundRows = GeometryTop.RowsAbove(_top, height);
-        // FXAA reads up to about two and a half pixels from the first row it filters.
-        int leave = leaveBackgroundRows ? Math.Max(0, BackgroundRows - 4) : 0;
-        if (_sky.Draw(d, width, height, leave)) BackgroundPicture = _sky.Picture;
+        _sky.Draw(d, width, height);
+        if (!d.HasCamera) { _meshes.EndFrame(); return; }
 
         var camera = new Camera3D(d.CameraPosition, d.CameraTarget, d.CameraUp, d.FieldOfView,
             d.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -114,7 +87,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             shader.SetFrame(d.LightDirection, d.LightColor, d.Ambient, d.CameraPosition);
             shader.SetShadows(d.ShadowCasters, d.ShadowCasterCount);
         }
-        for (int i = 0; i < ready; i++) DrawReady(d.Items[_ready[i].Index], _ready[i].Gpu, _ready[i].Material);
+        _height = height;
+        _list = d;
+        _oneCaster = d.ShadowCasterCount <= 1;
+        _eye = d.CameraPosition;
+        _forward = System.Numerics.Vector3.Normalize(d.CameraTarget - d.CameraPosition);
+
+        foreach (var item in d.Items) DrawItem(item, d);
+        bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
+        if (plainAbove) BackgroundRows = GeometryTop.RowsAbove(_top, height);
         if (d.Impostors != null)
         {
             // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
@@ -178,65 +159,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         _top = MathF.Min(_top, GeometryTop.Row(_list!, _corners, _height));
     }
 
-    // A mesh made ready to draw this frame: its item in the list, its copy on the card and its material.
-    struct ReadyItem
+    void DrawItem(in DrawItem item, DrawList d)
     {
-        public int Index;
-        public GpuMesh Gpu;
-        public RlMaterial Material;
-    }
-
-    ReadyItem[] _ready = new ReadyItem[16];
-
-    // Uploads the item's mesh and CPU-skinned vertices, chooses its material and lowers the frame's top to its
-    // box; false when it cannot be drawn.
-    bool Prepare(in DrawItem item, DrawList d, out GpuMesh gpu, out RlMaterial material)
-    {
-        GpuMesh? found;
-        material = default;
+        GpuMesh? gpu;
+        RlMaterial material;
         switch (item.Kind)
         {
             case DrawKind.CpuSkinned:
             {
                 var sr = (SkinnedRenderer)item.Renderer;
-                found = _meshes.PerRenderer(sr);
-                if (found == null) break;
+                gpu = _meshes.PerRenderer(sr);
+                if (gpu == null) return;
                 // Upload only when the skin changed since this copy last got it.
-                if (found.UploadedSkinVersion != sr.SkinVersion)
+                if (gpu.UploadedSkinVersion != sr.SkinVersion)
                 {
-                    found.UpdateVertices(sr.SkinnedPositions!, sr.SkinnedNormals!);
-                    found.UploadedSkinVersion = sr.SkinVersion;
+                    gpu.UpdateVertices(sr.SkinnedPositions!, sr.SkinnedNormals!);
+                    gpu.UploadedSkinVersion = sr.SkinVersion;
                 }
-                material = PerVertex(item, found, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
                 break;
             }
             case DrawKind.GpuSkinned:
             {
-                found = _meshes.Boned(item.Mesh);
-                if (found == null) break;
-                material = PerVertex(item, found, d) ? (_oneCaster ? _skinnedVertexLitOne : _skinnedVertexLit) : _oneCaster ? _skinnedOne : _skinned;
+                var sr = (SkinnedRenderer)item.Renderer;
+                gpu = _meshes.Boned(item.Mesh);
+                if (gpu == null) return;
+                gpu.UpdateBones(sr.BoneMatrices!);
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _skinnedVertexLitOne : _skinnedVertexLit) : _oneCaster ? _skinnedOne : _skinned;
                 break;
             }
             default:
-                found = _meshes.Static(item.Mesh);
-                if (found == null) break;
-                material = PerVertex(item, found, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
+                gpu = _meshes.Static(item.Mesh);
+                if (gpu == null) return;
+                material = PerVertex(item, gpu, d) ? (_oneCaster ? _vertexLitOne : _vertexLit) : _oneCaster ? _litOne : _lit;
                 break;
         }
-        if (found == null)
-        {
-            gpu = null!;
-            return false;
-        }
-        gpu = found;
         Reach(item, gpu);
-        return true;
-    }
-
-    void DrawReady(in DrawItem item, GpuMesh gpu, RlMaterial material)
-    {
-        // Renderers of one mesh share its copy, and raylib sends the bones with each draw: set just before it.
-        if (item.Kind == DrawKind.GpuSkinned) gpu.UpdateBones(((SkinnedRenderer)item.Renderer).BoneMatrices!);
         var c = item.Color;
         // An opaque surface only overwrites: blending would read every covered pixel back for nothing.
         Blend(c.A < 255);

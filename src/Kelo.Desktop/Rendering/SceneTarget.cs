@@ -57,16 +57,12 @@ public sealed class SceneTarget : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Whether <see cref="End"/> copies background rows as they are (under FXAA), so they may come from elsewhere.</summary>
-    public bool CopiesBackgroundRows => Method == Antialiasing.Fxaa;
-
     /// <summary>
     /// Ends the 3D part: resolves or filters it onto the window, where the 2D layer follows. Under FXAA the
     /// given rows at the top, which show the background alone, are copied as they are: the filter would leave
-    /// them unchanged, at the price of a full pass over them. They come from <paramref name="background"/> (a
-    /// picture of the target's size) where it is given, else from the frame itself.
+    /// them unchanged, at the price of a full pass over them.
     /// </summary>
-    public void End(int backgroundRows = 0, Texture2D? background = null)
+    public void End(int backgroundRows = 0)
     {
         if (!_drawing) return;
         _drawing = false;
@@ -77,7 +73,7 @@ public sealed class SceneTarget : IDisposable
             // for every triangle of the frame to be drawn and then copied on this thread, some 2.5 ms of the
             // creator's frame, where the draw is queued like any other and shared out over the renderer's threads.
             Raylib.BeginScissorMode(0, 0, _width, backgroundRows);
-            Copy(background ?? _texture.Texture);
+            Copy(_texture.Texture);
             Raylib.EndScissorMode();
             if (backgroundRows == _height) return;
             Raylib.BeginScissorMode(0, backgroundRows, _width, _height - backgroundRows);

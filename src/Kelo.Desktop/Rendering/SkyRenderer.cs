@@ -21,21 +21,14 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
     RenderTexture2D _picture;
     SkyView _pictured;
 
-    /// <summary>The sky's picture, the size of the target it was last copied into; null before there is one.</summary>
-    public Texture2D? Picture => _picture.Id != 0 ? _picture.Texture : null;
-
-    /// <summary>
-    /// Draws the background of the frame. When it is copied from the sky's picture, the top
-    /// <paramref name="leaveRows"/> rows are left as they were, for the caller to take from <see cref="Picture"/>;
-    /// returns whether they were.
-    /// </summary>
-    public bool Draw(DrawList d, int width, int height, int leaveRows = 0)
+    /// <summary>Draws the background of the frame.</summary>
+    public void Draw(DrawList d, int width, int height)
     {
         var sky = d.Sky;
         if (sky == null || !d.HasCamera)
         {
             Raylib.ClearBackground(ToColor(d.HasCamera ? d.Background : new ColorF(0.1f, 0.11f, 0.14f)));
-            return false;
+            return;
         }
         if (!ReferenceEquals(sky, _material) || sky.Version != _version) Read(sky);
         // The shader works in the target's pixels, which differ from screen units on high-density displays.
@@ -45,7 +38,7 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         if (_gl == null || _gl.DrawSamples > 0)
         {
             Pass(view, width, height);
-            return false;
+            return;
         }
         if (view != _pictured || _picture.Id == 0)
         {
@@ -59,7 +52,7 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
                 {
                     _picture = default;
                     Pass(view, width, height);
-                    return false;
+                    return;
                 }
             }
             // Same size as the target, so the target's viewport and projection draw it as they would the target.
@@ -68,11 +61,8 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
             Rlgl.EnableFramebuffer(into);
             _pictured = view;
         }
-        int rows = Math.Clamp(leaveRows, 0, fh);
-        // Framebuffer rows count from the bottom.
-        if (rows < fh) _gl.CopyFrom(_picture.Id, 0, 0, fw, fh - rows, depth: false);
+        _gl.CopyColorFrom(_picture.Id, fw, fh);
         _gl.ClearDepth();
-        return rows > 0;
     }
 
     // Covers every pixel of the target bound now, so it draws without blending.
