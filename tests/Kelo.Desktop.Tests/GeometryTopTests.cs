@@ -42,4 +42,20 @@ public class GeometryTopTests
         Assert.Equal(180f, GeometryTop.Row(ortho, Box(new(0, 0, 5), new(0, 2.7f, 5)), 720), 2);
         Assert.Throws<ArgumentException>(() => GeometryTop.Row(ortho, new Vector3[3], 720));
     }
+
+    [Theory]
+    // Two rows of margin off a top inside the target; none for a top at or above its edge, however far off
+    // (a mesh whose box is not known reaches the lowest float, which once made the whole target background);
+    // at most the whole target.
+    [InlineData(300.7f, 298)]
+    [InlineData(2.5f, 0)]
+    [InlineData(-5f, 0)]
+    [InlineData(float.MinValue, 0)]
+    [InlineData(float.NegativeInfinity, 0)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(720f, 718)]
+    [InlineData(5000f, 720)]
+    [InlineData(float.MaxValue, 720)]
+    public void The_rows_above_a_top_keep_a_margin_and_stay_on_the_target(float top, int rows) =>
+        Assert.Equal(rows, GeometryTop.RowsAbove(top, 720));
 }

@@ -51,6 +51,19 @@ public static class GeometryTop
         return top == float.MaxValue ? height : top;
     }
 
+    /// <summary>
+    /// Whole rows of a target of a height that lie above a top row (as <see cref="Row"/> gives, or far off the
+    /// target when a box reaching off the top is not known): none for a top at or above the target's top edge.
+    /// A row of margin, as the filter reads one pixel round each, and another as rounding may lose part of one.
+    /// </summary>
+    public static int RowsAbove(float top, int height)
+    {
+        // Compared as a float first: a top far off the target does not fit an int, and its conversion would
+        // saturate and then wrap round to the whole target when the margin is taken off.
+        float rows = MathF.Floor(top) - 2f;
+        return rows > 0f ? (int)MathF.Min(rows, height) : 0;
+    }
+
     // A height in normalised device units (+1 the top edge) as a row from the top.
     static float ToRow(float ndcY, int height) => (0.5f - 0.5f * ndcY) * height;
 }

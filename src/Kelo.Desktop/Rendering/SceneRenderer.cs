@@ -95,8 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var item in d.Items) DrawItem(item, d);
         bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
-        // A row of margin: the filter reads one pixel round each, and rounding may lose part of another.
-        if (plainAbove) BackgroundRows = Math.Clamp((int)MathF.Floor(_top) - 2, 0, height);
+        if (plainAbove) BackgroundRows = GeometryTop.RowsAbove(_top, height);
         if (d.Impostors != null)
         {
             // Cut-outs, not see-through: drawn like the opaque meshes, with nothing to blend.
@@ -143,12 +142,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         return VertexLighting.Chooses(gpu.MeanEdge * scale, pixels);
     }
 
-    // Lowers the frame's top row to the highest the item's box reaches (a GPU-skinned box is not known).
+    // Lowers the frame's top row to the highest the item's box reaches. A GPU-skinned box is the one its bones
+    // give, wider than the skin; without a whole skeleton it is not known, and the frame has no background rows.
     void Reach(in DrawItem item, GpuMesh gpu)
     {
-        if (item.Kind == DrawKind.GpuSkinned) { _top = float.MinValue; return; }
         var (min, max) = gpu.Bounds;
-        // Static boxes are in mesh space under the model matrix; CPU-skinned ones already in the engine's world.
+        if (item.Kind == DrawKind.GpuSkinned)
+        {
+            if (((SkinnedRenderer)item.Renderer).SkinBox is not { } box) { _top = float.MinValue; return; }
+            (min, max) = box;
+        }
+        // Static boxes are in mesh space under the model matrix; skinned ones already in the engine's world.
         var toRaylib = item.Kind == DrawKind.Static ? System.Numerics.Matrix4x4.Transpose(item.Model) : RaylibSpace.MirrorZ;
         for (int i = 0; i < 8; i++)
             _corners[i] = System.Numerics.Vector3.Transform(new System.Numerics.Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toRaylib);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelo.App;
 using Kelo.Engine.Core;
 using Raylib_cs;
@@ -66,9 +67,14 @@ public sealed class SceneTarget : IDisposable
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
-        if (Method == Antialiasing.Fxaa && backgroundRows > 0 && backgroundRows <= _height && _gl != null)
+        if (Method == Antialiasing.Fxaa && backgroundRows > 0 && backgroundRows <= _height)
         {
-            _gl.CopyFrom(_texture.Id, 0, _height - backgroundRows, _width, backgroundRows, depth: false);
+            // Copied by a plain textured draw, not a framebuffer blit: under the software renderer the blit waited
+            // for every triangle of the frame to be drawn and then copied on this thread, some 2.5 ms of the
+            // creator's frame, where the draw is queued like any other and shared out over the renderer's threads.
+            Raylib.BeginScissorMode(0, 0, _width, backgroundRows);
+            Copy(_texture.Texture);
+            Raylib.EndScissorMode();
             if (backgroundRows == _height) return;
             Raylib.BeginScissorMode(0, backgroundRows, _width, _height - backgroundRows);
             _fxaa!.Draw(_texture.Texture);
@@ -89,9 +95,22 @@ public sealed class SceneTarget : IDisposable
         if (width != _width || height != _height) Resize(width, height);
         if (Method != Antialiasing.Fxaa) return;
         Raylib.BeginScissorMode(0, 0, 1, 1);
-        _gl?.CopyFrom(_texture.Id, 0, 0, 1, 1, depth: false);
+        Copy(_texture.Texture);
         _fxaa!.Draw(_texture.Texture);
         Raylib.EndScissorMode();
+    }
+
+    // The picture pixel for pixel over the window's top left, through raylib's default shader: a read at each
+    // pixel's centre of a bilinear texture is that texel exactly.
+    static void Copy(Texture2D picture)
+    {
+        // Every pixel is overwritten, so blending would only read the window back.
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first: a negative height turns the picture upright.
+        Raylib.DrawTextureRec(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Vector2.Zero, Color.White);
+        // Drawn before blending comes back on: raylib batches the quad until the scissor changes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void Resize(int width, int height)

@@ -113,6 +113,13 @@ public sealed class SkinnedRenderer : Renderer
     public int SkinVersion;
 
     /// <summary>
+    /// The box (world space) the skin lies in this frame, worked out from its skeleton's bones by the skinning
+    /// system whether or not it skins the vertices; null for a renderer without a whole skeleton (the box would
+    /// depend on its own transform) or one the system did not reach this frame.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max)? SkinBox { get; internal set; }
+
+    /// <summary>
     /// Whether the last skinning found the whole skin outside the camera's view: it was not skinned and is not
     /// drawn this frame (its skinned arrays are stale).
     /// </summary>

@@ -17,9 +17,12 @@ public sealed class SkinBounds
     /// <summary>The mesh's reach in bind space; 0 for a mesh without skin.</summary>
     public float Reach(Mesh mesh)
     {
-        if (_reach.TryGetValue(mesh, out var e) && e.Version == mesh.Version && ReferenceEquals(e.Bind, mesh.BindPoses)) return e.Reach;
+        bool held = _reach.TryGetValue(mesh, out var e);
+        if (held && e!.Version == mesh.Version && ReferenceEquals(e.Bind, mesh.BindPoses)) return e.Reach;
         float reach = Measure(mesh);
-        _reach.AddOrUpdate(mesh, new Entry(mesh.Version, mesh.BindPoses, reach));
+        // A mesh rewritten in place (a crowd member's level, say) keeps its entry: only its first measure allocates.
+        if (held) (e!.Version, e.Bind, e.Reach) = (mesh.Version, mesh.BindPoses, reach);
+        else _reach.AddOrUpdate(mesh, new Entry { Version = mesh.Version, Bind = mesh.BindPoses, Reach = reach });
         return reach;
     }
 
@@ -56,5 +59,10 @@ public sealed class SkinBounds
     static float Length(Vector3 p, Matrix4x4[] bind, int bone) =>
         (uint)bone < (uint)bind.Length ? Vector3.Transform(p, bind[bone]).Length() : 0f;
 
-    sealed record Entry(int Version, Matrix4x4[]? Bind, float Reach);
+    sealed class Entry
+    {
+        public int Version;
+        public Matrix4x4[]? Bind;
+        public float Reach;
+    }
 }

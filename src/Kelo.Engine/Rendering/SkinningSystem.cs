@@ -58,14 +58,19 @@ public sealed class SkinningSystem : IWorldSystem
         foreach (var r in world.AllOf<SkinnedRenderer>())
         {
             if (!r.Enabled || !r.Visible || r.IsDestroyed || !r.SceneObject.ActiveInHierarchy) continue;
+            r.SkinBox = null;
             try
             {
                 if (!Skinning.Prepare(r)) continue;
                 var shared = Palettes.Get(r.Bones, r.Mesh!.BindPoses!, out var bones);
-                if (shared != null) r.SharePalette(shared);
+                if (shared != null)
+                {
+                    r.SharePalette(shared);
+                    r.SkinBox = Bounds.Box(r.Mesh!, bones);
+                }
                 else Skinning.ComputeBoneMatrices(r);
                 // Only renderers with a whole skeleton have a box; the others are always kept.
-                r.Culled = shared != null && View is { } view && !InView(view, r.Mesh!, bones);
+                r.Culled = r.SkinBox is { } box && View is { } view && !view.MayContain(box.Min, box.Max);
                 if (r.Culled) continue;
             }
             catch (EngineUsageException ex)
@@ -84,12 +89,6 @@ public sealed class SkinningSystem : IWorldSystem
             WorkerPool.Shared.For(_ready.Count, _skinOne);
         else
             for (int i = 0; i < _ready.Count; i++) SkinSafely(_ready[i]);
-    }
-
-    bool InView(in ViewFrustum view, Mesh mesh, in BoneBox bones)
-    {
-        var (min, max) = Bounds.Box(mesh, bones);
-        return view.MayContain(min, max);
     }
 
     void SkinSafely(SkinnedRenderer r)

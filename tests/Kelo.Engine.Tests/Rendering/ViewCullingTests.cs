@@ -130,6 +130,28 @@ public class ViewCullingTests
         Assert.Equal(2, system.LastRendererCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // GPU skinning: only the bone matrices are computed, and the renderer still needs the box
+    public void ARunGivesAWholeSkeletonTheBoxItsSkinLiesInAndAnIncompleteOneNone(bool skinVertices)
+    {
+        var world = new World();
+        var whole = Figure(world, new Vector3(0, 0, 5), 3);
+        var incomplete = Figure(world, new Vector3(2, 0, 5), 4);
+        incomplete.Bones[2] = null!;
+        var random = new Random(3);
+        foreach (var bone in whole.Bones) bone.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6f, random.NextSingle() * 6f, 0f);
+        var system = new SkinningSystem { SkinVertices = skinVertices, View = ViewFrustum.Of(MakeCamera(world), 16f / 9f) };
+        system.Run(world);
+
+        Assert.Null(incomplete.SkinBox);
+        Assert.False(incomplete.Culled);
+        var (min, max) = Assert.NotNull(whole.SkinBox);
+        if (!skinVertices) Skinning.Skin(whole);
+        foreach (var p in whole.SkinnedPositions!)
+            Assert.True(Vector3.Max(p, min) == p && Vector3.Min(p, max) == p, $"{p} outside {min}..{max}");
+    }
+
     [Fact]
     public void CullingAFrameAllocatesNothing()
     {
