@@ -18,8 +18,8 @@ public static class BodyGenerator
     /// close-ups, 15 mm holds a whole figure as tall as the window, 20 mm a whole figure a few metres off (a third
     /// of the window or so: the same pixels a cell as the middle level at its largest), 30 mm is for crowds; every
     /// level's face is refined past its grid (see <see cref="FaceRefinements"/>), and the middle levels have the
-    /// finest level's hands. Skin triangles per level: about 83k / 29k / 19k / 9k for the man, 74k / 25k / 17k /
-    /// 8k for the woman, a few thousand of each in the face and 2.5-3k in the hands (every mesh stays under 65,535
+    /// finest level's hands. Skin triangles per level: about 83k / 29k / 21k / 9k for the man, 74k / 25k / 18k /
+    /// 8k for the woman, 3-3.5k of the middle three in the face and 2.5-3k in the hands (every mesh stays under 65,535
     /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
     /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
     /// </summary>

@@ -47,7 +47,7 @@ public static class BodiesScene
     /// <summary>
     /// The level of detail the avatars draw: the one meant for whole figures a few metres away (they are about
     /// 390 pixels tall). Four figures at the middle level cost some 150k triangles, a frame of 20 ms or more under
-    /// software GL; at this one about 95k.
+    /// software GL; at this one about 110k.
     /// </summary>
     public const int LevelOfDetail = BodyGenerator.WholeFigureLevel;
 
