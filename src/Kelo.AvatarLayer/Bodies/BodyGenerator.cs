@@ -27,9 +27,10 @@ public static class BodyGenerator
 
     /// <summary>
     /// How many times the face's and ears' triangles are halved per level (to 4 mm at the finest, 7.5 mm at the
-    /// middle ones, 10 mm at the whole figure's) before the eyes and brows are once more (and the finest mouth):
-    /// the coarsest starts from larger triangles, so it is split more. Wide shots and crowds then show the same eyes, brows and mouth as a
-    /// close-up, for a few thousand triangles on a body of tens of thousands.
+    /// middle) before the eyes and brows are once more (and the finest mouth): the coarsest starts from larger
+    /// triangles, so it is split more. Wide shots and crowds then show the same eyes, brows and mouth as a
+    /// close-up, for a few thousand triangles on a body of tens of thousands. (The whole-figure level's own face
+    /// gives way to the middle level's head.)
     /// </summary>
     public static readonly int[] FaceRefinements = { 1, 1, 1, 2 };
 
