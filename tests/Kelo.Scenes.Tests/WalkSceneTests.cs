@@ -138,10 +138,10 @@ public class WalkSceneTests
         var s = new Scene();
         var avatar = s.World.FindFirst<AvatarComponent>()!;
         var text = s.World.FindAll<LODDisplay>(includeInactive: true).Single()._lodDisplay!;
-        Assert.Equal("LOD #1", text.Text);   // the whole figure from the start view
+        Assert.Equal("LOD #2", text.Text);   // the whole figure from the start view
         s.Run("wheel -4\nwait 2");
-        Assert.Equal("LOD #2", text.Text);
-        Assert.Equal(2, avatar.LevelOfDetail);
+        Assert.Equal("LOD #3", text.Text);
+        Assert.Equal(3, avatar.LevelOfDetail);
         s.Run("wheel 20\nwait 2");          // as close as the camera comes: the finest
         Assert.Equal("LOD #0", text.Text);
         Assert.Equal(0, avatar.LevelOfDetail);

@@ -15,24 +15,27 @@ public static class BodyGenerator
 {
     /// <summary>
     /// Grid steps per level of detail in metres at real size, finest first: 8.5 mm keeps fingers for the creator's
-    /// close-ups, 15 mm holds the whole figure at a few metres, 30 mm is for crowds; every level's face is refined
-    /// past its grid (see <see cref="FaceRefinements"/>). Skin vertices per level: about 42k / 14k / 4.5k for the
-    /// man, 37k / 12.5k / 3.9k for the woman (the middle level's with the finest hands), a few thousand of each in
-    /// the face (every mesh stays under 65,535 vertices, so 16-bit indices suffice). The human templates are larger than real size (see
+    /// close-ups, 15 mm holds a whole figure as tall as the window, 20 mm a whole figure a few metres off (a third
+    /// of the window or so: the same pixels a cell as the middle level at its largest), 30 mm is for crowds; every
+    /// level's face is refined past its grid (see <see cref="FaceRefinements"/>), and the middle levels have the
+    /// finest level's hands. Skin triangles per level: about 83k / 29k / 21k / 9k for the man, 74k / 25k / 18k /
+    /// 8k for the woman, 3-3.5k of the middle three in the face and 2.5-3k in the hands (every mesh stays under 65,535
+    /// vertices, so 16-bit indices suffice). The human templates are larger than real size (see
     /// <see cref="HumanSkeleton"/>), so their grid steps grow by the same factor and the counts do not.
     /// </summary>
-    public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.03f };
+    public static readonly float[] LevelSteps = { 0.0085f, 0.015f, 0.02f, 0.03f };
 
     /// <summary>
     /// How many times the face's and ears' triangles are halved per level (to 4 mm at the finest, 7.5 mm at the
-    /// others) before the eyes and brows are once more (and the finest mouth): the coarsest starts from larger
+    /// middle) before the eyes and brows are once more (and the finest mouth): the coarsest starts from larger
     /// triangles, so it is split more. Wide shots and crowds then show the same eyes, brows and mouth as a
-    /// close-up, for a few thousand triangles on a body of tens of thousands.
+    /// close-up, for a few thousand triangles on a body of tens of thousands. (The whole-figure level's own face
+    /// gives way to the middle level's head.)
     /// </summary>
-    public static readonly int[] FaceRefinements = { 1, 1, 2 };
+    public static readonly int[] FaceRefinements = { 1, 1, 1, 2 };
 
     /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
-    public static readonly int[] SmoothingPasses = { 4, 3, 2 };
+    public static readonly int[] SmoothingPasses = { 4, 3, 3, 2 };
 
     /// <summary>How far, in grid steps of the coarser level, the finest hands reach back over its skin from the cuts.</summary>
     public const float SpliceBand = 1.5f;
@@ -41,7 +44,7 @@ public static class BodyGenerator
     public const float EyeLens = 0.0013f;
 
     /// <summary>Eyeball segments per level (round the gaze).</summary>
-    static readonly int[] EyeSegments = { 20, 14, 10 };
+    static readonly int[] EyeSegments = { 20, 14, 14, 10 };
 
     /// <summary>How far from a garment's cut its vertices are moved onto it, as a share of the grid step.</summary>
     public const float CutReach = 0.75f;
@@ -105,6 +108,9 @@ public static class BodyGenerator
             work.Report(job, 1f);
         });
         SpliceFingeredLevels(skinMeshes, info);
+        SpliceWholeFigureHead(skinMeshes, info);
+        // Its eyes sit in the face it now has.
+        eyeMeshes[WholeFigureLevel] = Eyes($"{kind} Eyes L{WholeFigureLevel}", info, WholeFigureLevel, bind, skinMeshes[WholeFigureLevel]);
         var pieces = new List<BodyPiece>
         {
             new("Skin", "Skin", skinMeshes),
@@ -126,6 +132,19 @@ public static class BodyGenerator
         for (int level = 1; level < Math.Min(BodyShape.FingeredLevels, levels.Length); level++)
             levels[level] = MeshSplice.Splice(levels[level], levels[0], p => BodyShape.BeyondWrists(info.Proportions, p * inverse),
                 SpliceBand * LevelSteps[level] * info.Scale);
+    }
+
+    // Gives the whole-figure level the middle level's head (and so the finest hands the middle level has): on its
+    // coarser grid the face refined once comes out with faint eyes and brows and a blunt mouth, and a head is a
+    // few thousand triangles of a body's twenty thousand. Its grid is left for the trunk and limbs, where cloth and
+    // skin are smooth.
+    static void SpliceWholeFigureHead(Mesh[] levels, BodyKindInfo info)
+    {
+        float inverse = 1f / info.Scale;
+        var b = info.Proportions;
+        levels[WholeFigureLevel] = MeshSplice.Splice(levels[WholeFigureLevel], levels[WholeFigureLevel - 1],
+            p => MathF.Max(BodyShape.BeyondWrists(b, p * inverse), BodyShape.AboveNeck(b, p * inverse)),
+            SpliceBand * LevelSteps[WholeFigureLevel] * info.Scale);
     }
 
     /// <summary>The field of an underwear part at a level, and its colours (real-size positions).</summary>
@@ -156,7 +175,13 @@ public static class BodyGenerator
         BodyShape.FaceBoxes(info.Proportions).Select(x => (x.Min * info.Scale, x.Max * info.Scale)).ToArray();
 
     /// <summary>The levels whose hairline is refined (the coarsest is seen from too far for its steps to show).</summary>
-    public const int HairlineLevels = 2;
+    public const int HairlineLevels = 3;
+
+    /// <summary>The level for whole figures a few metres off: the middle level's face and hands on a coarser grid.</summary>
+    public const int WholeFigureLevel = 2;
+
+    /// <summary>The coarsest level, for crowds and small figures.</summary>
+    public const int CoarseLevel = 3;
 
     /// <summary>The box of the hair refined as the face is: round the hairline, at template size.</summary>
     public static (Vector3 Min, Vector3 Max)[] HairlineDetail(BodyKindInfo info)

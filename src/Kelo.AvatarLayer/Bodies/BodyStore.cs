@@ -15,7 +15,7 @@ namespace Kelo.AvatarLayer.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-23";
+    const string GeneratorVersion = "bodies-24";
 
     // A body kind's inputs are fixed for the process, and hashing them builds every level's fields (the underwear's
     // each build the body's shape again): tens of milliseconds, asked again for every garment read from the cache.
@@ -124,10 +124,31 @@ public static class BodyStore
         var work = new JobProgress(progress, levels.Length, l => 1f / (BodyGenerator.LevelSteps[l] * BodyGenerator.LevelSteps[l]));
         Parallel.For(0, levels.Length, l =>
         {
+            if (SharesFinerLevel(style, l))
+            {
+                work.Report(l, 1f);
+                return;
+            }
             levels[l] = BodyGenerator.FieldMesh($"{kind} {name} L{l}", fields[l].Field, weights, info, l, bind, Overlay, straightenCuts: true,
                 progress: share => work.Report(l, share));
             work.Report(l, 1f);
         });
+        int whole = BodyGenerator.WholeFigureLevel;
+        if (SharesFinerLevel(style, whole)) levels[whole] = levels[whole - 1];
+        else
+        {
+            // Round the neck the cloth is the middle level's: on the coarser grid a collar's band frays into specks.
+            var b = info.Proportions;
+            levels[whole] = Sdf.MeshSplice.Splice(levels[whole], levels[whole - 1], p => BodyShape.NearNeck(b, p * inv),
+                BodyGenerator.SpliceBand * BodyGenerator.LevelSteps[whole] * info.Scale);
+        }
         return new BodyPiece(name, ClothingShape.ColorName(style.Region), levels);
     }
+
+    // Gloves and hats wear the middle level's mesh at the whole-figure level, a thousand triangles or two. A glove
+    // stands a few millimetres off fingers that are the finest level's up to that level: meshed on its coarser grid
+    // the glove's surface strays by more than that, and knuckles show through. A hat's rim and brim fray as a
+    // collar does, and a hat is all head, where the skin is the middle level's too.
+    static bool SharesFinerLevel(ClothingStyle style, int level) =>
+        style.Region is ClothingRegion.Hands or ClothingRegion.Head && level == BodyGenerator.WholeFigureLevel;
 }

@@ -36,7 +36,7 @@ public sealed partial class AvatarComponent
     BuildFlags _queuedFlags;
     bool _queued;
     int _levelOfDetail;
-    readonly List<BodyPiece> _garments = new();
+    readonly List<(BodyPiece Piece, int FinestLevel)> _garments = new();
     const string SkinColorName = "Skin";
 
     /// <summary>Whether a build is waiting for the avatar-builds stage.</summary>
@@ -215,7 +215,7 @@ public sealed partial class AvatarComponent
         var skeleton = Data.skeleton!;
         _garments.Clear();
         foreach (var p in pieces)
-            if (p.IsGarment) _garments.Add(p.Piece);
+            if (p.IsGarment) _garments.Add((p.Piece, FinestLevelOf(p.Slot)));
         for (int i = 0; i < pieces.Count; i++)
         {
             if (i == _renderers.Count)
@@ -234,6 +234,7 @@ public sealed partial class AvatarComponent
             pr.Renderer.Bones = pieces[i].Bones ?? skeleton.Bones;
             pr.Renderer.RootBone = skeleton.Root;
             pr.IsSkin = pieces[i].IsSkin;
+            pr.FinestLevel = FinestLevelOf(pieces[i].Slot);
             pr.Renderer.Mesh = DrawnMesh(pr, _levelOfDetail);
             if (!pr.Object.ActiveSelf) pr.Object.SetActive(true);
         }
@@ -252,30 +253,30 @@ public sealed partial class AvatarComponent
         Recolor();
     }
 
-    List<(BodyPiece Piece, string ColorName, OverlayInstance? Overlay, Transform[]? Bones, bool IsSkin, bool IsGarment)> CollectPieces()
+    List<(BodyPiece Piece, string ColorName, OverlayInstance? Overlay, Transform[]? Bones, bool IsSkin, bool IsGarment, string Slot)> CollectPieces()
     {
         var race = _race!;
-        var list = new List<(BodyPiece, string, OverlayInstance?, Transform[]?, bool, bool)>();
+        var list = new List<(BodyPiece, string, OverlayInstance?, Transform[]?, bool, bool, string)>();
         var worn = GetWornRecipes();
         var hidden = new HashSet<string>(worn.SelectMany(r => r.Hides), StringComparer.Ordinal);
         // Underwear is left out under what is drawn over it (never under an item another one hides).
         var wornSlots = new HashSet<string>(worn.Select(r => r.wardrobeSlot).Where(s => !hidden.Contains(s)), StringComparer.Ordinal);
         // Underwear hides the skin under it as a garment does.
         foreach (var p in race.ResolvePieces())
-            if (p.CoveredBy.Length == 0 || !wornSlots.Contains(p.CoveredBy)) list.Add((p, p.ColorName, null, null, p.ColorName == SkinColorName, p.CoveredBy.Length > 0));
+            if (p.CoveredBy.Length == 0 || !wornSlots.Contains(p.CoveredBy)) list.Add((p, p.ColorName, null, null, p.ColorName == SkinColorName, p.CoveredBy.Length > 0, ""));
         foreach (var slot in Data.recipe.slotDataList)
-            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null, false, false));
+            if (slot?.Asset.Piece is { } sp) list.Add((Rebound(race, sp), sp.ColorName, slot.GetOverlay(0), null, false, false, ""));
         foreach (var r in worn)
         {
             if (hidden.Contains(r.wardrobeSlot)) continue;
             if (r.Chain != null)
             {
                 // A chain swings off the body: it hides no skin.
-                if (TryGetChainPiece(r, out var chainPiece, out var chainBones)) list.Add((chainPiece, r.ColorName ?? chainPiece.ColorName, null, chainBones, false, false));
+                if (TryGetChainPiece(r, out var chainPiece, out var chainBones)) list.Add((chainPiece, r.ColorName ?? chainPiece.ColorName, null, chainBones, false, false, ""));
                 continue;
             }
             var piece = r.Piece != null ? Rebound(race, r.Piece) : r.Style is { } style ? race.ResolveClothing(style) : null;
-            if (piece != null) list.Add((piece, r.ColorName ?? piece.ColorName, null, null, false, true));
+            if (piece != null) list.Add((piece, r.ColorName ?? piece.ColorName, null, null, false, true, r.wardrobeSlot));
         }
         return list;
     }
@@ -286,16 +287,18 @@ public sealed partial class AvatarComponent
     static Mesh? LevelMesh(BodyPiece piece, int level) =>
         piece.Levels.Length == 0 ? null : piece.Levels[Math.Clamp(level, 0, piece.Levels.Length - 1)];
 
-    // The body's skin without what the garments worn hide, each garment at the level the skin is drawn at; every
-    // other piece as it is.
+    int FinestLevelOf(string slot) => slot.Length > 0 && FinestLevelBySlot.TryGetValue(slot, out int level) ? level : 0;
+
+    // The body's skin without what the garments worn hide, each garment at the level it is drawn at beside the
+    // skin's; every other piece as it is.
     Mesh? DrawnMesh(PieceRenderer pr, int level)
     {
-        var mesh = pr.Piece == null ? null : LevelMesh(pr.Piece, level);
+        var mesh = pr.Piece == null ? null : LevelMesh(pr.Piece, Math.Max(level, pr.FinestLevel));
         if (mesh == null || !pr.IsSkin || !TrimCoveredSkin || _garments.Count == 0 || World == null) return mesh;
         var garments = new Mesh[_garments.Count];
         int n = 0;
-        foreach (var g in _garments)
-            if (LevelMesh(g, level) is { } gm) garments[n++] = gm;
+        foreach (var (g, finest) in _garments)
+            if (LevelMesh(g, Math.Max(level, finest)) is { } gm) garments[n++] = gm;
         if (n == 0) return mesh;
         return World.Services.GetOrAdd(static () => new CoveredSkinMemo()).Trimmed(mesh, garments[..n]);
     }
@@ -355,5 +358,6 @@ public sealed partial class AvatarComponent
         public string ColorName = "";
         public OverlayInstance? Overlay;
         public bool IsSkin;
+        public int FinestLevel;
     }
 }

@@ -67,6 +67,14 @@ public sealed partial class AvatarComponent : Behaviour
     public bool TrimCoveredSkin = true;
 
     /// <summary>
+    /// The finest level the garment in a wardrobe slot is drawn at, whatever finer level the body is drawn at; the
+    /// skin is trimmed by the garments as drawn. A close-up on a face needs the finest skin and the collar round
+    /// it, while trousers at the bottom of the frame look the same a level coarser for a third of the triangles.
+    /// Takes effect at the next build or change of level.
+    /// </summary>
+    public readonly Dictionary<string, int> FinestLevelBySlot = new(StringComparer.Ordinal);
+
+    /// <summary>
     /// Whether a build leaves every renderer's bone matrices computed (<see cref="UpdateBoneMatrices"/>), for code
     /// that reads them before a frame's skinning. The skinning computes them for every drawn renderer anyway: a
     /// crowd, whose far members never draw their pieces, saves an array and a pass over the bones per piece.

@@ -1,3 +1,4 @@
+using Kelo.AvatarLayer.Bodies;
 using Kelo.Engine.Math;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -12,7 +13,7 @@ namespace Kelo.AvatarLayer.Components;
 /// <see cref="Hysteresis"/> against flicker at a threshold. Otherwise by <see cref="Distances"/> in metres: level
 /// 0 (finest) closer than the first, one level coarser past each further one, measured to the nearest point of an
 /// upright segment from the root up by <see cref="MeasureHeight"/> (0: the root itself).
-/// The avatar component on the same object draws <see cref="CurrentLevel"/>, clamped to the levels its pieces have.
+/// The avatar component on the same object draws <see cref="DrawnLevel"/>, clamped to the levels its pieces have.
 /// </summary>
 public sealed class AvatarLevelOfDetail : Behaviour
 {
@@ -44,6 +45,17 @@ public sealed class AvatarLevelOfDetail : Behaviour
     /// <summary>The level of the last update: distance level plus offset, not below 0.</summary>
     public int CurrentLevel { get; private set; }
 
+    /// <summary>
+    /// The body level the avatar draws for <see cref="CurrentLevel"/>. By screen height it is that level; by
+    /// distance the levels step from the finest to the middle to the coarse one, past the whole-figure level, as
+    /// crowds are tuned for: a crowd member a few metres off is one of many, where the scenes' few figures are
+    /// measured by the pixels they fill.
+    /// </summary>
+    public int DrawnLevel => ScreenHeights != null ? CurrentLevel : MeshLevelForDistance(CurrentLevel);
+
+    /// <summary>The body level drawn for a level chosen by distance: the whole-figure level is skipped.</summary>
+    public static int MeshLevelForDistance(int level) => level < BodyGenerator.WholeFigureLevel ? level : level + 1;
+
     /// <summary>The figure's height in pixels at the last update by <see cref="ScreenHeights"/> (0 otherwise or without a camera).</summary>
     public float LastScreenHeight { get; private set; }
 
@@ -71,7 +83,7 @@ public sealed class AvatarLevelOfDetail : Behaviour
             while (level < Distances.Length && d >= Distances[level]) level++;
         }
         CurrentLevel = Math.Max(0, level + LevelOffset);
-        SceneObject.GetComponent<AvatarComponent>()?.SetLevelOfDetail(CurrentLevel);
+        SceneObject.GetComponent<AvatarComponent>()?.SetLevelOfDetail(DrawnLevel);
     }
 
     float DistanceUpTo(Camera camera, float height)

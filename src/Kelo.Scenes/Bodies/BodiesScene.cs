@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelo.AvatarLayer.Bodies;
 using Kelo.AvatarLayer.Components;
 using Kelo.Engine.Rendering;
 using Kelo.Engine.Scene;
@@ -44,10 +45,11 @@ public static class BodiesScene
     public const float Spacing = 1.05f;
 
     /// <summary>
-    /// The level of detail the avatars draw: the one meant for whole figures a few metres away. Under software GL
-    /// the four draw at about 25 frames a second at this level and 8 at the finest.
+    /// The level of detail the avatars draw: the one meant for whole figures a few metres away (they are about
+    /// 390 pixels tall). Four figures at the middle level cost some 150k triangles, a frame of 20 ms or more under
+    /// software GL; at this one about 110k.
     /// </summary>
-    public const int LevelOfDetail = 1;
+    public const int LevelOfDetail = BodyGenerator.WholeFigureLevel;
 
     /// <summary>Builds the scene into the world.</summary>
     public static void Build(World world)

@@ -45,6 +45,10 @@ public static class CutSceneScene
         // The portrait comes close enough for the finest mesh; the wide shot and the three-quarter view of the
         // belly show the whole figure, the middle level.
         AvatarDetail.OnScreen(avatarObject);
+        // The portrait is of her face and shoulders: the trousers and boots below them, at the frame's bottom edge
+        // and under the timeline, draw at the middle level (some 25k triangles fewer).
+        avatar.FinestLevelBySlot["Legs"] = 1;
+        avatar.FinestLevelBySlot["Feet"] = 1;
         avatar.RacePreset = CutSceneSequence.Woman;
         avatarObject.AddComponent<KeloPlayOnAwake>().playableDirector = director;
         foreach (var track in director.Sequence.Tracks) director.SetBinding(track, avatar);

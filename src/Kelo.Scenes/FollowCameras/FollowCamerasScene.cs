@@ -63,7 +63,7 @@ public static class FollowCamerasScene
     /// On-screen heights at which a walker's next coarser level starts. Six figures share the frame, so the coarse
     /// level starts higher than for a scene of one or two: in the group shot they are 200 to 300 pixels tall.
     /// </summary>
-    public static readonly float[] WalkerHeights = { 680f, 320f, 90f };
+    public static readonly float[] WalkerHeights = { 680f, 500f, 320f };
 
     /// <summary>The index of the walker the tracking camera faces (the woman in red).</summary>
     public const int TrackedWalker = 2;

@@ -77,8 +77,8 @@ public class BackgroundBodyTests
     [Fact]
     public void Generation_hands_out_the_first_needed_level_first()
     {
-        Assert.Equal(new[] { 2, 0, 1 }, BodyGenerator.LevelOrder(2));
-        Assert.Equal(new[] { 0, 1, 2 }, BodyGenerator.LevelOrder(0));
-        Assert.Equal(new[] { 2, 0, 1 }, BodyGenerator.LevelOrder(9));
+        Assert.Equal(new[] { 2, 0, 1, 3 }, BodyGenerator.LevelOrder(2));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, BodyGenerator.LevelOrder(0));
+        Assert.Equal(new[] { 3, 0, 1, 2 }, BodyGenerator.LevelOrder(9));
     }
 }

@@ -25,7 +25,10 @@ public class BodyMeshTests
         var skin = body.Pieces[0].Levels.Select(m => m.VertexCount).ToArray();
         Assert.InRange(skin[0], 20_000, 46_000);
         Assert.InRange(skin[1], 6_000, 20_000);
-        Assert.InRange(skin[2], 1_500, 6_000);
+        // The whole-figure level: the middle level's head and hands on a coarser trunk and limbs.
+        Assert.InRange(skin[2], 4_000, 14_000);
+        Assert.True(skin[2] < skin[1] * 0.8f, $"the whole-figure skin has {skin[2]} vertices, the middle {skin[1]}");
+        Assert.InRange(skin[3], 1_500, 6_000);
     }
 
     [Theory]

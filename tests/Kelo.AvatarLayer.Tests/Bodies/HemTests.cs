@@ -10,6 +10,7 @@ public class HemTests
     [InlineData(BodyKind.HumanMale, 1)]
     [InlineData(BodyKind.HumanFemale, 0)]
     [InlineData(BodyKind.HumanFemale, 2)]
+    [InlineData(BodyKind.HumanMale, 3)]
     public void A_cut_hem_runs_along_its_plane_instead_of_the_grid(BodyKind kind, int level)
     {
         // The trousers of type 2a end in a level hem a little above the knee.

@@ -7,7 +7,7 @@ public class FromScratchSceneTests
     // The construction step makes its avatar with no level of detail; at the stage's whole-figure distance the
     // scene must not draw the finest meshes, which cost a software renderer several frames' worth of triangles.
     [Fact]
-    public void TheAvatarMadeFromScratchTakesTheMiddleLevelAtTheStagesDistance()
+    public void TheAvatarMadeFromScratchTakesTheWholeFigureLevelAtTheStagesDistance()
     {
         var s = new SceneDriver("from-scratch");
         AvatarComponent? avatar = null;
@@ -19,6 +19,6 @@ public class FromScratchSceneTests
         Assert.NotNull(avatar);
         s.Step(2);
         Assert.NotNull(avatar.SceneObject.GetComponent<AvatarLevelOfDetail>());
-        Assert.Equal(1, avatar.LevelOfDetail);
+        Assert.Equal(Kelo.AvatarLayer.Bodies.BodyGenerator.WholeFigureLevel, avatar.LevelOfDetail);
     }
 }

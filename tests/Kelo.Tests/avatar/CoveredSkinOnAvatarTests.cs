@@ -32,4 +32,31 @@ public class CoveredSkinOnAvatarTests
         Assert.Equal(whole, f.Avatar.WholeMeshAt(skinIndex)!.TriangleCount);
         Assert.InRange(f.Renderer("Skin").Mesh!.TriangleCount, whole * 9 / 10, whole - 500);
     }
+
+    // A close-up draws the finest skin with the trousers a level coarser: the skin is trimmed by the trousers as
+    // drawn, so none of it shows through them, and the shirt keeps the finest level.
+    [Fact]
+    public void A_slot_held_to_a_coarser_level_draws_it_there_and_trims_the_skin_by_it()
+    {
+        var f = new BodyFixture("HumanMaleDCS", level: 0);
+        f.Avatar.FinestLevelBySlot["Legs"] = 1;
+        Assert.True(f.Avatar.SetSlot("TorsoMalePack1Type2a_Recipe"));
+        Assert.True(f.Avatar.SetSlot("LegsMalePack1Type2a_Recipe"));
+        f.Avatar.BuildCharacter();
+        f.World.Step(1 / 60f);
+
+        var renderers = f.Avatar.Renderers.ToList();
+        var legs = renderers.Single(r => r.Mesh!.Name.Contains("Legs2a"));
+        var torso = renderers.Single(r => r.Mesh!.Name.Contains("Torso2a"));
+        Assert.EndsWith("L1", legs.Mesh!.Name);
+        Assert.EndsWith("L0", torso.Mesh!.Name);
+        var skin = f.Renderer("Skin");
+        var whole = f.Avatar.WholeMeshAt(renderers.IndexOf(skin))!;
+        Assert.EndsWith("L0", whole.Name);
+        Assert.Equal(Kelo.AvatarLayer.Components.CoveredSkin.Trim(whole, new[] { torso.Mesh!, legs.Mesh! }).Indices, skin.Mesh!.Indices);
+
+        // Past the slot's level the body's own level rules again.
+        f.Avatar.SetLevelOfDetail(2);
+        Assert.EndsWith("L2", legs.Mesh!.Name);
+    }
 }

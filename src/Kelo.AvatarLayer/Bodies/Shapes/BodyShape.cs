@@ -45,7 +45,7 @@ public static class BodyShape
     /// keeps its fingers for a few thousand triangles more. (Toes stay a block: at a whole figure's size they are
     /// a few pixels each.)
     /// </summary>
-    public const int FingeredLevels = 2;
+    public const int FingeredLevels = 3;
 
     /// <summary>
     /// The body primitives of a sex for a level of detail. The finest level gets separate fingers and toes (its grid
@@ -320,6 +320,21 @@ public static class BodyShape
     /// </summary>
     public static float BeyondWrists(BodyProportions b, Vector3 p) =>
         MathF.Max(BodyProportions.Side(true) * (p.X - b.Wrist(true).X), BodyProportions.Side(false) * (p.X - b.Wrist(false).X)) + 0.01f;
+
+    /// <summary>
+    /// How far above a cut through the neck, under the chin, a point lies, in metres: positive on the head. The
+    /// whole-figure level's skin takes the middle level's head above it (see <see cref="BodyGenerator.WholeFigureLevel"/>):
+    /// the two levels are meshed from one field, so their necks lie together in the band over the cut.
+    /// </summary>
+    public static float AboveNeck(BodyProportions b, Vector3 p) => p.Y - b.Face(0, -0.13f, 0).Y;
+
+    /// <summary>
+    /// How far inside the round the neck's openings take on a garment a point lies, in metres: positive within a
+    /// hand's breadth of the neck's axis above the top of the chest, where every collar, neckline and V-neck lies.
+    /// A garment's whole-figure level takes the middle level's cloth there, so its collar keeps its band.
+    /// </summary>
+    public static float NearNeck(BodyProportions b, Vector3 p) =>
+        MathF.Min(p.Y - (b.NeckY - 0.12f), 0.15f - MathF.Sqrt(p.X * p.X + p.Z * p.Z));
 
     /// <summary>The parts of the head refined past the grid, at real size: the front from the chin to the brows and between the ears first, then each ear.</summary>
     public static (Vector3 Min, Vector3 Max)[] FaceBoxes(BodyProportions b) => new[]
