@@ -129,9 +129,9 @@ public sealed unsafe class ShaderWarmUp : IDisposable
     {
         var list = new DrawList
         {
-            HasCamera = true, CameraPosition = new Vector3(0, 1, -3), CameraTarget = new Vector3(0, 1, 0), CameraUp = Vector3.UnitY,
-            EngineRight = Vector3.UnitX, EngineUp = Vector3.UnitY, EngineForward = Vector3.UnitZ, FieldOfView = 45, Near = 0.1f, Far = 100,
-            LightDirection = new Vector3(0, -1, 0), EngineSunDirection = new Vector3(0, 1, 0),
+            HasCamera = true, CameraPosition = new Vector3(0f, 1f, -3f), CameraTarget = new Vector3(0f, 1f, 0f), CameraUp = new Vector3(0f, 1f, 0f),
+            EngineRight = new Vector3(1f, 0f, 0f), EngineUp = new Vector3(0f, 1f, 0f), EngineForward = new Vector3(0f, 0f, 1f), FieldOfView = 45, Near = 0.1f, Far = 100,
+            LightDirection = new Vector3(0f, -1f, 0f), EngineSunDirection = new Vector3(0f, 1f, 0f),
             Sky = new EngineMaterial("Sky", "Sky"),
         };
         list.Sky.SetFloat("_Clouds", 0.5f);
@@ -146,7 +146,7 @@ public sealed unsafe class ShaderWarmUp : IDisposable
     {
         _material.Shader = shader.Shader;
         Raylib.BeginTextureMode(_pixel);
-        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, -3f), Vector3.Zero, new Vector3(0f, 1f, 0f), 45, CameraProjection.Perspective));
         Rlgl.DisableColorBlend();
         Raylib.DrawMesh(boned ? _bonedTriangle : _triangle, _material, Matrix4x4.Identity);
         Rlgl.EnableColorBlend();
