@@ -103,6 +103,9 @@ public class WholeFigureLevelTests
         var whole = Triangles(levels[Whole], _ => true);
         Assert.True(collar.Count > 200, $"only {collar.Count} triangles round the neck");
         Assert.All(collar, t => Assert.Contains(t, whole));
+        // Stitched to the coarser cloth, closed across the cut.
+        var finer = MeshChecks.OpenEdges(levels[Whole - 1], _ => true).ToHashSet();
+        Assert.All(MeshChecks.OpenEdges(levels[Whole], p => MathF.Abs(BodyShape.NearNeck(b, p)) < 2 * margin), e => Assert.Contains(e, finer));
         Assert.True(levels[Whole].TriangleCount < levels[Whole - 1].TriangleCount * 0.8f,
             $"the whole-figure shirt has {levels[Whole].TriangleCount} triangles, the middle one {levels[Whole - 1].TriangleCount}");
     }
