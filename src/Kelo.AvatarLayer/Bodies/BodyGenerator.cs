@@ -37,8 +37,15 @@ public static class BodyGenerator
     /// <summary>Taubin smoothing passes per level after meshing: enough to take out grid ripples and seams, few enough to keep lips and knuckles.</summary>
     public static readonly int[] SmoothingPasses = { 4, 3, 3, 2 };
 
-    /// <summary>How far, in grid steps of the coarser level, the finest hands reach back over its skin from the cuts.</summary>
+    /// <summary>How far, in grid steps of the coarser level, its normals turn to the finer level's short of a splice's cut.</summary>
     public const float SpliceBand = 1.5f;
+
+    /// <summary>
+    /// How much further up the forearms than the middle level's own cuts the whole-figure level takes the middle
+    /// level's hands, in metres: on the middle level's cuts themselves lie its own stitches, which a second cut
+    /// there would split into slivers.
+    /// </summary>
+    public const float WholeFigureWristShift = 0.006f;
 
     /// <summary>How far in metres an eye lens (see <see cref="Eyes"/>) stands out of the skin at real size.</summary>
     public const float EyeLens = 0.0013f;
@@ -130,7 +137,8 @@ public static class BodyGenerator
     {
         float inverse = 1f / info.Scale;
         for (int level = 1; level < Math.Min(BodyShape.FingeredLevels, levels.Length); level++)
-            levels[level] = MeshSplice.Splice(levels[level], levels[0], p => BodyShape.BeyondWrists(info.Proportions, p * inverse),
+            // The whole-figure level takes its hands with the middle level's head.
+            if (level != WholeFigureLevel) levels[level] = MeshSplice.Splice(levels[level], levels[0], p => BodyShape.BeyondWrists(info.Proportions, p * inverse),
                 SpliceBand * LevelSteps[level] * info.Scale);
     }
 
@@ -143,7 +151,7 @@ public static class BodyGenerator
         float inverse = 1f / info.Scale;
         var b = info.Proportions;
         levels[WholeFigureLevel] = MeshSplice.Splice(levels[WholeFigureLevel], levels[WholeFigureLevel - 1],
-            p => MathF.Max(BodyShape.BeyondWrists(b, p * inverse), BodyShape.AboveNeck(b, p * inverse)),
+            p => MathF.Max(BodyShape.BeyondWrists(b, p * inverse) + WholeFigureWristShift, BodyShape.AboveNeck(b, p * inverse)),
             SpliceBand * LevelSteps[WholeFigureLevel] * info.Scale);
     }
 

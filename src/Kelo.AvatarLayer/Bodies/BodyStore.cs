@@ -15,7 +15,7 @@ namespace Kelo.AvatarLayer.Bodies;
 public static class BodyStore
 {
     /// <summary>Changes whenever generation code changes in a way the parameters do not show.</summary>
-    const string GeneratorVersion = "bodies-24";
+    const string GeneratorVersion = "bodies-25";
 
     // A body kind's inputs are fixed for the process, and hashing them builds every level's fields (the underwear's
     // each build the body's shape again): tens of milliseconds, asked again for every garment read from the cache.
@@ -56,7 +56,7 @@ public static class BodyStore
         foreach (var (min, max) in BodyGenerator.FaceDetail(info)) h.Add(min).Add(max);
         foreach (var (min, max) in BodyGenerator.FeatureDetail(info)) h.Add(min).Add(max);
         foreach (var (min, max) in BodyGenerator.HairlineDetail(info)) h.Add(min).Add(max);
-        h.Add(BodyGenerator.HairlineLevels).Add(BodyShape.FingeredLevels).Add(BodyGenerator.SpliceBand);
+        h.Add(BodyGenerator.HairlineLevels).Add(BodyShape.FingeredLevels).Add(BodyGenerator.SpliceBand).Add(BodyGenerator.WholeFigureWristShift);
         return h.Add(BodyGenerator.CutReach).Add(BodyGenerator.CoarsePaintReach).Add(BodyGenerator.WeightFalloff).Add(Sdf.SkinWeighting.PaintFrom).Add(Sdf.SkinWeighting.PaintFull).Value;
     }
 

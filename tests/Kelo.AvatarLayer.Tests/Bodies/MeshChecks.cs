@@ -56,4 +56,51 @@ static class MeshChecks
         }
         return edges == 0 ? 1f : (float)sharp / edges;
     }
+
+    /// <summary>
+    /// The middles of the edges, among those with an end in a region, that are not used once each way by two
+    /// triangles: the mesh's open edges (cracks and rims), and edges where shells cross or fold onto each other.
+    /// </summary>
+    public static List<Vector3> OpenEdges(Mesh m, Func<Vector3, bool> region)
+    {
+        var use = new Dictionary<(int, int), int>();
+        var ix = m.Indices;
+        for (int t = 0; t + 2 < ix.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (ix[t + k], ix[t + (k + 1) % 3]);
+                use[e] = use.GetValueOrDefault(e) + 1;
+            }
+        var open = new List<Vector3>();
+        foreach (var ((a, b), n) in use)
+            if ((n != 1 || use.GetValueOrDefault((b, a)) != 1) && (region(m.Positions[a]) || region(m.Positions[b])))
+                open.Add((m.Positions[a] + m.Positions[b]) * 0.5f);
+        return open;
+    }
+
+    /// <summary>
+    /// How many of the mesh's triangles a ray from <paramref name="origin"/> along <paramref name="dir"/> crosses,
+    /// each point counted once (a ray through an edge or a vertex its triangles share meets the surface once), up
+    /// to <paramref name="reach"/> from the origin.
+    /// </summary>
+    public static int RayHits(Mesh m, Vector3 origin, Vector3 dir, float reach = float.MaxValue)
+    {
+        var hits = new List<float>();
+        for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+        {
+            Vector3 p0 = m.Positions[m.Indices[t]] - origin, e1 = m.Positions[m.Indices[t + 1]] - origin - p0, e2 = m.Positions[m.Indices[t + 2]] - origin - p0;
+            var q = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, q);
+            if (MathF.Abs(det) < 1e-14f) continue;
+            float u = Vector3.Dot(-p0, q) / det, v = Vector3.Dot(dir, Vector3.Cross(-p0, e1)) / det;
+            float at = Vector3.Dot(e2, Vector3.Cross(-p0, e1)) / det;
+            // A little slack on the edges, so a ray cannot slip between two triangles.
+            if (u >= -1e-4f && v >= -1e-4f && u + v <= 1.0001f && at > 0f && at < reach) hits.Add(at);
+        }
+        hits.Sort();
+        int count = 0;
+        for (int i = 0; i < hits.Count; i++)
+            if (i == 0 || hits[i] - hits[i - 1] > 1e-5f) count++;
+        return count;
+    }
 }

@@ -170,54 +170,39 @@ public class SurfaceProcessingTests
     }
 
     [Fact]
-    public void A_splice_keeps_each_side_of_the_cut_from_its_own_mesh_and_leaves_no_gap_across_it()
+    public void A_splice_is_one_closed_surface_each_side_of_the_cut_from_its_own_mesh()
     {
         var coarse = Skinned(Step, White, 0);
         var fine = Skinned(Step * 0.5f, Red, 1);
-        const float Band = Step;
-        var m = MeshSplice.Splice(coarse, fine, p => p.X, Band);
+        Assert.Empty(MeshChecks.OpenEdges(coarse, _ => true));
+        Assert.Empty(MeshChecks.OpenEdges(fine, _ => true));
+        var m = MeshSplice.Splice(coarse, fine, p => p.X, Step);
 
+        MeshChecks.AssertWellFormed(m, 2);
+        Assert.Empty(MeshChecks.OpenEdges(m, _ => true));
         var used = new bool[m.VertexCount];
         for (int t = 0; t < m.Indices.Length; t += 3)
         {
-            var c = (m.Positions[m.Indices[t]] + m.Positions[m.Indices[t + 1]] + m.Positions[m.Indices[t + 2]]) / 3f;
+            Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
             var from = m.Colors![m.Indices[t]];
-            // Past the cut only the fine mesh, short of its band only the coarse one; colours and weights go with their vertices.
-            if (c.X > 0f) Assert.Equal(Red, from);
-            if (c.X < -Band) Assert.Equal(White, from);
-            for (int k = 0; k < 3; k++)
-            {
-                int v = m.Indices[t + k];
-                used[v] = true;
-                Assert.Equal(m.Colors[v] == Red ? 1 : 0, m.BoneWeights![v].Bone0);
-            }
+            // Past the cut only the fine mesh, short of it only the coarse one; colours and weights go with their vertices.
+            if (MathF.Min(a.X, MathF.Min(b.X, c.X)) > 1e-6f) Assert.Equal(Red, from);
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < -1e-6f) Assert.Equal(White, from);
+            for (int k = 0; k < 3; k++) used[m.Indices[t + k]] = true;
         }
+        for (int v = 0; v < m.VertexCount; v++)
+            if (MathF.Abs(m.Positions[v].X) > 1e-6f) Assert.Equal(m.Positions[v].X > 0 ? 1 : 0, m.BoneWeights![v].Bone0);
         Assert.All(used, Assert.True);
         Assert.True(m.Colors!.Count(c => c == Red) > fine.VertexCount / 3, "too little of the fine mesh");
 
-        // Rays from the centre through the cut and its band, all the way round: each meets the surface.
+        // Rays from the centre through the cut and either side of it, all the way round: each meets the surface
+        // once, neither a hole nor two shells.
         for (int i = 0; i < 24; i++)
-            for (float x = -0.04f; x <= 0.04f; x += 0.005f)
+            for (float x = -0.0401f; x <= 0.04f; x += 0.0025f)
             {
-                float a = i * MathF.PI / 12f;
-                var dir = Vector3.Normalize(new Vector3(x, MathF.Cos(a) * Radius, MathF.Sin(a) * Radius));
-                Assert.True(Hits(m, dir), $"a hole at x {x:F3}, {i * 15} degrees round");
+                float angle = i * MathF.PI / 12f;
+                var dir = Vector3.Normalize(new Vector3(x, MathF.Cos(angle) * Radius, MathF.Sin(angle) * Radius));
+                Assert.True(MeshChecks.RayHits(m, Vector3.Zero, dir) == 1, $"{MeshChecks.RayHits(m, Vector3.Zero, dir)} hits at x {x:F4}, {i * 15} degrees round");
             }
-    }
-
-    // Whether a ray from the origin meets one of the mesh's triangles.
-    static bool Hits(Kelo.Engine.Rendering.Mesh m, Vector3 dir)
-    {
-        for (int t = 0; t < m.Indices.Length; t += 3)
-        {
-            Vector3 p0 = m.Positions[m.Indices[t]], e1 = m.Positions[m.Indices[t + 1]] - p0, e2 = m.Positions[m.Indices[t + 2]] - p0;
-            var q = Vector3.Cross(dir, e2);
-            float det = Vector3.Dot(e1, q);
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float u = Vector3.Dot(-p0, q) / det, v = Vector3.Dot(dir, Vector3.Cross(-p0, e1)) / det;
-            // A little slack on the edges: a ray through a shared vertex must not slip between its triangles.
-            if (u >= -1e-4f && v >= -1e-4f && u + v <= 1.0001f && Vector3.Dot(e2, Vector3.Cross(-p0, e1)) / det > 0f) return true;
-        }
-        return false;
     }
 }

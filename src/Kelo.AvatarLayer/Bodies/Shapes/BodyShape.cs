@@ -324,7 +324,7 @@ public static class BodyShape
     /// <summary>
     /// How far above a cut through the neck, under the chin, a point lies, in metres: positive on the head. The
     /// whole-figure level's skin takes the middle level's head above it (see <see cref="BodyGenerator.WholeFigureLevel"/>):
-    /// the two levels are meshed from one field, so their necks lie together in the band over the cut.
+    /// the two levels are meshed from one field, so their necks meet on the cut, to be stitched.
     /// </summary>
     public static float AboveNeck(BodyProportions b, Vector3 p) => p.Y - b.Face(0, -0.13f, 0).Y;
 
