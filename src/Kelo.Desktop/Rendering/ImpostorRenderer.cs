@@ -55,8 +55,11 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         Triangles = 0;
         var quads = impostors.Quads;
         if (quads.Length == 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var atlas = impostors.Atlas;
-        Upload(atlas);
+        Upload(atlas, impostors.Trace);
+        long uploaded = System.Diagnostics.Stopwatch.GetTimestamp();
+        impostors.Trace?.AddPictureUpload(System.Diagnostics.Stopwatch.GetElapsedTime(started, uploaded).TotalMilliseconds);
         Sort(quads, atlas.Pages.Count);
 
         Raylib.SetShaderValue(_shader, _lightDirection, d.LightDirection, ShaderUniformDataType.Vec3);
@@ -86,6 +89,7 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        impostors.Trace?.AddPictureDraw(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     QuadMesh MeshAt(int i)
@@ -107,7 +111,7 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         _pageStart[0] = 0;
     }
 
-    void Upload(ImpostorAtlas atlas)
+    void Upload(ImpostorAtlas atlas, CrowdFrameTrace? trace)
     {
         for (int p = 0; p < atlas.Pages.Count; p++)
         {
@@ -124,6 +128,7 @@ public sealed unsafe class ImpostorRenderer : IDisposable
             if (page.TakeChangedRows(out int top, out int bottom))
             {
                 bottom = Math.Min(bottom, ImpostorAtlas.PageHeight);
+                trace?.CountAtlasRows(bottom - top);
                 fixed (byte* s = page.Texels)
                     Raylib.UpdateTextureRec(t.Texels, new Rectangle(0, top, ImpostorAtlas.PageWidth, bottom - top), s + (long)top * ImpostorAtlas.PageWidth * 4);
             }

@@ -45,6 +45,9 @@ public sealed class CrowdImpostors : IWorldSystem
     /// <summary>How many members are drawn as pictures.</summary>
     public int MemberCount => _members.Count;
 
+    /// <summary>The world's record of a crowd's making, if it keeps one (read at every run).</summary>
+    public CrowdFrameTrace? Trace { get; private set; }
+
     /// <summary>This frame's quads, one per member drawn as a picture.</summary>
     public ReadOnlySpan<ImpostorQuad> Quads => _quads.AsSpan(0, _members.Count);
 
@@ -102,12 +105,17 @@ public sealed class CrowdImpostors : IWorldSystem
     /// <inheritdoc />
     public void Run(World world)
     {
+        Trace = world.Services.TryGet<CrowdFrameTrace>();
         for (int i = _baking.Count - 1; i >= 0; i--)
         {
             var figure = _baking[i];
             if (!figure.Baking!.IsCompleted) continue;
             _baking.RemoveAt(i);
-            if (figure.Baking.IsCompletedSuccessfully) Landed(figure, figure.Baking.Result);
+            if (figure.Baking.IsCompletedSuccessfully)
+            {
+                Landed(figure, figure.Baking.Result);
+                Trace?.CountPicture();
+            }
             else
             {
                 // The member keeps its coarse mesh; a figure that cannot be baked is not asked for again.
