@@ -116,11 +116,11 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         for (int p = 0; p < atlas.Pages.Count; p++)
         {
             var page = atlas.Pages[p];
-            if (p == _pages.Count)
-            {
-                _pages.Add(new PageTextures(Load(page.Texels, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), page.Version));
-                page.TakeChangedRows(out _, out _);
-            }
+            // A new page's texture is made without texels, then sent only its changed rows like any other: sending
+            // all 8 MB at once cost the software renderer 25-50 ms on the frame the first pictures of a crowd
+            // landed. Rows not sent yet hold only cells no member draws (Mesa starts them cleared; a driver that
+            // does not leaves them undefined, and a quad samples inside its own cell).
+            if (p == _pages.Count) _pages.Add(new PageTextures(Load(null, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), page.Version - 1));
             var t = _pages[p];
             if (t.Version == page.Version) continue;
             // Only the rows that changed: a whole page is 8 MB, which a software renderer copies for several
@@ -145,7 +145,8 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         _paletteVersion = atlas.PaletteVersion;
     }
 
-    static Texture2D Load(byte[] rgba, int width, int height)
+    // Null texels make the texture without sending any.
+    static Texture2D Load(byte[]? rgba, int width, int height)
     {
         fixed (byte* p = rgba)
         {
