@@ -50,6 +50,7 @@ public sealed class CrowdFrameTrace
     CrowdCoarseCache? _cache;
     int _misses;
     long _threadBytes, _allBytes;
+    double _bakeMs, _planMs;
     double _missMs;
 
     /// <summary>Whether a generation is being recorded.</summary>
@@ -64,6 +65,7 @@ public sealed class CrowdFrameTrace
         _cache = cache;
         (_misses, _missMs) = cache != null ? (cache.Misses, cache.MissMs) : (0, 0);
         _count = _dropped = 0;
+        _bakeMs = _planMs = 0;
         _current = default;
         _recording = true;
         _finished = false;
@@ -86,8 +88,15 @@ public sealed class CrowdFrameTrace
     /// <summary>Milliseconds of this frame spent making members.</summary>
     public void AddMaking(double ms) => _current.MakingMs += (float)ms;
 
-    /// <summary>A picture that landed this frame.</summary>
-    public void CountPicture() => _current.PicturesLanded++;
+    /// <summary>A picture that landed this frame, and how long its bake took on its worker.</summary>
+    public void CountPicture(double bakeMs = 0)
+    {
+        _current.PicturesLanded++;
+        _bakeMs += bakeMs;
+    }
+
+    /// <summary>Milliseconds the planners' workers spent on the generation's plans, all together.</summary>
+    public void AddPlanning(double ms) => _planMs += ms;
 
     /// <summary>Atlas rows sent to the graphics card this frame.</summary>
     public void CountAtlasRows(int rows) => _current.AtlasRows += rows;
@@ -156,7 +165,7 @@ public sealed class CrowdFrameTrace
             threadMb += f.FrameThreadBytes / 1e6;
             allMb += f.AllBytes / 1e6;
         }
-        s.Append(CultureInfo.InvariantCulture, $"Crowd trace: {frames.Length} frames{(_dropped > 0 ? $" (+{_dropped} not kept)" : "")}, {collections} collections pausing {pause:0} ms, {over} frames over {longMs:0} ms, longest {longest:0} ms; {allMb:0} MB allocated, {threadMb:0} MB of it on the frame thread; {_cache?.Count ?? 0} coarse geometries.");
+        s.Append(CultureInfo.InvariantCulture, $"Crowd trace: {frames.Length} frames{(_dropped > 0 ? $" (+{_dropped} not kept)" : "")}, {collections} collections pausing {pause:0} ms, {over} frames over {longMs:0} ms, longest {longest:0} ms; {allMb:0} MB allocated, {threadMb:0} MB of it on the frame thread; {_cache?.Count ?? 0} coarse geometries; workers' time: planning {_planMs:0} ms, picture bakes {_bakeMs:0} ms.");
         // The long frames, at most the 40 longest of them; the five longest when none is long.
         var shown = new List<int>();
         for (int i = 0; i < frames.Length; i++)

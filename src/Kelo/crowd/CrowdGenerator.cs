@@ -534,6 +534,7 @@ public sealed class CrowdGenerator : Behaviour
         while (_builtCount < _members.Count && Shown(_members[_builtCount])) _builtCount++;
         if (_builtCount + _skipped < crowdCount) return;
         _generating = false;
+        _trace?.AddPlanning(_planner?.WorkMs ?? 0);
         _planner = null;
         LastGenerationSeconds = Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
         LastLongestFrameMs = _longestFrameMs;
