@@ -55,8 +55,11 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         Triangles = 0;
         var quads = impostors.Quads;
         if (quads.Length == 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var atlas = impostors.Atlas;
-        Upload(atlas);
+        Upload(atlas, impostors.Trace);
+        long uploaded = System.Diagnostics.Stopwatch.GetTimestamp();
+        impostors.Trace?.AddPictureUpload(System.Diagnostics.Stopwatch.GetElapsedTime(started, uploaded).TotalMilliseconds);
         Sort(quads, atlas.Pages.Count);
 
         Raylib.SetShaderValue(_shader, _lightDirection, d.LightDirection, ShaderUniformDataType.Vec3);
@@ -86,6 +89,7 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        impostors.Trace?.AddPictureDraw(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     QuadMesh MeshAt(int i)
@@ -107,16 +111,16 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         _pageStart[0] = 0;
     }
 
-    void Upload(ImpostorAtlas atlas)
+    void Upload(ImpostorAtlas atlas, CrowdFrameTrace? trace)
     {
         for (int p = 0; p < atlas.Pages.Count; p++)
         {
             var page = atlas.Pages[p];
-            if (p == _pages.Count)
-            {
-                _pages.Add(new PageTextures(Load(page.Texels, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), page.Version));
-                page.TakeChangedRows(out _, out _);
-            }
+            // A new page's texture is made without texels, then sent only its changed rows like any other: sending
+            // all 8 MB at once cost the software renderer 25-50 ms on the frame the first pictures of a crowd
+            // landed. Rows not sent yet hold only cells no member draws (Mesa starts them cleared; a driver that
+            // does not leaves them undefined, and a quad samples inside its own cell).
+            if (p == _pages.Count) _pages.Add(new PageTextures(Load(null, ImpostorAtlas.PageWidth, ImpostorAtlas.PageHeight), page.Version - 1));
             var t = _pages[p];
             if (t.Version == page.Version) continue;
             // Only the rows that changed: a whole page is 8 MB, which a software renderer copies for several
@@ -124,6 +128,7 @@ public sealed unsafe class ImpostorRenderer : IDisposable
             if (page.TakeChangedRows(out int top, out int bottom))
             {
                 bottom = Math.Min(bottom, ImpostorAtlas.PageHeight);
+                trace?.CountAtlasRows(bottom - top);
                 fixed (byte* s = page.Texels)
                     Raylib.UpdateTextureRec(t.Texels, new Rectangle(0, top, ImpostorAtlas.PageWidth, bottom - top), s + (long)top * ImpostorAtlas.PageWidth * 4);
             }
@@ -140,7 +145,8 @@ public sealed unsafe class ImpostorRenderer : IDisposable
         _paletteVersion = atlas.PaletteVersion;
     }
 
-    static Texture2D Load(byte[] rgba, int width, int height)
+    // Null texels make the texture without sending any.
+    static Texture2D Load(byte[]? rgba, int width, int height)
     {
         fixed (byte* p = rgba)
         {

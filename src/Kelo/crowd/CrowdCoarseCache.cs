@@ -15,6 +15,7 @@ public sealed class CrowdCoarseCache
 {
     readonly ConcurrentDictionary<Key, Lazy<CoarseGeometry>> _made = new();
     int _misses;
+    long _missTicks;
 
     /// <summary>How many geometries were made or are being made.</summary>
     public int Count => _made.Count;
@@ -25,12 +26,19 @@ public sealed class CrowdCoarseCache
     /// </summary>
     public int Misses => Volatile.Read(ref _misses);
 
+    /// <summary>Milliseconds the <see cref="Misses"/> took, making or waiting, on their callers' threads.</summary>
+    public double MissMs => Volatile.Read(ref _missTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>The geometry of the pieces at a triangle budget, made on the first request.</summary>
     public CoarseGeometry Get(IReadOnlyList<CrowdCoarseMesh.Piece> pieces, int[] target, int triangleBudget = CrowdCoarseMesh.TriangleBudget)
     {
         var entry = Entry(pieces, target, triangleBudget);
-        if (!entry.IsValueCreated) Interlocked.Increment(ref _misses);
-        return entry.Value;
+        if (entry.IsValueCreated) return entry.Value;
+        Interlocked.Increment(ref _misses);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var geometry = entry.Value;
+        Interlocked.Add(ref _missTicks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        return geometry;
     }
 
     /// <summary>

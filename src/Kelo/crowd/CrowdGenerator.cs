@@ -132,6 +132,7 @@ public sealed class CrowdGenerator : Behaviour
     // Light members that came near, waiting for their avatars.
     readonly List<CrowdProxyLevel> _wanted = new();
     CrowdPoser? _poser;
+    CrowdFrameTrace? _trace;
     LibraryContext? _ownLibraries;
     SceneObject? _root;
     CrowdPlanner? _planner;
@@ -193,6 +194,8 @@ public sealed class CrowdGenerator : Behaviour
         _generating = crowdCount > 0;
         _costEstimate = 0;
         RestartClock();
+        _trace = _generating ? world.Services.TryGet<CrowdFrameTrace>() : null;
+        _trace?.Begin(coarseTriangleBudgets.Length > 0 ? world.Services.GetOrAdd(static () => new CrowdCoarseCache()) : null);
     }
 
     /// <inheritdoc />
@@ -353,8 +356,11 @@ public sealed class CrowdGenerator : Behaviour
             // Up at once, down gently: one cheap member after a dear one does not open the budget wide. A light
             // member says nothing of what a whole one costs, so it leaves the estimate alone.
             if (!light) _costEstimate = Math.Max(cost, 0.7 * _costEstimate + 0.3 * cost);
+            _trace?.CountMade(light);
         }
-        _longestHandInMs = Math.Max(_longestHandInMs, Now() - start);
+        double spent = Now() - start;
+        _trace?.AddMaking(spent);
+        _longestHandInMs = Math.Max(_longestHandInMs, spent);
     }
 
     /// <summary>Called by a light member's level when it comes near: its avatar is made at the next hand-in.</summary>
@@ -390,6 +396,7 @@ public sealed class CrowdGenerator : Behaviour
             level.BecomesWhole(avatar, avatar.GetComponent<AvatarLevelOfDetail>()!);
             double cost = Now() - before;
             _costEstimate = Math.Max(cost, 0.7 * _costEstimate + 0.3 * cost);
+            _trace?.CountWanted();
             made++;
         }
         return made;
@@ -527,10 +534,13 @@ public sealed class CrowdGenerator : Behaviour
         while (_builtCount < _members.Count && Shown(_members[_builtCount])) _builtCount++;
         if (_builtCount + _skipped < crowdCount) return;
         _generating = false;
+        _trace?.AddPlanning(_planner?.WorkMs ?? 0);
         _planner = null;
         LastGenerationSeconds = Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
         LastLongestFrameMs = _longestFrameMs;
         LastLongestHandInMs = _longestHandInMs;
+        _trace?.Finish();
+        _trace = null;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Crowd: {0} made in {1:0} ms, longest frame {2:0} ms (making members at most {3:0.0} ms of a frame, over {4} frames, {5} of them short of plans; {6} with their avatars).",
             _members.Count, LastGenerationSeconds * 1000.0, _longestFrameMs, _longestHandInMs, _frames, _starved, _avatars.Count));

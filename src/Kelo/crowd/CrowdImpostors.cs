@@ -16,11 +16,19 @@ public sealed class CrowdImpostors : IWorldSystem
 {
     readonly Dictionary<(CoarseGeometry, string, int), ImpostorFigure> _figures = new();
     readonly List<ImpostorFigure> _baking = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> _queued = new();
+    int _bakers;
     readonly List<CrowdProxyLevel> _members = new();
     ImpostorQuad[] _quads = new ImpostorQuad[64];
 
     /// <summary>Whether bakes run on worker threads (false: at the request, for tests and tools).</summary>
     public bool BakeInBackground { get; set; } = true;
+
+    /// <summary>
+    /// The most bakes that run at once. A crowd coming in asks for hundreds of figures at once; baked all together
+    /// they took every core from the frame's drawing, which a software renderer does on the same cores.
+    /// </summary>
+    public int MaxBakers { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
 
     /// <summary>The world's impostors, registering them (after the late update) if there are none yet.</summary>
     public static CrowdImpostors For(World world)
@@ -45,6 +53,9 @@ public sealed class CrowdImpostors : IWorldSystem
     /// <summary>How many members are drawn as pictures.</summary>
     public int MemberCount => _members.Count;
 
+    /// <summary>The world's record of a crowd's making, if it keeps one (read at every run).</summary>
+    public CrowdFrameTrace? Trace { get; private set; }
+
     /// <summary>This frame's quads, one per member drawn as a picture.</summary>
     public ReadOnlySpan<ImpostorQuad> Quads => _quads.AsSpan(0, _members.Count);
 
@@ -67,16 +78,49 @@ public sealed class CrowdImpostors : IWorldSystem
             (figure.Page, figure.FirstCell) = Atlas.Reserve(count);
             var page = Atlas.Pages[figure.Page];
             int first = figure.FirstCell;
-            figure.Baking = Task.Run(() =>
+            var done = new TaskCompletionSource<BakedCells>(TaskCreationOptions.RunContinuationsAsynchronously);
+            figure.Baking = done.Task;
+            _queued.Enqueue(() =>
             {
-                var cells = ImpostorBaker.Bake(geometry, weights, poses);
-                ImpostorAtlas.Write(page, first, cells);
-                return cells;
+                try
+                {
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var cells = ImpostorBaker.Bake(geometry, weights, poses);
+                    ImpostorAtlas.Write(page, first, cells);
+                    figure.BakeMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    done.SetResult(cells);
+                }
+                catch (Exception ex) { done.SetException(ex); }
             });
             _baking.Add(figure);
+            StartBakers();
         }
         else Land(figure, ImpostorBaker.Bake(geometry, weights, poses));
         return figure;
+    }
+
+    // Enough bakers for the queue, up to the limit; each takes bakes until the queue is empty.
+    void StartBakers()
+    {
+        while (!_queued.IsEmpty)
+        {
+            int running = Volatile.Read(ref _bakers);
+            if (running >= Math.Max(1, MaxBakers)) return;
+            if (Interlocked.CompareExchange(ref _bakers, running + 1, running) == running) Task.Run(Bake);
+        }
+    }
+
+    void Bake()
+    {
+        while (true)
+        {
+            while (_queued.TryDequeue(out var bake)) bake();
+            Interlocked.Decrement(ref _bakers);
+            // A bake queued between the last look and leaving finds no baker unless this one comes back for it.
+            if (_queued.IsEmpty) return;
+            int running = Volatile.Read(ref _bakers);
+            if (running >= Math.Max(1, MaxBakers) || Interlocked.CompareExchange(ref _bakers, running + 1, running) != running) return;
+        }
     }
 
     internal void Join(CrowdProxyLevel member)
@@ -102,12 +146,17 @@ public sealed class CrowdImpostors : IWorldSystem
     /// <inheritdoc />
     public void Run(World world)
     {
+        Trace = world.Services.TryGet<CrowdFrameTrace>();
         for (int i = _baking.Count - 1; i >= 0; i--)
         {
             var figure = _baking[i];
             if (!figure.Baking!.IsCompleted) continue;
             _baking.RemoveAt(i);
-            if (figure.Baking.IsCompletedSuccessfully) Landed(figure, figure.Baking.Result);
+            if (figure.Baking.IsCompletedSuccessfully)
+            {
+                Landed(figure, figure.Baking.Result);
+                Trace?.CountPicture(figure.BakeMs);
+            }
             else
             {
                 // The member keeps its coarse mesh; a figure that cannot be baked is not asked for again.
@@ -157,6 +206,8 @@ internal sealed class ImpostorFigure(int poses, float stature)
     public bool Ready, Failed;
     public int Page, FirstCell;
     public float Width, Height, Bottom;
+    /// <summary>How long its bake took on its worker, in milliseconds.</summary>
+    public double BakeMs;
 }
 
 /// <summary>One far member's picture this frame, in the engine's frame.</summary>

@@ -43,6 +43,7 @@ internal sealed class CrowdPlanner
     readonly CrowdMemberPlan?[] _plans;
     readonly CancellationTokenSource _cancel = new();
     int _next = -1;
+    long _workTicks;
     Task[] _workers = Array.Empty<Task>();
 
     public CrowdPlanner(Inputs inputs)
@@ -72,6 +73,9 @@ internal sealed class CrowdPlanner
     /// <summary>Stops the workers after the member each is on; what they still finish is dropped with the planner.</summary>
     public void Cancel() => _cancel.Cancel();
 
+    /// <summary>Milliseconds the workers spent on plans so far, all together.</summary>
+    public double WorkMs => Volatile.Read(ref _workTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>Whether every worker has stopped (all planned, or cancelled).</summary>
     public bool IsIdle => Array.TrueForAll(_workers, t => t.IsCompleted);
 
@@ -83,12 +87,14 @@ internal sealed class CrowdPlanner
         {
             int index = _in.Order[k];
             CrowdMemberPlan plan;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             try { plan = Plan(index, scratch); }
             catch (Exception ex)
             {
                 // A plan that failed makes no member: the frame thread says so and goes on.
                 plan = new CrowdMemberPlan(index, _in.Positions[index]) { Warning = $"avatar {index} could not be planned ({ex.GetType().Name}: {ex.Message})" };
             }
+            Interlocked.Add(ref _workTicks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
             Volatile.Write(ref _plans[index], plan);
         }
     }

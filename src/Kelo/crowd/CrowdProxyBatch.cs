@@ -85,6 +85,7 @@ public sealed class CrowdProxyBatch : IWorldSystem
             }
             // The same mesh object refilled, so the renderer's graphics-card copy follows its version.
             chunk.Mesh.Refill(chunk.Members);
+            world.Services.TryGet<CrowdFrameTrace>()?.CountBatch();
             chunk.Renderer.Bones = chunk.Mesh.Bones;
             chunk.Renderer.Mesh = chunk.Mesh.Mesh;
             chunk.Renderer.Visible = chunk.Mesh.VertexCount > 0;

@@ -259,5 +259,59 @@ public class GeneratorTests
         Assert.Equal(3, generator.Avatars.Count);
         Assert.All(generator.Avatars, a => Assert.Equal(prefix + "Body", a.AvatarData.recipe.slotDataList[0]?.slotName));
     }
+
+    [Fact]
+    public void A_traced_crowd_records_each_frame_s_making_and_reports_once_on_its_last_frame()
+    {
+        var (world, generator) = Dressed(5, 10);
+        generator.waitForPlans = true;
+        var trace = new CrowdFrameTrace();
+        world.Services.Set(trace);
+        var reports = new List<string>();
+        int frames = 0;
+        do
+        {
+            world.Step(1 / 60f);
+            if (trace.EndFrame(20, 5) is { } report) reports.Add(report);
+            Assert.True(++frames < 1000, "the crowd never finished");
+        } while (generator.IsGenerating);
+
+        Assert.Single(reports);
+        Assert.False(trace.Recording);
+        Assert.Null(trace.EndFrame(20, 5));
+        int made = 0;
+        foreach (var f in trace.Frames)
+        {
+            made += f.MadeWhole + f.MadeLight;
+            Assert.InRange(f.MadeWhole, 0, generator.avatarsPerFrame);
+            Assert.Equal(15, f.DrawMs);
+        }
+        Assert.Equal(10, made);
+        Assert.Equal(frames, trace.Frames.Length);
+        Assert.StartsWith($"Crowd trace: {frames} frames", reports[0]);
+    }
+
+    [Fact]
+    public void A_trace_allocates_nothing_a_frame_and_past_its_capacity_only_counts()
+    {
+        var trace = new CrowdFrameTrace();
+        trace.Begin();
+        trace.EndFrame(1, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < CrowdFrameTrace.Capacity + 10; i++)
+        {
+            trace.CountMade(light: i % 2 == 0);
+            trace.CountPicture();
+            trace.EndFrame(i, 1);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(CrowdFrameTrace.Capacity, trace.Frames.Length);
+        trace.Finish();
+        var report = trace.EndFrame(99, 1);
+        Assert.NotNull(report);
+        Assert.Contains("(+11 not kept)", report);
+        // The longest kept frame, not the dropped one.
+        Assert.Contains($"longest {CrowdFrameTrace.Capacity - 1} ms", report);
+    }
 }
 

@@ -162,4 +162,26 @@ public class ImpostorTests
         Assert.Equal((top, bottom), (t, b));
         Assert.False(page.TakeChangedRows(out _, out _));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Bakes_beyond_the_bakers_wait_their_turn_and_every_one_lands(int bakers)
+    {
+        var world = new Kelo.Engine.Scene.World();
+        var impostors = CrowdImpostors.For(world);
+        impostors.MaxBakers = bakers;
+        var g = Cards();
+        var figures = Enumerable.Range(0, 40)
+            .Select(i => impostors.Request(g, "walk" + i, g.Weights, new[] { new[] { Matrix4x4.CreateTranslation(0f, i * 0.01f, 0f) } }, 1.6f))
+            .ToList();
+        for (int frame = 0; frame < 2000 && impostors.BakingCount > 0; frame++)
+        {
+            Thread.Sleep(1);
+            impostors.Run(world);
+        }
+        Assert.Equal(0, impostors.BakingCount);
+        Assert.All(figures, f => Assert.True(f.Ready && !f.Failed));
+        Assert.Equal(40, figures.Select(f => (f.Page, f.FirstCell)).Distinct().Count());
+    }
 }
