@@ -110,15 +110,16 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
         var start = new StartScreen(text);
         var overlays = new Overlays(text);
         var times = new FrameTimes();
-        // Each crowd's making is traced frame by frame; the frames over 33 ms and what they did are logged at its end.
-        var crowdTrace = new Kelo.Crowd.CrowdFrameTrace();
+        // A counted or scripted run traces each crowd's making frame by frame and logs the frames over 33 ms and
+        // what they did at its end; a user's session is spared the lines.
+        var crowdTrace = options.Frames != null || options.BenchFrames != null || options.Script != null ? new Kelo.Crowd.CrowdFrameTrace() : null;
 
         var (engine, failure) = opening.GetAwaiter().GetResult();
         if (scripted == null) engine.World.InputSource = input;
         // The window's clipboard lives as long as the window; the world goes with the loop.
         engine.World.Clipboard.Provider = new RaylibClipboard();
         engine.World.Ui.MeasureText = text.Measure;
-        engine.World.Services.Set(crowdTrace);
+        if (crowdTrace != null) engine.World.Services.Set(crowdTrace);
         if (Opened(engine, overlays, failure) is { } reason)
         {
             // A run with an end was scripted: nobody is there to pick another scene.
@@ -224,7 +225,7 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             }
             lastFrameMs = FrameTimes.Ms(t0, t2);
             lastEngineMs = FrameTimes.Ms(t0, t1);
-            if (crowdTrace.EndFrame(lastFrameMs, lastEngineMs) is { } traced) Log.Info(traced);
+            if (crowdTrace?.EndFrame(lastFrameMs, lastEngineMs) is { } traced) Log.Info(traced);
             // A counted run (--frames, --bench-frames) counts only frames of the scene as it is meant to be seen:
             // none while its bodies are still being made (the window shows their progress meanwhile), and for a
             // benchmark none before its start condition (by default, the end of its script).
