@@ -48,13 +48,17 @@ public sealed class DrawOrder
     /// <summary>How many items were added since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
+    /// <summary>How many of them are opaque: in drawing order, the see-through ones start here.</summary>
+    public int OpaqueCount { get; private set; }
+
     /// <summary>Starts a frame's order.</summary>
-    public void Clear() => Count = 0;
+    public void Clear() => Count = OpaqueCount = 0;
 
     /// <summary>Adds the next item (its index is the count before the call); a key that is not a number counts as 0.</summary>
     public void Add(Group group, float key)
     {
         if (Count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (group != Group.SeeThrough) OpaqueCount++;
         _entries[Count] = new Entry { Index = Count, Group = group, Key = float.IsFinite(key) ? key : 0f };
         Count++;
     }

@@ -96,7 +96,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(d.Items);
         Order(items);
-        for (int i = 0; i < _order.Count; i++) DrawItem(items[_order[i]], d);
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (i == _order.OpaqueCount) FillSky();
+            DrawItem(items[_order[i]], d);
+        }
+        if (_order.OpaqueCount == _order.Count) FillSky();
         bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
         if (plainAbove) BackgroundRows = GeometryTop.RowsAbove(_top, height);
         if (d.Impostors != null)
@@ -225,6 +230,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
+    }
+
+    // The sky behind the opaque meshes and in front of nothing: see-through ones blend over it.
+    void FillSky()
+    {
+        Blend(false);
+        _sky.FillBehind();
     }
 
     bool _blending = true;
