@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     System.Numerics.Vector3 _eye, _forward;
     int _height;
     DrawList? _list;
+    readonly DrawOrder _order = new();
     // The highest row this frame's meshes reach, and their box's corners.
     float _top;
     readonly System.Numerics.Vector3[] _corners = new System.Numerics.Vector3[8];
@@ -93,7 +94,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _eye = d.CameraPosition;
         _forward = System.Numerics.Vector3.Normalize(d.CameraTarget - d.CameraPosition);
 
-        foreach (var item in d.Items) DrawItem(item, d);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(d.Items);
+        Order(items);
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (i == _order.OpaqueCount) FillSky();
+            DrawItem(items[_order[i]], d);
+        }
+        if (_order.OpaqueCount == _order.Count) FillSky();
         bool plainAbove = d.Impostors == null && d.Texts.Count == 0 && lines.Count == 0 && !(d.Sky is { } sky && sky.GetFloat("_Stars") > 0f);
         if (plainAbove) BackgroundRows = GeometryTop.RowsAbove(_top, height);
         if (d.Impostors != null)
@@ -127,17 +135,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
+    // Fills the frame's drawing order (see DrawOrder). A static mesh's size comes from its copy on the card,
+    // made here if it is new; skinned ones are uploaded as they are drawn, as before.
+    void Order(ReadOnlySpan<DrawItem> items)
+    {
+        _order.Clear();
+        foreach (ref readonly var item in items)
+        {
+            if (item.Color.A < 255) _order.Add(DrawOrder.Group.SeeThrough, 0f);
+            else if (item.Kind != DrawKind.Static) _order.Add(DrawOrder.Group.Figure, System.Numerics.Vector3.Dot(item.At - _eye, _forward));
+            else
+            {
+                var gpu = _meshes.Static(item.Mesh);
+                float size = gpu == null ? 0f : System.Numerics.Vector3.Distance(gpu.Bounds.Min, gpu.Bounds.Max) * Scale(item.Model);
+                _order.Add(DrawOrder.Group.Static, size);
+            }
+        }
+        _order.Sort();
+    }
+
+    // The largest scale of a static item's model matrix, which goes to raylib transposed: its columns are the object's axes.
+    static float Scale(in System.Numerics.Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31,
+            MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33)));
+
     // Whether an item's triangles are small enough on the screen to light per vertex.
     bool PerVertex(in DrawItem item, GpuMesh gpu, DrawList d)
     {
-        float scale = 1f;
-        if (item.Kind == DrawKind.Static)
-        {
-            // The model matrix goes to raylib transposed: its columns are the object's axes.
-            var m = item.Model;
-            scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31,
-                MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33)));
-        }
+        float scale = item.Kind == DrawKind.Static ? Scale(item.Model) : 1f;
         float pixels = VertexLighting.PixelsPerUnit(d, System.Numerics.Vector3.Dot(item.At - _eye, _forward), _height);
         return VertexLighting.Chooses(gpu.MeanEdge * scale, pixels);
     }
@@ -205,6 +230,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
+    }
+
+    // The sky behind the opaque meshes and in front of nothing: see-through ones blend over it.
+    void FillSky()
+    {
+        Blend(false);
+        _sky.FillBehind();
     }
 
     bool _blending = true;

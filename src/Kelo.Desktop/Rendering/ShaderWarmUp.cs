@@ -137,6 +137,14 @@ public sealed unsafe class ShaderWarmUp : IDisposable
         list.Sky.SetFloat("_Clouds", 0.5f);
         using var sky = new SkyRenderer(shader);
         Raylib.BeginTextureMode(_pixel);
+        // A first view is drawn behind the meshes (a depth-tested pass, machine code of its own), a second
+        // frame of the same view into the sky's picture.
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+        sky.Draw(list, 1, 1);
+        Rlgl.DisableColorBlend();
+        sky.FillBehind();
+        Rlgl.EnableColorBlend();
+        Raylib.EndMode3D();
         sky.Draw(list, 1, 1);
         Raylib.EndTextureMode();
     }

@@ -12,18 +12,27 @@ namespace Kelo.Desktop.Rendering;
 /// comes from at rotation 0, at the material's height.
 /// The sky's pixels depend only on the view's direction, the material and the sun, so it is drawn into a picture
 /// of its own and copied from there while those stay the same: under a software renderer the noise of the clouds
-/// over a whole window costs more than the figure in front of it, and a copy is a plain memory copy. Into a
-/// multisampled target (a graphics card, where the pass costs nothing) it is drawn as it is.
+/// over a whole window costs more than the figure in front of it, and a copy is a plain memory copy. While the
+/// camera moves a picture would serve one frame, so the sky is drawn by <see cref="FillBehind"/> after the opaque
+/// meshes, as a quad at the far plane tested against their depth: its shader runs only where no mesh covers the
+/// window (<see cref="SkyChoice"/>). Into a multisampled target (a graphics card, where the pass costs nothing) it
+/// is drawn as it is.
 /// </summary>
 public sealed class SkyRenderer(SkyShader shader) : IDisposable
 {
     readonly GlExtras? _gl = GlExtras.TryLoad(out _);
     RenderTexture2D _picture;
-    SkyView _pictured;
+    SkyView? _pictured, _last;
+    // The view this frame's sky is still to be drawn for behind the opaque meshes, if any.
+    SkyView? _behind;
 
-    /// <summary>Draws the background of the frame.</summary>
+    /// <summary>
+    /// Starts the frame's background: the plain colour, the sky, or a cleared target whose sky
+    /// <see cref="FillBehind"/> draws after the opaque meshes.
+    /// </summary>
     public void Draw(DrawList d, int width, int height)
     {
+        _behind = null;
         var sky = d.Sky;
         if (sky == null || !d.HasCamera)
         {
@@ -40,7 +49,15 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
             Pass(view, width, height);
             return;
         }
-        if (view != _pictured || _picture.Id == 0)
+        var drawing = SkyChoice.Of(view, _last, _picture.Id != 0 ? _pictured : null);
+        _last = view;
+        if (drawing == SkyDrawing.BehindMeshes)
+        {
+            Raylib.ClearBackground(Color.Black);
+            _behind = view;
+            return;
+        }
+        if (drawing == SkyDrawing.PictureAgain)
         {
             Rlgl.DrawRenderBatchActive();
             uint into = _gl.DrawFramebuffer;
@@ -65,8 +82,54 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         _gl.ClearDepth();
     }
 
+    /// <summary>
+    /// Draws this frame's sky, when <see cref="Draw"/> left it for after the opaque meshes, into every pixel none of
+    /// them has covered; call with depth testing on (in 3D mode), blending off, and before anything see-through is
+    /// drawn over the sky. Leaves the matrices, the culling and the depth writing as they were.
+    /// </summary>
+    public void FillBehind()
+    {
+        if (_behind is not { } v) return;
+        _behind = null;
+        Uniforms(v);
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        // Straight in clip space: the quad covers the target at depth 1, which passes only where the depth is
+        // still as cleared; the shader works from the pixel's position alone.
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(shader.Shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
     // Covers every pixel of the target bound now, so it draws without blending.
     void Pass(in SkyView v, int width, int height)
+    {
+        Uniforms(v);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.BeginShaderMode(shader.Shader);
+        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    void Uniforms(in SkyView v)
     {
         var s = shader.Shader;
         Set(shader.Resolution, new Vector2(v.Width, v.Height));
@@ -83,14 +146,6 @@ public sealed class SkyRenderer(SkyShader shader) : IDisposable
         Set(shader.Clouds, _clouds);
         Set(shader.Stars, _stars);
         Set(shader.Rotation, _rotation);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.BeginShaderMode(s);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
-        Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Frees the sky's picture.</summary>
