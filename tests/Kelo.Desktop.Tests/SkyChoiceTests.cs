@@ -10,8 +10,8 @@ public class SkyChoiceTests
 
     static SkyView Facing(float x) => SkyView.Of(new DrawList
     {
-        HasCamera = true, EngineRight = Vector3.UnitX, EngineUp = Vector3.UnitY,
-        EngineForward = Vector3.Normalize(new Vector3(x, 0f, 1f)), FieldOfView = 45, EngineSunDirection = Vector3.UnitY,
+        HasCamera = true, EngineRight = new Vector3(1f, 0f, 0f), EngineUp = new Vector3(0f, 1f, 0f),
+        EngineForward = Vector3.Normalize(new Vector3(x, 0f, 1f)), FieldOfView = 45, EngineSunDirection = new Vector3(0f, 1f, 0f),
     }, Sky, 1280, 720, 0.7f);
 
     // A camera that moves every frame never pays for a whole picture; one that stops gets its picture on the

@@ -36,22 +36,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shaders = shaders;
         _text = text;
         _sky = new SkyRenderer(shaders.Sky);
-        _lit = Raylib.LoadMaterialDefault();
-        _lit.Shader = shaders.Lit.Shader;
-        _skinned = Raylib.LoadMaterialDefault();
-        _skinned.Shader = shaders.Skinned.Shader;
-        _litOne = Raylib.LoadMaterialDefault();
-        _litOne.Shader = shaders.LitOneCaster.Shader;
-        _skinnedOne = Raylib.LoadMaterialDefault();
-        _skinnedOne.Shader = shaders.SkinnedOneCaster.Shader;
-        _vertexLit = Raylib.LoadMaterialDefault();
-        _vertexLit.Shader = shaders.VertexLit.Shader;
-        _skinnedVertexLit = Raylib.LoadMaterialDefault();
-        _skinnedVertexLit.Shader = shaders.SkinnedVertexLit.Shader;
-        _vertexLitOne = Raylib.LoadMaterialDefault();
-        _vertexLitOne.Shader = shaders.VertexLitOneCaster.Shader;
-        _skinnedVertexLitOne = Raylib.LoadMaterialDefault();
-        _skinnedVertexLitOne.Shader = shaders.SkinnedVertexLitOneCaster.Shader;
+        _lit = MaterialOf(shaders.Lit.Shader);
+        _skinned = MaterialOf(shaders.Skinned.Shader);
+        _litOne = MaterialOf(shaders.LitOneCaster.Shader);
+        _skinnedOne = MaterialOf(shaders.SkinnedOneCaster.Shader);
+        _vertexLit = MaterialOf(shaders.VertexLit.Shader);
+        _skinnedVertexLit = MaterialOf(shaders.SkinnedVertexLit.Shader);
+        _vertexLitOne = MaterialOf(shaders.VertexLitOneCaster.Shader);
+        _skinnedVertexLitOne = MaterialOf(shaders.SkinnedVertexLitOneCaster.Shader);
+    }
+
+    // The default material with its texture, over one of the host's shaders.
+    static RlMaterial MaterialOf(Shader shader)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
     }
 
     /// <summary>How many meshes are on the graphics card.</summary>
@@ -256,13 +256,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Dispose();
         _impostors?.Dispose();
         // The default materials share raylib's default texture; only their map arrays are ours.
-        Raylib.MemFree(_lit.Maps);
-        Raylib.MemFree(_skinned.Maps);
-        Raylib.MemFree(_litOne.Maps);
-        Raylib.MemFree(_skinnedOne.Maps);
-        Raylib.MemFree(_vertexLit.Maps);
-        Raylib.MemFree(_skinnedVertexLit.Maps);
-        Raylib.MemFree(_vertexLitOne.Maps);
-        Raylib.MemFree(_skinnedVertexLitOne.Maps);
+        foreach (var m in new[] { _lit, _skinned, _litOne, _skinnedOne, _vertexLit, _skinnedVertexLit, _vertexLitOne, _skinnedVertexLitOne })
+            Raylib.MemFree(m.Maps);
     }
 }

@@ -139,7 +139,7 @@ public sealed unsafe class ShaderWarmUp : IDisposable
         Raylib.BeginTextureMode(_pixel);
         // A first view is drawn behind the meshes (a depth-tested pass, machine code of its own), a second
         // frame of the same view into the sky's picture.
-        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, -3f), Vector3.Zero, new Vector3(0f, 1f, 0f), 45, CameraProjection.Perspective));
         sky.Draw(list, 1, 1);
         Rlgl.DisableColorBlend();
         sky.FillBehind();
