@@ -276,7 +276,8 @@ public sealed class DesktopApp(Options options, AvatarOptions? avatar, UserFolde
             Raylib.SetWindowTitle("Kelo");
             return failure;
         }
-        if (engine.Scene is { } scene) Raylib.SetWindowTitle(scene.Name);
+        // The app's name first, as on every other window of the desktop (and as a window search by name finds it).
+        if (engine.Scene is { } scene) Raylib.SetWindowTitle($"Kelo - {scene.Name}");
         return null;
     }
 }
